@@ -1,0 +1,29 @@
+using System;
+using System.Globalization;
+
+namespace Gravewood.Engine;
+
+/// <summary>What the device offers besides drawing and sound: clock, language, frame-rate settings, the browser.</summary>
+public static class Platform
+{
+    /// <summary>The wall clock; tests and the headless runner replace it to make days pass.</summary>
+    public static Func<DateTime> Now = () => DateTime.Now;
+
+    /// <summary>The system language as an English name ("English", "German", ...).</summary>
+    public static Func<string> SystemLanguage = () => CultureInfo.CurrentUICulture.Parent.EnglishName is { Length: > 0 } n && n != "Invariant Language (Invariant Country)" ? n : "English";
+
+    /// <summary>Opens a web address; the host decides how (the desktop asks the system's opener).</summary>
+    public static Action<string> OpenURL = url => Log.Info($"open {url}");
+
+    /// <summary>Frames per second the host aims for.</summary>
+    public static int targetFrameRate = 64;
+
+    /// <summary>0: vertical sync off.</summary>
+    public static int vSyncCount;
+
+    /// <summary>True where the device has a keyboard (the desktop): some Parts offer keys there.</summary>
+    public static bool hasKeyboard = true;
+
+    /// <summary>Asks the host to quit.</summary>
+    public static Action Quit = () => { };
+}

@@ -1,0 +1,186 @@
+using System.Collections.Generic;
+using Gravewood.Engine.Physics;
+
+namespace Gravewood.Engine;
+
+/// <summary>
+/// The frame, in the one order every component relies on:
+/// 1 input; 2 fixed steps (FixedUpdate, physics, contact messages); 3 Update; 4 timed calls and
+/// routines; 5 animation; 6 LateUpdate, then removals, then scene loads. Drawing is the host's.
+/// </summary>
+public static class FrameLoop
+{
+    static readonly List<Component?> live = new();
+    static readonly List<Component> pendingStart = new();
+    static int holes;
+
+    struct PendingDestroy
+    {
+        public GameObject? obj;
+        public Component? comp;
+        public float left;
+    }
+
+    static readonly List<PendingDestroy> destroyQueue = new();
+    static float fixedAccumulator;
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
+    public static void Frame(float unscaledDelta)
+    {
+        InFrame = true;
+        Time.BeginFrame(unscaledDelta);
+
+        InputSystem.Poll();
+
+        fixedAccumulator += Time.deltaTime;
+        // a tiny tolerance keeps 0.02 s steps from slipping a frame on float rounding
+        while (fixedAccumulator >= Time.FixedStep - 1e-6f)
+        {
+            fixedAccumulator -= Time.FixedStep;
+            Time.BeginFixed();
+            RunStarts();
+            int n = live.Count;
+            for (int i = 0; i < n; i++)
+                if (live[i] is Behaviour b && b.isActiveAndEnabled) b.FixedUpdate();
+            PhysicsWorld.Step(Time.FixedStep);
+            Time.EndFixed();
+        }
+
+        RunStarts();
+        {
+            int n = live.Count;
+            for (int i = 0; i < n; i++)
+                if (live[i] is Behaviour b && b.isActiveAndEnabled) b.Update();
+        }
+
+        TimedCalls.Tick(Time.deltaTime);
+        Routines.Tick(Time.deltaTime, Time.unscaledDeltaTime);
+
+        Animation.AnimationSystem.Advance(Time.deltaTime);
+
+        {
+            int n = live.Count;
+            for (int i = 0; i < n; i++)
+                if (live[i] is Behaviour b && b.isActiveAndEnabled) b.LateUpdate();
+        }
+
+        ProcessDestroys(Time.deltaTime);
+        SceneLoader.ProcessPending();
+        Rendering.RenderSystem.EndFrame();
+        Compact();
+        Time.EndFrame();
+        InFrame = false;
+    }
+
+    /// <summary>True while a frame runs (false between frames, when tests and the host act).</summary>
+    public static bool InFrame { get; private set; }
+
+    static void RunStarts()
+    {
+        // Start may enable further components; they join the list and start in this same pass
+        for (int i = 0; i < pendingStart.Count; i++)
+        {
+            var c = pendingStart[i];
+            if (c.started || c.destroyed || !c.isActiveAndEnabled) continue;
+            c.started = true;
+            c.Start();
+        }
+        for (int i = pendingStart.Count - 1; i >= 0; i--)
+            if (pendingStart[i].started || pendingStart[i].destroyed) pendingStart.RemoveAt(i);
+    }
+
+    internal static void Register(Component c)
+    {
+        if (c.loopIndex >= 0) return;
+        c.loopIndex = live.Count;
+        live.Add(c);
+        if (!c.started) pendingStart.Add(c);
+    }
+
+    internal static void Unregister(Component c)
+    {
+        if (c.loopIndex < 0) return;
+        live[c.loopIndex] = null;
+        c.loopIndex = -1;
+        holes++;
+    }
+
+    internal static void OnEnabledChanged(Behaviour b) => Lifecycle.ReconcileComponent(b);
+
+    internal static void QueueDestroy(GameObject? obj, Component? comp, float delay)
+    {
+        if (obj != null)
+        {
+            if (obj.pendingDestroy && delay <= 0f)
+            {
+                foreach (var d in destroyQueue) if (d.obj == obj && d.left <= 0f) return;
+            }
+            if (delay <= 0f) obj.pendingDestroy = true;
+        }
+        destroyQueue.Add(new PendingDestroy { obj = obj, comp = comp, left = delay });
+    }
+
+    static void ProcessDestroys(float dt)
+    {
+        int n = destroyQueue.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var d = destroyQueue[i];
+            if (d.left > 0f)
+            {
+                d.left -= dt;
+                destroyQueue[i] = d;
+                // a delayed removal falls due at the end of the frame in which its time runs out
+                if (d.left > 0f) continue;
+            }
+            if (d.obj != null) Lifecycle.DestroyNow(d.obj);
+            else if (d.comp != null) Lifecycle.DestroyComponentNow(d.comp);
+            d.obj = null; d.comp = null; d.left = -1f;
+            destroyQueue[i] = d;
+        }
+        destroyQueue.RemoveAll(static d => d.obj == null && d.comp == null);
+    }
+
+    static void Compact()
+    {
+        if (holes == 0) return;
+        int w = 0;
+        for (int r = 0; r < live.Count; r++)
+        {
+            var c = live[r];
+            if (c == null) continue;
+            c.loopIndex = w;
+            live[w++] = c;
+        }
+        live.RemoveRange(w, live.Count - w);
+        holes = 0;
+    }
+
+    internal static void ForgetScene()
+    {
+        // objects of an unloaded scene already left the list through OnDisable; drop their pending removals
+        destroyQueue.RemoveAll(static d => (d.obj?.destroyed ?? false) || (d.comp?.destroyed ?? false));
+    }
+
+    /// <summary>Components taking part in the frame (for diagnostics and tests).</summary>
+    public static int LiveCount => live.Count - holes;
+
+    /// <summary>Puts the whole engine back to a fresh start: no scenes, clock at 0, seeded random source.</summary>
+    public static void ResetAll(int seed = 12345, bool keepSceneBuilders = false)
+    {
+        SceneLoader.Reset(keepSceneBuilders);
+        live.Clear();
+        pendingStart.Clear();
+        destroyQueue.Clear();
+        holes = 0;
+        fixedAccumulator = 0f;
+        Time.Reset();
+        TimedCalls.Reset();
+        Routines.Reset();
+        PhysicsWorld.Reset();
+        Animation.AnimationSystem.Reset();
+        Rendering.RenderSystem.Reset();
+        InputSystem.Reset();
+        Random.InitState(seed);
+    }
+}
