@@ -53,8 +53,14 @@ public sealed class GravewoodGame : Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Gravewood";
-        Activated += (_, _) => Platform.SetApplicationFocus(true);
-        Deactivated += (_, _) => Platform.SetApplicationFocus(false);
+        Activated += (_, _) => Focus(true);
+        Deactivated += (_, _) => Focus(false);
+    }
+
+    static void Focus(bool focused)
+    {
+        if (focused != Platform.isFocused) Log.Info(focused ? "window focused" : "window lost the focus");
+        Platform.SetApplicationFocus(focused);
     }
 
     /// <summary>The host's parts, in the order they run each frame; each plugs in with one line.</summary>
@@ -162,6 +168,8 @@ public sealed class GravewoodGame : Game
 
     protected override void UnloadContent()
     {
+        double seconds = clock.Elapsed.TotalSeconds;
+        if (seconds > 0) Log.Info($"{framesRun} frames in {seconds:0.00} s ({framesRun / seconds:0.0} per second)");
         foreach (var m in modules) m.Dispose();
         modules.Clear();
         base.UnloadContent();

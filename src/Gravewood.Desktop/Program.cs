@@ -1,4 +1,5 @@
 using System;
+using System.Runtime.CompilerServices;
 using Gravewood.Engine;
 
 namespace Gravewood.Desktop;
@@ -28,9 +29,7 @@ public static class Program
         HostLog.Start();
         try
         {
-            using var game = new GravewoodGame(options);
-            game.Run();
-            return game.exitCode;
+            return RunWindow(options);
         }
         catch (Exception e)
         {
@@ -42,5 +41,14 @@ public static class Program
             Log.Info("Gravewood closed");
             HostLog.Stop();
         }
+    }
+
+    // kept apart so that a headless run never even compiles a path that touches the window
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int RunWindow(CommandLine options)
+    {
+        using var game = new GravewoodGame(options);
+        game.Run();
+        return game.exitCode;
     }
 }
