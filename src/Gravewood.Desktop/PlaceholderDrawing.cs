@@ -19,6 +19,8 @@ public sealed class PlaceholderDrawing : IHostModule
     SpriteBatch batch = null!;
     Texture2D white = null!;
     FontSystem? fonts;
+    Scene? shownScene;
+    PlaceholderScreen? screen;
 
     public void Initialize(GravewoodGame host)
     {
@@ -60,8 +62,13 @@ public sealed class PlaceholderDrawing : IHostModule
 
     public void Draw()
     {
-        var screen = GameObject.FindObjectOfType<PlaceholderScreen>();
-        if (screen == null) return;
+        // looked up once a scene, not every frame
+        if (SceneLoader.activeScene != shownScene)
+        {
+            shownScene = SceneLoader.activeScene;
+            screen = GameObject.FindObjectOfType<PlaceholderScreen>();
+        }
+        if (screen == null || !screen.isActiveAndEnabled) return;
         var view = host.ViewRectangle;
         float s = host.viewScale;
         var bg = screen.background;

@@ -37,6 +37,13 @@ public static class HeadlessRunner
             stderr.WriteLine($"gravewood: {e.Message}");
             return e.exitCode;
         }
+        catch (Exception e)
+        {
+            // a scene that cannot be built (a broken level file, a missing asset) ends the run, said plainly
+            Log.Error($"the run failed: {e}");
+            stderr.WriteLine($"gravewood: the run failed: {e.Message}");
+            return 1;
+        }
     }
 
     static int Play(RunOptions options, RunScript? script, TextWriter stdout, TextWriter stderr)
