@@ -28,7 +28,12 @@ public static class RunStore
     public static void SetInt(string key, int value) => values[key] = value;
 
     /// <summary>Every stored preference, sorted by key: strings and integers.</summary>
-    public static IReadOnlyList<KeyValuePair<string, object>> Snapshot() => new List<KeyValuePair<string, object>>(values);
+    public static List<(string key, object value)> Snapshot()
+    {
+        var list = new List<(string key, object value)>(values.Count);
+        foreach (var (k, v) in values) list.Add((k, v));
+        return list;
+    }
 
     public static int? selectedLevel;
     public static int? selectedWorld;
