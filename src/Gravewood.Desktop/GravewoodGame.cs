@@ -76,6 +76,8 @@ public sealed class GravewoodGame : Game
         Platform.targetFrameRate = FramesPerSecond;
         Platform.vSyncCount = 0;
         HostPlatform.Install(Exit);
+        // a played game is not a replay: only headless runs start from a fixed seed
+        Gravewood.Engine.Random.InitState(Environment.TickCount);
         if (options.prefsFile != null) RunStore.Open(options.prefsFile);
         AddModules();
         foreach (var m in modules) m.Initialize(this);
