@@ -119,8 +119,13 @@ public sealed class TiledMapReader
 
     static string FirstSentence(string message)
     {
-        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut].TrimEnd() : message;
+        // the parser appends its own zero-based position and path; ours is already in the message
+        foreach (string tail in new[] { " LineNumber:", " Path:" })
+        {
+            int cut = message.IndexOf(tail, StringComparison.Ordinal);
+            if (cut > 0) message = message[..cut];
+        }
+        return message.TrimEnd();
     }
 
     void ReadLayers(JsonElement layers, TiledMap map, Ctx ctx, Vector2 parentOffset)
