@@ -208,6 +208,7 @@ public static class FrameLoop
         Animation.AnimationSystem.Reset();
         Rendering.RenderSystem.Reset();
         InputSystem.Reset();
+        Platform.Reset();
         Random.InitState(seed);
     }
 }
