@@ -39,7 +39,21 @@ public sealed class SvgSource
         if (w < 1 || h < 1 || w > 4096 || h > 4096 || w != MathF.Floor(w) || h != MathF.Floor(h))
             throw new ArtBakeException($"{file}:{LineOf(root)}: width and height must be whole pixels from 1 to 4096 (got {w} x {h})");
 
-        float px = w / 2, py = h / 2;
+        // Pivot coordinates are user units; a viewBox maps them onto the pixel size.
+        float vx = 0, vy = 0, vw = w, vh = h;
+        string? viewBox = (string?)root.Attribute("viewBox");
+        if (viewBox != null)
+        {
+            var parts = viewBox.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length != 4
+                || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out vx)
+                || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out vy)
+                || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out vw)
+                || !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out vh)
+                || vw <= 0 || vh <= 0)
+                throw new ArtBakeException($"{file}:{LineOf(root)}: viewBox must be four numbers with a positive size, not '{viewBox}'");
+        }
+        float px = vx + vw / 2, py = vy + vh / 2;
         XElement? marker = null;
         foreach (var e in root.Descendants())
             if ((string?)e.Attribute("id") == PivotId) { marker = e; break; }
@@ -52,7 +66,7 @@ public sealed class SvgSource
                 throw new ArtBakeException($"{file}:{LineOf(marker)}: the pivot marker must sit directly under <svg> with no transform");
             marker.Remove();
         }
-        return new SvgSource(name, file, (int)w, (int)h, px / w, 1f - py / h, doc.ToString(SaveOptions.DisableFormatting));
+        return new SvgSource(name, file, (int)w, (int)h, (px - vx) / vw, 1f - (py - vy) / vh, doc.ToString(SaveOptions.DisableFormatting));
     }
 
     // Draws the source with its top-left corner at (x, y) of the canvas.
