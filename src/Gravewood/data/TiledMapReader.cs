@@ -75,7 +75,7 @@ public sealed class TiledMapReader
         }
 
         if (m.TryGetProperty("layers", out var layers))
-            ReadLayers(layers, map, ctx, Vector2.Zero);
+            ReadLayers(layers, map, ctx, Vector2.Zero, true);
 
         CheckLinks(map, ctx);
 
@@ -128,7 +128,8 @@ public sealed class TiledMapReader
         return message.TrimEnd();
     }
 
-    void ReadLayers(JsonElement layers, TiledMap map, Ctx ctx, Vector2 parentOffset)
+    // layers inside a group take its offset and, when it is hidden, its hiding
+    void ReadLayers(JsonElement layers, TiledMap map, Ctx ctx, Vector2 parentOffset, bool parentVisible)
     {
         foreach (var l in Array(layers, "layers", ctx))
         {
@@ -140,16 +141,21 @@ public sealed class TiledMapReader
             var offset = parentOffset + new Vector2(
                 OptFloat(l, "offsetx", ctx) / map.tileWidth,
                 -OptFloat(l, "offsety", ctx) / map.tileHeight);
+            bool visible = parentVisible && OptBool(l, "visible", ctx, true);
             switch (kind)
             {
                 case "tilelayer":
-                    map.tileLayers.Add(ReadTileLayer(l, name, offset, map, ctx));
+                    var tiles = ReadTileLayer(l, name, offset, map, ctx);
+                    tiles.visible = visible;
+                    map.tileLayers.Add(tiles);
                     break;
                 case "objectgroup":
-                    map.objectLayers.Add(ReadObjectLayer(l, name, offset, map, ctx));
+                    var objects = ReadObjectLayer(l, name, offset, map, ctx);
+                    objects.visible = visible;
+                    map.objectLayers.Add(objects);
                     break;
                 case "group":
-                    if (l.TryGetProperty("layers", out var inner)) ReadLayers(inner, map, ctx, offset);
+                    if (l.TryGetProperty("layers", out var inner)) ReadLayers(inner, map, ctx, offset, visible);
                     break;
                 case "imagelayer":
                     // backdrops come from the art atlases, not from the map

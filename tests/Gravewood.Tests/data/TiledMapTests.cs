@@ -175,6 +175,31 @@ public sealed class TiledMapTests : IDisposable
         Assert.Contains("outside the content folder", e.Message);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("zlib")]
+    [InlineData("gzip")]
+    public void Base64_tile_data_reads_like_csv(string compression)
+    {
+        uint[] cells = { 0, 1, 0x80000002, 3 };
+        byte[] raw = cells.SelectMany(BitConverter.GetBytes).ToArray();
+        using var packed = new MemoryStream();
+        using (Stream z = compression switch
+        {
+            "zlib" => new System.IO.Compression.ZLibStream(packed, System.IO.Compression.CompressionLevel.Optimal, true),
+            "gzip" => new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.Optimal, true),
+            _ => new MemoryStream(),
+        })
+        {
+            if (compression.Length > 0) z.Write(raw);
+        }
+        string data = Convert.ToBase64String(compression.Length > 0 ? packed.ToArray() : raw);
+        var map = ReadScratch(Map($$"""{ "id": 1, "name": "Ground", "type": "tilelayer", "width": 2, "height": 2, "encoding": "base64", "compression": "{{compression}}", "data": "{{data}}" }"""));
+        var layer = map.tileLayers[0];
+        Assert.Equal(new[] { 0, 1, 2, 3 }, layer.tiles);
+        Assert.Equal(TiledFlip.Horizontal, layer.flips[2]);
+    }
+
     TiledMap ReadScratch(string json)
     {
         Directory.CreateDirectory(Path.Combine(Root, "maps"));
