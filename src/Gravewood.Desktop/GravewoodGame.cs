@@ -78,7 +78,7 @@ public sealed class GravewoodGame : Game
         HostPlatform.Install(Exit);
         // a played game is not a replay: only headless runs start from a fixed seed
         Gravewood.Engine.Random.InitState(Environment.TickCount);
-        if (options.prefsFile != null) RunStore.Open(options.prefsFile);
+        RunStore.Open(options.prefsFile ?? RunStore.defaultPath);
         AddModules();
         foreach (var m in modules) m.Initialize(this);
         GameScenes.Register();
@@ -174,6 +174,7 @@ public sealed class GravewoodGame : Game
         if (seconds > 0) Log.Info($"{framesRun} frames in {seconds:0.00} s ({framesRun / seconds:0.0} per second)");
         foreach (var m in modules) m.Dispose();
         modules.Clear();
+        RunStore.Close();
         base.UnloadContent();
     }
 }

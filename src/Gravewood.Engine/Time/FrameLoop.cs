@@ -79,6 +79,7 @@ public static class FrameLoop
 
         ProcessDestroys(Time.deltaTime);
         SceneLoader.ProcessPending();
+        Audio.AudioMixer.FrameTick(Time.unscaledDeltaTime);
         Rendering.RenderSystem.EndFrame();
         Compact();
         Time.EndFrame();
@@ -207,6 +208,7 @@ public static class FrameLoop
         PhysicsWorld.Reset();
         Animation.AnimationSystem.Reset();
         Rendering.RenderSystem.Reset();
+        Audio.AudioMixer.Reset();
         InputSystem.Reset();
         Platform.Reset();
         Random.InitState(seed);

@@ -31,7 +31,7 @@ public sealed class RunReport
         {
             scene = SceneLoader.activeScene?.buildIndex,
             gameState = null,
-            level = RunStore.selectedLevel,
+            level = Constants.SELECTED_LEVEL,
             timeScale = Time.timeScale,
             hasPlayer = false,
             coinsGained = null,
