@@ -63,10 +63,10 @@ public abstract class Collider2D : Component
 
     public override bool isActiveAndEnabled => _enabled && base.isActiveAndEnabled;
 
-    public Vector2 offset { get => _offset; set { _offset = value; shapeDirty = true; } }
+    public Vector2 offset { get => _offset; set { _offset = value; MarkShapeDirty(); } }
 
     /// <summary>Mass per unit area; the body's mass comes from it unless the body's mass is set.</summary>
-    public float density { get => _density; set { _density = value; shapeDirty = true; } }
+    public float density { get => _density; set { _density = value; MarkShapeDirty(); } }
 
     public PhysicsMaterial2D? sharedMaterial
     {
@@ -132,7 +132,12 @@ public abstract class Collider2D : Component
     /// <summary>Adds this collider's shapes, in its own local space (offset included), through the helpers below.</summary>
     internal abstract void BuildShapes();
 
-    internal void MarkShapeDirty() => shapeDirty = true;
+    /// <summary>A changed shape takes effect at once, so a query right after the change sees it.</summary>
+    internal void MarkShapeDirty()
+    {
+        shapeDirty = true;
+        if (registered && !PhysicsWorld.world.IsLocked) Rebuild();
+    }
 
     internal void Sync()
     {

@@ -21,15 +21,13 @@ public abstract class Joint2D : Behaviour
 
     [NotCopied] internal Joint? joint;
     [NotCopied] Body? builtA, builtB;
+    [NotCopied] Vector2 builtAnchor, builtConnectedAnchor;
     [NotCopied] Rigidbody2D? own;
 
     public Rigidbody2D? attachedRigidbody => own ??= GetComponent<Rigidbody2D>();
 
-    protected internal override void OnEnable()
-    {
-        PhysicsWorld.AddJoint(this);
-        Refresh();
-    }
+    // made at the next step, so settings given right after AddComponent count
+    protected internal override void OnEnable() => PhysicsWorld.AddJoint(this);
 
     protected internal override void OnDisable()
     {
@@ -44,7 +42,8 @@ public abstract class Joint2D : Behaviour
         var a = rb?.body;
         var b = connectedBody != null ? connectedBody.body : PhysicsWorld.Ground;
         if (a == null || b == null) { Drop(); return; }
-        if (joint != null && builtA == a && builtB == b && joint.World != null) return;
+        if (joint != null && builtA == a && builtB == b && joint.World != null
+            && builtAnchor == anchor && (autoConfigureConnectedAnchor || builtConnectedAnchor == connectedAnchor)) return;
         Drop();
         var worldAnchor = a.GetWorldPoint(new AVec(anchor.X, anchor.Y));
         if (autoConfigureConnectedAnchor)
@@ -57,6 +56,8 @@ public abstract class Joint2D : Behaviour
         PhysicsWorld.world.Add(joint);
         builtA = a;
         builtB = b;
+        builtAnchor = anchor;
+        builtConnectedAnchor = connectedAnchor;
     }
 
     void Drop()

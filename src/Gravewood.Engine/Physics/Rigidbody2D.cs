@@ -88,7 +88,7 @@ public sealed class Rigidbody2D : Component
         set
         {
             _angularVelocity = value;
-            if (body != null && _bodyType != RigidbodyType2D.Static)
+            if (body != null && _bodyType != RigidbodyType2D.Static && !body.FixedRotation)
             {
                 if (value != 0f) body.Awake = true;
                 body.AngularVelocity = value * Mathf.Deg2Rad;
@@ -345,6 +345,8 @@ public sealed class Rigidbody2D : Component
             RecordPre(b, t);
             return;
         }
+        // the library still turns a fixed-rotation body by a spin it already had
+        if (b.FixedRotation && b.AngularVelocity != 0f) b.AngularVelocity = 0f;
         var v = b.LinearVelocity;
         if (_bodyType == RigidbodyType2D.Dynamic)
         {
