@@ -69,17 +69,26 @@ public sealed class SkeletonAnimation : Behaviour
         return this;
     }
 
-    protected internal override void Awake() => Initialize();
+    bool hasData => _skeletonData != null || skeletonDataName.Length > 0;
+
+    // components added in code get their data after Awake; they build on first use instead
+    protected internal override void Awake()
+    {
+        if (hasData) Initialize();
+    }
+
     protected internal override void OnEnable() => AnimationSystem.Add(this);
     protected internal override void OnDisable() => AnimationSystem.Remove(this);
 
     internal void Advance(float dt)
     {
-        if (_state == null || _skeleton == null) return;
-        _state.Update(dt * timeScale);
-        // a callback may have switched this component off or destroyed it
-        if (_skeleton == null) return;
-        _state.Apply(_skeleton);
+        if (_state == null)
+        {
+            if (!hasData) return;
+            Initialize();
+        }
+        _state!.Update(dt * timeScale);
+        _state.Apply(_skeleton!);
     }
 
     /// <summary>A bone's position in the scene (skeleton space through this object's transform).</summary>
