@@ -30,7 +30,7 @@ public class SkeletonDataTests : EngineTest
     [InlineData("{ \"bones\": [ { \"name\": \"root\", \"x\": \"1\" } ] }", "$.bones[0].x", "expected a number")]
     [InlineData("{ \"bones\": [ { \"name\": \"root\" } ], \"slots\": [ { \"name\": \"s\", \"bone\": \"root\", \"attachment\": \"a\" } ] }", "$.slots[0].attachment", "no skin has an attachment 'a'")]
     [InlineData("{ \"bones\": [ { \"name\": \"root\" } ], \"slots\": [ { \"name\": \"s\", \"bone\": \"root\", \"color\": \"red\" } ] }", "$.slots[0].color", "RRGGBB")]
-    [InlineData("{ \"bones\": [ { \"name\": \"root\" } ], \"slots\": [ { \"name\": \"s\", \"bone\": \"root\" } ], \"skins\": { \"Red\": { \"s\": { \"a\": { \"region\": \"r\", \"width\": 0, \"height\": 1 } } } } }", "$.skins.Red.s.a.width", "above 0")]
+    [InlineData("{ \"bones\": [ { \"name\": \"root\" } ], \"slots\": [ { \"name\": \"s\", \"bone\": \"root\" } ], \"skins\": { \"Red\": { \"s\": { \"a\": { \"region\": \"r\", \"width\": -1, \"height\": 1 } } } } }", "$.skins.Red.s.a.width", "cannot be negative")]
     [InlineData("{ \"bones\": [ { \"name\": \"root\" } ], \"animations\": { \"run\": { \"bones\": { \"root\": { \"rotate\": [ { \"time\": 1 }, { \"time\": 0.5 } ] } } } } }", "$.animations.run.bones.root.rotate[1].time", "time order")]
     [InlineData("{ \"bones\": [ { \"name\": \"root\" } ], \"animations\": { \"run\": { \"bones\": { \"root\": { \"rotate\": [ { \"time\": 0, \"curve\": \"bezier\" } ] } } } } }", "$.animations.run.bones.root.rotate[0].curve", "unknown curve")]
     [InlineData("{ \"bones\": [ { \"name\": \"root\" } ], \"animations\": { \"run\": { \"duration\": 0.5, \"bones\": { \"root\": { \"rotate\": [ { \"time\": 1 } ] } } } } }", "$.animations.run.duration", "shorter than the last key")]
