@@ -23,6 +23,7 @@ public sealed class SkeletonAnimation : Behaviour
     [NotCopied] Skeleton? _skeleton;
     [NotCopied] AnimationState? _state;
     [NotCopied] internal int systemIndex = -1;
+    [NotCopied] bool failed;
 
     /// <summary>The loaded skeleton file; set it directly for skeletons built in code.</summary>
     public SkeletonData? skeletonData
@@ -34,6 +35,7 @@ public sealed class SkeletonAnimation : Behaviour
             skeletonDataName = value?.name ?? "";
             _skeleton = null;
             _state = null;
+            failed = false;
         }
     }
 
@@ -60,13 +62,25 @@ public sealed class SkeletonAnimation : Behaviour
     public SkeletonAnimation Initialize()
     {
         if (_skeleton != null) return this;
-        var data = skeletonData ?? throw new InvalidOperationException($"{this}: no skeleton data (set skeletonDataName or skeletonData)");
-        _skeleton = new Skeleton(data);
-        if (initialSkinName.Length > 0 && initialSkinName != "default") _skeleton.SetSkin(initialSkinName);
-        _state = new AnimationState(data);
-        if (animationName.Length > 0) _state.SetAnimation(0, animationName, loop);
-        _state.Apply(_skeleton);
-        return this;
+        try
+        {
+            var data = skeletonData ?? throw new InvalidOperationException($"{this}: no skeleton data (set skeletonDataName or skeletonData)");
+            var sk = new Skeleton(data);
+            if (initialSkinName.Length > 0 && initialSkinName != "default") sk.SetSkin(initialSkinName);
+            var st = new AnimationState(data);
+            if (animationName.Length > 0) st.SetAnimation(0, animationName, loop);
+            st.Apply(sk);
+            _skeleton = sk;
+            _state = st;
+            failed = false;
+            return this;
+        }
+        catch
+        {
+            // said once where it failed; the frame step does not try again every frame
+            failed = true;
+            throw;
+        }
     }
 
     bool hasData => _skeletonData != null || skeletonDataName.Length > 0;
@@ -84,7 +98,7 @@ public sealed class SkeletonAnimation : Behaviour
     {
         if (_state == null)
         {
-            if (!hasData) return;
+            if (!hasData || failed) return;
             Initialize();
         }
         _state!.Update(dt * timeScale);

@@ -172,6 +172,42 @@ public class AnimatorTests : EngineTest
         Assert.Equal("f3", a.currentSpriteName);
     }
 
+    [Fact]
+    public void Transform_clips_move_a_child_by_their_keys()
+    {
+        var c = RuntimeAnimatorController.Parse("""
+            { "parameters": { "canGoToJump": { "type": "bool" } },
+              "clips": {
+                "PointMove": { "transform": { "path": "Hand" }, "length": 0 },
+                "PointJump": { "loop": true, "transform": { "path": "Hand",
+                    "position": [ { "time": 0, "x": 0, "y": 0 }, { "time": 0.5, "x": 2, "y": 1 }, { "time": 1, "x": 0, "y": 0 } ],
+                    "rotation": [ { "time": 0, "angle": 0, "curve": "stepped" }, { "time": 0.5, "angle": 30 } ],
+                    "scale":    [ { "time": 0, "x": 1, "y": 1 } ] } } },
+              "states": {
+                "Move": { "clip": "PointMove", "transitions": [ { "to": "Jump", "conditions": [ { "parameter": "canGoToJump", "mode": "if" } ] } ] },
+                "Jump": { "clip": "PointJump" } } }
+            """, "tutorial.json");
+        Assert.Equal(1f, c.FindClip("PointJump")!.length);
+        var root = new GameObject("Tutorial");
+        var hand = new GameObject("Hand");
+        hand.transform.SetParent(root.transform, false);
+        hand.transform.localPosition = new System.Numerics.Vector3(5, 5, 3);
+        var a = root.AddComponent<Animator>();
+        a.runtimeAnimatorController = c;
+        Frames(2);
+        Assert.Equal(new System.Numerics.Vector3(5, 5, 3), hand.transform.localPosition); // no keys: untouched
+        a.SetBool("canGoToJump", true);
+        Frames(1 + 16); // 0.25 s into the jump
+        Assert.Equal(1f, hand.transform.localPosition.X, 3);
+        Assert.Equal(0.5f, hand.transform.localPosition.Y, 3);
+        Assert.Equal(3f, hand.transform.localPosition.Z);
+        Assert.Equal(0f, hand.transform.localEulerAngles.Z, 3);
+        Frames(16); // 0.5 s
+        Assert.Equal(30f, hand.transform.localEulerAngles.Z, 2);
+        Frames(48); // 1.25 s: looped round
+        Assert.Equal(1f, hand.transform.localPosition.X, 3);
+    }
+
     const string GraphJson = """
     {
       "parameters": { "velocity": { "type": "float" }, "isDead": { "type": "bool" }, "hit": { "type": "trigger" } },

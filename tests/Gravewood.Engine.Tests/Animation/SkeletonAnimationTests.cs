@@ -352,6 +352,19 @@ public class SkeletonAnimationTests : EngineTest
     }
 
     [Fact]
+    public void A_missing_skeleton_file_is_reported_once_and_the_frame_goes_on()
+    {
+        var go = new GameObject("Ghost");
+        var sa = go.AddComponent<SkeletonAnimation>();
+        sa.skeletonDataName = "ghost-rig";
+        Frames(10);
+        int lines = 0;
+        foreach (var l in Log.Recent) if (l.Contains("ghost-rig.json")) lines++;
+        Assert.Equal(1, lines);
+        Assert.Throws<SkeletonDataException>(() => sa.skeleton);
+    }
+
+    [Fact]
     public void Unknown_names_are_clear_errors()
     {
         var sa = TinySkeleton.Spawn();
