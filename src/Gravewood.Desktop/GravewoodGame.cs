@@ -76,7 +76,7 @@ public sealed class GravewoodGame : Game
         Platform.targetFrameRate = FramesPerSecond;
         Platform.vSyncCount = 0;
         HostPlatform.Install(Exit);
-        if (options.prefsFile != null) RunStore.Open(options.prefsFile);
+        RunStore.Open(options.prefsFile ?? RunStore.defaultPath);
         AddModules();
         foreach (var m in modules) m.Initialize(this);
         GameScenes.Register();
