@@ -303,6 +303,28 @@ public class SkeletonAnimationTests : EngineTest
     }
 
     [Fact]
+    public void Attachments_sit_on_their_bones_in_the_slot_colour_times_the_tint()
+    {
+        var sk = new Skeleton(TinySkeleton.Data());
+        var hand = sk.FindSlot("hand")!;
+        // the arm points up from (0.5, 1); the fist sits 0.6 along it
+        var m = hand.AttachmentToSkeleton();
+        var pivot = Vector2.Transform(Vector2.Zero, m);
+        Assert.Equal(0.5f, pivot.X, 4);
+        Assert.Equal(1.6f, pivot.Y, 4);
+        var along = Vector2.TransformNormal(Vector2.UnitX, m);
+        Assert.Equal(0f, along.X, 4);
+        Assert.Equal(1f, along.Y, 4);
+        sk.SetAttachment("hand", "gun"); // turned back by -90: along the world x axis again
+        along = Vector2.TransformNormal(Vector2.UnitX, hand.AttachmentToSkeleton());
+        Assert.Equal(1f, along.X, 4);
+
+        hand.color = new Color(1, 0, 0, 1);
+        sk.color = new Color(1, 1, 1, 0.5f);
+        Assert.Equal(new Color(1, 0, 0, 0.5f), hand.DrawColor);
+    }
+
+    [Fact]
     public void Paused_time_stands_the_skeleton_still()
     {
         var sa = TinySkeleton.Spawn();
