@@ -278,6 +278,27 @@ public class SkeletonAnimationTests : EngineTest
     }
 
     [Fact]
+    public void A_change_during_a_cross_fade_does_not_jump()
+    {
+        var sa = TinySkeleton.Spawn();
+        var state = sa.AnimationState;
+        var hip = sa.skeleton.FindBone("hip")!;
+        state.SetAnimation(0, "jump", false);
+        Frames(32);
+        float last = hip.y, worst = 0f;
+        state.SetAnimation(0, "idle", true);
+        for (int f = 0; f < 12; f++)
+        {
+            if (f == 3) state.SetAnimation(0, "punch1", false); // keys no hip: the hip eases back to its setup height
+            Frames(1);
+            worst = Math.Max(worst, Math.Abs(hip.y - last));
+            last = hip.y;
+        }
+        Assert.Equal(1f, hip.y, 4);
+        Assert.True(worst < 0.35f, $"the hip jumped {worst} in one frame");
+    }
+
+    [Fact]
     public void World_transform_follows_the_bones_and_flips()
     {
         var sk = new Skeleton(TinySkeleton.Data());
