@@ -210,6 +210,7 @@ public static class FrameLoop
         Rendering.RenderSystem.Reset();
         Audio.AudioMixer.Reset();
         InputSystem.Reset();
+        Platform.Reset();
         Random.InitState(seed);
     }
 }
