@@ -1,4 +1,5 @@
 using System;
+using System.Numerics;
 using System.Threading;
 using Gravewood.Engine.Audio;
 
@@ -190,6 +191,23 @@ public class AudioMixerTests : EngineTest, IDisposable
         go.SetActive(false);
         go.SetActive(true);
         Assert.True(s.isPlaying);
+    }
+
+    [Fact]
+    public void A_copy_of_a_template_plays_its_clip_when_activated_and_its_sound_is_its_own()
+    {
+        var template = GameObject.CreateTemplate("GunSound");
+        var t = template.AddComponent<AudioSource>();
+        t.clip = Constant(0.5f, 1000);
+        t.volume = 0.5f;
+        var a = GameObject.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<AudioSource>()!;
+        var b = GameObject.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<AudioSource>()!;
+        Assert.False(t.isPlaying);
+        Assert.True(a.isPlaying && b.isPlaying);
+        Assert.Equal(0.5f, Pull(10)[0], 4);
+        a.Stop();
+        Assert.True(b.isPlaying);
+        Assert.Equal(0.25f, Pull(10)[0], 4);
     }
 
     [Fact]

@@ -148,6 +148,34 @@ public class MusicTests : EngineTest, IDisposable
     }
 
     [Fact]
+    public void Only_a_few_pieces_stay_rendered_and_a_playing_one_is_never_dropped()
+    {
+        int keep = MusicLibrary.maxRendered;
+        MusicLibrary.maxRendered = 1;
+        try
+        {
+            var a = MusicLibrary.Get("castle_2");
+            var b = MusicLibrary.Get("forest_4");
+            var c = MusicLibrary.Get("castle_5");
+            a.LoadAudioDataNow();
+            var s = new GameObject("music").AddComponent<AudioSource>();
+            s.clip = a;
+            s.Play();
+            b.LoadAudioDataNow();
+            Assert.True(a.isReady && b.isReady); // a plays, so it stays though over the budget
+            s.Stop();
+            c.LoadAudioDataNow();
+            Assert.True(c.isReady);
+            Assert.False(a.isReady && b.isReady);
+        }
+        finally
+        {
+            MusicLibrary.maxRendered = keep;
+            MusicLibrary.ClearCache();
+        }
+    }
+
+    [Fact]
     public void Headless_without_sound_the_music_is_never_rendered_but_keeps_time()
     {
         var clip = MusicLibrary.Get("forest_3");
