@@ -36,6 +36,10 @@ public class AudioMixerTests : EngineTest, IDisposable
         return s;
     }
 
+    const int FadeFrames = 220; // a cut-off voice rings down over 5 ms
+
+    static void Settle() => Pull(FadeFrames);
+
     static float[] Pull(int frames)
     {
         var buf = new float[frames * 2];
@@ -110,12 +114,14 @@ public class AudioMixerTests : EngineTest, IDisposable
         Pull(300);
         s.Pause();
         Assert.False(s.isPlaying);
+        Settle();
         var silent = Pull(200);
         Assert.All(silent, v => Assert.Equal(0f, v));
         Assert.Equal(300, s.timeSamples);
         s.UnPause();
         Assert.Equal(0.3f, Pull(1)[0], 3);
         s.Pause();
+        Settle();
         s.Play(); // the level music's "play paused" resumes, it does not restart
         Assert.Equal(0.301f, Pull(1)[0], 3);
     }
@@ -128,12 +134,26 @@ public class AudioMixerTests : EngineTest, IDisposable
         Pull(400);
         s.Stop();
         Assert.Equal(0f, s.time);
+        Settle();
         Assert.All(Pull(10), v => Assert.Equal(0f, v));
         s.Play();
         Assert.Equal(0f, Pull(1)[0], 4);
         Pull(200);
         s.Play();
         Assert.Equal(0f, s.time);
+    }
+
+    [Fact]
+    public void A_voice_cut_off_mid_wave_ramps_down_instead_of_clicking()
+    {
+        var s = NewSource(Constant(0.5f, 10000));
+        s.Play();
+        Pull(100);
+        s.Stop();
+        var tail = Pull(FadeFrames + 10);
+        Assert.InRange(tail[0], 0.49f, 0.5f);
+        for (int i = 1; i < FadeFrames; i++) Assert.True(tail[2 * i] <= tail[2 * i - 2] && tail[2 * i - 2] - tail[2 * i] < 0.01f);
+        Assert.Equal(0f, tail[2 * FadeFrames]);
     }
 
     [Fact]
@@ -159,8 +179,9 @@ public class AudioMixerTests : EngineTest, IDisposable
         s.Play();
         Assert.Equal(0.4f, Pull(10)[0], 4); // 0.25 x 0.8 + 0.5 x 0.8 x 0.5
         s.Stop();
-        Assert.Equal(0f, Pull(10)[0]);
         Assert.False(s.isPlaying);
+        Settle();
+        Assert.Equal(0f, Pull(10)[0]);
     }
 
     [Fact]
@@ -175,6 +196,7 @@ public class AudioMixerTests : EngineTest, IDisposable
         Frames(1);
         Assert.False(a.isPlaying);
         Assert.False(b.isPlaying);
+        Settle();
         Assert.Equal(0f, Pull(10)[0]);
     }
 
@@ -207,6 +229,7 @@ public class AudioMixerTests : EngineTest, IDisposable
         Assert.Equal(0.5f, Pull(10)[0], 4);
         a.Stop();
         Assert.True(b.isPlaying);
+        Settle();
         Assert.Equal(0.25f, Pull(10)[0], 4);
     }
 
