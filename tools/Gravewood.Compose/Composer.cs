@@ -138,8 +138,10 @@ public static class Composer
                 offset = last && endOnTonic ? 0 : deg,
                 rest = !last && i > 0 && rng.NextDouble() < 0.12,
             };
-            // mostly steps, now and then a leap, kept within an octave and a half
-            int step = rng.NextDouble() < 0.75 ? rng.Next(-1, 2) : rng.Next(-3, 4);
+            // mostly steps, now and then a leap or a repeated note
+            double roll = rng.NextDouble();
+            int size = roll < 0.12 ? 0 : roll < 0.75 ? 1 : roll < 0.92 ? 2 : 4;
+            int step = rng.Next(2) == 0 ? -size : size;
             deg = Math.Clamp(deg + step, -2, 9);
         }
         return m;
@@ -154,7 +156,7 @@ public static class Composer
 
     static void Melody(IList<MidiEvent> lead, Piece p, MotifNote[] motif, int[] prog, int bar, long t, int lift, int secondHalfLift)
     {
-        int at = 0;
+        int at = 0, previous = 2;
         foreach (var n in motif)
         {
             int chord = prog[(bar + at / 8) % prog.Length];
@@ -164,11 +166,27 @@ public static class Composer
                 int off = n.offset + lift + (at >= 8 ? secondHalfLift : 0);
                 // notes on the beat lean onto the chord: snap the offset to a chord tone
                 if (at % 2 == 0) off = SnapToChord(off);
+                int degree = Nearest(chord + off, previous);
+                previous = degree;
                 int vel = at % 4 == 0 ? 100 : 84;
-                Note(lead, LeadCh, t + at * Eighth, len - Eighth / 8, KeyOf(p, chord + off, 1), vel);
+                Note(lead, LeadCh, t + at * Eighth, len - Eighth / 8, KeyOf(p, degree, 1), vel);
             }
             at += n.eighths;
         }
+    }
+
+    // the octave of a scale degree that lies closest to the last note, inside a singable range
+    static int Nearest(int degree, int previous)
+    {
+        const int Low = -2, High = 9;
+        int best = degree;
+        for (int k = -2; k <= 2; k++)
+        {
+            int d = degree + 7 * k;
+            if (d < Low || d > High) continue;
+            if (best < Low || best > High || Math.Abs(d - previous) < Math.Abs(best - previous)) best = d;
+        }
+        return best;
     }
 
     static int SnapToChord(int offset)
