@@ -68,6 +68,7 @@ public sealed class GravewoodGame : Game
     {
         modules.Add(new MouseAndKeys());
         modules.Add(new PlaceholderDrawing());
+        modules.Add(new AudioOutput(options.audioCapture));
     }
 
     protected override void Initialize()
