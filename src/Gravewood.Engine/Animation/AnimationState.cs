@@ -146,9 +146,12 @@ public sealed class AnimationState
         skeleton.SetBonesToSetupPose();
         for (int s = 0; s < slots.Length; s++)
         {
-            keyedBefore[s] = slots[s].keyedByAnimation;
-            slots[s].keyedByAnimation = false;
-            slots[s].color = slots[s].data.color;
+            var slot = slots[s];
+            keyedBefore[s] = slot.keyedByAnimation;
+            slot.keyedByAnimation = false;
+            // colours an animation keyed start again from the setup colour; one set by code stays
+            if (slot.colorKeyed) slot.color = slot.data.color;
+            slot.colorKeyed = false;
         }
         for (int i = 0; i < tracks.Count; i++)
         {
@@ -157,7 +160,7 @@ public sealed class AnimationState
             if (e.mixingFrom == null) e.Animation.Apply(skeleton, e.AnimationTime, 1f);
             else ApplyMixed(skeleton, e);
         }
-        // a slot no animation keys any more goes back to its setup attachment
+        // a slot no animation keys any more goes back to its setup attachment (and colour, above)
         for (int s = 0; s < slots.Length; s++)
             if (keyedBefore[s] && !slots[s].keyedByAnimation) slots[s].SetAttachment(slots[s].data.attachmentName);
     }

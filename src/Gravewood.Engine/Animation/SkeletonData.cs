@@ -11,6 +11,10 @@ namespace Gravewood.Engine.Animation;
 public sealed class SkeletonData
 {
     public string name { get; }
+    /// <summary>The atlas (content/art/&lt;atlas&gt;.json) whose regions the attachments name.</summary>
+    public string atlasName { get; }
+    /// <summary>How many attachments all skins hold together.</summary>
+    public int attachmentCount { get; }
     public BoneData[] bones { get; }
     public SlotData[] slots { get; }
     public Skin defaultSkin { get; }
@@ -23,10 +27,11 @@ public sealed class SkeletonData
     readonly Dictionary<string, Skin> skinByName = new();
     readonly Dictionary<string, Animation> animationByName = new();
 
-    internal SkeletonData(string name, BoneData[] bones, SlotData[] slots, Skin defaultSkin, List<Skin> skins,
+    internal SkeletonData(string name, string atlasName, BoneData[] bones, SlotData[] slots, Skin defaultSkin, List<Skin> skins,
         List<EventData> events, List<Animation> animations)
     {
         this.name = name;
+        this.atlasName = atlasName;
         this.bones = bones;
         this.slots = slots;
         this.defaultSkin = defaultSkin;
@@ -38,6 +43,11 @@ public sealed class SkeletonData
         skinByName[defaultSkin.name] = defaultSkin;
         foreach (var s in skins) skinByName[s.name] = s;
         foreach (var a in animations) animationByName[a.name] = a;
+        int id = 0;
+        foreach (var pair in defaultSkin.All) pair.Value.id = id++;
+        foreach (var skin in skins)
+            foreach (var pair in skin.All) pair.Value.id = id++;
+        attachmentCount = id;
     }
 
     public BoneData? FindBone(string boneName) => boneByName.GetValueOrDefault(boneName);
