@@ -105,17 +105,20 @@ public sealed class SkeletonData
 
     internal static void ResetCache() => cache.Clear();
 
+    static readonly char[] PathCharacters = { '/', '\\', ':', '\0' };
+
     internal static bool IsPlainName(string n)
-        => n.Length > 0 && n.IndexOfAny(new[] { '/', '\\', ':' }) < 0 && n != "." && n != ".." && !n.StartsWith('.');
+        => n.Length > 0 && n.IndexOfAny(PathCharacters) < 0 && !n.StartsWith('.');
 
     static string FindContentDirectory()
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", "skeletons");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        return Path.Combine(AppContext.BaseDirectory, "content", "skeletons");
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "content", "skeletons");
+                if (Directory.Exists(candidate)) return candidate;
+            }
+        return Path.GetFullPath(Path.Combine("content", "skeletons"));
     }
 
     public override string ToString() => $"SkeletonData {name} ({bones.Length} bones, {slots.Length} slots, {animations.Count} animations)";

@@ -5,7 +5,7 @@ using Gravewood.Engine.Rendering;
 
 namespace Gravewood.Engine.Tests.Animation;
 
-public class SkeletonRendererTests : EngineTest
+public class SkeletonRendererTests : EngineTest, IDisposable
 {
     const float PixelsPerUnit = 72f; // a camera of orthographic size 5 on a 720-pixel-high draw space
 
@@ -19,10 +19,10 @@ public class SkeletonRendererTests : EngineTest
         new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
     }
 
-    public new void Dispose()
+    void IDisposable.Dispose()
     {
         Atlases.Clear();
-        base.Dispose();
+        Dispose();
     }
 
     static Vector2 ToWorld(Vector2 draw) => new((draw.X - 640f) / PixelsPerUnit, (360f - draw.Y) / PixelsPerUnit);
