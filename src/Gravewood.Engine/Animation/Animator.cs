@@ -21,6 +21,7 @@ public sealed class Animator : Behaviour
     [NotCopied] RuntimeAnimatorController? boundTo;
     [NotCopied] AnimatorState? current;
     [NotCopied] float stateTime;
+    [NotCopied] bool startPending;
     [NotCopied] int frameIndex = -1;
     [NotCopied] Transform? curveTarget;
     [NotCopied] Sprite?[]? frameSprites; // the current frame clip's sprites, looked up once a state
@@ -201,13 +202,21 @@ public sealed class Animator : Behaviour
             ints[i] = p.defaultInt;
             bools[i] = p.type == AnimatorControllerParameterType.Bool && p.defaultBool;
         }
-        if (c?.DefaultState != null) Enter(c.DefaultState, 0f, 0f);
+        if (c?.DefaultState == null) return;
+        // a switched-off animator shows nothing of its default state until it runs
+        if (isActiveAndEnabled) Enter(c.DefaultState, 0f, 0f);
+        else
+        {
+            current = c.DefaultState;
+            startPending = true;
+        }
     }
 
     internal void Advance(float dt)
     {
         EnsureBound();
         if (_controller == null || current == null) return;
+        if (startPending) Enter(current, 0f, 0f);
         float before = stateTime;
         stateTime += dt * speed * current.speed;
         var next = Pick(before);
@@ -291,6 +300,7 @@ public sealed class Animator : Behaviour
 
     void Enter(AnimatorState state, float fade, float normalizedTime)
     {
+        startPending = false;
         current = state;
         var clip = state.motion;
         stateTime = clip != null ? normalizedTime * clip.length : 0f;

@@ -147,6 +147,24 @@ public class AnimatorTests : EngineTest
     }
 
     [Fact]
+    public void A_graph_given_to_a_switched_off_animator_plays_nothing_until_it_is_enabled()
+    {
+        // crumbling ground: the animator is switched on when the player lands
+        var sa = TinySkeleton.Spawn("Ground");
+        var a = sa.gameObject.AddComponent<Animator>();
+        a.enabled = false;
+        var c = new RuntimeAnimatorController("crumble");
+        c.AddState("Crumble", AnimationClip.FromSkeleton("Crumble", sa.skeletonData!, "jump", false));
+        a.runtimeAnimatorController = c;
+        Frames(5);
+        Assert.Null(sa.AnimationState.GetCurrent(0));
+        Assert.Equal("Crumble", State(a));
+        a.enabled = true;
+        Frames(1);
+        Assert.Equal("jump", sa.AnimationName);
+    }
+
+    [Fact]
     public void Unknown_parameters_are_reported_once_and_ignored()
     {
         var (a, _) = Zombie();
