@@ -63,6 +63,21 @@ public sealed class ArtBakeTests : IDisposable
     }
 
     [Fact]
+    public void A_nine_slice_border_is_written_only_where_the_source_asks_for_one()
+    {
+        Svg("sheet/panel.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="100" height="60" data-border="10 4 12 6"><rect width="100" height="60" fill="#888888"/></svg>""");
+        Svg("sheet/even.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="40" height="40" data-border="8"><rect width="40" height="40" fill="#888888"/></svg>""");
+        Svg("sheet/plain.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="8" height="8"/>""");
+        AtlasBaker.Bake(Path.Combine(Src, "sheet"), dir);
+        var regions = Regions(Path.Combine(dir, "sheet.json"));
+        var panel = regions.GetProperty("panel");
+        Assert.Equal((10, 4, 12, 6), (panel.GetProperty("borderLeft").GetInt32(), panel.GetProperty("borderBottom").GetInt32(),
+            panel.GetProperty("borderRight").GetInt32(), panel.GetProperty("borderTop").GetInt32()));
+        Assert.Equal(8, regions.GetProperty("even").GetProperty("borderTop").GetInt32());
+        Assert.False(regions.GetProperty("plain").TryGetProperty("borderLeft", out _));
+    }
+
+    [Fact]
     public void Baking_twice_gives_the_same_bytes()
     {
         Fixture();
@@ -101,6 +116,8 @@ public sealed class ArtBakeTests : IDisposable
     [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\">\n<g><circle id=\"pivot\" cx=\"1\" cy=\"1\"/></g></svg>", "bad.svg:2", "directly under <svg>")]
     [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\">\n<circle id=\"pivot\" cx=\"one\" cy=\"1\"/></svg>", "bad.svg:2", "numeric 'cx'")]
     [InlineData("<html/>", "bad.svg:1", "not <svg>")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\" data-border=\"6 0 6\"/>", "bad.svg:1", "data-border")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\" data-border=\"6\"/>", "bad.svg:1", "fit the 10x10")]
     public void A_broken_source_is_refused_with_its_file_and_line(string text, string where, string what)
     {
         Svg("sheet/bad.svg", text);

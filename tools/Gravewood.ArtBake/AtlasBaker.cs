@@ -97,6 +97,13 @@ public static class AtlasBaker
             json.WriteNumber("h", s.Height);
             json.WriteNumber("pivotX", Math.Round(s.PivotX, 4));
             json.WriteNumber("pivotY", Math.Round(s.PivotY, 4));
+            if (s.Border != default)
+            {
+                json.WriteNumber("borderLeft", s.Border.left);
+                json.WriteNumber("borderBottom", s.Border.bottom);
+                json.WriteNumber("borderRight", s.Border.right);
+                json.WriteNumber("borderTop", s.Border.top);
+            }
             json.WriteEndObject();
         }
         json.WriteEndObject();
