@@ -298,7 +298,9 @@ public static class AudioMixer
     internal static void Prepare(AudioClip clip)
     {
         clip.lastPlayedTick = Interlocked.Increment(ref playTick);
-        if (producesSound) clip.LoadAudioData();
+        // a live device must not wait for a render; a frame-clocked capture renders at once so a run records the same every time
+        if (hostDriven) clip.LoadAudioData();
+        else if (capture != null) clip.LoadAudioDataNow();
     }
 
     internal static void Enlist(AudioSource s)
