@@ -18,14 +18,14 @@ public static class HumanBody
         { "arm_upper_near", "arm_lower_near", "hand_near", "arm_upper_far", "arm_lower_far", "hand_far" };
 
     const float Px = 1f / 64f;
-    /// <summary>The art's joints stand a character 2.55 units tall with the hat; the game wants about 2.2.</summary>
+    /// <summary>The art's joints stand a character 2.55 units tall with the hat; the game wants about 2.2 (and the boss 4).</summary>
     public const float BodyScale = 0.86f;
 
     /// <summary>Adds the bones; <paramref name="s"/> scales the whole body (the boss is 1.8).</summary>
     public static void AddBones(Rig rig, float s = 1f)
     {
         float hipHeight = (2 + 26 + 25 + 13) * Px * s; // ankle 13 px above the sole
-        rig.Bone("root", null, scaleX: s < 1.5f ? BodyScale : 1, scaleY: s < 1.5f ? BodyScale : 1);
+        rig.Bone("root", null, scaleX: BodyScale, scaleY: BodyScale);
         rig.Bone("hip", "root", y: hipHeight, rotation: 90, length: 0.2f * s, forward: -1);
         rig.Bone("torso", "hip", length: 0.8f * s, forward: -1);
         rig.Bone("shoulders", "torso", x: 38 * Px * s, rotation: 90, scaleY: -1);

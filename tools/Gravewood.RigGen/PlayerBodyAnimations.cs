@@ -41,6 +41,7 @@ public static class PlayerBodyAnimations
         rig.Animation("jump", 0.5f)
             .Key(0, stand.With(Knees(30) + " to=18 uan=-45 lan=20 uaf=-40 laf=20"))
             .Key(0.06f, stand.With(Knees(42) + " to=24 uan=-55 lan=20 uaf=-50 laf=20"))
+            .Key(0.11f, stand.With(Knees(15) + " hy=0.04 to=8 uan=60 lan=20 uaf=50 laf=20 fn=-20 ff=-20"))
             .Key(0.16f, stand.With("hy=0.08 to=-4 ne=-8 tn=-4 sn=0 fn=-40 tf=-8 sf=-5 ff=-40 uan=160 lan=10 uaf=145 laf=15"))
             .Key(0.34f, stand.With("hy=0.04 to=4 tn=45 sn=-70 fn=-10 tf=25 sf=-55 ff=-15 uan=125 lan=30 uaf=110 laf=35"))
             .Key(0.5f, stand.With("hy=0 to=6 tn=35 sn=-60 fn=-10 tf=15 sf=-45 ff=-15 uan=110 lan=35 uaf=95 laf=40"));
@@ -59,6 +60,7 @@ public static class PlayerBodyAnimations
         rig.Animation("jump2", 1.0f)
             .Key(0, stand)
             .Key(0.15f, stand.With(Knees(40) + " to=20 uan=-40 uaf=-35"))
+            .Key(0.25f, stand.With(Knees(10) + " hy=0.2 to=5 uan=70 uaf=65 fn=-20 ff=-20"))
             .Key(0.35f, stand.With("hy=0.55 to=-5 ne=-15 tn=30 sn=-10 fn=-30 tf=-30 sf=-10 ff=-30 uan=165 lan=5 uaf=160 laf=5"))
             .Key(0.5f, stand.With("hy=0.6 to=-5 ne=-15 tn=10 sn=-20 fn=-30 tf=-10 sf=-20 ff=-30 uan=178 lan=25 uaf=178 laf=25"))
             .Key(0.7f, stand.With(Knees(35) + " to=15 uan=60 lan=40 uaf=55 laf=40"))
@@ -128,7 +130,7 @@ public static class PlayerBodyAnimations
         {
             float t = i * 0.25f;
             float kick = i % 2 == 0 ? 14 : -14;
-            swim.Key(t, stand.With(flat + F($" uan={near[i]} lan={(i == 1 ? 30 : 0)} uaf={near[(i + 2) % 4]} laf={(i == 3 ? 30 : 0)} tn={kick} sn={-10 - kick} tf={-kick} sf={-10 + kick}")));
+            swim.Key(t, stand.With(flat + F($" uan={near[i]} lan={(i == 1 ? 30 : 0)} uaf={near[i] - 180} laf={(i == 3 ? 30 : 0)} tn={kick} sn={-10 - kick} tf={-kick} sf={-10 + kick}")));
         }
         // treading water: upright, hands sculling, legs cycling slowly
         var tread = stand.With("hy=-0.1 to=6 ne=-5 uan=45 lan=45 hn=-40 uaf=50 laf=40 hf=-40 tn=35 sn=-60 fn=-20 tf=-5 sf=-50 ff=-20");
@@ -156,6 +158,7 @@ public static class PlayerBodyAnimations
         rig.Animation("celebration", 1.6f)
             .Key(0, stand)
             .Key(0.15f, stand.With(Knees(35) + " to=18 uan=-30 uaf=-30"))
+            .Key(0.25f, stand.With(Knees(10) + " hy=0.15 to=5 uan=70 uaf=65 fn=-20 ff=-20"))
             .Key(0.35f, stand.With("hy=0.4 to=-6 ne=-18 tn=20 sn=-40 fn=-30 tf=-10 sf=-30 ff=-30 uan=170 lan=10 uaf=165 laf=10"))
             .Key(0.55f, stand.With(Knees(25) + " to=8 uan=150 lan=40 uaf=145 laf=40"))
             .Key(0.75f, stand.With("ne=-20 uan=150 lan=100 uaf=30 laf=60"))

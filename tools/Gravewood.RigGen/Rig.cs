@@ -24,6 +24,9 @@ public sealed class Rig
     readonly JsonObject events = new();
     readonly JsonObject animations = new();
 
+    /// <summary>Multiplies every hip offset of the poses (the boss is a bigger body doing the same moves).</summary>
+    public float hipScale = 1f;
+
     public Rig(string name, string atlas)
     {
         this.name = name;
@@ -202,6 +205,12 @@ public sealed class Clip
         {
             float sign = rig.Sign(b);
             var rot = new JsonArray();
+            for (int i = 1; i < keys.Count; i++)
+            {
+                // the runtime turns the short way round: a swing of 180 or more would go backwards
+                float step = keys[i].pose.forward.GetValueOrDefault(b) - keys[i - 1].pose.forward.GetValueOrDefault(b);
+                if (MathF.Abs(step) >= 178) throw new InvalidOperationException($"{rig.name} {name}: {b} turns {step} degrees between {keys[i - 1].time} and {keys[i].time}; add a key between");
+            }
             foreach (var k in keys)
             {
                 var e = new JsonObject { ["time"] = Rig.R(k.time), ["angle"] = Rig.R(sign * k.pose.forward.GetValueOrDefault(b)) };
@@ -218,7 +227,7 @@ public sealed class Clip
                 var tr = new JsonArray();
                 foreach (var k in keys)
                 {
-                    var e = new JsonObject { ["time"] = Rig.R(k.time), ["x"] = Rig.R(k.pose.hipX), ["y"] = Rig.R(k.pose.hipY) };
+                    var e = new JsonObject { ["time"] = Rig.R(k.time), ["x"] = Rig.R(k.pose.hipX * rig.hipScale), ["y"] = Rig.R(k.pose.hipY * rig.hipScale) };
                     if (k.stepped) e["curve"] = "stepped";
                     tr.Add(e);
                 }

@@ -6,9 +6,10 @@ using static Gravewood.RigGen.PlayerRig;
 namespace Gravewood.RigGen;
 
 /// <summary>
-/// The four melee zombies (one skeleton each, named zombie_&lt;kind&gt;) and their animator graphs: idle,
-/// walk and attack by "velocity" and "canAttack", hurt by "isHurt", death by "isDead". The shielded
-/// zombie also carries the shield-less set its burst graph (zombie_defensive_unarmed) plays.
+/// The four melee zombies (one skeleton each, named zombie_&lt;kind&gt;), the ranged zombie and the boss,
+/// with their animator graphs: idle, walk and attack by "velocity" and "canAttack", hurt by "isHurt",
+/// death by "isDead". The shielded zombie also carries the shield-less set its burst graph
+/// (zombie_defensive_unarmed) plays.
 /// </summary>
 public static class ZombieRigs
 {
@@ -48,10 +49,37 @@ public static class ZombieRigs
             }
             yield return rig;
         }
+        yield return Ranged();
+        yield return Boss();
+    }
+
+    /// <summary>Stands its ground and lobs a rotten lump overhand; it leaves the hand a quarter into the throw.</summary>
+    static Rig Ranged()
+    {
+        var rig = new Rig("zombie_ranged", "zombies");
+        HumanBody.AddBones(rig);
+        HumanBody.AddSlots(rig, new (string, string, string?)[] { ("projectile", "hand_near", null) });
+        HumanBody.Dress(rig, "default", part => $"zombie/ranged/{part}");
+        rig.Attach("default", "projectile", "projectile", "zombie/ranged/projectile", x: 12 * Px);
+        Upright(rig, "", "Ranged", null, throwing: true);
+        return rig;
+    }
+
+    /// <summary>The big one: the melee zombie's moves at 1.8 times the size, with a hammer.</summary>
+    static Rig Boss()
+    {
+        const float S = 1.8f;
+        var rig = new Rig("boss", "zombies") { hipScale = S };
+        HumanBody.AddBones(rig, S);
+        HumanBody.AddSlots(rig, new (string, string, string?)[] { ("weapon", "hand_near", "weapon") });
+        HumanBody.Dress(rig, "default", part => $"boss/{part}");
+        rig.Attach("default", "weapon", "weapon", "boss/weapon", x: 9 * Px * S, scaleY: -1);
+        Armed(rig, "Hulk");
+        return rig;
     }
 
     /// <summary>The shambling zombie: arms reaching forward, a dragging step, two-handed claws.</summary>
-    static void Upright(Rig rig, string nameSuffix, string clipSuffix, string? hiddenSlot)
+    static void Upright(Rig rig, string nameSuffix, string clipSuffix, string? hiddenSlot, bool throwing = false)
     {
         var stand = Pose.Of(Rest).With("to=14 ne=18 uan=80 lan=10 hn=-10 uaf=72 laf=14 hf=-10 " + Knees(10));
         var idle = Clip(rig, "idle" + nameSuffix, 1.8f, true, hiddenSlot)
@@ -60,6 +88,17 @@ public static class ZombieRigs
         var p = stand.With("hy=0.01 tn=-4 sn=-8 fn=0 tf=8 sf=-35 ff=10 to=16 ne=24 uan=78 uaf=76");
         Clip(rig, "walk" + nameSuffix, 1.4f, true, hiddenSlot)
             .Key(0, c).Key(0.35f, p).Key(0.7f, c.Mirrored().With("uan=74 uaf=82")).Key(1.05f, p.Mirrored());
+        if (throwing)
+        {
+            Clip(rig, "attack", 1.0f, true, null)
+                .Key(0, stand)
+                .Key(0.14f, stand.With("to=-10 ne=0 uan=200 lan=50 hn=20 uaf=110 laf=20 hx=-0.05"))
+                .Key(0.25f, stand.With("to=20 ne=20 uan=115 lan=0 hn=0 uaf=20 laf=30 hx=0.06"))
+                .Key(0.4f, stand.With("to=26 ne=24 uan=50 lan=10 hn=-20 uaf=30 laf=30 hx=0.04"))
+                .Show("projectile", 0, null).Show("projectile", 0.05f, "projectile").Show("projectile", 0.25f, null);
+            HurtAndDie(rig, stand, clipSuffix, null);
+            return;
+        }
         // raise both hands and claw down at the player, once a cycle
         Clip(rig, "attack" + nameSuffix, 0.9f, true, hiddenSlot)
             .Key(0, stand)
@@ -136,7 +175,7 @@ public static class ZombieRigs
     }
 
     /// <summary>The zombie with a club: carried up on the shoulder, brought down overhead.</summary>
-    static void Armed(Rig rig)
+    static void Armed(Rig rig, string clipSuffix = "Melee")
     {
         var stand = Pose.Of(Rest).With("to=12 ne=14 uan=0 lan=55 hn=10 uaf=60 laf=20 hf=-10 " + Knees(10));
         Clip(rig, "idle", 1.8f, true, null).Key(0, stand).Key(0.9f, stand.With("to=15 ne=20 uan=-4 hn=16"));
@@ -150,7 +189,7 @@ public static class ZombieRigs
             .Key(0.35f, stand.With("to=-8 ne=0 uan=170 lan=-20 hn=-40 uaf=120 laf=30"))
             .Key(0.5f, stand.With("to=30 ne=25 hx=0.08 uan=90 lan=-10 hn=-70 uaf=40 laf=10 tn=30 sn=-15 tf=-20"))
             .Key(0.75f, stand.With("to=24 uan=45 lan=0 hn=-60"));
-        HurtAndDie(rig, stand, "Melee", null);
+        HurtAndDie(rig, stand, clipSuffix, null);
     }
 
     static Clip Clip(Rig rig, string name, float duration, bool loop, string? hiddenSlot, (string slot, string att)? shown = null)
@@ -167,6 +206,8 @@ public static class ZombieRigs
     {
         foreach (var kind in Kinds) yield return ("zombie_" + kind, Graph("zombie_" + kind, "", ClipSuffix(kind)));
         yield return ("zombie_defensive_unarmed", Graph("zombie_defensive", "Unarmed", "Unarmed"));
+        yield return ("zombie_ranged", Graph("zombie_ranged", "", "Ranged"));
+        yield return ("boss", Graph("boss", "", "Hulk"));
     }
 
     /// <summary>

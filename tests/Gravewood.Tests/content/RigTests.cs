@@ -48,9 +48,11 @@ public sealed class RigTests
 
     static readonly string[] ArmBones = { "arm_upper_near", "arm_lower_near", "hand_near", "arm_upper_far", "arm_lower_far", "hand_far" };
 
-    public static readonly TheoryData<string, string> ZombieClips = new()
+    // graph (and skeleton) name, the suffix of its hurt and death clips
+    public static readonly TheoryData<string, string> EnemyGraphs = new()
     {
-        { "unarmed", "Unarmed" }, { "crawling", "Crawling" }, { "defensive", "Defensive" }, { "melee", "Melee" },
+        { "zombie_unarmed", "Unarmed" }, { "zombie_crawling", "Crawling" }, { "zombie_defensive", "Defensive" },
+        { "zombie_melee", "Melee" }, { "zombie_ranged", "Ranged" }, { "boss", "Hulk" },
     };
 
     static string SkeletonDir => SkeletonData.ContentDirectory;
@@ -104,7 +106,8 @@ public sealed class RigTests
     {
         var files = Directory.GetFiles(SkeletonDir, "*.json").Where(f => !f.EndsWith("_standin.json")).ToArray();
         Assert.Contains(files, f => Path.GetFileName(f) == "player.json");
-        Assert.Equal(4, files.Count(f => Path.GetFileName(f).StartsWith("zombie_")));
+        foreach (var (graph, _) in EnemyGraphs.Select(d => ((string)d[0], (string)d[1])))
+            Assert.Contains(files, f => Path.GetFileName(f) == graph + ".json");
         foreach (var file in files)
         {
             var data = SkeletonData.LoadFile(file); // accepted by the loader as a whole
@@ -190,18 +193,18 @@ public sealed class RigTests
     }
 
     [Theory]
-    [MemberData(nameof(ZombieClips))]
-    public void Zombie_graph_has_the_parameters_and_clips_the_controller_reads(string kind, string clipSuffix)
+    [MemberData(nameof(EnemyGraphs))]
+    public void Enemy_graph_has_the_parameters_and_clips_the_controller_reads(string name, string clipSuffix)
     {
         RuntimeAnimatorController.ContentDirectory = null;
-        var graph = RuntimeAnimatorController.Find("zombie_" + kind);
+        var graph = RuntimeAnimatorController.Find(name);
         var parameters = graph.Parameters.Select(p => p.name).ToArray();
         foreach (var p in new[] { "velocity", "canAttack", "isHurt", "isDead", "isGameOver" }) Assert.Contains(p, parameters);
         foreach (var clip in new[] { "Idle", "Walk", "Attack", "Hurt" + clipSuffix, "Die" + clipSuffix })
-            Assert.True(graph.FindClip(clip) is { length: > 0 }, $"zombie_{kind}: clip {clip}");
-        var skeleton = SkeletonData.LoadFile(Path.Combine(SkeletonDir, $"zombie_{kind}.json"));
+            Assert.True(graph.FindClip(clip) is { length: > 0 }, $"{name}: clip {clip}");
+        var skeleton = SkeletonData.LoadFile(Path.Combine(SkeletonDir, name + ".json"));
         foreach (var a in new[] { "idle", "walk", "attack", "Hurt" + clipSuffix, "Die" + clipSuffix })
-            Assert.True(skeleton.FindAnimation(a) != null, $"zombie_{kind}: animation {a}");
+            Assert.True(skeleton.FindAnimation(a) != null, $"{name}: animation {a}");
     }
 
     [Fact]
@@ -220,6 +223,26 @@ public sealed class RigTests
         state.Apply(sk);
         Assert.Null(sk.slots[shield.index].Attachment);
         Assert.Equal("shield", shield.attachmentName);
+    }
+
+    [Fact]
+    public void Ranged_zombie_lets_go_of_its_lump_when_the_bullet_is_fired()
+    {
+        // the controller fires a quarter of the death clip's length after the attack starts
+        var data = SkeletonData.LoadFile(Path.Combine(SkeletonDir, "zombie_ranged.json"));
+        float fireTime = 0.25f * data.FindAnimation("DieRanged")!.Duration;
+        var slot = data.FindSlot("projectile")!.index;
+        string? Held(float t)
+        {
+            var sk = new Skeleton(data);
+            var state = new AnimationState(data);
+            state.SetAnimation(0, "attack", true);
+            state.Update(t);
+            state.Apply(sk);
+            return sk.slots[slot].AttachmentName;
+        }
+        Assert.Equal("projectile", Held(fireTime - 0.05f));
+        Assert.Null(Held(fireTime + 0.01f));
     }
 
     [Fact]
