@@ -87,7 +87,7 @@ public static class CoinTemplates
         }
         float length = CoinTrailMarker.Length(points);
         // whole steps, so the coins sit evenly from end to end (a loop does not repeat its first coin)
-        int steps = Math.Max(1, (int)MathF.Round(length / Math.Max(spacing, 0.01f)));
+        int steps = Math.Max(1, (int)MathF.Round(length / Math.Max(spacing, 0.01f), MidpointRounding.AwayFromZero));
         int coins = closed ? steps : steps + 1;
 
         var marker = new GameObject("CoinTrailMarker");
