@@ -19,15 +19,25 @@ public class CameraEdgeTriggers : Behaviour
     public BoxCollider2D? leftCollider;
 
     [NotCopied] float fittedSize = -1f;
+    [NotCopied] Rigidbody2D? rightBody, leftBody;
 
     protected override void Start()
     {
         gameCamera ??= GetComponentInParent<Camera>();
+        rightBody = rightCollider?.attachedRigidbody;
+        leftBody = leftCollider?.attachedRigidbody;
         Fit();
     }
 
-    // zoom zones change the view's size while the level runs
-    protected override void FixedUpdate() => Fit();
+    protected override void FixedUpdate()
+    {
+        // zoom zones change the view's size while the level runs
+        Fit();
+        // the bodies never move by themselves, and a body the library has put to sleep would stop
+        // meeting coins even though the camera carries it on
+        if (rightBody != null) rightBody.WakeUp();
+        if (leftBody != null) leftBody.WakeUp();
+    }
 
     void Fit()
     {

@@ -169,9 +169,12 @@ public static class CoinTemplates
     {
         var go = new GameObject(tag) { tag = tag, layer = Layers.Trigger };
         go.transform.SetParent(parent, false);
-        // moved by its parent, never by forces: kinematic, so it meets placed coins in the overlap pass
+        // carried by the camera, never by forces; dynamic so that its contacts with the (kinematic) placed
+        // coins come from the physics library's own pass rather than the slower still-trigger overlap pass
         var body = go.AddComponent<Rigidbody2D>();
-        body.bodyType = RigidbodyType2D.Kinematic;
+        body.bodyType = RigidbodyType2D.Dynamic;
+        body.gravityScale = 0f;
+        body.freezeRotation = true;
         var box = go.AddComponent<BoxCollider2D>();
         box.isTrigger = true;
         return box;
