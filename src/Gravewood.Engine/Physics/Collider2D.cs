@@ -32,10 +32,12 @@ public abstract class Collider2D : Component
     [NotCopied] internal int id;
     [NotCopied] internal int listIndex = -1;
     [NotCopied] internal bool shapeDirty = true;
+    [NotCopied] readonly List<int> triggerProxies = new();
     [NotCopied] int seenVersion = -1;
     [NotCopied] int seenLayer = -1;
     [NotCopied] Transform? seenParent;
     [NotCopied] Affine2 rel;
+    [NotCopied] internal Transform? tf;
 
     public bool isTrigger
     {
@@ -44,7 +46,8 @@ public abstract class Collider2D : Component
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
-            for (int i = 0; i < fixtures.Count; i++) fixtures[i].IsSensor = value;
+            // remade rather than flipped, so existing solid contacts end and the pair starts over as a trigger
+            MarkShapeDirty();
         }
     }
 
@@ -141,9 +144,11 @@ public abstract class Collider2D : Component
 
     internal void Sync()
     {
-        var t = transform;
+        var t = tf!;
         if (owner!.layer != seenLayer) ApplyFilter();
         if (!shapeDirty && t.version == seenVersion) return;
+        // on the body's own object, a move that came from the body's write-back changes nothing seen from the body
+        if (!shapeDirty && body != null && body.tf == t && body.WroteBack(t.version)) { seenVersion = t.version; return; }
         if (t.parent != seenParent)
         {
             // a new parent may bring a body (or take one away)
@@ -155,7 +160,11 @@ public abstract class Collider2D : Component
         {
             Affine2.FrameOf(t, out var p, out float a);
             var bp = ownBody.Position;
-            if (bp.X != p.X || bp.Y != p.Y || ownBody.Rotation != a) ownBody.SetTransform(new AVec(p.X, p.Y), a);
+            if (bp.X != p.X || bp.Y != p.Y || ownBody.Rotation != a)
+            {
+                ownBody.SetTransform(new AVec(p.X, p.Y), a);
+                if (triggerProxies.Count > 0) PhysicsWorld.triggerTree.Move(this, triggerProxies);
+            }
         }
         var now = ComputeRelative();
         if (shapeDirty || !now.Near(rel)) Rebuild();
@@ -176,7 +185,7 @@ public abstract class Collider2D : Component
     {
         RemoveFixtures();
         shapeDirty = false;
-        var t = transform;
+        var t = tf = transform;
         seenParent = t.parent;
         seenVersion = t.version;
         body = PhysicsWorld.FindBodyFor(this);
@@ -199,6 +208,7 @@ public abstract class Collider2D : Component
         BuildShapes();
         ApplyFilter();
         ApplyMaterial();
+        if (ownBody != null && _isTrigger) PhysicsWorld.triggerTree.Add(this, triggerProxies);
         body?.OnShapesChanged();
     }
 
@@ -211,6 +221,7 @@ public abstract class Collider2D : Component
         }
         fixtures.Clear();
         hostBody = null;
+        if (triggerProxies.Count > 0) PhysicsWorld.triggerTree.Remove(triggerProxies);
     }
 
     internal void DestroyOwnBody()
