@@ -7,7 +7,8 @@ namespace Gravewood.Engine.Physics;
 
 /// <summary>
 /// Overlap of two shapes in world space, without allocating (the library's own test builds arrays on
-/// every call). Convex pieces by separating axes; circles by distance to the nearest edge.
+/// every call). Convex pieces by separating axes; circles by distance to the nearest edge. Polygons and
+/// lines carry the library's thin skin, as they do in solid contacts.
 /// </summary>
 internal static class Overlap2D
 {
@@ -49,6 +50,7 @@ internal static class Overlap2D
             {
                 var v = poly.Vertices;
                 int n = Math.Min(v.Count, MaxVertices);
+                radius = poly.Radius; // the library's skin: count it as the solid contacts do
                 var xfc = xf;
                 for (int i = 0; i < n; i++)
                 {
@@ -63,7 +65,7 @@ internal static class Overlap2D
                 var p1 = e.Vertex1; var p2 = e.Vertex2;
                 into[0] = ATransform.Multiply(ref p1, ref xfc);
                 into[1] = ATransform.Multiply(ref p2, ref xfc);
-                radius = e.Radius > nkast.Aether.Physics2D.Settings.PolygonRadius ? e.Radius : 0f;
+                radius = e.Radius;
                 return 2;
             }
             case ChainShape ch:
@@ -73,7 +75,7 @@ internal static class Overlap2D
                 var p1 = v[child]; var p2 = v[(child + 1) % v.Count];
                 into[0] = ATransform.Multiply(ref p1, ref xfc);
                 into[1] = ATransform.Multiply(ref p2, ref xfc);
-                radius = ch.Radius > nkast.Aether.Physics2D.Settings.PolygonRadius ? ch.Radius : 0f;
+                radius = ch.Radius;
                 return 2;
             }
         }
