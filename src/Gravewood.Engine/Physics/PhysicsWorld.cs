@@ -231,6 +231,7 @@ internal static class PhysicsWorld
             if (c.registered && c.isActiveAndEnabled) c.Rebuild();
         }
         scratch.Clear();
+        rb.leaving = false;
         contacts.FlushExits();
     }
 

@@ -338,7 +338,6 @@ public sealed class Rigidbody2D : Component
         if (t.version != seenVersion)
         {
             Affine2.FrameOf(t, out var p, out float a);
-            if (b.FixedRotation) a = b.Rotation;
             b.SetTransform(new AVec(p.X, p.Y), a);
             seenVersion = t.version;
         }

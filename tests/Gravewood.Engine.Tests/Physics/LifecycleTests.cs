@@ -45,6 +45,21 @@ public class PhysicsLifecycleTests : PhysicsTest
     }
 
     [Fact]
+    public void A_collider_listed_before_its_body_still_joins_the_body_when_switched_back_on()
+    {
+        var go = new GameObject("crate");
+        var box = go.AddComponent<BoxCollider2D>();
+        var rb = go.AddComponent<Rigidbody2D>();
+        Assert.Same(rb, box.attachedRigidbody);
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.Same(rb, box.attachedRigidbody);
+        Assert.Same(rb.body, box.fixtures[0].Body);
+        Steps(5);
+        Assert.True(go.transform.position.Y < 0f);
+    }
+
+    [Fact]
     public void Body_type_activation_and_layer_changed_inside_a_callback_take_effect_safely()
     {
         var ground = Box("ground", Vector2.Zero, new Vector2(10, 1));
