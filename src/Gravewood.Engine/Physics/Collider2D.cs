@@ -17,6 +17,7 @@ namespace Gravewood.Engine.Physics;
 public abstract class Collider2D : Component
 {
     const int MaxPolygonVertices = 8; // the library's limit per convex piece
+    const float MinPointGap = 0.005f; // metres; closer outline points are one point
 
     bool _isTrigger;
     bool _enabled = true;
@@ -266,9 +267,20 @@ public abstract class Collider2D : Component
 
     protected static Vector2 Abs(Vector2 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y));
 
+    static bool Close(AVec a, Vector2 b)
+    {
+        float dx = a.X - b.X, dy = a.Y - b.Y;
+        return dx * dx + dy * dy < MinPointGap * MinPointGap;
+    }
+
+    static bool Finite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
+
+    void Reject(string why) => Log.Error($"{GetType().Name} on '{owner?.name}': {why}; the collider has no shape");
+
     /// <summary>A circle in the collider's local space.</summary>
     internal void AddCircle(Vector2 center, float radius)
     {
+        if (!Finite(center) || !float.IsFinite(radius)) { Reject($"circle at {center} with radius {radius}"); return; }
         var c = rel.Apply(center);
         float r = MathF.Max(radius * rel.MaxScale, 0.001f);
         AddShape(new CircleShape(r, _density) { Position = new AVec(c.X, c.Y) });
@@ -289,14 +301,23 @@ public abstract class Collider2D : Component
     /// <summary>A closed outline in the collider's local space; concave outlines are cut into convex pieces.</summary>
     internal void AddPolygon(ReadOnlySpan<Vector2> points)
     {
-        if (points.Length < 3) return;
+        if (points.Length < 3) { Reject($"an outline needs 3 points, not {points.Length}"); return; }
         var v = new Vertices(points.Length);
         for (int i = 0; i < points.Length; i++)
         {
+            if (!Finite(points[i])) { Reject($"point {i} is {points[i]}"); return; }
             var p = rel.Apply(points[i]);
+            if (v.Count > 0 && Close(v[^1], p)) continue;
             v.Add(new AVec(p.X, p.Y));
         }
-        if (MathF.Abs(v.GetSignedArea()) < 1e-8f) return;
+        if (v.Count >= 2 && Close(v[0], new Vector2(v[^1].X, v[^1].Y))) v.RemoveAt(v.Count - 1);
+        if (v.Count >= 4 && !v.IsSimple())
+        {
+            // a crossing outline has no inside to cut up: its hull is the nearest honest shape
+            Log.Warn($"{GetType().Name} on '{owner?.name}': the outline crosses itself; using its convex hull");
+            v = nkast.Aether.Physics2D.Common.ConvexHull.GiftWrap.GetConvexHull(v);
+        }
+        if (v.Count < 3 || MathF.Abs(v.GetSignedArea()) < 1e-8f) { Reject("the outline has no area"); return; }
         if (!v.IsCounterClockWise()) v.Reverse();
         if (v.Count <= MaxPolygonVertices && v.IsConvex())
         {
@@ -305,27 +326,39 @@ public abstract class Collider2D : Component
         }
         var parts = Triangulate.ConvexPartition(v, TriangulationAlgorithm.Bayazit, true, 0.001f, true);
         foreach (var part in parts)
-            if (part.Count >= 3 && MathF.Abs(part.GetSignedArea()) > 1e-8f) AddShape(new PolygonShape(part, _density));
+        {
+            if (part.Count < 3 || MathF.Abs(part.GetSignedArea()) <= 1e-8f) continue;
+            if (!part.IsCounterClockWise()) part.Reverse();
+            if (part.Count <= MaxPolygonVertices) { AddShape(new PolygonShape(part, _density)); continue; }
+            // a convex piece with many points: a fan of pieces sharing its first point
+            for (int start = 1; start < part.Count - 1; start += MaxPolygonVertices - 2)
+            {
+                var fan = new Vertices(MaxPolygonVertices) { part[0] };
+                for (int k = start; k < part.Count && fan.Count < MaxPolygonVertices; k++) fan.Add(part[k]);
+                if (fan.Count >= 3) AddShape(new PolygonShape(fan, _density));
+            }
+        }
     }
 
     /// <summary>An open chain of segments in the collider's local space (one-sided ground, no area).</summary>
     internal void AddChain(ReadOnlySpan<Vector2> points, float edgeRadius)
     {
-        if (points.Length < 2) return;
-        if (points.Length == 2)
-        {
-            var a = rel.Apply(points[0]);
-            var b = rel.Apply(points[1]);
-            var e = new EdgeShape(new AVec(a.X, a.Y), new AVec(b.X, b.Y));
-            if (edgeRadius > 0f) e.Radius = edgeRadius * rel.MaxScale;
-            AddShape(e);
-            return;
-        }
         var v = new Vertices(points.Length);
         for (int i = 0; i < points.Length; i++)
         {
+            if (!Finite(points[i])) { Reject($"point {i} is {points[i]}"); return; }
             var p = rel.Apply(points[i]);
+            // the library refuses points on top of each other
+            if (v.Count > 0 && Close(v[^1], p)) continue;
             v.Add(new AVec(p.X, p.Y));
+        }
+        if (v.Count < 2) { Reject($"a line needs 2 distinct points, not {v.Count}"); return; }
+        if (v.Count == 2)
+        {
+            var e = new EdgeShape(v[0], v[1]);
+            if (edgeRadius > 0f) e.Radius = edgeRadius * rel.MaxScale;
+            AddShape(e);
+            return;
         }
         var chain = new ChainShape(v, false);
         if (edgeRadius > 0f) chain.Radius = edgeRadius * rel.MaxScale;
