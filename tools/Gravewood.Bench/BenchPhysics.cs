@@ -99,7 +99,23 @@ public sealed class BenchPhysics : IBench
         spy?.Report();
         Measure.Print("physics step (300 dynamic, 2000 static, 200 kinematic triggers, 100 still triggers)", r);
         Console.WriteLine($"  trigger enters {HitCounter.enters}, exits {HitCounter.exits}, touching pairs {PhysicsDebug.touchingPairs}, awake walkers {CountAwake(walkers)}");
-        bool ok = r.medianMs <= 1.5 && r.bytesPerStep == 0;
+        // what the player's sensors and the enemies ask each frame: rays and circle overlaps
+        int ground = LayerMask.GetMask("Ground");
+        var hits = new RaycastHit2D[8];
+        int found = 0;
+        void Ask()
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                var from = new Vector2((i * 0.97f) % Width, (i % ledges) * LedgeGap + 1.5f);
+                if (Physics2D.Raycast(from, -Vector2.UnitY, 2f, ground)) found++;
+                if (Physics2D.OverlapCircle(from - new Vector2(0, 1.2f), 0.2f, ground) != null) found++;
+                found += Physics2D.RaycastNonAlloc(from, Vector2.UnitX, hits, 3f);
+            }
+        }
+        var q = Measure.Steps(Ask, warmup: 50, samples: 500);
+        Measure.Print("queries (100 rays down, 100 circles, 100 rays across)", q);
+        bool ok = r.medianMs <= 1.5 && r.bytesPerStep == 0 && q.bytesPerStep == 0;
         Console.WriteLine(ok ? "  within target (median <= 1.5 ms, 0 bytes per step)" : "  OUTSIDE target (median <= 1.5 ms, 0 bytes per step)");
         return ok ? 0 : 1;
     }

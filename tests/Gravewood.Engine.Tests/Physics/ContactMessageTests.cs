@@ -158,3 +158,21 @@ public class ContactMessageTests : PhysicsTest
         Assert.Contains("player.TriggerEnter(coin)", Log);
     }
 }
+
+public class ContactDeliveryTests : PhysicsTest
+{
+    [Fact]
+    public void A_switched_off_behaviour_still_hears_contacts_but_an_inactive_object_does_not()
+    {
+        Physics2D.gravity = Vector2.Zero;
+        var zone = Box("zone", Vector2.Zero, Vector2.One, trigger: true);
+        zone.GetComponent<ContactLog>()!.enabled = false;
+        var coin = Box("coin", Vector2.Zero, new Vector2(0.2f, 0.2f), RigidbodyType2D.Dynamic);
+        Steps(1);
+        Assert.Contains("zone.TriggerEnter(coin)", Log);
+        zone.SetActive(false);
+        Steps(1);
+        Assert.Contains("coin.TriggerExit(zone)", Log);
+        Assert.DoesNotContain("zone.TriggerExit(coin)", Log);
+    }
+}
