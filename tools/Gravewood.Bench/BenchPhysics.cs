@@ -8,7 +8,7 @@ namespace Gravewood.Bench;
 /// <summary>
 /// A busy level: 2000 static tiles on 20 ledges, 300 dynamic crates and balls walking to and fro on
 /// them, 200 kinematic trigger bullets crossing the whole field with listeners on every bullet, and
-/// 100 still trigger coins.
+/// 100 still trigger coins; every tenth walker swings a trigger hand.
 /// One frame of 0.02 s is one physics step with its messages.
 /// </summary>
 public sealed class BenchPhysics : IBench
@@ -47,6 +47,7 @@ public sealed class BenchPhysics : IBench
             c.isTrigger = true;
         }
         var walkers = new Rigidbody2D[Dynamics];
+        var hands = new System.Collections.Generic.List<Transform>();
         for (int i = 0; i < Dynamics; i++)
         {
             var go = new GameObject("walker") { layer = Layers.Enemy };
@@ -56,6 +57,16 @@ public sealed class BenchPhysics : IBench
             else go.AddComponent<CircleCollider2D>().radius = 0.35f;
             rb.freezeRotation = i % 4 == 0;
             walkers[i] = rb;
+            if (i % 10 == 0)
+            {
+                // every tenth walker swings a trigger hand, as attacking zombies do
+                var hand = new GameObject("hand") { layer = Layers.EnemyWeapon };
+                hand.transform.SetParent(go.transform, false);
+                var h = hand.AddComponent<BoxCollider2D>();
+                h.size = new Vector2(0.3f, 0.15f);
+                h.isTrigger = true;
+                hands.Add(hand.transform);
+            }
         }
         var bullets = new Rigidbody2D[Triggers];
         for (int i = 0; i < Triggers; i++)
@@ -91,13 +102,19 @@ public sealed class BenchPhysics : IBench
                 if (p.X > Width + 2f) rb.position = new Vector2(-2f, p.Y);
                 else if (p.X < -2f) rb.position = new Vector2(Width + 2f, p.Y);
             }
+            for (int i = 0; i < hands.Count; i++)
+            {
+                float swing = MathF.Sin((frame + i * 7) * 0.2f);
+                hands[i].localPosition = new Vector3(0.4f + 0.2f * swing, 0.1f, 0f);
+                hands[i].localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, swing);
+            }
             FrameLoop.Frame(0.02f);
         }
 
         var spy = args.Length > 0 && args[0] == "--alloc-types" ? new AllocSpy() : null;
         var r = Measure.Steps(Step, warmup: 500, samples: 2000);
         spy?.Report();
-        Measure.Print("physics step (300 dynamic, 2000 static, 200 kinematic triggers, 100 still triggers)", r);
+        Measure.Print("physics step (300 dynamic, 2000 static, 200 kinematic triggers, 100 still triggers, 30 swinging hands)", r);
         Console.WriteLine($"  trigger enters {HitCounter.enters}, exits {HitCounter.exits}, touching pairs {PhysicsDebug.touchingPairs}, awake walkers {CountAwake(walkers)}");
         // what the player's sensors and the enemies ask each frame: rays and circle overlaps
         int ground = LayerMask.GetMask("Ground");

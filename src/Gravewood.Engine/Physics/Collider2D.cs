@@ -168,8 +168,70 @@ public abstract class Collider2D : Component
             }
         }
         var now = ComputeRelative();
-        if (shapeDirty || !now.Near(rel)) Rebuild();
+        if (!shapeDirty && now.Near(rel)) { seenVersion = t.version; return; }
+        if (shapeDirty || !_isTrigger || !TryMoveShapes(now)) Rebuild();
         seenVersion = t.version;
+    }
+
+    // An animated trigger (a zombie's hand) moves against its body every frame: its shapes are moved
+    // in place rather than remade, so nothing is allocated. Solid shapes are remade, their mass changes.
+    [NotCopied] bool moving;
+    [NotCopied] int moveCursor;
+    [NotCopied] bool moveFailed;
+
+    bool TryMoveShapes(in Affine2 now)
+    {
+        if (fixtures.Count == 0 || (now.Determinant < 0f) != (rel.Determinant < 0f)) return false;
+        var before = rel;
+        rel = now;
+        moving = true;
+        moveCursor = 0;
+        moveFailed = false;
+        BuildShapes();
+        moving = false;
+        if (moveFailed || moveCursor != fixtures.Count) { rel = before; return false; }
+        if (triggerProxies.Count > 0) PhysicsWorld.triggerTree.Move(this, triggerProxies);
+        return true;
+    }
+
+    /// <summary>While moving in place: the next existing shape, if it is of the kind asked for.</summary>
+    T? NextShape<T>() where T : Shape
+    {
+        if (moveFailed || moveCursor >= fixtures.Count || fixtures[moveCursor].Shape is not T shape) { moveFailed = true; return null; }
+        moveCursor++;
+        return shape;
+    }
+
+    void MovePolygon(ReadOnlySpan<Vector2> points)
+    {
+        var ps = NextShape<PolygonShape>();
+        if (ps == null) return;
+        var verts = ps.Vertices;
+        var normals = ps.Normals;
+        int n = points.Length;
+        if (verts.Count != n || normals.Count != n || n > MaxPolygonVertices) { moveFailed = true; return; }
+        Span<Vector2> w = stackalloc Vector2[MaxPolygonVertices];
+        float area = 0f;
+        for (int i = 0; i < n; i++) w[i] = rel.Apply(points[i]);
+        for (int i = 0; i < n; i++)
+        {
+            var a = w[i]; var b = w[(i + 1) % n];
+            area += a.X * b.Y - b.X * a.Y;
+        }
+        bool reverse = area < 0f;
+        for (int i = 0; i < n; i++)
+        {
+            var p = w[reverse ? n - 1 - i : i];
+            verts[i] = new AVec(p.X, p.Y);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var a = verts[i]; var b = verts[(i + 1) % n];
+            float ex = b.X - a.X, ey = b.Y - a.Y;
+            float len = MathF.Sqrt(ex * ex + ey * ey);
+            if (len < 1e-9f) { moveFailed = true; return; }
+            normals[i] = new AVec(ey / len, -ex / len);
+        }
     }
 
     Affine2 ComputeRelative()
@@ -283,6 +345,14 @@ public abstract class Collider2D : Component
         if (!Finite(center) || !float.IsFinite(radius)) { Reject($"circle at {center} with radius {radius}"); return; }
         var c = rel.Apply(center);
         float r = MathF.Max(radius * rel.MaxScale, 0.001f);
+        if (moving)
+        {
+            var cs = NextShape<CircleShape>();
+            if (cs == null) return;
+            cs.Position = new AVec(c.X, c.Y);
+            if (cs.Radius != r) cs.Radius = r;
+            return;
+        }
         AddShape(new CircleShape(r, _density) { Position = new AVec(c.X, c.Y) });
     }
 
@@ -301,6 +371,7 @@ public abstract class Collider2D : Component
     /// <summary>A closed outline in the collider's local space; concave outlines are cut into convex pieces.</summary>
     internal void AddPolygon(ReadOnlySpan<Vector2> points)
     {
+        if (moving) { MovePolygon(points); return; }
         if (points.Length < 3) { Reject($"an outline needs 3 points, not {points.Length}"); return; }
         var v = new Vertices(points.Length);
         for (int i = 0; i < points.Length; i++)
@@ -343,6 +414,7 @@ public abstract class Collider2D : Component
     /// <summary>An open chain of segments in the collider's local space (one-sided ground, no area).</summary>
     internal void AddChain(ReadOnlySpan<Vector2> points, float edgeRadius)
     {
+        if (moving) { moveFailed = true; return; }
         var v = new Vertices(points.Length);
         for (int i = 0; i < points.Length; i++)
         {
