@@ -268,7 +268,17 @@ public abstract class Collider2D : Component
         }
         hostBody = host;
         rel = ComputeRelative();
-        BuildShapes();
+        try
+        {
+            BuildShapes();
+        }
+        catch (Exception e)
+        {
+            // the library refuses some degenerate shapes: the world goes on without this one
+            RemoveFixtures();
+            hostBody = host;
+            Reject($"the library refused the shape ({e.Message})");
+        }
         ApplyFilter();
         ApplyMaterial();
         if (ownBody != null && _isTrigger) PhysicsWorld.triggerTree.Add(this, triggerProxies);
