@@ -83,7 +83,6 @@ public abstract class Collider2D : Component
     /// <summary>True while the collider has shapes in the world.</summary>
     internal bool InWorld => fixtures.Count > 0;
 
-    public int layer => gameObject.layer;
 
     /// <summary>The world box around the collider's shapes (empty at its position when it is not in the world).</summary>
     public Bounds bounds
