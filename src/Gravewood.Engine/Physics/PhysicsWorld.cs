@@ -11,8 +11,8 @@ namespace Gravewood.Engine.Physics;
 
 /// <summary>
 /// The physics step of the frame loop: push moved transforms and gravity into the bodies, step the
-/// library, write bodies back, add the trigger overlaps the library does not make (no dynamic side),
-/// then send the contact messages.
+/// library, write bodies back, find the trigger overlaps (our own pass: the library makes none where
+/// no side is dynamic, and allocates for the rest), then send the contact messages.
 /// </summary>
 internal static class PhysicsWorld
 {
@@ -31,8 +31,8 @@ internal static class PhysicsWorld
 
     static World NewWorld()
     {
-        // discrete contacts, as bodies get by default in the engines this game's rules come from;
-        // the library's time-of-impact pass also allocates on every step
+        // discrete contacts: a step of 0.02 s is short for this game's speeds, and the library's
+        // time-of-impact pass allocates on every step
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         var w = new World(AVec.Zero);
         // trigger pairs are found by our own pass: the library's overlap test allocates on every call
