@@ -39,7 +39,8 @@ internal static class Lifecycle
         if (live && !c.awoken)
         {
             c.awoken = true;
-            c.Awake();
+            try { c.Awake(); }
+            catch (System.Exception e) { FrameLoop.Report(c, e); }
             if (c.destroyed || !obj.IsLive) return;
         }
         bool shouldRun = live && (c is not Behaviour b || b.enabled);
@@ -47,13 +48,15 @@ internal static class Lifecycle
         {
             c.enabledCalled = true;
             FrameLoop.Register(c);
-            c.OnEnable();
+            try { c.OnEnable(); }
+            catch (System.Exception e) { FrameLoop.Report(c, e); }
         }
         else if (!shouldRun && c.enabledCalled)
         {
             c.enabledCalled = false;
             FrameLoop.Unregister(c);
-            c.OnDisable();
+            try { c.OnDisable(); }
+            catch (System.Exception e) { FrameLoop.Report(c, e); }
             // routines belong to an active object: deactivating it ends them, disabling alone does not
             if (!live && c is Behaviour beh) Routines.StopAll(beh);
         }
@@ -83,9 +86,14 @@ internal static class Lifecycle
         {
             c.enabledCalled = false;
             FrameLoop.Unregister(c);
-            c.OnDisable();
+            try { c.OnDisable(); }
+            catch (System.Exception e) { FrameLoop.Report(c, e); }
         }
-        if (c.awoken) c.OnDestroy();
+        if (c.awoken)
+        {
+            try { c.OnDestroy(); }
+            catch (System.Exception e) { FrameLoop.Report(c, e); }
+        }
         c.destroyed = true;
         if (c is Behaviour b)
         {

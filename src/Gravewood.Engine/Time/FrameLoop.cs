@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Gravewood.Engine.Physics;
 
@@ -41,7 +42,11 @@ public static class FrameLoop
             RunStarts();
             int n = live.Count;
             for (int i = 0; i < n; i++)
-                if (live[i] is Behaviour b && b.isActiveAndEnabled) b.FixedUpdate();
+                if (live[i] is Behaviour b && b.isActiveAndEnabled)
+                {
+                    try { b.FixedUpdate(); }
+                    catch (Exception e) { Report(b, e); }
+                }
             PhysicsWorld.Step(Time.FixedStep);
             Time.EndFixed();
         }
@@ -50,7 +55,11 @@ public static class FrameLoop
         {
             int n = live.Count;
             for (int i = 0; i < n; i++)
-                if (live[i] is Behaviour b && b.isActiveAndEnabled) b.Update();
+                if (live[i] is Behaviour b && b.isActiveAndEnabled)
+                {
+                    try { b.Update(); }
+                    catch (Exception e) { Report(b, e); }
+                }
         }
 
         TimedCalls.Tick(Time.deltaTime);
@@ -61,15 +70,32 @@ public static class FrameLoop
         {
             int n = live.Count;
             for (int i = 0; i < n; i++)
-                if (live[i] is Behaviour b && b.isActiveAndEnabled) b.LateUpdate();
+                if (live[i] is Behaviour b && b.isActiveAndEnabled)
+                {
+                    try { b.LateUpdate(); }
+                    catch (Exception e) { Report(b, e); }
+                }
         }
 
         ProcessDestroys(Time.deltaTime);
         SceneLoader.ProcessPending();
+        Audio.AudioMixer.FrameTick(Time.unscaledDeltaTime);
         Rendering.RenderSystem.EndFrame();
         Compact();
         Time.EndFrame();
         InFrame = false;
+    }
+
+    /// <summary>
+    /// A component that throws is logged and the frame goes on, as players expect of a shipped game;
+    /// the count lets tests and the headless runner fail loudly instead.
+    /// </summary>
+    public static int ExceptionCount { get; private set; }
+
+    internal static void Report(object where, Exception e)
+    {
+        ExceptionCount++;
+        Log.Error($"{where}: {e}");
     }
 
     /// <summary>True while a frame runs (false between frames, when tests and the host act).</summary>
@@ -83,7 +109,8 @@ public static class FrameLoop
             var c = pendingStart[i];
             if (c.started || c.destroyed || !c.isActiveAndEnabled) continue;
             c.started = true;
-            c.Start();
+            try { c.Start(); }
+            catch (Exception e) { Report(c, e); }
         }
         for (int i = pendingStart.Count - 1; i >= 0; i--)
             if (pendingStart[i].started || pendingStart[i].destroyed) pendingStart.RemoveAt(i);
@@ -174,13 +201,16 @@ public static class FrameLoop
         destroyQueue.Clear();
         holes = 0;
         fixedAccumulator = 0f;
+        ExceptionCount = 0;
         Time.Reset();
         TimedCalls.Reset();
         Routines.Reset();
         PhysicsWorld.Reset();
         Animation.AnimationSystem.Reset();
         Rendering.RenderSystem.Reset();
+        Audio.AudioMixer.Reset();
         InputSystem.Reset();
+        Platform.Reset();
         Random.InitState(seed);
     }
 }

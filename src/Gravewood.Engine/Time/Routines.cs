@@ -115,10 +115,11 @@ internal static class Routines
             var top = r.stack.Peek();
             bool more;
             try { more = top.MoveNext(); }
-            catch
+            catch (Exception e)
             {
                 r.isDone = true;
-                throw;
+                FrameLoop.Report(r.owner, e);
+                return;
             }
             if (!more)
             {

@@ -67,7 +67,8 @@ internal static class TimedCalls
             if (e.owner.IsDestroyed) { e.dead = true; continue; }
             if (e.repeat > 0f) e.due += e.repeat;
             else e.dead = true;
-            e.op();
+            try { e.op(); }
+            catch (Exception ex) { FrameLoop.Report(e.owner, ex); }
         }
         for (int i = entries.Count - 1; i >= 0; i--)
         {

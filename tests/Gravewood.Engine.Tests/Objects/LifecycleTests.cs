@@ -123,4 +123,20 @@ public class LifecycleTests : EngineTest
         parent.transform.position = new Vector3(6, 5, 0);
         Assert.Equal(new Vector3(2, 1, 0), child.transform.position);
     }
+
+    sealed class Thrower : Behaviour
+    {
+        protected internal override void Update() => throw new System.InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void A_throwing_component_is_logged_and_the_others_still_run()
+    {
+        new GameObject("bad").AddComponent<Thrower>();
+        var ok = new GameObject("ok").AddComponent<Probe>();
+        Frames(3);
+        Assert.Equal(3, ok.updates);
+        Assert.Equal(3, FrameLoop.ExceptionCount);
+        Assert.Contains(Log.Recent, l => l.Contains("boom"));
+    }
 }
