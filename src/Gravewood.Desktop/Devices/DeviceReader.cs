@@ -47,12 +47,20 @@ public sealed class DeviceReader : IHostModule
         ReadPad(raw, active);
     }
 
-    /// <summary>The mouse as the game's pointer; a press that starts on a bar is ignored until released.</summary>
-    public static void ReadPointer(RawInput raw, in Letterbox box, System.Numerics.Vector2 window, bool pressed)
+    bool buttonWasDown, pressedOnBar;
+
+    /// <summary>
+    /// The mouse as the game's pointer. A press that starts on a bar is ignored until the button is
+    /// released; a press that starts in the view stays held when dragged out over a bar.
+    /// </summary>
+    public void ReadPointer(RawInput raw, in Letterbox box, System.Numerics.Vector2 window, bool pressed)
     {
         raw.pointer = box.WindowToReference(window, out bool inside);
         raw.pointerInside = inside;
-        raw.pointerDown = pressed && (inside || raw.pointerDown);
+        if (pressed && !buttonWasDown) pressedOnBar = !inside;
+        if (!pressed) pressedOnBar = false;
+        buttonWasDown = pressed;
+        raw.pointerDown = pressed && !pressedOnBar;
     }
 
     static void ReadTouches(RawInput raw, in Letterbox box, bool active)
