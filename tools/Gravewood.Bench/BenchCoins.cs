@@ -57,7 +57,6 @@ public sealed class BenchCoins : IBench
         };
         var result = Measure.Steps(step, warmup: 500, samples: 3000);
         Measure.Print($"coins, {Rows * CoinsPerRow} coins + {2 * DistanceItems} distance items, one frame", result);
-        // Aether's overlap test allocates 88 bytes for each trigger pair it checks, about twenty coins in view here
         bool ok = result.medianMs <= BudgetMs && result.bytesPerStep == 0;
         Console.WriteLine(ok ? "  within budget" : $"  OVER BUDGET ({BudgetMs} ms, 0 bytes)");
         FrameLoop.ResetAll();
