@@ -16,14 +16,15 @@ public static class CoinTemplates
 
     // the coin picture is 48 art pixels wide, 0.75 world units; the trigger matches the drawn disc
     const float CoinRadius = 0.375f;
-    const string CoinSprite = "items/coin/spin_0";
+    static readonly string[] SpinSprites =
+        { "items/coin/spin_0", "items/coin/spin_1", "items/coin/spin_2", "items/coin/spin_3", "items/coin/spin_4", "items/coin/spin_5" };
     const int CoinSortingOrder = 5; // above the level's tiles and props in the default layer
-    static readonly string[] SparkleSprites = { "items/coin/sparkle_0", "items/coin/sparkle_1", "items/coin/sparkle_2" };
+    const string SparkleSprite = "items/coin/sparkle_0";
 
     // a run through a row picks up about ten coins a second and the sound rings for 0.3 s; sparkles last 0.6 s
     public const int CoinSoundPoolSize = 8;
     public const int CoinParticlePoolSize = 12;
-    const int SparkleCount = 7;
+    const int SparkleCount = 10;
 
     // trails: the marker leaves a coin every quarter second, so its speed sets the spacing
     const float TrailSampleSeconds = 0.25f;
@@ -48,8 +49,11 @@ public static class CoinTemplates
         circle.radius = CoinRadius;
         circle.isTrigger = true;
         var sprite = t.AddComponent<SpriteRenderer>();
-        sprite.sprite = SafeSprite(CoinSprite);
         sprite.sortingOrder = CoinSortingOrder;
+        var spin = t.AddComponent<CoinSpin>();
+        spin.frames = new Sprite?[SpinSprites.Length];
+        for (int i = 0; i < SpinSprites.Length; i++) spin.frames[i] = SafeSprite(SpinSprites[i]);
+        sprite.sprite = spin.frames[0];
         t.AddComponent<CoinController>();
         return t;
     }
@@ -120,7 +124,7 @@ public static class CoinTemplates
     {
         var t = GameObject.CreateTemplate("CoinParticleObject");
         var particles = t.AddComponent<ParticleSystem>();
-        particles.sprite = SafeSprite(SparkleSprites[0]);
+        particles.sprite = SafeSprite(SparkleSprite);
         particles.sortingLayerName = "Effects";
         particles.looping = false;
         particles.playOnAwake = true;
@@ -128,14 +132,14 @@ public static class CoinTemplates
         particles.rateOverTime = 0f;
         particles.bursts.Add(new ParticleSystem.Burst(0f, SparkleCount));
         particles.startLifetime = new MinMax(0.3f, 0.5f);
-        particles.startSpeed = new MinMax(1.5f, 3f);
-        particles.startSize = new MinMax(0.25f, 0.45f);
+        particles.startSpeed = new MinMax(3f, 6f);
+        particles.startSize = new MinMax(0.9f, 1.4f);
         particles.rotationSpeed = new MinMax(-180f, 180f);
-        particles.shapeAngle = 180f;
+        particles.shapeAngle = 360f; // all round
         particles.startColor = new Color(1f, 0.95f, 0.6f, 1f);
         particles.colorOverLifetimeStart = Color.white;
         particles.colorOverLifetimeEnd = new Color(1f, 1f, 1f, 0f);
-        particles.sizeOverLifetimeEnd = 0.3f;
+        particles.sizeOverLifetimeEnd = 0.2f;
         particles.drag = 3f;
         particles.maxParticles = SparkleCount;
         t.AddComponent<CoinParticleController>();
