@@ -9,6 +9,7 @@ public class CoinTrailMarker : Behaviour
     public Vector3[] path = Array.Empty<Vector3>();
     public float speed;    // world units per second
     public float lifeTime; // seconds until the marker is removed
+    public int coinCount;  // coins the trail will hold when the marker is gone
 
     [NotCopied] float elapsed;
 

@@ -100,6 +100,7 @@ public static class CoinTemplates
         walk.path = points;
         walk.speed = length > 0f ? length / (steps * TrailSampleSeconds) : 0f;
         walk.lifeTime = (coins - 1) * TrailSampleSeconds + TrailSampleSeconds * 0.5f;
+        walk.coinCount = coins;
 
         var creator = go.AddComponent<CircleShapeCreator>();
         creator.coinObject = coin ?? Coin();
@@ -224,6 +225,17 @@ public static class CoinTemplates
                 throw Refuse(map, o, $"'{o.type}' is not a coin type ({string.Join(", ", MapTypes)})");
         }
     }
+
+    /// <summary>
+    /// The coins a placed map object holds towards the level's own count: one for a coin, the whole trail
+    /// for a trail, none for a row (a row adds its coins to the total itself when it lays them).
+    /// </summary>
+    public static int CoinsHeld(TiledObject o, GameObject made) => o.type switch
+    {
+        CoinType => 1,
+        CoinTrailType => made.GetComponentInChildren<CoinTrailMarker>()?.coinCount ?? 0,
+        _ => 0,
+    };
 
     static (Vector3[] path, bool closed) TrailPath(TiledMap map, TiledObject o)
     {

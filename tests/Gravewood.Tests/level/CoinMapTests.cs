@@ -46,6 +46,7 @@ public sealed class CoinMapTests : CoinScene
             """);
         var level = new GameObject("Level");
         var placed = Place(map, level.transform);
+        var held = map.objectLayers[0].objects.Select((o, i) => CoinTemplates.CoinsHeld(o, placed[i])).ToArray();
         Seconds(3f);
 
         Assert.Equal(new Vector3(2f, 5f, 0f), placed[0].transform.position);
@@ -57,6 +58,8 @@ public sealed class CoinMapTests : CoinScene
         Assert.All(trail, p => Assert.Equal(1f, p.Y, 3));
         Assert.Equal(3, sceneManger.currentLevelCoinNumber);
         Assert.All(placed, p => Assert.Same(level.transform, p.transform.parent));
+        // what the level's own count must hold besides the row, which reports itself
+        Assert.Equal(new[] { 1, 0, 5 }, held);
     }
 
     [Theory]
