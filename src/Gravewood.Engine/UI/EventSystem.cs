@@ -193,7 +193,12 @@ public static class EventSystem
         if (target == null) return null;
         var comps = target.components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is T h && comps[i].isActiveAndEnabled) call(h, e);
+        {
+            if (comps[i] is not T h || !comps[i].isActiveAndEnabled) continue;
+            // a failing click handler is logged like any failing component; the frame goes on
+            try { call(h, e); }
+            catch (System.Exception ex) { FrameLoop.Report(comps[i], ex); }
+        }
         return target;
     }
 
