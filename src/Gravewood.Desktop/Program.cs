@@ -1,10 +1,54 @@
+using System;
+using System.Runtime.CompilerServices;
+using Gravewood.Engine;
+
 namespace Gravewood.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        System.Console.Error.WriteLine("Gravewood: the host is being built");
-        return 0;
+        if (Array.IndexOf(args, "--headless") >= 0)
+            return HeadlessRunner.Run(args, Console.Out, Console.Error);
+
+        CommandLine options;
+        try { options = CommandLine.Parse(args); }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine($"gravewood: {e.Message}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.help)
+        {
+            Console.Out.WriteLine(CommandLine.Usage);
+            Console.Out.WriteLine(RunOptions.Usage);
+            return 0;
+        }
+
+        HostLog.Start();
+        try
+        {
+            return RunWindow(options);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"the game stopped: {e}");
+            return 1;
+        }
+        finally
+        {
+            Log.Info("Gravewood closed");
+            HostLog.Stop();
+        }
+    }
+
+    // kept apart so that a headless run never even compiles a path that touches the window
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int RunWindow(CommandLine options)
+    {
+        using var game = new GravewoodGame(options);
+        game.Run();
+        return game.exitCode;
     }
 }

@@ -26,4 +26,24 @@ public static class Platform
 
     /// <summary>Asks the host to quit.</summary>
     public static Action Quit = () => { };
+
+    /// <summary>False while the window (or app) is in the background; the game pauses on losing it.</summary>
+    public static bool isFocused { get; private set; } = true;
+
+    /// <summary>Raised with the new value whenever the focus changes.</summary>
+    public static event Action<bool>? ApplicationFocus;
+
+    /// <summary>The host reports focus changes here; repeats of the same value are ignored.</summary>
+    public static void SetApplicationFocus(bool focused)
+    {
+        if (focused == isFocused) return;
+        isFocused = focused;
+        ApplicationFocus?.Invoke(focused);
+    }
+
+    internal static void Reset()
+    {
+        isFocused = true;
+        ApplicationFocus = null;
+    }
 }

@@ -79,6 +79,7 @@ public static class FrameLoop
 
         ProcessDestroys(Time.deltaTime);
         SceneLoader.ProcessPending();
+        Audio.AudioMixer.FrameTick(Time.unscaledDeltaTime);
         Rendering.RenderSystem.EndFrame();
         Compact();
         Time.EndFrame();
@@ -207,7 +208,9 @@ public static class FrameLoop
         PhysicsWorld.Reset();
         Animation.AnimationSystem.Reset();
         Rendering.RenderSystem.Reset();
+        Audio.AudioMixer.Reset();
         InputSystem.Reset();
+        Platform.Reset();
         Random.InitState(seed);
     }
 }

@@ -1,0 +1,58 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+
+namespace Gravewood.Desktop;
+
+/// <summary>The window's options (the headless runner reads its own).</summary>
+public sealed class CommandLine
+{
+    public const string Usage =
+        "usage: Gravewood.Desktop [--fullscreen] [--frames N] [--screenshot FILE.png] [--prefs FILE]\n" +
+        "       Gravewood.Desktop --headless ... (see README: the headless runner)";
+
+    /// <summary>Quit after this many frames (0: run until the window closes).</summary>
+    public int frames;
+    /// <summary>Save the last frame's picture here as PNG.</summary>
+    public string? screenshot;
+    public bool fullscreen;
+    public string? prefsFile;
+    public bool help;
+
+    /// <summary>Throws <see cref="FormatException"/> naming the option for anything it does not know.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--fullscreen": c.fullscreen = true; break;
+                case "--help": case "-h": c.help = true; break;
+                case "--frames":
+                {
+                    string v = Value(args, ref i);
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out c.frames) || c.frames <= 0)
+                        throw new FormatException($"option --frames: '{v}' is not a whole number above 0");
+                    break;
+                }
+                case "--screenshot":
+                    c.screenshot = Value(args, ref i);
+                    if (!c.screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        throw new FormatException($"option --screenshot: '{c.screenshot}' must name a .png file");
+                    break;
+                case "--prefs": c.prefsFile = Value(args, ref i); break;
+                default: throw new FormatException($"unknown option '{a}'");
+            }
+        }
+        return c;
+    }
+
+    static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new FormatException($"option {args[i]} needs a value");
+        return args[++i];
+    }
+}

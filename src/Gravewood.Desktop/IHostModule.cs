@@ -1,0 +1,16 @@
+using System;
+
+namespace Gravewood.Desktop;
+
+/// <summary>A part of the desktop host (devices, drawing, sound) that the window drives each frame.</summary>
+public interface IHostModule : IDisposable
+{
+    /// <summary>Once, when the graphics device exists.</summary>
+    void Initialize(GravewoodGame host);
+
+    /// <summary>Before each engine frame: device readers fill InputSystem.Raw here.</summary>
+    void BeforeFrame(float deltaTime);
+
+    /// <summary>After the engine frame, into the back buffer (letterbox bars are already cleared).</summary>
+    void Draw();
+}

@@ -1,0 +1,106 @@
+using System;
+using System.Threading;
+
+namespace Gravewood.Engine.Audio;
+
+/// <summary>
+/// Sound data: interleaved float PCM at its own rate. Music clips know their length up front and get
+/// their samples from a background render, so a scene can hold them all without rendering them all.
+/// </summary>
+public sealed class AudioClip
+{
+    public readonly string name;
+    public readonly int frequency;
+    public readonly int channels;
+    /// <summary>Sample frames (one frame = one sample per channel).</summary>
+    public readonly int samples;
+
+    float[]? data;
+    readonly Func<float[]>? render;
+    int loading; // 0 idle, 1 rendering
+    internal long lastPlayedTick;
+
+    AudioClip(string name, int frequency, int channels, int samples, float[]? data, Func<float[]>? render)
+    {
+        if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency), $"clip \"{name}\": sample rate must be positive");
+        if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), $"clip \"{name}\": only mono and stereo clips are supported");
+        this.name = name;
+        this.frequency = frequency;
+        this.channels = channels;
+        this.samples = samples;
+        this.data = data;
+        this.render = render;
+    }
+
+    public float length => (float)samples / frequency;
+
+    /// <summary>Makes a clip of the given interleaved samples (the array is kept, not copied).</summary>
+    public static AudioClip Create(string name, float[] samples, int frequency, int channels)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        if (channels < 1 || samples.Length % channels != 0)
+            throw new ArgumentException($"clip \"{name}\": {samples.Length} samples do not split into {channels} channels");
+        return new AudioClip(name, frequency, channels, samples.Length / channels, samples, null);
+    }
+
+    /// <summary>A clip whose samples are rendered on a worker thread when it is first played.</summary>
+    public static AudioClip CreateDeferred(string name, int frames, int frequency, int channels, Func<float[]> render)
+        => new(name, frequency, channels, frames, null, render);
+
+    /// <summary>True once the samples exist; a source playing a clip that is not ready waits for it.</summary>
+    public bool isReady => Volatile.Read(ref data) != null;
+
+    /// <summary>The samples, or null while a deferred clip is not rendered.</summary>
+    public float[]? GetData() => Volatile.Read(ref data);
+
+    /// <summary>Starts the background render of a deferred clip (once; no-op when ready).</summary>
+    public void LoadAudioData()
+    {
+        if (render == null || isReady) return;
+        if (Interlocked.CompareExchange(ref loading, 1, 0) != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static c => c.RenderNow(), this, preferLocal: false);
+    }
+
+    /// <summary>Renders a deferred clip on the calling thread (tools and tests).</summary>
+    public void LoadAudioDataNow()
+    {
+        if (render == null || isReady) return;
+        if (Interlocked.CompareExchange(ref loading, 1, 0) != 0)
+        {
+            SpinWait.SpinUntil(() => isReady || Volatile.Read(ref loading) == 0);
+            return;
+        }
+        RenderNow();
+    }
+
+    void RenderNow()
+    {
+        try
+        {
+            var pcm = render!();
+            if (pcm.Length != samples * channels)
+                throw new InvalidOperationException($"clip \"{name}\": rendered {pcm.Length} samples, expected {samples * channels}");
+            Volatile.Write(ref data, pcm);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"clip \"{name}\" could not be rendered: {e.Message}");
+        }
+        finally
+        {
+            Volatile.Write(ref loading, 0);
+        }
+    }
+
+    /// <summary>Drops a deferred clip's samples to free memory; it renders again on its next play.</summary>
+    internal bool Unload()
+    {
+        if (render == null || Volatile.Read(ref loading) != 0) return false;
+        Volatile.Write(ref data, null);
+        return true;
+    }
+
+    internal bool deferred => render != null;
+
+    public override string ToString() => $"{name} ({length:0.00} s, {frequency} Hz, {channels} ch)";
+}

@@ -1,0 +1,305 @@
+using System;
+using System.Collections.Generic;
+using System.Threading;
+
+namespace Gravewood.Engine.Audio;
+
+/// <summary>
+/// Sums every playing source into 44.1 kHz interleaved stereo. A real-time output pulls blocks with
+/// <see cref="Render"/> from its own thread; without one, the frame clock moves the voices on so that
+/// clip positions and "is playing" behave the same headless, and a capture (if set) records the mix.
+/// </summary>
+public static class AudioMixer
+{
+    public const int SampleRate = 44100;
+    public const int Channels = 2;
+    const int MaxOneShots = 128;
+    const float SoftKnee = 0.8f; // linear up to here, then bends smoothly towards full scale
+
+    internal static readonly object Gate = new();
+
+    static readonly List<AudioSource> sources = new(64);
+
+    struct OneShot
+    {
+        public AudioSource source;
+        public AudioClip clip;
+        public double position;
+        public float scale;
+    }
+
+    static readonly OneShot[] shots = new OneShot[MaxOneShots];
+    static int shotCount;
+
+    static int realtimeOutputs;
+    static double frameCarry;
+    static float[] frameBuffer = Array.Empty<float>();
+    static long playTick;
+
+    /// <summary>Gain over the whole mix.</summary>
+    public static float masterVolume = 1f;
+
+    /// <summary>Where the mix goes when no real-time output pulls it (tests record a WAV this way).</summary>
+    public static IAudioCapture? capture;
+
+    /// <summary>True while a real-time output owns the clock of the voices.</summary>
+    public static bool hostDriven => Volatile.Read(ref realtimeOutputs) > 0;
+
+    /// <summary>True when the mix is heard or recorded, so deferred clips are worth rendering.</summary>
+    public static bool producesSound => hostDriven || capture != null;
+
+    /// <summary>Voices sounding now (sources plus one-shots), for diagnostics.</summary>
+    public static int voiceCount
+    {
+        get { lock (Gate) return sources.Count + shotCount; }
+    }
+
+    public static void AttachOutput() => Interlocked.Increment(ref realtimeOutputs);
+    public static void DetachOutput() => Interlocked.Decrement(ref realtimeOutputs);
+
+    /// <summary>Adds the next block of the mix to nothing: fills <paramref name="stereo"/> (L R L R ...) with it.</summary>
+    public static void Render(Span<float> stereo)
+    {
+        stereo.Clear();
+        int frames = stereo.Length / Channels;
+        lock (Gate)
+        {
+            for (int i = sources.Count - 1; i >= 0; i--)
+            {
+                var s = sources[i];
+                if (!s.playing)
+                {
+                    if (s.oneShots == 0) Delist(i);
+                    continue;
+                }
+                if (s.paused) continue;
+                var c = s.clip!;
+                if (Mix(stereo, frames, c, ref s.position, s.gain, s.pitch, s.loop))
+                {
+                    s.playing = false;
+                    s.position = 0;
+                    if (s.oneShots == 0) Delist(i);
+                }
+            }
+            for (int i = shotCount - 1; i >= 0; i--)
+            {
+                ref var o = ref shots[i];
+                if (o.source.paused) continue;
+                if (Mix(stereo, frames, o.clip, ref o.position, o.source.gain * o.scale, o.source.pitch, false))
+                    RemoveShot(i);
+            }
+        }
+        float master = masterVolume;
+        for (int i = 0; i < stereo.Length; i++) stereo[i] = SoftClip(stereo[i] * master);
+    }
+
+    /// <summary>Mixes one voice; true when a clip that does not loop has ended.</summary>
+    static bool Mix(Span<float> outp, int frames, AudioClip clip, ref double position, float gain, float pitch, bool loop)
+    {
+        var data = clip.GetData();
+        if (data == null)
+        {
+            // the source starts once the worker has rendered the clip
+            clip.LoadAudioData();
+            return false;
+        }
+        double step = Math.Max(0f, pitch) * clip.frequency / SampleRate;
+        int n = clip.samples;
+        if (n == 0) return !loop;
+        double pos = position;
+        bool ended = false;
+        if (gain <= 0f)
+        {
+            ended = Skip(ref pos, step * frames, n, loop);
+            position = pos;
+            return ended;
+        }
+        if (clip.channels == 1)
+        {
+            for (int f = 0; f < frames; f++)
+            {
+                int i0 = (int)pos;
+                float t = (float)(pos - i0);
+                int i1 = i0 + 1;
+                float b = i1 < n ? data[i1] : loop ? data[0] : 0f;
+                float v = (data[i0] + (b - data[i0]) * t) * gain;
+                outp[2 * f] += v;
+                outp[2 * f + 1] += v;
+                pos += step;
+                if (pos >= n)
+                {
+                    if (!loop) { ended = true; break; }
+                    pos %= n;
+                }
+            }
+        }
+        else
+        {
+            for (int f = 0; f < frames; f++)
+            {
+                int i0 = (int)pos;
+                float t = (float)(pos - i0);
+                int i1 = i0 + 1 < n ? i0 + 1 : loop ? 0 : -1;
+                float l0 = data[2 * i0], r0 = data[2 * i0 + 1];
+                float l1 = i1 >= 0 ? data[2 * i1] : 0f, r1 = i1 >= 0 ? data[2 * i1 + 1] : 0f;
+                outp[2 * f] += (l0 + (l1 - l0) * t) * gain;
+                outp[2 * f + 1] += (r0 + (r1 - r0) * t) * gain;
+                pos += step;
+                if (pos >= n)
+                {
+                    if (!loop) { ended = true; break; }
+                    pos %= n;
+                }
+            }
+        }
+        position = pos;
+        return ended;
+    }
+
+    static bool Skip(ref double pos, double by, int n, bool loop)
+    {
+        pos += by;
+        if (pos < n) return false;
+        if (!loop) return true;
+        pos %= n;
+        return false;
+    }
+
+    /// <summary>Linear below the knee, then a tanh bend that never passes full scale.</summary>
+    internal static float SoftClip(float x)
+    {
+        float a = MathF.Abs(x);
+        if (a <= SoftKnee) return x;
+        float over = (a - SoftKnee) / (1f - SoftKnee);
+        float y = SoftKnee + (1f - SoftKnee) * MathF.Tanh(over);
+        return x < 0 ? -y : y;
+    }
+
+    /// <summary>Moves the voices on by a frame of real time when nothing pulls the mix.</summary>
+    internal static void FrameTick(float unscaledDelta)
+    {
+        if (hostDriven || unscaledDelta <= 0f) return;
+        frameCarry += unscaledDelta * (double)SampleRate;
+        int frames = (int)frameCarry;
+        if (frames <= 0) return;
+        frameCarry -= frames;
+        var cap = capture;
+        if (cap != null)
+        {
+            if (frameBuffer.Length < frames * Channels) frameBuffer = new float[frames * Channels * 2];
+            var block = frameBuffer.AsSpan(0, frames * Channels);
+            Render(block);
+            cap.Write(block);
+            return;
+        }
+        Advance(frames);
+    }
+
+    /// <summary>Moves every voice on by <paramref name="frames"/> output frames without sound.</summary>
+    static void Advance(int frames)
+    {
+        lock (Gate)
+        {
+            for (int i = sources.Count - 1; i >= 0; i--)
+            {
+                var s = sources[i];
+                if (s.playing && !s.paused)
+                {
+                    var c = s.clip!;
+                    double step = Math.Max(0f, s.pitch) * c.frequency / SampleRate;
+                    if (c.samples == 0 || Skip(ref s.position, step * frames, c.samples, s.loop))
+                    {
+                        s.playing = false;
+                        s.position = 0;
+                    }
+                }
+                if (!s.playing && s.oneShots == 0) Delist(i);
+            }
+            for (int i = shotCount - 1; i >= 0; i--)
+            {
+                ref var o = ref shots[i];
+                if (o.source.paused) continue;
+                double step = Math.Max(0f, o.source.pitch) * o.clip.frequency / SampleRate;
+                if (o.clip.samples == 0 || Skip(ref o.position, step * frames, o.clip.samples, false)) RemoveShot(i);
+            }
+        }
+    }
+
+    /// <summary>Gets a clip's samples on their way before it is played (only when the mix is heard).</summary>
+    internal static void Prepare(AudioClip clip)
+    {
+        clip.lastPlayedTick = Interlocked.Increment(ref playTick);
+        if (producesSound) clip.LoadAudioData();
+    }
+
+    internal static void Enlist(AudioSource s)
+    {
+        if (s.inMixer) return;
+        s.inMixer = true;
+        sources.Add(s);
+    }
+
+    static void Delist(int i)
+    {
+        sources[i].inMixer = false;
+        int last = sources.Count - 1;
+        sources[i] = sources[last];
+        sources.RemoveAt(last);
+    }
+
+    internal static void AddOneShot(AudioSource s, AudioClip clip, float scale)
+    {
+        if (shotCount == MaxOneShots)
+        {
+            // the oldest one-shot makes room; a burst of shots never grows the list
+            RemoveShot(0);
+        }
+        shots[shotCount++] = new OneShot { source = s, clip = clip, position = 0, scale = Math.Max(0f, scale) };
+        s.oneShots++;
+        Enlist(s);
+    }
+
+    internal static void StopOneShots(AudioSource s)
+    {
+        for (int i = shotCount - 1; i >= 0; i--)
+            if (ReferenceEquals(shots[i].source, s)) RemoveShot(i);
+    }
+
+    static void RemoveShot(int i)
+    {
+        shots[i].source.oneShots--;
+        shotCount--;
+        for (int k = i; k < shotCount; k++) shots[k] = shots[k + 1];
+        shots[shotCount] = default;
+    }
+
+    /// <summary>True when some source is playing <paramref name="clip"/> (a clip in use is never unloaded).</summary>
+    internal static bool IsInUse(AudioClip clip)
+    {
+        lock (Gate)
+        {
+            foreach (var s in sources) if (ReferenceEquals(s.clip, clip)) return true;
+            for (int i = 0; i < shotCount; i++) if (ReferenceEquals(shots[i].clip, clip)) return true;
+            return false;
+        }
+    }
+
+    internal static void Reset()
+    {
+        lock (Gate)
+        {
+            foreach (var s in sources) { s.inMixer = false; s.playing = false; s.oneShots = 0; }
+            sources.Clear();
+            Array.Clear(shots);
+            shotCount = 0;
+            frameCarry = 0;
+            masterVolume = 1f;
+        }
+    }
+}
+
+/// <summary>Receives the mix block by block when the frame clock drives it (a WAV file in tests).</summary>
+public interface IAudioCapture
+{
+    void Write(ReadOnlySpan<float> stereo);
+}

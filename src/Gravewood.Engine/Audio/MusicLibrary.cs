@@ -1,0 +1,75 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+
+namespace Gravewood.Engine.Audio;
+
+/// <summary>
+/// The game's music, read from content/music/NAME.mid. A clip knows its length at once and renders on
+/// a worker thread when first played; only a few stay rendered, the least recently played are dropped.
+/// </summary>
+public static class MusicLibrary
+{
+    public static readonly string[] Names =
+    {
+        "menu_1", "menu_2",
+        "forest_1", "forest_2", "forest_3", "forest_4", "forest_5", "forest_6", "forest_7", "forest_8", "forest_9",
+        "castle_1", "castle_2", "castle_3", "castle_4", "castle_5",
+    };
+
+    /// <summary>Rendered songs kept in memory at once (a stereo minute is about 20 MB).</summary>
+    public static int maxRendered = 3;
+
+    static readonly Dictionary<string, AudioClip> cache = new();
+    static readonly object gate = new();
+
+    public static AudioClip Get(string name)
+    {
+        lock (gate)
+        {
+            if (cache.TryGetValue(name, out var c)) return c;
+            try
+            {
+                var song = MidiSong.Read(AudioContent.FileOf("music", name, ".mid"));
+                c = AudioClip.CreateDeferred(name, MusicRenderer.LoopFrames(song), AudioMixer.SampleRate, 2, () =>
+                {
+                    MakeRoom();
+                    return MusicRenderer.Render(song);
+                });
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
+            {
+                Log.Error(e is FileNotFoundException f ? $"{f.FileName}: music \"{name}\" is missing" : e.Message);
+                c = AudioClip.Create(name, new float[2 * AudioMixer.SampleRate / 10], AudioMixer.SampleRate, 2);
+            }
+            cache[name] = c;
+            return c;
+        }
+    }
+
+    static void MakeRoom()
+    {
+        lock (gate)
+        {
+            while (true)
+            {
+                int rendered = 0;
+                AudioClip? oldest = null;
+                foreach (var c in cache.Values)
+                {
+                    if (!c.deferred || !c.isReady) continue;
+                    rendered++;
+                    if (AudioMixer.IsInUse(c)) continue;
+                    if (oldest == null || c.lastPlayedTick < oldest.lastPlayedTick) oldest = c;
+                }
+                // keep room for the one about to render
+                if (rendered < maxRendered || oldest == null || !oldest.Unload()) return;
+            }
+        }
+    }
+
+    public static void ClearCache()
+    {
+        lock (gate) cache.Clear();
+    }
+}

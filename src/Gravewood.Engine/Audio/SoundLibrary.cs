@@ -1,0 +1,98 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Gravewood.Engine.Audio;
+
+/// <summary>
+/// The game's sound effects, synthesized from the presets in content/sounds on first use and kept.
+/// A broken or missing preset logs one error naming the file and gives a short silence, so a bad file
+/// costs a sound, never the game.
+/// </summary>
+public static class SoundLibrary
+{
+    const float SilenceSeconds = 0.05f;
+
+    /// <summary>Every effect the game asks for by name.</summary>
+    public static readonly string[] Names =
+    {
+        "jump", "pistol", "machine_gun", "big_gun", "coin", "hurt",
+        "player_death_1", "player_death_2", "player_death_3",
+        "zombie_death_1", "zombie_death_2", "zombie_death_3",
+        "zombie_cry_1", "zombie_cry_2", "zombie_cry_3",
+        "explosion", "blast", "star", "reward", "footstep_left", "footstep_right",
+        "respawn_light", "acid", "reload", "button_click", "splash", "saw", "lava",
+    };
+
+    static readonly Dictionary<string, AudioClip> cache = new();
+    static readonly object gate = new();
+
+    internal static readonly JsonSerializerOptions Json = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    /// <summary>The clip of effect <paramref name="name"/> (generated once, then cached).</summary>
+    public static AudioClip Get(string name)
+    {
+        lock (gate)
+        {
+            if (cache.TryGetValue(name, out var c)) return c;
+            try
+            {
+                c = Synth.Render(name, LoadPreset(name));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
+            {
+                Log.Error(e.Message);
+                c = AudioClip.Create(name, new float[(int)(SilenceSeconds * Synth.Rate)], Synth.Rate, 1);
+            }
+            cache[name] = c;
+            return c;
+        }
+    }
+
+    /// <summary>Reads and checks a preset; errors name the file and, for bad JSON, the line.</summary>
+    public static SfxPreset LoadPreset(string name)
+    {
+        string file = AudioContent.FileOf("sounds", name, ".json");
+        if (!File.Exists(file)) throw new FileNotFoundException($"{file}: sound preset \"{name}\" is missing", file);
+        return Parse(File.ReadAllText(file), file);
+    }
+
+    public static SfxPreset Parse(string json, string file)
+    {
+        SfxPreset? p;
+        try
+        {
+            p = JsonSerializer.Deserialize<SfxPreset>(json, Json);
+        }
+        catch (JsonException e)
+        {
+            string where = e.LineNumber.HasValue ? $" line {e.LineNumber + 1}" : "";
+            throw new InvalidDataException($"{file}:{where}: {FirstLine(e.Message)}");
+        }
+        if (p == null) throw new InvalidDataException($"{file}: empty preset");
+        var problem = p.Problem();
+        if (problem != null) throw new InvalidDataException($"{file}: {problem}");
+        return p;
+    }
+
+    static string FirstLine(string s)
+    {
+        int i = s.IndexOf('.');
+        return i > 0 ? s[..(i + 1)] : s;
+    }
+
+    /// <summary>Forgets the generated clips (tests change presets on disk).</summary>
+    public static void ClearCache()
+    {
+        lock (gate) cache.Clear();
+    }
+}

@@ -1,0 +1,121 @@
+using System.IO;
+
+namespace Gravewood;
+
+/// <summary>
+/// Runs the game without a window, sound or real clock: fixed frames of 1/64 s, input from a script,
+/// a JSON report at the end. Exit status 0 ok, 1 the run failed, 2 bad options or script.
+/// </summary>
+public static class HeadlessRunner
+{
+    public const float FrameTime = 1f / 64f; // seconds
+    // a run without a duration or an "end" keeps going this long after the last event
+    const float Tail = 1f; // seconds
+
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        RunOptions options;
+        RunScript? script = null;
+        try
+        {
+            options = RunOptions.Parse(args);
+            if (options.scriptFile != null) script = RunScript.Load(options.scriptFile);
+        }
+        catch (RunnerError e)
+        {
+            stderr.WriteLine($"gravewood: {e.Message}");
+            stderr.WriteLine(RunOptions.Usage);
+            return e.exitCode;
+        }
+
+        try
+        {
+            return Play(options, script, stdout, stderr);
+        }
+        catch (RunnerError e)
+        {
+            stderr.WriteLine($"gravewood: {e.Message}");
+            return e.exitCode;
+        }
+        catch (Exception e)
+        {
+            // a scene that cannot be built (a broken level file, a missing asset) ends the run, said plainly
+            Log.Error($"the run failed: {e}");
+            stderr.WriteLine($"gravewood: the run failed: {e.Message}");
+            return 1;
+        }
+    }
+
+    static int Play(RunOptions options, RunScript? script, TextWriter stdout, TextWriter stderr)
+    {
+        FrameLoop.ResetAll(options.seed);
+        RunStore.Reset();
+        ScriptedAds.NextResult = null;
+        bool quit = false;
+        Platform.Quit = () => quit = true;
+
+        try
+        {
+            // a run never touches the player's saves unless it is given a file
+            if (options.prefsFile != null) RunStore.Open(options.prefsFile);
+            else RunStore.UseInMemory();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            throw new RunnerError($"{options.prefsFile}: cannot open the preferences store: {e.Message}");
+        }
+        foreach (var (key, text, number) in options.sets)
+        {
+            if (text != null) RunStore.SetString(key, text);
+            else RunStore.SetInt(key, number);
+        }
+        if (options.level is { } level) RunStore.SelectLevel(level);
+        if (options.world is { } world) RunStore.SelectWorld(world);
+
+        GameScenes.Register();
+        SceneLoader.LoadSceneNow(options.scene);
+
+        float duration = options.seconds ?? script?.endTime ?? (script?.lastEventTime ?? 0f) + Tail;
+        int frames = (int)MathF.Ceiling(duration / FrameTime - 1e-3f);
+        var input = script != null ? new ScriptedInput(script) : null;
+        RunnerError? failure = null;
+        for (int k = 0; k < frames && !quit; k++)
+        {
+            try { input?.Apply(k * FrameTime); }
+            catch (RunnerError e)
+            {
+                failure = e;
+                break;
+            }
+            if (input is { ended: true } && options.seconds == null) break;
+            FrameLoop.Frame(FrameTime);
+        }
+
+        var report = RunReport.Collect();
+        WriteReport(report, options.report, stdout);
+        if (failure != null) throw failure;
+        return 0;
+    }
+
+    static void WriteReport(RunReport report, string target, TextWriter stdout)
+    {
+        if (target == "-")
+        {
+            stdout.WriteLine(report.ToJson());
+            stdout.Flush();
+            return;
+        }
+        try
+        {
+            // written beside and moved in, so a reader never sees half a report
+            string full = Path.GetFullPath(target);
+            string temp = full + ".tmp";
+            using (var f = File.Create(temp)) report.Write(f);
+            File.Move(temp, full, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new RunnerError($"{target}: cannot write the report: {e.Message}", 1);
+        }
+    }
+}

@@ -1,0 +1,192 @@
+using System.Globalization;
+using System.IO;
+
+namespace Gravewood;
+
+public enum ScriptVerb
+{
+    stick,
+    down,
+    up,
+    click,
+    key,
+    hold,
+    button,
+    ad,
+    end,
+}
+
+/// <summary>One line of a runner script: at <see cref="time"/> seconds, do <see cref="verb"/>.</summary>
+public readonly struct ScriptEvent
+{
+    public readonly float time;
+    public readonly ScriptVerb verb;
+    /// <summary>The control, key or object name the event acts on.</summary>
+    public readonly string target;
+    /// <summary>Stick x and y, or the seconds a key is held.</summary>
+    public readonly float a, b;
+    public readonly KeyCode key;
+    public readonly ScriptedAdResult ad;
+    public readonly int line;
+
+    public ScriptEvent(float time, ScriptVerb verb, int line, string target = "", float a = 0f, float b = 0f,
+        KeyCode key = KeyCode.None, ScriptedAdResult ad = ScriptedAdResult.finished)
+    {
+        this.time = time; this.verb = verb; this.line = line; this.target = target;
+        this.a = a; this.b = b; this.key = key; this.ad = ad;
+    }
+}
+
+/// <summary>
+/// A runner script: one event a line ("1.20 key R"), times in seconds since the start, in order;
+/// '#' starts a comment. Every fault is reported with the file and line.
+/// </summary>
+public sealed class RunScript
+{
+    /// <summary>The touch buttons a script may press.</summary>
+    public static readonly string[] Controls = { "Jump", "Fire", "WeapeonSelect" };
+
+    public readonly string file;
+    public readonly List<ScriptEvent> events = new();
+
+    RunScript(string file) => this.file = file;
+
+    /// <summary>The time of the explicit "end" line, if there is one.</summary>
+    public float? endTime
+    {
+        get
+        {
+            foreach (var e in events) if (e.verb == ScriptVerb.end) return e.time;
+            return null;
+        }
+    }
+
+    /// <summary>When the last event happens (a hold counts until its key is let go).</summary>
+    public float lastEventTime
+    {
+        get
+        {
+            float t = 0f;
+            foreach (var e in events) t = MathF.Max(t, e.verb == ScriptVerb.hold ? e.time + e.a : e.time);
+            return t;
+        }
+    }
+
+    public static RunScript Load(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            throw new RunnerError($"{path}: cannot read the script: {ex.Message}");
+        }
+        return Parse(path, text);
+    }
+
+    public static RunScript Parse(string file, string text)
+    {
+        var script = new RunScript(file);
+        string[] lines = text.Split('\n');
+        float previous = 0f;
+        for (int n = 0; n < lines.Length; n++)
+        {
+            string line = lines[n];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            string[] w = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (w.Length == 0) continue;
+            int lineNo = n + 1;
+            RunnerError Fail(string reason) => RunnerError.AtLine(file, lineNo, reason);
+
+            if (!float.TryParse(w[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float time) || !float.IsFinite(time) || time < 0f)
+                throw Fail($"'{w[0]}' is not a time in seconds");
+            if (time < previous)
+                throw Fail($"time {w[0]} comes before the previous event at {previous.ToString(CultureInfo.InvariantCulture)}");
+            previous = time;
+            if (w.Length < 2) throw Fail("an event needs a verb after the time (stick, down, up, click, key, hold, button, ad, end)");
+            if (script.endTime is { } end)
+                throw Fail($"no event may follow the end at {end.ToString(CultureInfo.InvariantCulture)}");
+            if (!Named(w[1], out ScriptVerb verb))
+                throw Fail($"unknown event '{w[1]}' (stick, down, up, click, key, hold, button, ad, end)");
+
+            void Args(int count, string form)
+            {
+                if (w.Length - 2 != count) throw Fail($"'{w[1]}' takes {form}");
+            }
+
+            switch (verb)
+            {
+                case ScriptVerb.stick:
+                {
+                    Args(2, "x and y (stick 1 0)");
+                    float x = Axis(w[2]), y = Axis(w[3]);
+                    script.events.Add(new ScriptEvent(time, verb, lineNo, a: x, b: y));
+                    break;
+                }
+                case ScriptVerb.down:
+                case ScriptVerb.up:
+                case ScriptVerb.click:
+                    Args(1, "a control (Jump, Fire or WeapeonSelect)");
+                    if (Array.IndexOf(Controls, w[2]) < 0)
+                        throw Fail($"unknown control '{w[2]}' (Jump, Fire or WeapeonSelect)");
+                    script.events.Add(new ScriptEvent(time, verb, lineNo, w[2]));
+                    break;
+                case ScriptVerb.key:
+                    Args(1, "a key name (key R)");
+                    script.events.Add(new ScriptEvent(time, verb, lineNo, w[2], key: Key(w[2])));
+                    break;
+                case ScriptVerb.hold:
+                {
+                    Args(2, "a key name and seconds (hold LeftShift 0.8)");
+                    var k = Key(w[2]);
+                    if (!float.TryParse(w[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s <= 0f)
+                        throw Fail($"'{w[3]}' is not a positive number of seconds");
+                    script.events.Add(new ScriptEvent(time, verb, lineNo, w[2], a: s, key: k));
+                    break;
+                }
+                case ScriptVerb.button:
+                    Args(1, "the name of a button's object (button PauseButton)");
+                    script.events.Add(new ScriptEvent(time, verb, lineNo, w[2]));
+                    break;
+                case ScriptVerb.ad:
+                    Args(1, "a result (finished, skipped or failed)");
+                    if (!Named(w[2], out ScriptedAdResult r))
+                        throw Fail($"unknown ad result '{w[2]}' (finished, skipped or failed)");
+                    script.events.Add(new ScriptEvent(time, verb, lineNo, w[2], ad: r));
+                    break;
+                case ScriptVerb.end:
+                    Args(0, "nothing");
+                    script.events.Add(new ScriptEvent(time, verb, lineNo));
+                    break;
+            }
+
+            float Axis(string s)
+            {
+                if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v) || v < -1f || v > 1f)
+                    throw Fail($"'{s}' is not a stick value from -1 to 1");
+                return v;
+            }
+
+            KeyCode Key(string s)
+            {
+                if (Named(s, out KeyCode k) && k != KeyCode.None && k != KeyCode.Count)
+                    return k;
+                throw Fail($"unknown key '{s}' (names as in the keyboard enum: A, Space, LeftShift, D1, F3, ...)");
+            }
+        }
+        return script;
+    }
+
+    // exact names only: Enum.TryParse would also take numbers and comma lists
+    static bool Named<T>(string text, out T value) where T : struct, Enum
+    {
+        foreach (var v in Enum.GetValues<T>())
+        {
+            if (v.ToString() != text) continue;
+            value = v;
+            return true;
+        }
+        value = default;
+        return false;
+    }
+}

@@ -1,0 +1,91 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.IO;
+
+namespace Gravewood.Desktop.Tests;
+
+/// <summary>The real window, in a child process (one MonoGame game per process), under Xvfb when there is no display.</summary>
+public sealed class WindowTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "gw-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    static string? OnPath(string tool)
+    {
+        foreach (var d in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+        {
+            string p = Path.Combine(d, tool);
+            if (d.Length > 0 && File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    (int code, string stderr) RunHost(params string[] args)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Gravewood.Desktop.dll");
+        string dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        var command = new List<string>();
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            string xvfb = OnPath("xvfb-run") ?? throw new InvalidOperationException("no DISPLAY and no xvfb-run: install xvfb (see .ci/run)");
+            command.AddRange(new[] { xvfb, "-a", "-s", "-screen 0 1280x720x24" });
+        }
+        command.Add(dotnet);
+        command.Add(dll);
+        command.AddRange(args);
+
+        var start = new ProcessStartInfo(command[0]) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        for (int i = 1; i < command.Count; i++) start.ArgumentList.Add(command[i]);
+        start.Environment["SDL_VIDEODRIVER"] = "x11";
+        start.Environment["ALSOFT_DRIVERS"] = "null";
+        // the test's own log and state, never the player's
+        start.Environment["XDG_STATE_HOME"] = Path.Combine(dir, "state");
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "data");
+        using var proc = Process.Start(start)!;
+        var stdout = proc.StandardOutput.ReadToEndAsync();
+        string stderr = proc.StandardError.ReadToEnd();
+        if (!proc.WaitForExit(120_000))
+        {
+            proc.Kill(entireProcessTree: true);
+            throw new TimeoutException("the window did not close within 120 s:\n" + stderr);
+        }
+        stdout.Wait();
+        return (proc.ExitCode, stderr);
+    }
+
+    [Fact]
+    public void Sixty_frames_draw_the_first_scene_and_close_cleanly()
+    {
+        string shot = Path.Combine(dir, "shot.png");
+        var (code, stderr) = RunHost("--frames", "60", "--screenshot", shot, "--prefs", Path.Combine(dir, "prefs.db"));
+        Assert.True(code == 0, $"exit {code}:\n{stderr}");
+
+        var img = PngImage.Read(shot);
+        Assert.Equal((1280, 720), (img.width, img.height));
+        var colours = new HashSet<uint>();
+        for (int y = 0; y < img.height; y += 8)
+            for (int x = 0; x < img.width; x += 8)
+                colours.Add(img.Pixel(x, y));
+        Assert.True(colours.Count > 4, $"the picture has only {colours.Count} colours");
+        // the menu's card (its green), not a cleared black screen, fills the view
+        uint corner = img.Pixel(10, 10);
+        Assert.NotEqual(0xFF000000u, corner);
+
+        string log = File.ReadAllText(Path.Combine(dir, "state", "gravewood", "gravewood.log"));
+        Assert.Contains("screenshot", log);
+        Assert.Contains("Gravewood closed", log);
+    }
+
+    [Fact]
+    public void An_unknown_option_is_refused_before_a_window_opens()
+    {
+        var (code, stderr) = RunHost("--frame", "60");
+        Assert.Equal(2, code);
+        Assert.Contains("unknown option '--frame'", stderr);
+        Assert.False(File.Exists(Path.Combine(dir, "state", "gravewood", "gravewood.log")));
+    }
+}

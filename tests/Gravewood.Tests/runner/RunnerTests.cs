@@ -1,0 +1,200 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Text.Json;
+using Gravewood.Engine;
+
+namespace Gravewood.Tests.Runner;
+
+/// <summary>The headless runner end to end: options, scripts, the frames they drive and the report.</summary>
+public sealed class RunnerTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "gw-runner-" + Guid.NewGuid().ToString("N"));
+
+    public RunnerTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        FrameLoop.ResetAll();
+        Directory.Delete(dir, true);
+    }
+
+    string Script(string text)
+    {
+        string path = Path.Combine(dir, "run.script");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    static (int code, string stdout, string stderr) Run(params string[] args)
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        int code = HeadlessRunner.Run(args, o, e);
+        return (code, o.ToString(), e.ToString());
+    }
+
+    static JsonElement Report(string stdout) => JsonDocument.Parse(stdout).RootElement;
+
+    [Theory]
+    [InlineData("unknown option '--speed'", "--speed", "2")]
+    [InlineData("unknown option 'menu'", "menu")]
+    [InlineData("option --seed needs a value", "--seed")]
+    [InlineData("option --seed: 'x1' is not a whole number", "--seed", "x1")]
+    [InlineData("option --scene: 3 is not a scene", "--scene", "3")]
+    [InlineData("option --scene: '-1' is not a whole number of 0 or more", "--scene", "-1")]
+    [InlineData("option --level: '1.5' is not a whole number of 0 or more", "--level", "1.5")]
+    [InlineData("option --world: 'desert' is not a world", "--world", "desert")]
+    [InlineData("option --seconds: '0' is not a positive number of seconds", "--seconds", "0")]
+    [InlineData("option --seconds: 'NaN' is not a positive number", "--seconds", "NaN")]
+    [InlineData("option --set: 'coins' is not KEY=VALUE", "--set", "coins")]
+    [InlineData("option --set-int: '=4' is not KEY=VALUE", "--set-int", "=4")]
+    [InlineData("option --set-int: 'many' is not a whole number", "--set-int", "coins=many")]
+    [InlineData("option --seed is given twice", "--seed", "1", "--seed", "2")]
+    public void A_bad_option_is_named_and_exits_2(string expected, params string[] args)
+    {
+        var all = new List<string> { "--headless" };
+        all.AddRange(args);
+        var (code, stdout, stderr) = Run(all.ToArray());
+        Assert.Equal(2, code);
+        Assert.Contains(expected, stderr);
+        Assert.Contains("usage:", stderr);
+        Assert.Equal("", stdout);
+    }
+
+    [Theory]
+    [InlineData("0.00 stick 1 0\n0.50 down Jmp\n", 2, "unknown control 'Jmp'")]
+    [InlineData("0.10 click jump", 1, "unknown control 'jump'")]
+    [InlineData("# a comment\n\n0.20 up\n", 3, "'up' takes a control")]
+    [InlineData("0.5 wave hello", 1, "unknown event 'wave'")]
+    [InlineData("soon key R", 1, "'soon' is not a time in seconds")]
+    [InlineData("-1 key R", 1, "'-1' is not a time in seconds")]
+    [InlineData("1.0", 1, "an event needs a verb")]
+    [InlineData("0 stick 1", 1, "'stick' takes x and y")]
+    [InlineData("0 stick 1,5 0", 1, "'1,5' is not a stick value from -1 to 1")]
+    [InlineData("0 stick 2 0", 1, "'2' is not a stick value from -1 to 1")]
+    [InlineData("0 key Shift", 1, "unknown key 'Shift'")]
+    [InlineData("0 key 5", 1, "unknown key '5'")]
+    [InlineData("0 key Count", 1, "unknown key 'Count'")]
+    [InlineData("0 hold LeftShift", 1, "'hold' takes a key name and seconds")]
+    [InlineData("0 hold LeftShift -0.8", 1, "'-0.8' is not a positive number of seconds")]
+    [InlineData("0 ad watched", 1, "unknown ad result 'watched'")]
+    [InlineData("0 ad 0", 1, "unknown ad result '0'")]
+    [InlineData("0 button", 1, "'button' takes the name")]
+    [InlineData("0 button Pause Button", 1, "'button' takes the name")]
+    [InlineData("1.0 key R\n0.5 key L", 2, "time 0.5 comes before the previous event at 1")]
+    [InlineData("1.0 end\n2.0 key L", 2, "no event may follow the end at 1")]
+    [InlineData("1.0 end now", 1, "'end' takes nothing")]
+    public void A_bad_script_line_names_file_and_line_and_exits_2(string text, int line, string reason)
+    {
+        string path = Script(text);
+        var (code, stdout, stderr) = Run("--headless", "--script", path);
+        Assert.Equal(2, code);
+        Assert.Contains($"{path}:{line}: {reason}", stderr);
+        Assert.Equal("", stdout);
+    }
+
+    [Fact]
+    public void A_missing_script_file_is_named()
+    {
+        string path = Path.Combine(dir, "none.script");
+        var (code, _, stderr) = Run("--headless", "--script", path);
+        Assert.Equal(2, code);
+        Assert.Contains(path, stderr);
+    }
+
+    [Fact]
+    public void Every_verb_parses_with_its_arguments()
+    {
+        var s = RunScript.Parse("all.script",
+            "0.00 stick -1 0.5   # run left\r\n" +
+            "0.50 down Jump\n0.55 up Jump\n1.00 click WeapeonSelect\n1.20 key R\n1.30 hold LeftShift 0.8\n" +
+            "2.00 button PauseButton\n2.50 ad skipped\n9 end\n");
+        Assert.Equal(9, s.events.Count);
+        var stick = s.events[0];
+        Assert.Equal((ScriptVerb.stick, -1f, 0.5f, 1), (stick.verb, stick.a, stick.b, stick.line));
+        Assert.Equal((ScriptVerb.hold, KeyCode.LeftShift, 0.8f), (s.events[5].verb, s.events[5].key, s.events[5].a));
+        Assert.Equal(ScriptedAdResult.skipped, s.events[7].ad);
+        Assert.Equal(9f, s.endTime);
+        Assert.Equal(9f, s.lastEventTime);
+    }
+
+    [Fact]
+    public void The_report_has_every_field_in_order_and_the_stored_preferences()
+    {
+        var (code, stdout, stderr) = Run("--headless", "--seconds", "0.5", "--report", "-",
+            "--set", "selectedSkin=Ninja", "--set-int", "totalSavedCoins=1000", "--set", "note=a=b");
+        Assert.True(code == 0, stderr);
+        var r = Report(stdout);
+        var names = new List<string>();
+        foreach (var p in r.EnumerateObject()) names.Add(p.Name);
+        Assert.Equal(new[]
+        {
+            "scene", "gameState", "level", "timeScale", "player", "coinsGained", "enemiesKilled",
+            "currentLevelCoinNumber", "currentLevelEnemiesNumber", "starsToshow", "activePanels", "preferences",
+            "frames", "seconds", "errors",
+        }, names);
+        Assert.Equal(0, r.GetProperty("scene").GetInt32());
+        Assert.Equal(1f, r.GetProperty("timeScale").GetSingle());
+        Assert.Equal(JsonValueKind.Null, r.GetProperty("gameState").ValueKind);
+        Assert.Equal(JsonValueKind.Null, r.GetProperty("player").ValueKind);
+        Assert.Equal(JsonValueKind.Array, r.GetProperty("activePanels").ValueKind);
+        Assert.Equal(32, r.GetProperty("frames").GetInt32());
+        var prefs = r.GetProperty("preferences");
+        Assert.Equal("Ninja", prefs.GetProperty("selectedSkin").GetString());
+        Assert.Equal(1000, prefs.GetProperty("totalSavedCoins").GetInt32());
+        Assert.Equal("a=b", prefs.GetProperty("note").GetString());
+    }
+
+    [Fact]
+    public void The_report_goes_to_a_file_and_a_run_starts_in_the_chosen_scene()
+    {
+        string report = Path.Combine(dir, "report.json");
+        var (code, stdout, _) = Run("--headless", "--scene", "2", "--level", "4", "--world", "castle", "--seconds", "0.25", "--report", report);
+        Assert.Equal(0, code);
+        Assert.Equal("", stdout);
+        var r = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+        Assert.Equal(2, r.GetProperty("scene").GetInt32());
+        Assert.Equal(4, r.GetProperty("level").GetInt32());
+        Assert.False(File.Exists(report + ".tmp"));
+    }
+
+    [Fact]
+    public void A_report_that_cannot_be_written_fails_the_run()
+    {
+        string report = Path.Combine(dir, "no-such-dir", "report.json");
+        var (code, _, stderr) = Run("--headless", "--seconds", "0.1", "--report", report);
+        Assert.Equal(1, code);
+        Assert.Contains(report, stderr);
+    }
+
+    [Theory]
+    [InlineData("", 64)]                                  // no events: one second
+    [InlineData("2.00 key R\n", 192)]                     // one second after the last event
+    [InlineData("1.00 hold LeftShift 1.5\n", 224)]        // a hold lasts until its key is let go
+    [InlineData("0.50 key R\n1.25 end\n", 80)]            // "end" closes the run
+    public void Without_seconds_a_run_lasts_until_a_second_after_the_last_event(string text, int frames)
+    {
+        var (code, stdout, _) = Run("--headless", "--script", Script(text));
+        Assert.Equal(0, code);
+        Assert.Equal(frames, Report(stdout).GetProperty("frames").GetInt32());
+    }
+
+    [Fact]
+    public void Seconds_override_the_script_length()
+    {
+        var (_, stdout, _) = Run("--headless", "--seconds", "3", "--script", Script("0.5 end\n"));
+        Assert.Equal(192, Report(stdout).GetProperty("frames").GetInt32());
+    }
+
+    [Fact]
+    public void A_button_that_is_not_there_fails_the_run_with_its_line()
+    {
+        string path = Script("0.00 stick 1 0\n0.50 button PauseButton\n");
+        var (code, stdout, stderr) = Run("--headless", "--script", path);
+        Assert.Equal(1, code);
+        Assert.Contains($"{path}:2: no active button named 'PauseButton' at 0.50 s", stderr);
+        // the report still shows where the run stopped
+        Assert.Equal(32, Report(stdout).GetProperty("frames").GetInt32());
+    }
+}

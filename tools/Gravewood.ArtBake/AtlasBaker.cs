@@ -1,0 +1,107 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Text.Json;
+using SkiaSharp;
+
+namespace Gravewood.ArtBake;
+
+// One atlas from one folder: region names are the SVG paths below it, without ".svg", with '/' between folders.
+public static class AtlasBaker
+{
+    public const int Padding = 2;          // px around each region, filled by extruding its edge
+    public const int PixelsPerUnit = 64;   // one tile
+
+    public readonly record struct Result(int Width, int Height, int RegionCount);
+
+    public static IEnumerable<string> AtlasFolders(string source)
+    {
+        var dirs = Directory.GetDirectories(source);
+        Array.Sort(dirs, StringComparer.Ordinal);
+        return dirs;
+    }
+
+    public static Result Bake(string folder, string output)
+    {
+        string atlas = Path.GetFileName(Path.TrimEndingDirectorySeparator(folder));
+        var files = Directory.GetFiles(folder, "*.svg", SearchOption.AllDirectories);
+        var sources = new List<SvgSource>(files.Length);
+        foreach (string f in files)
+        {
+            string rel = Path.GetRelativePath(folder, f).Replace('\\', '/');
+            sources.Add(SvgSource.Load(rel[..^4], f));
+        }
+        if (sources.Count == 0) throw new ArtBakeException($"{folder}: no .svg files");
+        sources.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
+
+        var boxes = new (int w, int h)[sources.Count];
+        for (int i = 0; i < boxes.Length; i++) boxes[i] = (sources[i].Width + 2 * Padding, sources[i].Height + 2 * Padding);
+        var (width, height, places) = ShelfPacker.Pack(boxes, atlas);
+
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            for (int i = 0; i < sources.Count; i++)
+                sources[i].Draw(canvas, places[i].X + Padding, places[i].Y + Padding);
+            canvas.Flush();
+        }
+        for (int i = 0; i < sources.Count; i++)
+            Extrude(bitmap, places[i].X + Padding, places[i].Y + Padding, sources[i].Width, sources[i].Height);
+
+        string png = Path.Combine(output, atlas + ".png");
+        using (var image = SKImage.FromBitmap(bitmap))
+        using (var data = image.Encode(SKEncodedImageFormat.Png, 100))
+        using (var stream = File.Create(png))
+            data.SaveTo(stream);
+
+        WriteJson(Path.Combine(output, atlas + ".json"), atlas, width, height, sources, places);
+        return new Result(width, height, sources.Count);
+    }
+
+    // Copies the outermost pixels of a region into its padding so filtering at the edge never samples a neighbour.
+    static void Extrude(SKBitmap bmp, int x, int y, int w, int h)
+    {
+        for (int p = 1; p <= Padding; p++)
+        {
+            for (int i = 0; i < w; i++)
+            {
+                bmp.SetPixel(x + i, y - p, bmp.GetPixel(x + i, y));
+                bmp.SetPixel(x + i, y + h - 1 + p, bmp.GetPixel(x + i, y + h - 1));
+            }
+            for (int j = -Padding; j < h + Padding; j++)
+            {
+                bmp.SetPixel(x - p, y + j, bmp.GetPixel(x, y + j));
+                bmp.SetPixel(x + w - 1 + p, y + j, bmp.GetPixel(x + w - 1, y + j));
+            }
+        }
+    }
+
+    static void WriteJson(string path, string atlas, int width, int height, List<SvgSource> sources, ShelfPacker.Placement[] places)
+    {
+        using var stream = File.Create(path);
+        using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        json.WriteStartObject();
+        json.WriteString("image", atlas + ".png");
+        json.WriteNumber("width", width);
+        json.WriteNumber("height", height);
+        json.WriteNumber("pixelsPerUnit", PixelsPerUnit);
+        json.WriteStartObject("regions");
+        for (int i = 0; i < sources.Count; i++)
+        {
+            var s = sources[i];
+            json.WriteStartObject(s.Name);
+            json.WriteNumber("x", places[i].X + Padding);
+            json.WriteNumber("y", places[i].Y + Padding);
+            json.WriteNumber("w", s.Width);
+            json.WriteNumber("h", s.Height);
+            json.WriteNumber("pivotX", Math.Round(s.PivotX, 4));
+            json.WriteNumber("pivotY", Math.Round(s.PivotY, 4));
+            json.WriteEndObject();
+        }
+        json.WriteEndObject();
+        json.WriteEndObject();
+        json.Flush();
+        stream.WriteByte((byte)'\n');
+    }
+}
