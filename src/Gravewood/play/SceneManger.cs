@@ -9,9 +9,9 @@ public class SceneManger : Behaviour
 
     public GameStates gameState = GameStates.playing;
 
-    protected internal override void Awake() => sceneMangerSingleTone = this;
+    protected override void Awake() => sceneMangerSingleTone = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (sceneMangerSingleTone == this) sceneMangerSingleTone = null;
     }

@@ -20,18 +20,18 @@ public class Bullet : Behaviour
     [NotCopied] public RangedEnemyController? rangedEnemyController;
     [NotCopied] public BossEnemyController? bossEnemyController;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         playerScript = GameObject.FindGameObjectWithTag(Constants.PLAYER_TAG)?.GetComponent<Player>();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!active) return;
         transform.position += transform.right * (bulletSpeed * Time.deltaTime);
     }
 
-    protected internal override void OnTriggerEnter2D(Collider2D other)
+    protected override void OnTriggerEnter2D(Collider2D other)
     {
         var hit = other.gameObject;
         switch (hit.tag)

@@ -18,7 +18,7 @@ public abstract class DirectionRaycaster : Behaviour
     // one reused list of probe points per direction
     [NotCopied] readonly List<Vector2> up = new(), down = new(), left = new(), right = new();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         rayPoints = new List<GameObject>();
         GameObject? root = null;
@@ -27,7 +27,7 @@ public abstract class DirectionRaycaster : Behaviour
         if (root != null) rayPoints.AddRange(root.GetChildren());
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         TileHit = default;
         up.Clear(); down.Clear(); left.Clear(); right.Clear();

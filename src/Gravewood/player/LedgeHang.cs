@@ -6,7 +6,7 @@ public class LedgeHang : Behaviour
     public Transform? playerPosition;
     public CameraFollowPlayer? mainCamera;
 
-    protected internal override void OnTriggerEnter2D(Collider2D other)
+    protected override void OnTriggerEnter2D(Collider2D other)
     {
         var player = other.gameObject.GetComponent<Player>();
         if (player == null) return;

@@ -25,13 +25,13 @@ public class ObjectPooler : Behaviour
     public List<Pool> pools = new();
     [NotCopied] public Dictionary<string, Queue<GameObject>> poolDictionary = new();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         // published on creation so that every user's before-first-frame step finds it
         singletonObjectPooler = this;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         singletonObjectPooler = this;
         poolDictionary = new Dictionary<string, Queue<GameObject>>();
@@ -56,7 +56,7 @@ public class ObjectPooler : Behaviour
         }
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (singletonObjectPooler == this) singletonObjectPooler = null;
     }

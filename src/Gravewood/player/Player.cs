@@ -1,3 +1,4 @@
+using Gravewood.Engine.Audio;
 using Gravewood.Engine.Animation;
 using Gravewood.Engine.Storage;
 using Gravewood.Engine.UI;
@@ -101,7 +102,7 @@ public class Player : Behaviour
     // completion callbacks made once, so a state change allocates nothing
     [NotCopied] Action<TrackEntry>? toFalling, toIdle, afterHurt, afterBigHit, afterCelebration, afterReload;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         toFalling = _ => currentState = PlayerStates.falling;
         toIdle = _ => currentState = PlayerStates.idle;
@@ -115,7 +116,7 @@ public class Player : Behaviour
         afterReload = OnReloadComplete;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         objectPooler = ObjectPooler.singletonObjectPooler;
         animation = GetComponent<SkeletonAnimation>()!;
@@ -135,7 +136,7 @@ public class Player : Behaviour
         SetSelectedWeapon();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         aimSet = aimAdded = false;
         if (!IsReaction(currentState) && !GameIsOver())
@@ -164,7 +165,7 @@ public class Player : Behaviour
         if (currentState is PlayerStates.dead or PlayerStates.bigHit || Constants.isGameOver) Combat();
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         // the animation step has posed the arms again; this frame's aim wins over the pose
         if (aimSet) SetAimBones(aimAngle);

@@ -11,7 +11,7 @@ public class PlayerAttackController : Behaviour
     [NotCopied] public EnemyController? enemyController;
     [NotCopied] public RangedEnemyController? rangedEnemyController;
 
-    protected internal override void OnTriggerEnter2D(Collider2D other)
+    protected override void OnTriggerEnter2D(Collider2D other)
     {
         var hit = other.gameObject;
         var parent = hit.transform.parent?.gameObject;

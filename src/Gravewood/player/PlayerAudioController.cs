@@ -1,3 +1,4 @@
+using Gravewood.Engine.Audio;
 namespace Gravewood;
 
 /// <summary>A small hurt-sound player the scene can call; it silences itself after the clip.</summary>

@@ -1,3 +1,4 @@
+using Gravewood.Engine.Audio;
 using Gravewood.Engine.UI;
 
 namespace Gravewood;
@@ -17,7 +18,7 @@ public class PlayerHealthController : Behaviour
 
     [NotCopied] public Player? playerScript;
 
-    protected internal override void Start() => playerScript = GetComponent<Player>();
+    protected override void Start() => playerScript = GetComponent<Player>();
 
     public void DecreasePlayerHealth(float health, bool isleft)
     {

@@ -3,7 +3,7 @@ namespace Gravewood;
 /// <summary>A developer's shortcut: R reloads the scene that is running.</summary>
 public class Reset : Behaviour
 {
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetKeyDown(KeyCode.R) && SceneLoader.activeScene != null)
             SceneLoader.LoadScene(SceneLoader.activeScene.buildIndex);

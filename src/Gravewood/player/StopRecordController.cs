@@ -6,26 +6,26 @@ public class StopRecordController : Behaviour
     [NotCopied] public TimeBody? timeBody;
     public bool isTrigger;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         timeBody = GameObject.FindGameObjectWithTag(Constants.PLAYER_TAG)?.GetComponent<TimeBody>();
     }
 
-    protected internal override void OnTriggerEnter2D(Collider2D other)
+    protected override void OnTriggerEnter2D(Collider2D other)
     {
         if (isTrigger || !IsPlayerBody(other)) return;
         isTrigger = true;
         if (timeBody != null) timeBody.canRecord = false;
     }
 
-    protected internal override void OnTriggerStay2D(Collider2D other)
+    protected override void OnTriggerStay2D(Collider2D other)
     {
         if (!isTrigger || !IsPlayerBody(other)) return;
         isTrigger = true;
         if (timeBody != null) timeBody.canRecord = false;
     }
 
-    protected internal override void OnTriggerExit2D(Collider2D other)
+    protected override void OnTriggerExit2D(Collider2D other)
     {
         if (!isTrigger || !IsPlayerBody(other)) return;
         isTrigger = false;

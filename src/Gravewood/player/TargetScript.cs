@@ -13,7 +13,7 @@ public class TargetScript : Behaviour
     public float minimizeSpeed = 1f;
     public bool enlarge, minimize, hit;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         transform.Rotate(new Vector3(0f, 0f, rotateSpeed));
         if (enlarge)
@@ -32,7 +32,7 @@ public class TargetScript : Behaviour
         }
     }
 
-    protected internal override void OnTriggerEnter2D(Collider2D other)
+    protected override void OnTriggerEnter2D(Collider2D other)
     {
         if (hit) return;
         if (other.gameObject.tag != Constants.PLAYER_BULLET_TAG && other.gameObject.tag != Constants.PLAYER_SWORD_TAG) return;

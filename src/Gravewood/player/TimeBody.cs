@@ -12,9 +12,9 @@ public class TimeBody : Behaviour
 
     public List<PointsInTime> PointsInTime => pointsInTime;
 
-    protected internal override void Start() => pointsInTime ??= new List<PointsInTime>();
+    protected override void Start() => pointsInTime ??= new List<PointsInTime>();
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (Constants.isGameOver) return;
         if (canRecord) Record();

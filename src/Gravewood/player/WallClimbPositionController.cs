@@ -6,7 +6,7 @@ public class WallClimbPositionController : Behaviour
     [NotCopied] public GameObject? player;
     public bool isPlayerTriggered;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (!Constants.isGameOver) player = GameObject.FindGameObjectWithTag(Constants.PLAYER_TAG);
     }

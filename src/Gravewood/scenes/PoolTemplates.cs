@@ -1,0 +1,77 @@
+using Gravewood.Engine.Audio;
+
+namespace Gravewood;
+
+/// <summary>
+/// Templates of the game scene's pooled objects that the player's guns use: bullets, the big gun's
+/// centre bullet, the gun-shot sound and the blast where bullets meet. They are kept inactive, so a copy
+/// wakes (and plays) only when the pool hands it out.
+/// </summary>
+public static class PoolTemplates
+{
+    // The guns fire at most three bullets every 0.4 s and a bullet flies until it hits, so twenty are
+    // far more than a screen can hold; sounds and blasts last a fraction of a second.
+    public const int BulletPoolSize = 24;
+    public const int CenterBulletPoolSize = 8;
+    public const int GunSoundPoolSize = 6;
+    public const int BlastPoolSize = 6;
+
+    // A bullet covers 100 x 1/64 = 1.6 units a frame; a trigger that long behind its tip cannot skip a
+    // thin enemy between two frames.
+    static readonly Vector2 BulletTriggerSize = new(1.6f, 0.2f);
+    static readonly Vector2 BulletTriggerOffset = new(-0.7f, 0f);
+
+    /// <summary>Adds the player's four pools to <paramref name="pooler"/> (before its first frame).</summary>
+    public static void AddPlayerPools(ObjectPooler pooler)
+    {
+        pooler.pools.Add(new ObjectPooler.Pool { tag = ObjectPooler.BulletKey, template = Bullet(), size = BulletPoolSize });
+        pooler.pools.Add(new ObjectPooler.Pool { tag = ObjectPooler.CenterBulletKey, template = CenterBullet(), size = CenterBulletPoolSize });
+        pooler.pools.Add(new ObjectPooler.Pool { tag = ObjectPooler.GunSoundKey, template = GunSound(), size = GunSoundPoolSize });
+        pooler.pools.Add(new ObjectPooler.Pool { tag = ObjectPooler.BlastAnimationKey, template = BlastAnimation(), size = BlastPoolSize });
+    }
+
+    public static GameObject Bullet() => MakeBullet("Bullet", Constants.PLAYER_BULLET_TAG);
+
+    public static GameObject CenterBullet() => MakeBullet("CenterBullet", Constants.CENTER_BULLET_TAG);
+
+    static GameObject MakeBullet(string name, string tag)
+    {
+        var t = GameObject.CreateTemplate(name);
+        t.tag = tag;
+        t.layer = Layers.PlayerBullet;
+        // moved by its own script, so the body only carries the trigger through the contact pass
+        var body = t.AddComponent<Rigidbody2D>();
+        body.bodyType = RigidbodyType2D.Kinematic;
+        var box = t.AddComponent<BoxCollider2D>();
+        box.isTrigger = true;
+        box.size = BulletTriggerSize;
+        box.offset = BulletTriggerOffset;
+        t.AddComponent<Bullet>();
+        t.SetActive(false);
+        return t;
+    }
+
+    public static GameObject GunSound()
+    {
+        var t = GameObject.CreateTemplate("GunSound");
+        var source = t.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        var gun = t.AddComponent<GunSoundController>();
+        gun.pistolFireS = PlayerTemplate.SafeClip("pistol");
+        gun.machineGunS = PlayerTemplate.SafeClip("machine_gun");
+        gun.bigGunS = PlayerTemplate.SafeClip("big_gun");
+        t.SetActive(false);
+        return t;
+    }
+
+    public static GameObject BlastAnimation()
+    {
+        var t = GameObject.CreateTemplate("BlastAnimation");
+        var source = t.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        source.clip = PlayerTemplate.SafeClip("blast");
+        t.AddComponent<BlastAnimController>();
+        t.SetActive(false);
+        return t;
+    }
+}
