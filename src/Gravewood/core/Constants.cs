@@ -124,6 +124,17 @@ public static class Constants
         set => selectedLevel = value;
     }
 
+    /// <summary>Puts the in-memory values back to an app start (each headless run is one).</summary>
+    internal static void ResetRunValues()
+    {
+        selectedLevel = 0;
+        selectedWorld = WORLDS.Forest;
+        isSessonStart = false;
+        isGameOver = false;
+        savingNumber = 0;
+        adsCounter = 0;
+    }
+
     public static int GetSavedCoins() => Preferences.GetInt(SAVED_COINS, 0);
 
     public static string GetSelectedSkin()

@@ -1,44 +1,48 @@
+using Gravewood.Engine.Storage;
+
 namespace Gravewood;
 
-/// <summary>
-/// The runner's door to stored preferences and the selected level and world. Until the durable store and
-/// Constants are in, a dictionary stands in; each member is one line to point at the real thing.
-/// </summary>
+/// <summary>The runner's and the host's door to stored preferences and the selected level and world.</summary>
 public static class RunStore
 {
-    static readonly SortedDictionary<string, object> values = new(StringComparer.Ordinal);
-    static string? file;
-
     /// <summary>The store file in use; null for the in-memory store.</summary>
-    public static string? path => file;
+    public static string? path => Preferences.CurrentPath;
 
-    public static void Open(string storeFile)
-    {
-        values.Clear();
-        file = storeFile;
-    }
+    /// <summary>Where the player's own saves live.</summary>
+    public static string defaultPath => Preferences.DefaultPath;
 
-    public static void UseInMemory()
-    {
-        values.Clear();
-        file = null;
-    }
+    public static void Open(string storeFile) => Preferences.Open(storeFile);
 
-    public static void SetString(string key, string value) => values[key] = value;
-    public static void SetInt(string key, int value) => values[key] = value;
+    public static void UseInMemory() => Preferences.UseInMemory();
+
+    /// <summary>Lets go of the file (at the end of a run, and when the window closes).</summary>
+    public static void Close() => Preferences.Close();
+
+    public static void SetString(string key, string value) => Preferences.SetString(key, value);
+    public static void SetInt(string key, int value) => Preferences.SetInt(key, value);
 
     /// <summary>Every stored preference, sorted by key: strings and integers.</summary>
-    public static IReadOnlyList<KeyValuePair<string, object>> Snapshot() => new List<KeyValuePair<string, object>>(values);
+    public static List<(string key, object value)> Snapshot() => Preferences.Snapshot();
 
     public static int? selectedLevel;
     public static int? selectedWorld;
 
-    public static void SelectLevel(int index) => selectedLevel = index;
-    public static void SelectWorld(int world) => selectedWorld = world;
+    public static void SelectLevel(int index)
+    {
+        selectedLevel = index;
+        Constants.SELECTED_LEVEL = index;
+    }
+
+    public static void SelectWorld(int world)
+    {
+        selectedWorld = world;
+        Constants.selectedWorld = (WORLDS)world;
+    }
 
     internal static void Reset()
     {
         selectedLevel = null;
         selectedWorld = null;
+        Constants.ResetRunValues();
     }
 }
