@@ -1,3 +1,6 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
 using System.Numerics;
 using Gravewood.Engine;
 using States = Gravewood.Player.PlayerStates;
@@ -26,13 +29,12 @@ public class PlayerAnimationTests : PlayerTestBase
     public void Each_state_starts_its_animation_and_its_completion_moves_the_state_on(States state, string animation, States? after)
     {
         var s = OnFloor();
-        s.player.SetCurrentState(state);
-        s.Frame();
-        Assert.Equal(animation, Body(s));
-        var entry = s.player.animation.AnimationState.GetCurrent(0)!;
-        float length = entry.Animation.Duration;
-        // stop the frame step from moving the state on by itself while the animation runs
+        // the frame step stays out of it, so only the animation moves the state on
         s.player.enabled = false;
+        s.player.SetCurrentState(state);
+        s.player.SetAnimation();
+        Assert.Equal(animation, Body(s));
+        float length = s.player.animation.AnimationState.GetCurrent(0)!.Animation.Duration;
         for (float t = 0f; t < length + 0.1f; t += s.Dt) FrameLoop.Frame(s.Dt);
         Assert.Equal(after ?? state, s.player.currentState);
     }

@@ -1,3 +1,6 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
 using System.Numerics;
 using Gravewood.Engine;
 using Gravewood.Engine.Storage;
@@ -108,7 +111,7 @@ public class PlayerCombatTests : PlayerTestBase
 
     [Theory]
     // owned guns -> the button's steps as (combat state, weapon number, stored choice)
-    [InlineData("", "", "pistol:3:1 pistol:4:1 pistol:2:1 pistol:3:1")]
+    [InlineData("", "", "pistol:3: pistol:4: pistol:2:1 pistol:3:1")]   // nothing bought: only the hidden number moves
     [InlineData("ok", "", "machineGun:3:2 pistol:2:1 machineGun:3:2 pistol:2:1")]
     [InlineData("", "ok", "gun:4:3 pistol:2:1 gun:4:3 pistol:2:1")]
     [InlineData("ok", "ok", "machineGun:3:2 gun:4:3 pistol:2:1 machineGun:3:2")]

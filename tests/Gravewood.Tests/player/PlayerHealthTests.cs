@@ -1,7 +1,11 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
 using System.Numerics;
 using Gravewood.Engine;
 using Gravewood.Engine.Storage;
 using States = Gravewood.Player.PlayerStates;
+using Random = Gravewood.Engine.Random;
 
 namespace Gravewood.Tests.Players;
 

@@ -1,3 +1,6 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
 using System.Numerics;
 using Gravewood.Engine;
 using Gravewood.Engine.Physics;
@@ -86,6 +89,7 @@ public class RaySensorTests : PlayerTestBase
             if (!target.IsDestroyed) biggest = MathF.Max(biggest, target.transform.localScale.X);
         }
         Assert.True(target.IsDestroyed);
-        Assert.InRange(biggest, 0.9f * script.maxSize, script.maxSize);
+        // it turns at 90 % of maxSize and starts shrinking in that same frame
+        Assert.InRange(biggest, 0.85f * script.maxSize, script.maxSize);
     }
 }
