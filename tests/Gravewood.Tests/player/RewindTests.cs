@@ -12,9 +12,9 @@ public class RewindTests : PlayerTestBase
     [Fact]
     public void Five_seconds_of_fifty_steps_keep_251_points_newest_first()
     {
-        var s = new PlayerScene(new Vector3(0f, 0.05f, 0f)).Settle();
+        var s = new PlayerScene(new Vector3(-20f, 0.05f, 0f)).Settle();
         s.HoldStick(1f);
-        s.Frames(7 * 64);
+        s.Frames(352); // 5.5 s of running stops short of the floor's end
         var points = s.timeBody.PointsInTime;
         Assert.Equal(251, points.Count);
         // recorded before the step's move: at most one step of running (7 x 0.02) behind
