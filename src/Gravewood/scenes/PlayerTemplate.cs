@@ -52,7 +52,7 @@ public static class PlayerTemplate
         skeleton.skeletonDataName = skeletonName;
         skeleton.initialSkinName = Constants.DEFAULT_SKIN;
         skeleton.AnimationName = "idle";
-        skeleton.sortingLayerName = "Player";
+        skeleton.sortingOrder = 10; // in front of the level's own sprites on the same layer
 
         var player = root.AddComponent<Player>();
         var health = root.AddComponent<PlayerHealthController>();
@@ -159,6 +159,16 @@ public static class PlayerTemplate
         source.playOnAwake = false;
         t.AddComponent<GeneralSoundController>();
         return t;
+    }
+
+    internal static Sprite? SafeSprite(string atlasAndRegion)
+    {
+        try { return Atlases.GetSprite(atlasAndRegion); }
+        catch (Exception e) when (e is System.IO.IOException or ArgumentException or KeyNotFoundException or FormatException)
+        {
+            Log.Warn($"PlayerTemplate: picture \"{atlasAndRegion}\" is missing: {e.Message}");
+            return null;
+        }
     }
 
     internal static AudioClip? SafeClip(string name)

@@ -21,6 +21,12 @@ public static class PoolTemplates
     static readonly Vector2 BulletTriggerSize = new(1.6f, 0.2f);
     static readonly Vector2 BulletTriggerOffset = new(-0.7f, 0f);
 
+    // drawn as a hot streak trailing the tip: a tinted white quad needs no art
+    static readonly Vector3 StreakScale = new(0.9f, 0.08f, 1f);
+    static readonly Vector3 StreakAt = new(-0.4f, 0f, 0f);
+    static readonly Color BulletColor = new(1f, 0.86f, 0.35f, 1f);
+    static readonly Color CenterBulletColor = new(1f, 0.62f, 0.25f, 1f);
+
     /// <summary>Adds the player's four pools to <paramref name="pooler"/> (before its first frame).</summary>
     public static void AddPlayerPools(ObjectPooler pooler)
     {
@@ -30,11 +36,11 @@ public static class PoolTemplates
         pooler.pools.Add(new ObjectPooler.Pool { tag = ObjectPooler.BlastAnimationKey, template = BlastAnimation(), size = BlastPoolSize });
     }
 
-    public static GameObject Bullet() => MakeBullet("Bullet", Constants.PLAYER_BULLET_TAG);
+    public static GameObject Bullet() => MakeBullet("Bullet", Constants.PLAYER_BULLET_TAG, BulletColor);
 
-    public static GameObject CenterBullet() => MakeBullet("CenterBullet", Constants.CENTER_BULLET_TAG);
+    public static GameObject CenterBullet() => MakeBullet("CenterBullet", Constants.CENTER_BULLET_TAG, CenterBulletColor);
 
-    static GameObject MakeBullet(string name, string tag)
+    static GameObject MakeBullet(string name, string tag, Color color)
     {
         var t = GameObject.CreateTemplate(name);
         t.tag = tag;
@@ -47,6 +53,16 @@ public static class PoolTemplates
         box.size = BulletTriggerSize;
         box.offset = BulletTriggerOffset;
         t.AddComponent<Bullet>();
+
+        var streak = GameObject.CreateTemplate("Streak");
+        streak.transform.SetParent(t.transform, false);
+        streak.transform.localPosition = StreakAt;
+        streak.transform.localScale = StreakScale;
+        var sprite = streak.AddComponent<SpriteRenderer>();
+        sprite.sprite = new Sprite(null, "bullet", new Rect(0f, 0f, 1f, 1f), new Vector2(0.5f, 0.5f), 1f);
+        sprite.color = color;
+        sprite.sortingLayerName = "Effects";
+
         t.SetActive(false);
         return t;
     }
@@ -71,6 +87,10 @@ public static class PoolTemplates
         source.playOnAwake = false;
         source.clip = PlayerTemplate.SafeClip("blast");
         t.AddComponent<BlastAnimController>();
+        var sprite = t.AddComponent<SpriteRenderer>();
+        sprite.sprite = PlayerTemplate.SafeSprite("items/explosion/2");
+        sprite.sortingLayerName = "Effects";
+        t.transform.localScale = new Vector3(0.6f, 0.6f, 1f);
         t.SetActive(false);
         return t;
     }
