@@ -89,12 +89,14 @@ public static class PlayerTemplate
         waterCircle.radius = 0.3f;
         waterCircle.offset = new Vector2(0f, 0.3f);
 
-        BonePart(root, "Head", "neck", Constants.PLAYER_HEAD_TAG, 0.3f, new Vector2(0.45f, 0f));
-        BonePart(root, "Torso", "torso", Constants.PLAYER_TORSO_TAG, 0.3f, new Vector2(0.4f, 0f));
-        BonePart(root, "Waist", "hip", Constants.PLAYER_WAIST_TAG, 0.25f, Vector2.Zero);
-        BonePart(root, "LeftHand", "hand_far", Constants.PLAYER_LEFT_HAND_TAG, 0.12f, Vector2.Zero);
-        BonePart(root, "RightHand", "hand_near", Constants.PLAYER_RIGHT_HAND_TAG, 0.12f, Vector2.Zero);
-        BonePart(root, "LeftFoot", "foot_far", Constants.PLAYER_L_F_TAG, 0.12f, Vector2.Zero);
+        // Hit zones where the parts stand in the stance rather than on the moving bones: shots and
+        // blows land the same in every pose, and the body's shape is not rebuilt every frame.
+        BodyPart(root, "Head", Constants.PLAYER_HEAD_TAG, new Vector2(0.05f, 2.0f), 0.3f);
+        BodyPart(root, "Torso", Constants.PLAYER_TORSO_TAG, new Vector2(0f, 1.45f), 0.36f);
+        BodyPart(root, "Waist", Constants.PLAYER_WAIST_TAG, new Vector2(0f, 0.95f), 0.3f);
+        BodyPart(root, "LeftHand", Constants.PLAYER_LEFT_HAND_TAG, new Vector2(-0.25f, 1.1f), 0.15f);
+        BodyPart(root, "RightHand", Constants.PLAYER_RIGHT_HAND_TAG, new Vector2(0.3f, 1.1f), 0.15f);
+        BodyPart(root, "LeftFoot", Constants.PLAYER_L_F_TAG, new Vector2(-0.05f, 0.12f), 0.12f);
 
         // the melee hit box rides on the weapon hand, live only while a combo swings
         var sword = Child(root, "SwordHitbox", Vector3.Zero, Constants.PLAYER_SWORD_TAG);
@@ -134,14 +136,12 @@ public static class PlayerTemplate
         return child;
     }
 
-    static void BonePart(GameObject root, string name, string bone, string tag, float radius, Vector2 offset)
+    static void BodyPart(GameObject root, string name, string tag, Vector2 at, float radius)
     {
-        var part = Child(root, name, Vector3.Zero, tag);
-        part.AddComponent<BoneFollower>().boneName = bone;
+        var part = Child(root, name, new Vector3(at, 0f), tag);
         var circle = part.AddComponent<CircleCollider2D>();
         circle.isTrigger = true;
         circle.radius = radius;
-        circle.offset = offset;
     }
 
     static Transform Muzzle(GameObject root, string name, string bone)
