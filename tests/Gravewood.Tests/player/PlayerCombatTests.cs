@@ -222,4 +222,42 @@ public class PlayerCombatTests : PlayerTestBase
         s.Frames(16);
         Assert.Equal(passes, bullet.activeSelf);
     }
+
+    [Theory]
+    [InlineData(false, "meleeSwing1-fullBody")]   // standing on the ground: the whole body swings
+    [InlineData(true, "meleeSwing1")]             // on the move: only the arms
+    public void A_melee_combo_swings_with_the_hit_box_live_until_fire_is_let_go(bool moving, string first)
+    {
+        var s = OnFloor();
+        s.TapKey(KeyCode.D2);
+        if (moving) { s.HoldStick(1f); s.Frames(3); }
+        s.FireButton.SetScriptHeld(true);
+        s.Frame();
+        Assert.Equal(first, ArmsAnimation(s));
+        Assert.True(s.player.swordHitbox!.enabled);
+        var queued = s.player.animation.AnimationState.GetCurrent(1)!.Next;
+        Assert.Equal(first.Replace('1', '2'), queued!.Animation.name);
+        s.FireButton.SetScriptHeld(false);
+        s.Frame();
+        Assert.False(s.player.swordHitbox.enabled);
+        Assert.Equal("meleeIdle", ArmsAnimation(s));
+        Assert.Equal(0, Active(Constants.PLAYER_BULLET_TAG).Count);
+    }
+
+    [Fact]
+    public void Bare_hands_punch_three_times_in_a_row()
+    {
+        var s = OnFloor();
+        s.TapKey(KeyCode.D1);
+        s.FireButton.SetScriptHeld(true);
+        var names = new List<string>();
+        for (int i = 0; i < 64 && names.Count < 3; i++)
+        {
+            s.Frame();
+            var now = ArmsAnimation(s);
+            if (names.Count == 0 || names[^1] != now) names.Add(now);
+        }
+        Assert.Equal(new[] { "punch1", "punch2", "punch3" }, names);
+        s.FireButton.SetScriptHeld(false);
+    }
 }
