@@ -180,7 +180,12 @@ public class Player : Behaviour
     static bool IsReaction(PlayerStates s)
         => s is PlayerStates.celebration or PlayerStates.hit or PlayerStates.dead or PlayerStates.bigHit or PlayerStates.getUp;
 
-    bool GameIsOver() => sceneManager != null && sceneManager.gameState == SceneManger.GameStates.gameOver;
+    bool GameIsOver()
+    {
+        // a level manager set up after the player is picked up when it appears
+        sceneManager ??= SceneManger.sceneMangerSingleTone;
+        return sceneManager != null && sceneManager.gameState == SceneManger.GameStates.gameOver;
+    }
 
     static bool IsGroundState(PlayerStates s) => s <= PlayerStates.crouchWalk;
 
@@ -625,12 +630,14 @@ public class Player : Behaviour
 
     void Spawn(string key, Transform? muzzle)
     {
+        objectPooler ??= ObjectPooler.singletonObjectPooler;
         if (muzzle == null || objectPooler == null) return;
         objectPooler.SpawnObject(key, muzzle.position, muzzle.rotation);
     }
 
     void FireBigGun()
     {
+        objectPooler ??= ObjectPooler.singletonObjectPooler;
         if (objectPooler == null || pistolBulletPosition == null || gunBulletPosition == null) return;
         var from = pistolBulletPosition.position;
         objectPooler.SpawnObject(ObjectPooler.CenterBulletKey, from, pistolBulletPosition.rotation);

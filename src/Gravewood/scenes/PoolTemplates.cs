@@ -1,3 +1,4 @@
+using Gravewood.Engine.Animation;
 using Gravewood.Engine.Audio;
 
 namespace Gravewood;
@@ -27,6 +28,9 @@ public static class PoolTemplates
     static readonly Color BulletColor = new(1f, 0.86f, 0.35f, 1f);
     static readonly Color CenterBulletColor = new(1f, 0.62f, 0.25f, 1f);
 
+    static readonly string[] BlastFrames = { "items/blast/0", "items/blast/1", "items/blast/2", "items/blast/3" };
+    const float BlastFrameRate = 16f; // frames per second
+
     /// <summary>Adds the player's four pools to <paramref name="pooler"/> (before its first frame).</summary>
     public static void AddPlayerPools(ObjectPooler pooler)
     {
@@ -36,11 +40,11 @@ public static class PoolTemplates
         pooler.pools.Add(new ObjectPooler.Pool { tag = ObjectPooler.BlastAnimationKey, template = BlastAnimation(), size = BlastPoolSize });
     }
 
-    public static GameObject Bullet() => MakeBullet("Bullet", Constants.PLAYER_BULLET_TAG, BulletColor);
+    public static GameObject Bullet() => MakeBullet("Bullet", Constants.PLAYER_BULLET_TAG, "items/bullet/player", BulletColor);
 
-    public static GameObject CenterBullet() => MakeBullet("CenterBullet", Constants.CENTER_BULLET_TAG, CenterBulletColor);
+    public static GameObject CenterBullet() => MakeBullet("CenterBullet", Constants.CENTER_BULLET_TAG, "items/bullet/player_big", CenterBulletColor);
 
-    static GameObject MakeBullet(string name, string tag, Color color)
+    static GameObject MakeBullet(string name, string tag, string picture, Color color)
     {
         var t = GameObject.CreateTemplate(name);
         t.tag = tag;
@@ -54,14 +58,20 @@ public static class PoolTemplates
         box.offset = BulletTriggerOffset;
         t.AddComponent<Bullet>();
 
+        var look = PlayerTemplate.SafeSprite(picture);
         var streak = GameObject.CreateTemplate("Streak");
         streak.transform.SetParent(t.transform, false);
-        streak.transform.localPosition = StreakAt;
-        streak.transform.localScale = StreakScale;
         var sprite = streak.AddComponent<SpriteRenderer>();
-        sprite.sprite = new Sprite(null, "bullet", new Rect(0f, 0f, 1f, 1f), new Vector2(0.5f, 0.5f), 1f);
-        sprite.color = color;
         sprite.sortingLayerName = "Effects";
+        if (look != null) sprite.sprite = look;
+        else
+        {
+            // without the art a tinted white quad still shows the shot
+            streak.transform.localPosition = StreakAt;
+            streak.transform.localScale = StreakScale;
+            sprite.sprite = new Sprite(null, "bullet", new Rect(0f, 0f, 1f, 1f), new Vector2(0.5f, 0.5f), 1f);
+            sprite.color = color;
+        }
 
         t.SetActive(false);
         return t;
@@ -88,9 +98,11 @@ public static class PoolTemplates
         source.clip = PlayerTemplate.SafeClip("blast");
         t.AddComponent<BlastAnimController>();
         var sprite = t.AddComponent<SpriteRenderer>();
-        sprite.sprite = PlayerTemplate.SafeSprite("items/explosion/2");
+        sprite.sprite = PlayerTemplate.SafeSprite(BlastFrames[0]);
         sprite.sortingLayerName = "Effects";
-        t.transform.localScale = new Vector3(0.6f, 0.6f, 1f);
+        var graph = new RuntimeAnimatorController("BlastAnimation");
+        graph.AddState("blast", graph.AddClip(AnimationClip.FromFrames("blast", BlastFrames, BlastFrameRate, false)));
+        t.AddComponent<Animator>().runtimeAnimatorController = graph;
         t.SetActive(false);
         return t;
     }
