@@ -306,4 +306,25 @@ public class PlayerMovementTests : PlayerTestBase
         // 135 in the arm's mirrored frame points up and forward
         Assert.True(right.X > 0.5f && right.Y > 0.5f, $"muzzle points {right}");
     }
+
+    [Fact]
+    public void A_double_jump_against_the_facing_turns_him_and_reverses_the_take_off_speed()
+    {
+        var s = OnFloor();
+        s.HoldStick(1f);
+        s.Frames(5);
+        s.TapJump();
+        s.HoldStick(-1f);
+        s.TapJump();
+        Assert.Equal(States.doubleJump, s.State);
+        Assert.True(s.player.FacesLeft());
+        Assert.Equal(-7f, s.player.originJumpSpeed);
+        Assert.Equal(-7f, s.player.jumpSpeed);
+        s.Frame();
+        Assert.Equal(-7f, s.Vx);
+        // no steering in a double jump: letting go keeps the speed
+        s.HoldStick(0f);
+        s.Frame();
+        Assert.Equal(-7f, s.Vx);
+    }
 }

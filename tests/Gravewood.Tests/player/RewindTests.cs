@@ -62,4 +62,18 @@ public class RewindTests : PlayerTestBase
         s.Frames(2);
         Assert.True(s.timeBody.PointsInTime[0].Position.X > 9f);
     }
+
+    [Fact]
+    public void After_a_death_by_damage_the_newer_half_fills_with_the_place_of_death()
+    {
+        var s = new PlayerScene(new Vector3(-20f, 0.05f, 0f)).Settle();
+        s.HoldStick(1f);
+        s.Frames(320);
+        s.health.DecreasePlayerHealth(1f, true);
+        var died = s.Position;
+        s.Frames(200); // longer than half of recordTime
+        var points = s.timeBody.PointsInTime;
+        Assert.Equal(251, points.Count);
+        Assert.Equal(died.X, points[points.Count / 2].Position.X, 2);
+    }
 }
