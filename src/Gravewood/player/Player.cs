@@ -496,8 +496,16 @@ public class Player : Behaviour
 
     public bool FacesRight() => SameRotation(transform.rotation, Quaternion.Identity);
     public bool FacesLeft() => SameRotation(transform.rotation, flippedRotation);
-    void FaceRight() => transform.rotation = Quaternion.Identity;
-    void FaceLeft() => transform.rotation = flippedRotation;
+    // only a real turn touches the transform, so the body is not re-placed every frame
+    void FaceRight()
+    {
+        if (!FacesRight()) transform.rotation = Quaternion.Identity;
+    }
+
+    void FaceLeft()
+    {
+        if (!FacesLeft()) transform.rotation = flippedRotation;
+    }
 
     static bool SameRotation(Quaternion a, Quaternion b) => Quaternion.Dot(a, b) > 1f - 1e-6f;
 
