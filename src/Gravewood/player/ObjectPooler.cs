@@ -1,7 +1,5 @@
 namespace Gravewood;
 
-// stand-in until the player and the object pool land
-
 /// <summary>
 /// The game scene's one pool of short-lived objects. Every copy is made before the first frame and the
 /// copies are handed out in turn; the pool never grows, so the oldest copy is taken over when all are out.
