@@ -18,6 +18,9 @@ public static class CoinTemplates
     const float CoinRadius = 0.375f;
     static readonly string[] SpinSprites =
         { "items/coin/spin_0", "items/coin/spin_1", "items/coin/spin_2", "items/coin/spin_3", "items/coin/spin_4", "items/coin/spin_5" };
+    // a dropped coin leaves at 10 to 15 units a second upwards: three times the world's gravity lifts it
+    // two to four tiles and brings it down within a second or so, a pop rather than a launch
+    const float DroppedCoinGravityScale = 3f;
     const int CoinSortingOrder = 5; // above the level's tiles and props in the default layer
     const string SparkleSprite = "items/coin/sparkle_0";
 
@@ -36,7 +39,12 @@ public static class CoinTemplates
     public static GameObject Coin() => MakeCoin("Coin", RigidbodyType2D.Kinematic);
 
     /// <summary>A coin that flies out of a broken box and falls until it touches ground.</summary>
-    public static GameObject DroppedCoin() => MakeCoin("DroppedCoin", RigidbodyType2D.Dynamic);
+    public static GameObject DroppedCoin()
+    {
+        var t = MakeCoin("DroppedCoin", RigidbodyType2D.Dynamic);
+        t.GetComponent<Rigidbody2D>()!.gravityScale = DroppedCoinGravityScale;
+        return t;
+    }
 
     static GameObject MakeCoin(string name, RigidbodyType2D bodyType)
     {

@@ -56,7 +56,7 @@ public class CoinControllerTests : CoinScene
         Vector2 launch = body.velocity;
         Assert.True(coin.GetComponent<SpriteRenderer>()!.enabled);
         Assert.InRange(launch.X, -4f, 3f);
-        Assert.InRange(launch.Y, 9.5f, 15f); // one physics step of gravity may already have pulled at it
+        Assert.InRange(launch.Y, 8.5f, 15f); // a physics step of gravity may already have pulled at it
         Assert.Equal(launch.X, MathF.Round(launch.X));
 
         Seconds(5f);
