@@ -106,3 +106,30 @@ public class CoinControllerTests : CoinScene
         Assert.True(coin.IsDestroyed);
     }
 }
+
+public class CoinSpinTests : CoinScene
+{
+    [Fact]
+    public void A_coin_turns_through_its_pictures_only_while_it_is_drawn()
+    {
+        var coin = PlacedCoin(new Vector2(3f, 0f));
+        var spin = coin.GetComponent<CoinSpin>()!;
+        var sprite = coin.GetComponent<SpriteRenderer>()!;
+        spin.frames = new Sprite?[4];
+        for (int i = 0; i < 4; i++) spin.frames[i] = new Sprite(null, "spin" + i, new Rect(0f, 0f, 1f, 1f), new Vector2(0.5f, 0.5f), 1f);
+
+        Frames(1);
+        var hiddenPicture = sprite.sprite;
+        Seconds(0.5f);
+        Assert.Same(hiddenPicture, sprite.sprite); // hidden: left alone
+
+        sprite.enabled = true;
+        var seen = new HashSet<Sprite?>();
+        for (int i = 0; i < 32; i++)
+        {
+            Frames(1);
+            seen.Add(sprite.sprite);
+        }
+        Assert.Equal(4, seen.Count);
+    }
+}
