@@ -155,6 +155,8 @@ public class Player : Behaviour
                 body.gravityScale = bodyGravity;
             }
         }
+        // a hurt, a fall or a cheer keeps falling under gravity; a stale copy would float him at one speed
+        else velocity.Y = body.velocity.Y;
         if (currentState != previousState) SetAnimation();
         CheckIsGrounded();
         body.velocity = velocity;
