@@ -35,6 +35,8 @@ public class Player : Behaviour
     const float AimUpForward = 135f, AimUpBack = 45f, AimDownForward = 225f, AimDownBackStep = 315f; // degrees
     const float BigHitPush = 10f, ChainAndSawPush = 6f, CelebrationHop = 10f; // units per second
     const int BodyTrack = 0, ArmsTrack = 1;
+    // the keyboard-only actions also sit on the gamepad's shoulder buttons
+    const PadButton RollPad = PadButton.RightShoulder, ReloadPad = PadButton.LeftShoulder;
 
     // movement settings
     public float walkSpeed = 2f;
@@ -306,7 +308,7 @@ public class Player : Behaviour
 
         if (jumpDown) JumpButton(ref s, vx, h);
 
-        if (Input.GetKeyDown(KeyCode.R) && isGrounded && s != PlayerStates.rolling)
+        if ((Input.GetKeyDown(KeyCode.R) || Input.GetPadButtonDown(RollPad)) && isGrounded && s != PlayerStates.rolling)
         {
             s = PlayerStates.rolling;
             jumpSpeed = vx;
@@ -722,7 +724,7 @@ public class Player : Behaviour
         if (Input.GetKeyDown(KeyCode.D4)) { state.SetAnimation(ArmsTrack, "gunIdle", true); combatState = CombatStates.gun; }
         if (Input.GetKeyDown(KeyCode.D5)) { state.SetAnimation(ArmsTrack, "machineGunIdle", true); combatState = CombatStates.machineGun; }
 
-        if (Input.GetKeyDown(KeyCode.F))
+        if (Input.GetKeyDown(KeyCode.F) || Input.GetPadButtonDown(ReloadPad))
         {
             if (combatState == CombatStates.machineGun) state.SetAnimation(ArmsTrack, "machineGunReload", false).Complete += afterReload;
             else if (combatState == CombatStates.gun) state.SetAnimation(ArmsTrack, "gunReload1", false).Complete += afterReload;
