@@ -116,26 +116,37 @@ public class Player : Behaviour
             sceneManager?.LevelCleared();
         };
         afterReload = OnReloadComplete;
+        // a copied player has all its parts already, so the level manager may call him before his first frame
+        FindParts();
     }
 
     protected override void Start()
     {
         objectPooler = ObjectPooler.singletonObjectPooler;
-        animation = GetComponent<SkeletonAnimation>()!;
-        body = GetComponent<Rigidbody2D>()!;
+        FindParts();
         bodyGravity = body.gravityScale;
-        var skeleton = animation.skeleton;
-        neck = skeleton.FindBone("neck");
-        leftShoulder = skeleton.FindBone("arm_upper_far");
-        rightShoulder = skeleton.FindBone("arm_upper_near");
         canFire = false;
         sceneManager = SceneManger.sceneMangerSingleTone;
+        SetSelectedWeapon();
+    }
+
+    void FindParts()
+    {
+        if (animation == null || body == null)
+        {
+            animation = GetComponent<SkeletonAnimation>()!;
+            body = GetComponent<Rigidbody2D>()!;
+            if (animation == null || body == null) return;
+            var skeleton = animation.skeleton;
+            neck = skeleton.FindBone("neck");
+            leftShoulder = skeleton.FindBone("arm_upper_far");
+            rightShoulder = skeleton.FindBone("arm_upper_near");
+            gameObject.GetComponentsInChildren(boneFollowers, true);
+        }
         joystick = TouchControls.GetJoystick(Constants.JOYSTICK);
         jumpButton = TouchControls.GetButton(Constants.JUMP_BUTTON);
         fireButton = TouchControls.GetButton(Constants.FIRE_BUTTON);
         weaponButton = TouchControls.GetButton(Constants.WEAPON_SELECT_BUTTON);
-        gameObject.GetComponentsInChildren(boneFollowers, true);
-        SetSelectedWeapon();
     }
 
     protected override void Update()
