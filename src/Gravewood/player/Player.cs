@@ -186,7 +186,7 @@ public class Player : Behaviour
         if (aimSet) SetAimBones(aimAngle);
         else if (aimAdded) AddAimBones(AimDownBackStep);
         if (boneFollowers.Count == 0) return;
-        // muzzles and body-part colliders follow the arms as they are drawn, aim included
+        // the muzzles and the sword follow the arms as they are drawn, aim included
         var skeleton = animation.skeleton;
         skeleton.UpdateWorldTransform();
         for (int i = 0; i < boneFollowers.Count; i++) boneFollowers[i].Follow(skeleton);
@@ -203,8 +203,6 @@ public class Player : Behaviour
     }
 
     static bool IsGroundState(PlayerStates s) => s <= PlayerStates.crouchWalk;
-
-    // ---- probes
 
     public void CheckIsGrounded()
     {
@@ -237,8 +235,6 @@ public class Player : Behaviour
         yield return Wait.Seconds(ProbeGateTime);
         wallFrames = true;
     }
-
-    // ---- movement
 
     public void Movement()
     {
@@ -539,8 +535,6 @@ public class Player : Behaviour
         else jumpAudioS.Stop();
     }
 
-    // ---- tutorial steps
-
     public void CheckTutorial(float horizontal)
     {
         if (Constants.isTutotrialComplete()) return;
@@ -559,8 +553,6 @@ public class Player : Behaviour
         Preferences.SetString(Constants.JUMP_PREF, Constants.OK);
         tutorialController?.ChangeToShoot();
     }
-
-    // ---- combat
 
     public void Combat()
     {
@@ -689,8 +681,6 @@ public class Player : Behaviour
         }
     }
 
-    // ---- weapons
-
     public void SetSelectedWeapon()
     {
         var state = animation.AnimationState;
@@ -804,8 +794,6 @@ public class Player : Behaviour
         if (machineGunImage != null) machineGunImage.enabled = number == 3;
         if (shotGunImage != null) shotGunImage.enabled = number == 4;
     }
-
-    // ---- body animations and reactions
 
     public void SetAnimation()
     {
