@@ -342,4 +342,17 @@ public class PlayerMovementTests : PlayerTestBase
         Assert.Equal(expected, s.State);
         InputSystem.Raw.Clear();
     }
+
+    [Fact]
+    public void Once_the_game_is_over_he_reads_no_input()
+    {
+        var s = OnFloor();
+        s.manager.gameState = SceneManger.GameStates.gameOver;
+        s.HoldStick(1f);
+        s.TapJump();
+        s.Frames(10);
+        Assert.Equal(States.idle, s.State);
+        Assert.Equal(0f, s.Vx);
+        Assert.Equal(0f, s.Position.X, 2);
+    }
 }
