@@ -241,7 +241,7 @@ public class PlayerCombatTests : PlayerTestBase
         s.Frame();
         Assert.False(s.player.swordHitbox.enabled);
         Assert.Equal("meleeIdle", ArmsAnimation(s));
-        Assert.Equal(0, Active(Constants.PLAYER_BULLET_TAG).Count);
+        Assert.Empty(Active(Constants.PLAYER_BULLET_TAG));
     }
 
     [Fact]
