@@ -68,7 +68,7 @@ public sealed class AnimationState
             return first;
         }
         while (last.next != null) last = last.next;
-        var entry = new TrackEntry(animation, trackIndex, loop, DefaultMix) { previous = last };
+        var entry = new TrackEntry(animation, trackIndex, loop, DefaultMix);
         if (delay <= 0f)
         {
             float d = last.Animation.Duration;
@@ -127,7 +127,6 @@ public sealed class AnimationState
                 float over = e.TrackTime - n.queuedAfter;
                 if (e.TimeScale != 0f) over = over / e.TimeScale * n.TimeScale;
                 e.next = null;
-                n.previous = null;
                 SetCurrent(i, n, e);
                 if (tracks[i] != n) break;
                 n.TrackTime = over;
@@ -270,7 +269,6 @@ public sealed class AnimationState
     void SetCurrent(int trackIndex, TrackEntry entry, TrackEntry? old)
     {
         tracks[trackIndex] = entry;
-        entry.started = true;
         if (old == null) return;
         // an entry that was never shown is skipped in the fade
         var from = old.firstFrame ? old.mixingFrom : old;

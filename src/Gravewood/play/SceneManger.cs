@@ -1,0 +1,36 @@
+namespace Gravewood;
+
+// stand-in until the level manager lands
+public class SceneManger : Behaviour
+{
+    public enum GameStates { playing = 0, pause = 1, gameOver = 2, gameWin = 3, saving = 4, trySaving = 5, showingLevel = 6 }
+
+    public static SceneManger? sceneMangerSingleTone;
+
+    public GameStates gameState = GameStates.playing;
+    public int coinToShow;
+    public int coinsGained;
+    public int currentLevelCoinNumber;
+
+    public int CoinsGained => coinsGained;
+    public int CurrentLevelCoinNumber => currentLevelCoinNumber;
+
+    protected override void Awake() => sceneMangerSingleTone = this;
+
+    protected override void OnDestroy()
+    {
+        if (sceneMangerSingleTone == this) sceneMangerSingleTone = null;
+    }
+
+    public void IncreaseCoins()
+    {
+        coinToShow++;
+        coinsGained++;
+    }
+
+    public void IncreaseLevelCoins(int boxCoins) => currentLevelCoinNumber += boxCoins;
+
+    public void SaveMe() { }
+
+    public void LevelCleared() { }
+}
