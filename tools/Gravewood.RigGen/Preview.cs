@@ -34,22 +34,28 @@ public static class Preview
         var data = SkeletonData.Find(skeletonName);
         var (atlasImage, regions) = LoadAtlas(Path.Combine(content, "art", data.atlasName + ".json"));
 
-        using var surface = SKSurface.Create(new SKImageInfo(CellW * columns.Count, (CellH + Label) * skins.Length));
+        // one pose of many skins: lay the skins out in a grid instead of a column
+        int perRow = columns.Count == 1 ? Math.Min(9, skins.Length) : columns.Count;
+        int rows = columns.Count == 1 ? (skins.Length + perRow - 1) / perRow : skins.Length;
+        using var surface = SKSurface.Create(new SKImageInfo(CellW * perRow, (CellH + Label) * rows));
         var canvas = surface.Canvas;
         canvas.Clear(new SKColor(0xff, 0xfb, 0xf0));
         using var font = new SKFont(SKTypeface.Default, 12);
         using var ink = new SKPaint { Color = SKColors.Black, IsAntialias = true };
         using var ground = new SKPaint { Color = new SKColor(0x70, 0x90, 0x50), StrokeWidth = 2 };
         using var paint = new SKPaint { IsAntialias = true };
-        for (int row = 0; row < skins.Length; row++)
-            for (int col = 0; col < columns.Count; col++)
+        for (int skinIndex = 0; skinIndex < skins.Length; skinIndex++)
+            for (int column = 0; column < columns.Count; column++)
             {
-                var (anim, time) = columns[col];
+                var (anim, time) = columns[column];
+                int row = columns.Count == 1 ? skinIndex / perRow : skinIndex;
+                int col = columns.Count == 1 ? skinIndex % perRow : column;
+                string skin = skins[skinIndex];
                 float ox = col * CellW + CellW * 0.45f, oy = row * (CellH + Label) + Label + CellH - 40;
                 canvas.DrawLine(col * CellW + 5, oy, (col + 1) * CellW - 5, oy, ground);
-                canvas.DrawText($"{skins[row]} {anim}@{time:0.###}", col * CellW + 4, row * (CellH + Label) + 14, SKTextAlign.Left, font, ink);
+                canvas.DrawText($"{skin} {anim}@{time:0.###}", col * CellW + 4, row * (CellH + Label) + 14, SKTextAlign.Left, font, ink);
                 var sk = new Skeleton(data);
-                if (skins[row] != "default") sk.SetSkin(skins[row]);
+                if (skin != "default") sk.SetSkin(skin);
                 var state = new AnimationState(data);
                 var aimed = anim.Split('!');
                 if (aimed[0] != "setup")
