@@ -28,7 +28,11 @@ public static class HumanBody
         rig.Bone("root", null, scaleX: BodyScale, scaleY: BodyScale);
         rig.Bone("hip", "root", y: hipHeight, rotation: 90, length: 0.2f * s, forward: -1);
         rig.Bone("torso", "hip", length: 0.8f * s, forward: -1);
-        rig.Bone("shoulders", "torso", x: 38 * Px * s, rotation: 90, scaleY: -1);
+        // The shoulders hang on the root, not on the torso: body animations key them to follow the
+        // torso (see Rig.shoulderReach), and the gun poses key their turn back to upright, so a gun held
+        // level fires level whatever the body leans, rolls or swims.
+        rig.Bone("shoulders", "root", y: hipHeight + 38 * Px * s, rotation: 180, scaleY: -1);
+        rig.shoulderReach = 38 * Px * s;
         rig.Bone("neck_frame", "torso", x: 42 * Px * s, y: -2 * Px * s, rotation: 180, scaleY: -1);
         rig.Bone("neck", "neck_frame", rotation: 180, length: 0.1f * s, forward: 1);
         rig.Bone("arm_upper_far", "shoulders", x: 2 * Px * s, rotation: -90, length: 22 * Px * s, forward: -1);

@@ -2,37 +2,40 @@ namespace Gravewood.RigGen;
 
 /// <summary>
 /// Track 1: the arms and what the near hand holds. These key only the arm bones and the weapon slots,
-/// so the body underneath keeps running, jumping or swimming; the "-fullBody" forms key the whole body
+/// so the body underneath keeps running, jumping or swimming (the guns also hold the shoulders upright); the "-fullBody" forms key the whole body
 /// (a stroke made standing still). Gun loops last one shot, so the recoil and the flash keep time with
-/// the fire rate (0.3 s pistol and machine gun, 0.4 s big gun).
+/// the fire rate (0.3 s pistol and machine gun, 0.4 s big gun). The idles keep the bones the aim turns
+/// (upper arms) still, so an aim set by code adds to a steady pose.
 /// </summary>
 public static class PlayerArmAnimations
 {
     public static void Add(Rig rig)
     {
         string[] arms = HumanBody.ArmBones;
+        // a gun is held upright whatever the body does, so it fires where the aim points
+        string[] gunArms = [.. arms, "shoulders"];
 
         // unarmed: nothing in the hand, the body's own arm swing shows through
         rig.Animation("reset", 0.1f).Only(arms).Show("weapon", 0, null).Show("flash", 0, null);
 
-        var pistol = Pose.Of("uan=90 lan=0 hn=0 uaf=14 laf=24 hf=0");
-        rig.Animation("pistolNearIdle", 1.2f, loop: true).Only(arms)
-            .Key(0, pistol).Key(0.6f, pistol.With("uan=87 uaf=17"))
+        var pistol = Pose.Of("sh=0 uan=90 lan=0 hn=0 uaf=14 laf=24 hf=0");
+        rig.Animation("pistolNearIdle", 1.2f, loop: true).Only(gunArms)
+            .Key(0, pistol).Key(0.6f, pistol.With("laf=30"))
             .Show("weapon", 0, "pistol").Show("flash", 0, null);
-        rig.Animation("pistolNearShoot", 0.3f, loop: true).Only(arms)
+        rig.Animation("pistolNearShoot", 0.3f, loop: true).Only(gunArms)
             .Key(0, pistol.With("uan=92")).Key(0.04f, pistol.With("uan=100 lan=-6 hn=8")).Key(0.16f, pistol.With("uan=90"))
             .Show("weapon", 0, "pistol").Show("flash", 0, "flash_pistol").Show("flash", 0.06f, null);
 
         // the machine gun at the hip, the far hand under the barrel
-        var mg = Pose.Of("uan=55 lan=35 hn=0 uaf=78 laf=28 hf=-20");
-        rig.Animation("machineGunIdle", 1.2f, loop: true).Only(arms)
-            .Key(0, mg).Key(0.6f, mg.With("uan=53 uaf=76"))
+        var mg = Pose.Of("sh=0 uan=55 lan=35 hn=0 uaf=78 laf=28 hf=-20");
+        rig.Animation("machineGunIdle", 1.2f, loop: true).Only(gunArms)
+            .Key(0, mg).Key(0.6f, mg.With("hf=-14"))
             .Show("weapon", 0, "machinegun").Show("flash", 0, null);
-        rig.Animation("machineGunShoot", 0.3f, loop: true).Only(arms)
+        rig.Animation("machineGunShoot", 0.3f, loop: true).Only(gunArms)
             .Key(0, mg).Key(0.03f, mg.With("uan=50 lan=42 uaf=72 laf=34 hn=4")).Key(0.12f, mg)
             .Show("weapon", 0, "machinegun").Show("flash", 0, "flash_machinegun").Show("flash", 0.05f, null);
         // tip the gun down, far hand to the belt and back with a fresh magazine
-        rig.Animation("machineGunReload", 0.9f).Only(arms)
+        rig.Animation("machineGunReload", 0.9f).Only(gunArms)
             .Key(0, mg)
             .Key(0.15f, mg.With("uan=35 lan=30 hn=-35 uaf=20 laf=30"))
             .Key(0.4f, mg.With("uan=35 lan=30 hn=-35 uaf=-15 laf=40 hf=0"))
@@ -42,15 +45,15 @@ public static class PlayerArmAnimations
             .Show("weapon", 0, "machinegun").Show("flash", 0, null);
 
         // the big gun on the shoulder
-        var big = Pose.Of("uan=30 lan=60 hn=0 uaf=65 laf=25 hf=0");
-        rig.Animation("gunIdle", 1.2f, loop: true).Only(arms)
-            .Key(0, big).Key(0.6f, big.With("uan=28 uaf=63"))
+        var big = Pose.Of("sh=0 uan=30 lan=60 hn=0 uaf=65 laf=25 hf=0");
+        rig.Animation("gunIdle", 1.2f, loop: true).Only(gunArms)
+            .Key(0, big).Key(0.6f, big.With("laf=30"))
             .Show("weapon", 0, "biggun").Show("flash", 0, null);
-        rig.Animation("gunShoot", 0.4f, loop: true).Only(arms)
+        rig.Animation("gunShoot", 0.4f, loop: true).Only(gunArms)
             .Key(0, big).Key(0.04f, big.With("uan=16 lan=72 hn=10 uaf=55 laf=30")).Key(0.22f, big)
             .Show("weapon", 0, "biggun").Show("flash", 0, "flash_gun").Show("flash", 0.07f, null);
         // muzzle up, the far hand slaps a shell in behind and the gun comes down again
-        rig.Animation("gunReload1", 1.1f).Only(arms)
+        rig.Animation("gunReload1", 1.1f).Only(gunArms)
             .Key(0, big)
             .Key(0.2f, big.With("uan=40 lan=60 hn=40 uaf=30 laf=40"))
             .Key(0.45f, big.With("uan=40 lan=60 hn=40 uaf=-20 laf=30"))
@@ -71,7 +74,7 @@ public static class PlayerArmAnimations
         // the sword: held up across the fist; overhead chop, forehand slash, rising cut
         var ready = Pose.Of("uan=25 lan=60 hn=10 uaf=30 laf=70 hf=0");
         rig.Animation("meleeIdle", 1.2f, loop: true).Only(arms)
-            .Key(0, ready).Key(0.6f, ready.With("uan=27 hn=6"))
+            .Key(0, ready).Key(0.6f, ready.With("hn=4 laf=76"))
             .Show("weapon", 0, "sword").Show("flash", 0, null);
         Swing(rig, "meleeSwing1", 0.4f, ready, "uan=165 lan=40 hn=60", "uan=70 lan=0 hn=-50", "uan=35 lan=20 hn=-40",
             body: "to=18 ne=-5 tn=30 sn=-20 fn=0 tf=-25 sf=-10 ff=-15 hy=-0.04");

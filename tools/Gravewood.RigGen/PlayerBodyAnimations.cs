@@ -17,14 +17,15 @@ public static class PlayerBodyAnimations
 
         rig.Animation("idle", 1.6f, loop: true)
             .Key(0, stand.With(Knees(3) + " to=2"))
-            .Key(0.8f, stand.With(Knees(8) + " to=4 ne=-3 uan=-1 lan=16 uaf=9 laf=20"));
+            .Key(0.8f, stand.With(Knees(8) + " to=4 lan=16 laf=20"));
 
+        // the neck is the aim's: the walking loops leave it to the aim and the torso's lean
         Stride(rig, "run", 0.5f, stand,
-            contact: "hy=-0.03 to=12 ne=-6 tn=38 sn=-12 fn=8 tf=-32 sf=-55 ff=-20 uan=-45 lan=85 uaf=50 laf=75",
-            passing: "hy=0.07 to=12 ne=-6 tn=-5 sn=-20 fn=0 tf=55 sf=-105 ff=-5 uan=5 lan=90 uaf=5 laf=90");
+            contact: "hy=-0.03 to=12 tn=38 sn=-12 fn=8 tf=-32 sf=-55 ff=-20 uan=-45 lan=85 uaf=50 laf=75",
+            passing: "hy=0.07 to=12 tn=-5 sn=-20 fn=0 tf=55 sf=-105 ff=-5 uan=5 lan=90 uaf=5 laf=90");
         Stride(rig, "run2", 0.4f, stand,
-            contact: "hy=-0.04 to=22 ne=-14 tn=48 sn=-10 fn=10 tf=-42 sf=-60 ff=-25 uan=-60 lan=95 uaf=70 laf=80",
-            passing: "hy=0.1 to=22 ne=-14 tn=-8 sn=-25 fn=0 tf=70 sf=-120 ff=-5 uan=10 lan=100 uaf=10 laf=100");
+            contact: "hy=-0.04 to=22 tn=48 sn=-10 fn=10 tf=-42 sf=-60 ff=-25 uan=-60 lan=95 uaf=70 laf=80",
+            passing: "hy=0.1 to=22 tn=-8 sn=-25 fn=0 tf=70 sf=-120 ff=-5 uan=10 lan=100 uaf=10 laf=100");
         Stride(rig, "walk", 1.0f, stand,
             contact: "hy=-0.02 to=3 tn=22 sn=-4 fn=4 tf=-18 sf=-8 ff=-12 uan=-16 lan=14 uaf=18 laf=18",
             passing: "hy=0.02 to=3 tn=-2 sn=-4 fn=0 tf=18 sf=-42 ff=8 uan=0 lan=14 uaf=2 laf=18");
@@ -37,14 +38,18 @@ public static class PlayerBodyAnimations
             contact: "hy=-0.36 tn=80 sn=-80 fn=10 tf=20 sf=-95 ff=-10",
             passing: "hy=-0.3 tn=50 sn=-110 fn=50 tf=55 sf=-90 ff=30");
 
-        // crouch, spring off the toes, arms thrown up, then tuck the knees
-        rig.Animation("jump", 0.5f)
+        // crouch, spring off the toes, arms thrown up, tuck the knees, reach down for the ground. It
+        // lasts the whole arc of a jump (about 1.15 s): its end hands over to falling, which stops a jump
+        // carried without input
+        rig.Animation("jump", 1.2f)
             .Key(0, stand.With(Knees(30) + " to=18 uan=-45 lan=20 uaf=-40 laf=20"))
             .Key(0.06f, stand.With(Knees(42) + " to=24 uan=-55 lan=20 uaf=-50 laf=20"))
             .Key(0.11f, stand.With(Knees(15) + " hy=0.04 to=8 uan=60 lan=20 uaf=50 laf=20 fn=-20 ff=-20"))
             .Key(0.16f, stand.With("hy=0.08 to=-4 ne=-8 tn=-4 sn=0 fn=-40 tf=-8 sf=-5 ff=-40 uan=160 lan=10 uaf=145 laf=15"))
             .Key(0.34f, stand.With("hy=0.04 to=4 tn=45 sn=-70 fn=-10 tf=25 sf=-55 ff=-15 uan=125 lan=30 uaf=110 laf=35"))
-            .Key(0.5f, stand.With("hy=0 to=6 tn=35 sn=-60 fn=-10 tf=15 sf=-45 ff=-15 uan=110 lan=35 uaf=95 laf=40"));
+            .Key(0.55f, stand.With("hy=0 to=6 tn=35 sn=-60 fn=-10 tf=15 sf=-45 ff=-15 uan=110 lan=35 uaf=95 laf=40"))
+            .Key(0.9f, stand.With("hy=0 to=0 ne=-6 tn=22 sn=-40 fn=-10 tf=-5 sf=-30 ff=-15 uan=120 lan=25 uaf=100 laf=35"))
+            .Key(1.2f, stand.With("hy=0.02 to=-4 ne=-12 tn=28 sn=-45 fn=-12 tf=-12 sf=-35 ff=-20 uan=125 lan=25 uaf=100 laf=40"));
 
         // the double jump: a front somersault, tucked, opening out at the end
         var tuck = "to=30 ne=25 tn=115 sn=-135 fn=0 tf=105 sf=-130 ff=0 uan=70 lan=95 uaf=75 laf=95 hy=0.25";
@@ -73,13 +78,13 @@ public static class PlayerBodyAnimations
 
         // a forward roll: tuck in, a whole turn about the hip, up on the feet again
         var ball = "to=40 ne=35 tn=120 sn=-140 fn=20 tf=115 sf=-140 ff=20 uan=70 lan=100 uaf=65 laf=100";
-        rig.Animation("roll", 0.55f, loop: true)
+        rig.Animation("roll", 0.45f, loop: true)
             .Key(0, stand.With(Knees(35) + " to=25 uan=30 uaf=30"))
-            .Key(0.09f, stand.With(ball + " hr=80 hy=-0.5"))
-            .Key(0.19f, stand.With(ball + " hr=170 hy=-0.4"))
-            .Key(0.29f, stand.With(ball + " hr=260 hy=-0.85"))
-            .Key(0.4f, stand.With(Knees(60) + " hr=330 hy=-0.6 to=35 uan=40 uaf=40"))
-            .Key(0.55f, stand.With(Knees(30) + " hr=360 to=20 uan=30 uaf=30"));
+            .Key(0.075f, stand.With(ball + " hr=80 hy=-0.5"))
+            .Key(0.155f, stand.With(ball + " hr=170 hy=-0.4"))
+            .Key(0.235f, stand.With(ball + " hr=260 hy=-0.85"))
+            .Key(0.33f, stand.With(Knees(60) + " hr=330 hy=-0.6 to=35 uan=40 uaf=40"))
+            .Key(0.45f, stand.With(Knees(30) + " hr=360 to=20 uan=30 uaf=30"));
 
         rig.Animation("land", 0.3f)
             .Key(0, stand.With(Knees(20) + " to=10 uan=60 uaf=50"))

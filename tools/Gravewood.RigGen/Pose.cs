@@ -14,7 +14,7 @@ public sealed class Pose
 {
     public static readonly IReadOnlyDictionary<string, string> Aliases = new Dictionary<string, string>
     {
-        ["hr"] = "hip", ["to"] = "torso", ["ne"] = "neck",
+        ["hr"] = "hip", ["to"] = "torso", ["ne"] = "neck", ["sh"] = "shoulders",
         ["uan"] = "arm_upper_near", ["lan"] = "arm_lower_near", ["hn"] = "hand_near",
         ["uaf"] = "arm_upper_far", ["laf"] = "arm_lower_far", ["hf"] = "hand_far",
         ["tn"] = "thigh_near", ["sn"] = "shin_near", ["fn"] = "foot_near",

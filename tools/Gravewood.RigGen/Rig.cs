@@ -24,6 +24,12 @@ public sealed class Rig
     readonly JsonObject events = new();
     readonly JsonObject animations = new();
 
+    /// <summary>
+    /// How far up the torso the shoulders sit. When set, every animation that moves the body keys the
+    /// "shoulders" bone (a child of the root) to where the torso carries them, turned as hip and torso are.
+    /// </summary>
+    public float shoulderReach;
+
     /// <summary>Multiplies every hip offset of the poses (the boss is a bigger body doing the same moves).</summary>
     public float hipScale = 1f;
 
@@ -185,6 +191,37 @@ public sealed class Clip
         return this;
     }
 
+    /// <summary>The shoulders' turn and place on the torso, sampled between keys so a turning torso carries them on its arc.</summary>
+    JsonObject Shoulders()
+    {
+        const int Steps = 4;
+        float hipSign = rig.Sign("hip"), torsoSign = rig.Sign("torso");
+        float Turn(Pose p) => hipSign * p.forward.GetValueOrDefault("hip") + torsoSign * p.forward.GetValueOrDefault("torso");
+        var rot = new JsonArray();
+        var tr = new JsonArray();
+        void Place(float time, float turn, float hx, float hy)
+        {
+            float r = turn * MathF.PI / 180f;
+            float x = hx * rig.hipScale - rig.shoulderReach * MathF.Sin(r);
+            float y = hy * rig.hipScale + rig.shoulderReach * (MathF.Cos(r) - 1);
+            tr.Add(new JsonObject { ["time"] = Rig.R(time), ["x"] = Rig.R(x), ["y"] = Rig.R(y) });
+        }
+        for (int i = 0; i < keys.Count; i++)
+        {
+            var (t, p, _) = keys[i];
+            rot.Add(new JsonObject { ["time"] = Rig.R(t), ["angle"] = Rig.R(Turn(p)) });
+            Place(t, Turn(p), p.hipX, p.hipY);
+            if (i + 1 == keys.Count) break;
+            var (t2, p2, _) = keys[i + 1];
+            for (int k = 1; k < Steps; k++)
+            {
+                float f = k / (float)Steps;
+                Place(t + (t2 - t) * f, Turn(p) + (Turn(p2) - Turn(p)) * f, p.hipX + (p2.hipX - p.hipX) * f, p.hipY + (p2.hipY - p.hipY) * f);
+            }
+        }
+        return new JsonObject { ["rotate"] = rot, ["translate"] = tr };
+    }
+
     internal JsonObject Build()
     {
         // a loop ends where it starts so the seam does not jump
@@ -241,6 +278,7 @@ public sealed class Clip
                 hip["scale"] = sc;
             }
         }
+        if (rig.shoulderReach > 0 && only == null && keys.Count > 0) bonesJ["shoulders"] = Shoulders();
         if (bonesJ.Count > 0) o["bones"] = bonesJ;
         if (attachmentKeys.Count > 0 || colorKeys.Count > 0)
         {

@@ -88,17 +88,41 @@ public sealed class RigTests
     [Fact]
     public void Arm_animations_leave_the_body_to_track_0()
     {
-        var data = Player;
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(SkeletonDir, "player.json")));
+        var anims = doc.RootElement.GetProperty("animations");
         var arm = new HashSet<string>(ArmBones);
         foreach (var name in ArmAnimations)
         {
-            var a = data.FindAnimation(name)!;
-            foreach (var b in data.bones)
-                Assert.False(!arm.Contains(b.name) && a.KeysBone(b.index), $"{name} keys body bone {b.name}");
+            if (!anims.GetProperty(name).TryGetProperty("bones", out var bones)) continue;
+            foreach (var bone in bones.EnumerateObject())
+            {
+                if (arm.Contains(bone.Name)) continue;
+                // a gun may hold the shoulders upright; where they are stays the body's
+                Assert.True(bone.Name == "shoulders", $"{name} keys body bone {bone.Name}");
+                Assert.Equal(new[] { "rotate" }, bone.Value.EnumerateObject().Select(p => p.Name).ToArray());
+            }
         }
         // the standing strokes move the body too
+        var data = Player;
         foreach (var name in FullBodyAnimations)
             Assert.True(data.FindAnimation(name)!.KeysBone(data.FindBone("thigh_near")!.index), name);
+    }
+
+    [Fact]
+    public void Guns_stay_level_whatever_the_body_does()
+    {
+        // running leans, swimming lies flat, rolling turns over: the pistol still points ahead
+        var data = Player;
+        foreach (var (body, time) in new[] { ("idle", 0.4f), ("run", 0.1f), ("run2", 0.3f), ("swim", 0.3f), ("roll", 0.2f), ("falling", 0.2f) })
+        {
+            var sk = new Skeleton(data);
+            var state = new AnimationState(data);
+            state.SetAnimation(0, body, true);
+            state.SetAnimation(1, "pistolNearIdle", true);
+            state.Update(time);
+            state.Apply(sk);
+            Assert.InRange(Mathf.DeltaAngle(sk.FindBone("muzzle_pistol")!.worldRotation, 0f), -3f, 3f);
+        }
     }
 
     [Fact]
