@@ -80,9 +80,9 @@ public static class PlayerBodyAnimations
         var ball = "to=40 ne=35 tn=120 sn=-140 fn=20 tf=115 sf=-140 ff=20 uan=70 lan=100 uaf=65 laf=100";
         rig.Animation("roll", 0.45f, loop: true)
             .Key(0, stand.With(Knees(35) + " to=25 uan=30 uaf=30"))
-            .Key(0.075f, stand.With(ball + " hr=80 hy=-0.5"))
-            .Key(0.155f, stand.With(ball + " hr=170 hy=-0.4"))
-            .Key(0.235f, stand.With(ball + " hr=260 hy=-0.85"))
+            .Key(0.075f, stand.With(ball + " hr=80 hy=-0.45"))
+            .Key(0.155f, stand.With(ball + " hr=170 hy=-0.05"))
+            .Key(0.235f, stand.With(ball + " hr=260 hy=-0.72"))
             .Key(0.33f, stand.With(Knees(60) + " hr=330 hy=-0.6 to=35 uan=40 uaf=40"))
             .Key(0.45f, stand.With(Knees(30) + " hr=360 to=20 uan=30 uaf=30"));
 
