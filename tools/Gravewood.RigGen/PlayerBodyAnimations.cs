@@ -143,16 +143,18 @@ public static class PlayerBodyAnimations
             .Key(0, tread)
             .Key(0.6f, tread.With("hy=-0.16 uan=60 lan=30 uaf=62 laf=30 tn=-5 sn=-50 tf=35 sf=-60"));
 
-        // hanging by both hands from a ledge above
-        var hang = stand.With("to=-4 ne=-18 uan=172 lan=4 hn=0 uaf=166 laf=8 hf=0 tn=-4 sn=-10 fn=-25 tf=6 sf=-16 ff=-25");
+        // Hanging from a ledge: the object stands where the climb ends, on the ledge top by the lip, and
+        // the body hangs below it with the hands on the lip (the origin's height); the climb brings it up
+        // to stand there, so nothing jumps when the idle follows.
+        var hang = stand.With("hx=-0.35 hy=-2.35 to=-4 ne=-18 uan=168 lan=4 hn=0 uaf=162 laf=8 hf=0 tn=-4 sn=-10 fn=-25 tf=6 sf=-16 ff=-25");
         rig.Animation("edgeIdle", 1.4f, loop: true)
             .Key(0, hang).Key(0.7f, hang.With("hr=-4 tn=2 tf=10"));
-        // pull up, knee over the lip, stand up on it
+        // pull up, a knee over the lip, stand up on it
         rig.Animation("edgeClimb", 0.7f)
             .Key(0, hang)
-            .Key(0.22f, stand.With("hy=0.7 to=10 ne=-10 uan=110 lan=80 uaf=105 laf=85 tn=40 sn=-70 fn=-10 tf=20 sf=-50 ff=-20"))
-            .Key(0.45f, stand.With("hy=1.55 to=40 ne=-20 uan=20 lan=40 uaf=25 laf=40 tn=100 sn=-110 fn=10 tf=10 sf=-90 ff=-30"))
-            .Key(0.7f, stand.With("hy=2.3 to=6 uan=0 lan=20 uaf=6 laf=20"));
+            .Key(0.22f, stand.With("hx=-0.3 hy=-1.65 to=10 ne=-10 uan=110 lan=80 uaf=105 laf=85 tn=40 sn=-70 fn=-10 tf=20 sf=-50 ff=-20"))
+            .Key(0.45f, stand.With("hx=-0.12 hy=-0.75 to=40 ne=-20 uan=20 lan=40 uaf=25 laf=40 tn=100 sn=-110 fn=10 tf=10 sf=-90 ff=-30"))
+            .Key(0.7f, stand.With(Knees(4) + " hx=0 to=6 uan=0 lan=20 uaf=6 laf=20"));
 
         rig.Animation("skid", 0.4f)
             .Key(0, stand.With("hy=-0.12 to=-25 ne=10 tn=40 sn=-5 fn=25 tf=-20 sf=-55 ff=-5 uan=60 lan=30 uaf=95 laf=20"))

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Linq;
+using System.Numerics;
 using System.Text.Json;
 using Gravewood.Engine;
 using Gravewood.Engine.Animation;
@@ -201,6 +202,44 @@ public sealed class RigTests
             Assert.True(up ? muzzle.worldY > shoulder.worldY + 0.3f : muzzle.worldY < shoulder.worldY - 0.3f, $"aim {aim}: muzzle {(up ? "above" : "below")}");
             Assert.InRange(Mathf.DeltaAngle(muzzle.worldRotation, up ? 45f : -45f), -20f, 20f);
         }
+    }
+
+    [Theory]
+    // a one-shot whose completion starts the next animation ends where that one begins
+    [InlineData("edgeClimb", "idle")]
+    [InlineData("land", "idle")]
+    [InlineData("skid", "idle")]
+    [InlineData("hit1", "idle")]
+    [InlineData("hitBig", "floorGetUp")]
+    [InlineData("floorGetUp", "idle")]
+    [InlineData("jump", "falling")]
+    [InlineData("wallJump", "falling")]
+    public void One_shot_ends_where_what_follows_begins(string oneShot, string next)
+    {
+        var data = Player;
+        Vector2 Hip(string anim, float time, out float head)
+        {
+            var sk = new Skeleton(data);
+            var state = new AnimationState(data);
+            state.SetAnimation(0, anim, false);
+            state.Update(time);
+            state.Apply(sk);
+            var h = sk.FindBone("neck")!;
+            head = h.worldY;
+            return new Vector2(sk.FindBone("hip")!.worldX, sk.FindBone("hip")!.worldY);
+        }
+        var end = Hip(oneShot, data.FindAnimation(oneShot)!.Duration, out float endHead);
+        var start = Hip(next, 0f, out float startHead);
+        Assert.True(Vector2.Distance(end, start) < 0.15f, $"{oneShot} ends at {end}, {next} starts at {start}");
+        Assert.InRange(endHead - startHead, -0.15f, 0.15f);
+    }
+
+    [Fact]
+    public void A_jump_lasts_its_whole_arc()
+    {
+        // the default jump is in the air about 1.15 s; ending sooner would turn it into a fall that
+        // drops the carried speed
+        Assert.True(Player.FindAnimation("jump")!.Duration >= 1.15f);
     }
 
     [Fact]
