@@ -9,7 +9,7 @@ namespace Gravewood.RigGen;
 public static class PlayerBodyAnimations
 {
     const string ArmsRest = "uan=-4 lan=12 hn=0 uaf=6 laf=16 hf=0";
-    const string Lying = "hr=-90 hy=-0.64 to=0 ne=-10 tn=25 sn=-35 fn=10 tf=10 sf=-15 ff=0 uan=150 lan=20 uaf=120 laf=30";
+    const string Lying = "hr=-90 hy=-0.62 to=0 ne=15 tn=25 sn=-35 fn=10 tf=10 sf=-15 ff=0 uan=150 lan=20 uaf=120 laf=30";
 
     public static void Add(Rig rig)
     {
@@ -80,7 +80,7 @@ public static class PlayerBodyAnimations
         var ball = "to=40 ne=35 tn=120 sn=-140 fn=20 tf=115 sf=-140 ff=20 uan=70 lan=100 uaf=65 laf=100";
         rig.Animation("roll", 0.45f, loop: true)
             .Key(0, stand.With(Knees(35) + " to=25 uan=30 uaf=30"))
-            .Key(0.075f, stand.With(ball + " hr=80 hy=-0.45"))
+            .Key(0.075f, stand.With(ball + " hr=80 hy=-0.25"))
             .Key(0.155f, stand.With(ball + " hr=170 hy=-0.05"))
             .Key(0.235f, stand.With(ball + " hr=260 hy=-0.72"))
             .Key(0.33f, stand.With(Knees(60) + " hr=330 hy=-0.6 to=35 uan=40 uaf=40"))

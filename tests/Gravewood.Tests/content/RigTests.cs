@@ -288,6 +288,29 @@ public sealed class RigTests
         Assert.Equal("shield", shield.attachmentName);
     }
 
+    [Theory]
+    // the distance at which each stops to attack; its blow must reach a player (0.4 half wide) standing there
+    [InlineData("zombie_unarmed", 3.8f)]
+    [InlineData("zombie_crawling", 3.8f)]
+    [InlineData("zombie_defensive", 4f)]
+    [InlineData("zombie_melee", 3.8f)]
+    [InlineData("boss", 8f)]
+    public void Attack_reaches_a_player_standing_where_the_zombie_stopped(string skeleton, float attackDistance)
+    {
+        var data = SkeletonData.LoadFile(Path.Combine(SkeletonDir, skeleton + ".json"));
+        float reach = float.MinValue;
+        for (float t = 0; t < data.FindAnimation("attack")!.Duration; t += 0.05f)
+        {
+            var sk = new Skeleton(data);
+            var state = new AnimationState(data);
+            state.SetAnimation(0, "attack", true);
+            state.Update(t);
+            state.Apply(sk);
+            reach = Math.Max(reach, HorizontalExtent(sk).right);
+        }
+        Assert.InRange(reach, attackDistance - 0.4f, attackDistance + 2.5f);
+    }
+
     [Fact]
     public void Ranged_zombie_lets_go_of_its_lump_when_the_bullet_is_fired()
     {
@@ -373,6 +396,28 @@ public sealed class RigTests
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(ArtDir, atlas + ".json")));
         return doc.RootElement.GetProperty("regions").EnumerateObject().Select(p => p.Name).ToHashSet();
+    }
+
+    static (float left, float right) HorizontalExtent(Skeleton sk)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(ArtDir, sk.data.atlasName + ".json")));
+        var regions = doc.RootElement.GetProperty("regions");
+        float left = float.MaxValue, right = float.MinValue;
+        foreach (var slot in sk.drawOrder)
+        {
+            if (slot.Attachment is not { } att) continue;
+            var r = regions.GetProperty(att.region);
+            float w = r.GetProperty("w").GetSingle() / 64f, h = r.GetProperty("h").GetSingle() / 64f;
+            float x0 = -r.GetProperty("pivotX").GetSingle() * w, y0 = -r.GetProperty("pivotY").GetSingle() * h;
+            var m = slot.AttachmentToSkeleton();
+            foreach (var (x, y) in new[] { (x0, y0), (x0 + w, y0), (x0, y0 + h), (x0 + w, y0 + h) })
+            {
+                float wx = x * m.M11 + y * m.M21 + m.M31;
+                left = Math.Min(left, wx);
+                right = Math.Max(right, wx);
+            }
+        }
+        return (left, right);
     }
 
     static (float bottom, float top) VerticalExtent(Skeleton sk)
