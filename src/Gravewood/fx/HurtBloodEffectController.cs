@@ -5,6 +5,7 @@ public class HurtBloodEffectController : Behaviour
 {
     const float RadToDeg = 57.29578f;
     const float RemoveAfterLanding = 0.5f; // seconds
+    const float MaxSink = 0.5f; // world units: deeper than one step's fall is a side hit, left where it is
 
     public GameObject? groundBlood;
     [NotCopied] public Rigidbody2D? body;
@@ -30,8 +31,16 @@ public class HurtBloodEffectController : Behaviour
         if (isGroundTouch || other.tag != Constants.GROUND_TAG) return;
         isGroundTouch = true;
         if (body != null) body.isKinematic = true;
-        if (groundBlood != null) GameObject.Instantiate(groundBlood, transform.position, Quaternion.Identity);
+        if (groundBlood != null) GameObject.Instantiate(groundBlood, LandingPoint(other), Quaternion.Identity);
         gameObject.SetActive(false);
         GameObject.Destroy(gameObject, RemoveAfterLanding);
+    }
+
+    // a fast drop is reported a step into the ground: the stain goes on the surface, where it shows
+    Vector3 LandingPoint(Collider2D ground)
+    {
+        var p = transform.position;
+        float top = ground.bounds.max.Y;
+        return p.Y < top && top - p.Y < MaxSink ? new Vector3(p.X, top, p.Z) : p;
     }
 }
