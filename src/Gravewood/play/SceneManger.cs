@@ -19,5 +19,9 @@ public class SceneManger : Behaviour
         if (sceneMangerSingleTone == this) sceneMangerSingleTone = null;
     }
 
+    public void SaveMe() { }
+
+    public void LevelCleared() { }
+
     public void IncreaseEnemies() => enemiesKilled++;
 }
