@@ -170,6 +170,8 @@ public abstract class Collider2D : Component
         if (!shapeDirty && now.Near(rel)) { seenVersion = t.version; return; }
         if (shapeDirty || !_isTrigger || !TryMoveShapes(now)) Rebuild();
         seenVersion = t.version;
+        // a resting body sleeps, and a sleeping body's shapes meet nothing: a collider moved on it wakes it
+        body?.WakeUp();
     }
 
     // An animated trigger (a zombie's hand) moves against its body every frame: its shapes are moved

@@ -81,9 +81,10 @@ public sealed class ShieldAndAttackTests : ZombieScene
     {
         var z = Spawn(Constants.ENEMY_UNARMED_1_NAME, x: 0f, pointA: -5f, pointB: 5f, entrance: -5f);
         PutPlayer(2.2f);
-        Seconds(2f);
-        Assert.True(z.isAttackingPosition);
+        // the player is knocked back by the blow, so look at the moment it lands
+        for (int i = 0; i < 128 && health.sliderValue == 1f; i++) Frames(1);
         Assert.True(health.sliderValue < 1f, "the lunge never reached the player");
+        Assert.True(z.isAttackingPosition);
         Assert.NotEmpty(Live("HurtBlood"));
     }
 
