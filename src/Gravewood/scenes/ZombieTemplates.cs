@@ -61,7 +61,6 @@ public static class ZombieTemplates
         solid.sharedMaterial = Frictionless;
 
         var animator = zombie.AddComponent<Animator>();
-        animator.runtimeAnimatorController = Graph(kind);
         var brain = zombie.AddComponent<EnemyController>();
         brain.enemyAnimator = animator;
 
@@ -101,6 +100,8 @@ public static class ZombieTemplates
         brain.pointA = Child(container, "PointA", new Vector2(-DefaultPatrolHalfWidth, 0f)).transform;
         brain.pointB = Child(container, "PointB", new Vector2(DefaultPatrolHalfWidth, 0f)).transform;
         brain.playerEntrance = Child(container, "PlayerEntrance", new Vector2(-DefaultPatrolHalfWidth, 0f)).transform;
+        // the graph poses "zombieObject/Rig": given last, when that path exists
+        animator.runtimeAnimatorController = Graph(kind);
         return container;
     }
 
