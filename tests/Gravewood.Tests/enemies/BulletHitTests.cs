@@ -16,9 +16,7 @@ public sealed class BulletHitTests : ZombieScene
         var turn = fromLeft ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         var bullet = GameObject.Instantiate(bulletTemplate, new Vector3(fromLeft ? -4f : 4f, y, 0f), turn);
         bullet.SetActive(true);
-        // one physics step a frame: at 64 frames a second a bullet may cover two frames between steps and
-        // skip a torso (its trigger spans one frame's travel); that is the bullet's matter, not the zombie's
-        Frames(13, PhysicsStep);
+        Seconds(0.25f);
         bullet.SetActive(false);
     }
 
