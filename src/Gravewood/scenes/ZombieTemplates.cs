@@ -26,8 +26,9 @@ public static class ZombieTemplates
     const float Px = 1f / 64f;
     const float HipHeight = 59 * Px;
     const float CrawlHipHeight = 22 * Px;
-    // the blow: the figure lunges this far at the player, so a stand at 3.8 units still reaches a close player
-    const float Lunge = 1.8f;
+    // the blow: zombies stand to attack at up to 3.8 units (4 with a shield), so the figure pounces this far
+    // and its leading hand (or shield edge) reaches a player standing where the zombie stopped
+    const float Lunge = 3f;
     const float AttackSeconds = 1.1f;
     const float WalkSeconds = 0.8f;
     const float DefaultPatrolHalfWidth = 3f;
@@ -70,15 +71,16 @@ public static class ZombieTemplates
         var puppet = Puppet(rig, art, kind);
 
         // hit zones: torso and back are grandchildren of the zombie, the head one level deeper
-        float torsoY = crawling ? 0.45f : 1.25f;
-        var torso = Zone(visual, "Torso", Constants.ENEMY_TORSO_TAG, new Vector2(crawling ? 0.2f : 0f, torsoY), crawling ? new Vector2(1.2f, 0.6f) : new Vector2(0.7f, 0.9f), Layers.EnemyBody);
-        var head = Zone(torso, "Head", Constants.ENEMY_HEAD_TAG, crawling ? new Vector2(0.75f, 0.1f) : new Vector2(0.05f, 0.75f), new Vector2(0.55f, 0.55f), Layers.EnemyHead);
-        Zone(visual, "Back", Constants.ENEMEY_BACK_COLLIDER, new Vector2(crawling ? -0.65f : -0.4f, torsoY), new Vector2(0.2f, crawling ? 0.5f : 0.9f), Layers.EnemyBody);
+        // a crawler rears its chest and head up to about the height a standing player's shots fly at
+        float torsoY = crawling ? 0.6f : 1.25f;
+        var torso = Zone(visual, "Torso", Constants.ENEMY_TORSO_TAG, new Vector2(crawling ? 0.25f : 0f, torsoY), crawling ? new Vector2(1.0f, 0.8f) : new Vector2(0.7f, 0.9f), Layers.EnemyBody);
+        var head = Zone(torso, "Head", Constants.ENEMY_HEAD_TAG, crawling ? new Vector2(0.35f, 0.55f) : new Vector2(0.05f, 0.75f), new Vector2(0.55f, 0.55f), Layers.EnemyHead);
+        Zone(visual, "Back", Constants.ENEMEY_BACK_COLLIDER, new Vector2(crawling ? -0.45f : -0.4f, torsoY), new Vector2(0.2f, crawling ? 0.6f : 0.9f), Layers.EnemyBody);
 
-        var swordTarget = Zone(zombie, "SwordTarget", Constants.ENEMY_SWORD_COLLIDER_TAG, new Vector2(0f, crawling ? 0.4f : 1.1f), crawling ? new Vector2(1.6f, 0.8f) : new Vector2(1f, 2f), Layers.EnemyBody);
+        var swordTarget = Zone(zombie, "SwordTarget", Constants.ENEMY_SWORD_COLLIDER_TAG, new Vector2(0f, crawling ? 0.6f : 1.1f), crawling ? new Vector2(1.6f, 1.2f) : new Vector2(1f, 2f), Layers.EnemyBody);
         swordTarget.SetActive(false);
         brain.zombieSwordCollider = swordTarget;
-        brain.swordBloodPosition = Child(zombie, "SwordBloodPosition", new Vector2(0f, crawling ? 0.5f : 1.4f)).transform;
+        brain.swordBloodPosition = Child(zombie, "SwordBloodPosition", new Vector2(0f, crawling ? 0.7f : 1.4f)).transform;
 
         var blood = HurtBlood();
         brain.hurtBlood = blood;
@@ -197,16 +199,16 @@ public static class ZombieTemplates
         float hip = crawling ? CrawlHipHeight : HipHeight;
         // crawlers drag their legs behind and lie forward on their arms; the others reach out
         float legTurn = crawling ? -80f : 0f;
-        float upperTurn = crawling ? -72f : 0f;
-        float nearArm = kind switch { "Defensive" => 55f, "Melee" => 35f, "Crawling" => 150f, _ => 80f };
-        float farArm = crawling ? 165f : 90f;
+        float upperTurn = crawling ? -50f : 0f;
+        float nearArm = kind switch { "Defensive" => 55f, "Melee" => 35f, "Crawling" => 100f, _ => 80f };
+        float farArm = crawling ? 115f : 90f;
 
         Leg(rig, art, "far", new Vector2(-3 * Px, hip - 2 * Px), legTurn, 1);
         Part(rig, art + "pelvis", new Vector2(0f, hip), 4);
         var upper = Child(rig, "Upper", new Vector2(0f, hip), upperTurn);
         Arm(upper, art, "far", new Vector2(-2 * Px, 38 * Px), farArm, 2);
         Part(upper, art + "torso", Vector2.Zero, 5);
-        var head = Child(upper, "HeadPivot", new Vector2(2 * Px, 42 * Px), crawling ? 60f : -8f);
+        var head = Child(upper, "HeadPivot", new Vector2(2 * Px, 42 * Px), crawling ? 40f : -8f);
         Part(head, art + "head", Vector2.Zero, 6);
         Leg(rig, art, "near", new Vector2(3 * Px, hip - 2 * Px), legTurn + (crawling ? 6f : 0f), 7);
         var hand = Arm(upper, art, "near", new Vector2(2 * Px, 38 * Px), nearArm, 9);
