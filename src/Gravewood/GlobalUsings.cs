@@ -7,3 +7,4 @@ global using Gravewood.Engine.Physics;
 // the game's one random source, not System.Random
 global using Random = Gravewood.Engine.Random;
 global using Gravewood.Engine.Animation;
+global using Gravewood.Engine.UI;

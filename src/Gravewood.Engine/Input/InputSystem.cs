@@ -7,8 +7,8 @@ public static class InputSystem
     /// <summary>What the host writes before each frame; the headless runner writes here too.</summary>
     public static RawInput Raw => devices;
 
-    /// <summary>Bindings from keys and gamepad to the touch controls; the UI layer installs them.</summary>
-    public static System.Action? ApplyBindings;
+    /// <summary>Bindings from keys and gamepad to the touch controls (the table in <see cref="InputBindings"/>).</summary>
+    public static System.Action? ApplyBindings = InputBindings.Apply;
 
     internal static void Poll()
     {
@@ -26,6 +26,7 @@ public static class InputSystem
         Input.padLeftStick = raw.padLeftStick;
         Input.padRightTrigger = raw.padRightTrigger;
         ApplyBindings?.Invoke();
+        UI.EventSystem.Process();
         TouchControls.BeginFrame();
     }
 
@@ -37,7 +38,7 @@ public static class InputSystem
         System.Array.Clear(Input.padNow);
         System.Array.Clear(Input.padBefore);
         Input.pointerNow = Input.pointerBefore = false;
-        ApplyBindings = null;
+        ApplyBindings = InputBindings.Apply;
         TouchControls.Reset();
     }
 }

@@ -21,6 +21,11 @@ public sealed class RawInput
     public bool pointerInside = true;
     public float scrollDelta;
 
+    /// <summary>Fingers on a touch screen, in the same space as <see cref="pointer"/>; empty with a mouse.</summary>
+    public const int MaxTouches = 10;
+    public readonly RawTouch[] touches = new RawTouch[MaxTouches];
+    public int touchCount;
+
     public void Clear()
     {
         System.Array.Clear(keys);
@@ -29,5 +34,14 @@ public sealed class RawInput
         padRightTrigger = 0f;
         pointerDown = false;
         scrollDelta = 0f;
+        touchCount = 0;
     }
+}
+
+/// <summary>One finger: the host's id for it, where it is, and whether it still touches.</summary>
+public struct RawTouch
+{
+    public int id;
+    public Vector2 position;
+    public bool down;
 }

@@ -1,8 +1,117 @@
+using System.Collections.Generic;
+using Gravewood.Engine.UI;
+
 namespace Gravewood.Engine.Rendering;
 
-/// <summary>End of frame: visibility for this frame (filled in by the rendering layer).</summary>
+/// <summary>
+/// End of frame: particles and trails advance, parallax layers follow the camera, every renderer
+/// learns whether a camera sees it, and the draw list for the host is rebuilt (world, UI, GUI).
+/// </summary>
 internal static class RenderSystem
 {
-    internal static void EndFrame() { }
-    internal static void Reset() { }
+    static readonly List<Renderer?> renderers = new();
+    static int holes;
+    static int nextSequence;
+    static readonly List<ParallaxLayer> parallax = new();
+    static readonly DrawListBuilder builder = new();
+    static Rect[] views = new Rect[4];
+    static int[] masks = new int[4];
+
+    internal static readonly DrawList list = new();
+
+    internal static void Add(Renderer r)
+    {
+        if (r.registryIndex >= 0) return;
+        r.registryIndex = renderers.Count;
+        r.sequence = nextSequence++;
+        renderers.Add(r);
+    }
+
+    internal static void Remove(Renderer r)
+    {
+        if (r.registryIndex < 0) return;
+        renderers[r.registryIndex] = null;
+        r.registryIndex = -1;
+        holes++;
+    }
+
+    internal static void AddParallax(ParallaxLayer p) => parallax.Add(p);
+    internal static void RemoveParallax(ParallaxLayer p) => parallax.Remove(p);
+
+    internal static int RendererCount => renderers.Count - holes;
+
+    internal static void EndFrame()
+    {
+        float dt = Time.deltaTime;
+        Compact();
+        for (int i = 0; i < renderers.Count; i++) renderers[i]!.Prepare(dt);
+        for (int i = 0; i < parallax.Count; i++) parallax[i].Follow();
+
+        var main = Camera.main;
+        var cams = Camera.allCameras;
+        if (views.Length < cams.Count) { views = new Rect[cams.Count * 2]; masks = new int[cams.Count * 2]; }
+        for (int c = 0; c < cams.Count; c++)
+        {
+            views[c] = cams[c].viewRect;
+            masks[c] = cams[c].cullingMask;
+        }
+        main?.BeginDraw();
+        int mainIndex = -1;
+        for (int c = 0; c < cams.Count; c++) if (cams[c] == main) mainIndex = c;
+
+        builder.Begin(list);
+        list.clearColor = main?.backgroundColor ?? Color.black;
+        list.frame = Time.frameCount;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i]!;
+            var b = r.bounds;
+            int layerBit = 1 << (r.gameObject.layer & 31);
+            bool seen = false, byMain = false;
+            for (int c = 0; c < cams.Count; c++)
+            {
+                if ((masks[c] & layerBit) == 0 || !RenderMath.Overlaps(b, views[c])) continue;
+                seen = true;
+                if (c == mainIndex) byMain = true;
+            }
+            r.SetVisible(seen);
+            if (!byMain) continue;
+            builder.BeginWorldGroup(r.LayerValue, r.sortingOrder);
+            r.Emit(builder, main!);
+        }
+        builder.EndWorld();
+        Canvas.EmitAll(builder);
+        GUI.Emit(builder);
+    }
+
+    static void Compact()
+    {
+        if (holes == 0) return;
+        int w = 0;
+        for (int r = 0; r < renderers.Count; r++)
+        {
+            var x = renderers[r];
+            if (x == null) continue;
+            x.registryIndex = w;
+            renderers[w++] = x;
+        }
+        renderers.RemoveRange(w, renderers.Count - w);
+        holes = 0;
+    }
+
+    internal static void Reset()
+    {
+        foreach (var r in renderers) if (r != null) r.registryIndex = -1;
+        renderers.Clear();
+        holes = 0;
+        nextSequence = 0;
+        parallax.Clear();
+        Camera.ResetAll();
+        GUI.Reset();
+        SortingLayer.Reset();
+        Canvas.ResetAll();
+        EventSystem.Reset();
+        ParticleSystem.ResetSeeds();
+        builder.Begin(list);
+    }
 }

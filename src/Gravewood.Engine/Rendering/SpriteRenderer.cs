@@ -1,0 +1,114 @@
+using System;
+using System.Numerics;
+using Gravewood.Engine.Rendering;
+
+namespace Gravewood.Engine;
+
+public enum SpriteDrawMode { Simple, Sliced, Tiled }
+
+/// <summary>Draws a sprite at the object's transform, tinted, optionally mirrored.</summary>
+public sealed class SpriteRenderer : Renderer
+{
+    public Sprite? sprite;
+    public Color color = Color.white;
+    public bool flipX, flipY;
+    public SpriteDrawMode drawMode = SpriteDrawMode.Simple;
+    /// <summary>World size used by the sliced and tiled modes.</summary>
+    public Vector2 size = Vector2.One;
+
+    /// <summary>The local rectangle drawn, in world units around the object's origin.</summary>
+    internal void LocalRect(out float x0, out float y0, out float x1, out float y1)
+    {
+        if (sprite == null) { x0 = y0 = x1 = y1 = 0f; return; }
+        Vector2 s = drawMode == SpriteDrawMode.Simple ? sprite.size : size;
+        x0 = -sprite.pivot.X * s.X; y0 = -sprite.pivot.Y * s.Y;
+        x1 = x0 + s.X; y1 = y0 + s.Y;
+        if (flipX) { float t = -x0; x0 = -x1; x1 = t; }
+        if (flipY) { float t = -y0; y0 = -y1; y1 = t; }
+    }
+
+    public override Bounds bounds
+    {
+        get
+        {
+            var m = transform.localToWorldMatrix;
+            LocalRect(out float x0, out float y0, out float x1, out float y1);
+            return RenderMath.BoundsOf(Flat(m, x0, y0), Flat(m, x1, y0), Flat(m, x1, y1), Flat(m, x0, y1), m.M43);
+        }
+    }
+
+    internal override void Emit(DrawListBuilder into, Camera cam)
+    {
+        if (sprite == null || color.a <= 0f) return;
+        var m = transform.localToWorldMatrix;
+        LocalRect(out float x0, out float y0, out float x1, out float y1);
+        sprite.GetUV(out float u0, out float v0, out float u1, out float v1);
+        if (flipX) (u0, u1) = (u1, u0);
+        if (flipY) (v0, v1) = (v1, v0);
+        if (drawMode == SpriteDrawMode.Sliced && sprite.border != Vector4.Zero)
+        {
+            EmitSliced(into, cam, m, x0, y0, x1, y1);
+            return;
+        }
+        if (drawMode == SpriteDrawMode.Tiled)
+        {
+            EmitTiled(into, cam, m, x0, y0, x1, y1, u0, v0, u1, v1);
+            return;
+        }
+        into.BeginTriangles(sprite.textureId);
+        into.Quad(cam.WorldToDraw(Flat(m, x0, y1)), cam.WorldToDraw(Flat(m, x1, y1)), cam.WorldToDraw(Flat(m, x1, y0)), cam.WorldToDraw(Flat(m, x0, y0)),
+            u0, v0, u1, v1, color);
+    }
+
+    void EmitSliced(DrawListBuilder into, Camera cam, in Matrix4x4 m, float x0, float y0, float x1, float y1)
+    {
+        var s = sprite!;
+        float ppu = s.pixelsPerUnit;
+        // borders keep their art size in world units; the middle stretches
+        float l = s.border.X / ppu, b = s.border.Y / ppu, r = s.border.Z / ppu, t = s.border.W / ppu;
+        float w = MathF.Abs(x1 - x0), h = MathF.Abs(y1 - y0);
+        if (l + r > w) { float k = w / (l + r); l *= k; r *= k; }
+        if (b + t > h) { float k = h / (b + t); b *= k; t *= k; }
+        if (flipX) (l, r) = (r, l);
+        if (flipY) (b, t) = (t, b);
+        Span<float> xs = stackalloc float[] { x0, x0 + l, x1 - r, x1 };
+        Span<float> ys = stackalloc float[] { y0, y0 + b, y1 - t, y1 };
+        s.GetUV(out float u0, out float v0, out float u1, out float v1);
+        float du = (u1 - u0) / s.rect.width, dv = (v1 - v0) / s.rect.height;
+        Span<float> us = stackalloc float[] { u0, u0 + s.border.X * du, u1 - s.border.Z * du, u1 };
+        // v grows downwards in the image, y upwards in the world
+        Span<float> vs = stackalloc float[] { v1, v1 - s.border.Y * dv, v0 + s.border.W * dv, v0 };
+        if (flipX) us.Reverse();
+        if (flipY) vs.Reverse();
+        into.BeginTriangles(s.textureId);
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                if (xs[i] == xs[i + 1] || ys[j] == ys[j + 1]) continue;
+                into.Quad(cam.WorldToDraw(Flat(m, xs[i], ys[j + 1])), cam.WorldToDraw(Flat(m, xs[i + 1], ys[j + 1])),
+                    cam.WorldToDraw(Flat(m, xs[i + 1], ys[j])), cam.WorldToDraw(Flat(m, xs[i], ys[j])),
+                    us[i], vs[j + 1], us[i + 1], vs[j], color);
+            }
+    }
+
+    void EmitTiled(DrawListBuilder into, Camera cam, in Matrix4x4 m, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
+    {
+        var tile = sprite!.size;
+        float w = x1 - x0, h = y1 - y0;
+        int nx = Math.Min(256, (int)MathF.Ceiling(MathF.Abs(w) / tile.X - 1e-4f));
+        int ny = Math.Min(256, (int)MathF.Ceiling(MathF.Abs(h) / tile.Y - 1e-4f));
+        float stepX = MathF.Sign(w) * tile.X, stepY = MathF.Sign(h) * tile.Y;
+        into.BeginTriangles(sprite.textureId);
+        for (int j = 0; j < ny; j++)
+            for (int i = 0; i < nx; i++)
+            {
+                float ax = x0 + i * stepX, ay = y0 + j * stepY;
+                // the last tile in a row is cut, not squeezed
+                float fx = Math.Min(1f, (x1 - ax) / stepX), fy = Math.Min(1f, (y1 - ay) / stepY);
+                float bx = ax + stepX * fx, by = ay + stepY * fy;
+                float tu1 = u0 + (u1 - u0) * fx, tv0 = v1 - (v1 - v0) * fy;
+                into.Quad(cam.WorldToDraw(Flat(m, ax, by)), cam.WorldToDraw(Flat(m, bx, by)), cam.WorldToDraw(Flat(m, bx, ay)), cam.WorldToDraw(Flat(m, ax, ay)),
+                    u0, tv0, tu1, v1, color);
+            }
+    }
+}

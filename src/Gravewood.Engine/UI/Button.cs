@@ -1,0 +1,17 @@
+namespace Gravewood.Engine.UI;
+
+/// <summary>A pressable button: its click handlers run when a press is released over it.</summary>
+public sealed class Button : Selectable, IPointerClickHandler
+{
+    public readonly UIEvent onClick = new();
+
+    public void OnPointerClick(PointerEventData e) => Press();
+
+    /// <summary>Clicks the button from code (the runner's "button" line): only when live and interactable.</summary>
+    public bool Press()
+    {
+        if (!isActiveAndEnabled || !IsInteractable()) return false;
+        onClick.Invoke();
+        return true;
+    }
+}

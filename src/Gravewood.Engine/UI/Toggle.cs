@@ -1,0 +1,30 @@
+namespace Gravewood.Engine.UI;
+
+/// <summary>An on/off switch: a click flips it; its <see cref="graphic"/> (a check mark) shows when on.</summary>
+public sealed class Toggle : Selectable, IPointerClickHandler
+{
+    bool _isOn;
+    public Graphic? graphic;
+    public readonly UIEvent<bool> onValueChanged = new();
+
+    public bool isOn
+    {
+        get => _isOn;
+        set => Set(value, true);
+    }
+
+    public void SetIsOnWithoutNotify(bool value) => Set(value, false);
+
+    void Set(bool value, bool notify)
+    {
+        if (graphic != null) graphic.enabled = value;
+        if (_isOn == value) return;
+        _isOn = value;
+        if (notify) onValueChanged.Invoke(value);
+    }
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (isActiveAndEnabled && IsInteractable()) isOn = !_isOn;
+    }
+}
