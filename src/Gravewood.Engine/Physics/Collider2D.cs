@@ -1,8 +1,323 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common.Decomposition;
+using nkast.Aether.Physics2D.Dynamics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using Vertices = nkast.Aether.Physics2D.Common.Vertices;
+
 namespace Gravewood.Engine.Physics;
 
-/// <summary>Base of the 2D colliders (placeholder until the physics layer lands).</summary>
+/// <summary>
+/// Base of the 2D colliders. A collider belongs to the nearest body on its object or its parents; with
+/// none it is static. Tag and layer come from its object. Shapes are rebuilt only when the geometry
+/// seen from the body changes (size, offset, scale, facing, or the child moving against its body).
+/// </summary>
 public abstract class Collider2D : Component
 {
-    public bool isTrigger;
-    public bool enabled = true;
+    const int MaxPolygonVertices = 8; // the library's limit per convex piece
+
+    bool _isTrigger;
+    bool _enabled = true;
+    Vector2 _offset;
+    float _density = 1f;
+    PhysicsMaterial2D? _sharedMaterial;
+
+    [NotCopied] internal readonly List<Fixture> fixtures = new();
+    [NotCopied] internal Rigidbody2D? body;
+    [NotCopied] internal Body? ownBody;
+    [NotCopied] internal Body? hostBody;
+    [NotCopied] internal bool registered;
+    [NotCopied] internal int id;
+    [NotCopied] internal int listIndex = -1;
+    [NotCopied] internal bool shapeDirty = true;
+    [NotCopied] int seenVersion = -1;
+    [NotCopied] int seenLayer = -1;
+    [NotCopied] Transform? seenParent;
+    [NotCopied] Affine2 rel;
+
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            for (int i = 0; i < fixtures.Count; i++) fixtures[i].IsSensor = value;
+        }
+    }
+
+    /// <summary>A disabled collider leaves the world at once; its contacts end with exit messages.</summary>
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (value) { if (enabledCalled) PhysicsWorld.AddCollider(this); }
+            else PhysicsWorld.RemoveCollider(this);
+        }
+    }
+
+    public override bool isActiveAndEnabled => _enabled && base.isActiveAndEnabled;
+
+    public Vector2 offset { get => _offset; set { _offset = value; MarkShapeDirty(); } }
+
+    /// <summary>Mass per unit area; the body's mass comes from it unless the body's mass is set.</summary>
+    public float density { get => _density; set { _density = value; MarkShapeDirty(); } }
+
+    public PhysicsMaterial2D? sharedMaterial
+    {
+        get => _sharedMaterial;
+        set { _sharedMaterial = value; ApplyMaterial(); }
+    }
+
+    public Rigidbody2D? attachedRigidbody => body;
+
+    /// <summary>True while the collider has shapes in the world.</summary>
+    internal bool InWorld => fixtures.Count > 0;
+
+    public int layer => gameObject.layer;
+
+    /// <summary>The world box around the collider's shapes (empty at its position when it is not in the world).</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            if (fixtures.Count == 0)
+            {
+                var p = transform.position;
+                return new Bounds(new Vector3(p.X, p.Y, 0f), Vector3.Zero);
+            }
+            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+            float skin = nkast.Aether.Physics2D.Settings.PolygonRadius;
+            for (int i = 0; i < fixtures.Count; i++)
+            {
+                var f = fixtures[i];
+                f.Body.GetTransform(out var xf);
+                // polygons carry the library's skin; report the shape itself
+                float pad = f.Shape is PolygonShape ? skin : 0f;
+                for (int c = 0; c < f.Shape.ChildCount; c++)
+                {
+                    f.Shape.ComputeAABB(out var box, ref xf, c);
+                    minX = MathF.Min(minX, box.LowerBound.X + pad); minY = MathF.Min(minY, box.LowerBound.Y + pad);
+                    maxX = MathF.Max(maxX, box.UpperBound.X - pad); maxY = MathF.Max(maxY, box.UpperBound.Y - pad);
+                }
+            }
+            return new Bounds(new Vector3((minX + maxX) * 0.5f, (minY + maxY) * 0.5f, 0f),
+                new Vector3(MathF.Max(0f, maxX - minX), MathF.Max(0f, maxY - minY), 0f));
+        }
+    }
+
+    public bool OverlapPoint(Vector2 point)
+    {
+        var p = new AVec(point.X, point.Y);
+        for (int i = 0; i < fixtures.Count; i++)
+            if (fixtures[i].TestPoint(ref p)) return true;
+        return false;
+    }
+
+    /// <summary>True when this collider and <paramref name="other"/> are touching now (by the last step).</summary>
+    public bool IsTouching(Collider2D other) => PhysicsWorld.contacts.IsTouching(this, other);
+
+    protected internal override void OnEnable()
+    {
+        if (_enabled) PhysicsWorld.AddCollider(this);
+    }
+
+    protected internal override void OnDisable() => PhysicsWorld.RemoveCollider(this);
+
+    /// <summary>Adds this collider's shapes, in its own local space (offset included), through the helpers below.</summary>
+    internal abstract void BuildShapes();
+
+    /// <summary>A changed shape takes effect at once, so a query right after the change sees it.</summary>
+    internal void MarkShapeDirty()
+    {
+        shapeDirty = true;
+        if (registered && !PhysicsWorld.world.IsLocked) Rebuild();
+    }
+
+    internal void Sync()
+    {
+        var t = transform;
+        if (owner!.layer != seenLayer) ApplyFilter();
+        if (!shapeDirty && t.version == seenVersion) return;
+        if (t.parent != seenParent)
+        {
+            // a new parent may bring a body (or take one away)
+            seenParent = t.parent;
+            var rb = PhysicsWorld.FindBodyFor(this);
+            if (rb != body) { Rebuild(); return; }
+        }
+        if (ownBody != null)
+        {
+            Affine2.FrameOf(t, out var p, out float a);
+            var bp = ownBody.Position;
+            if (bp.X != p.X || bp.Y != p.Y || ownBody.Rotation != a) ownBody.SetTransform(new AVec(p.X, p.Y), a);
+        }
+        var now = ComputeRelative();
+        if (shapeDirty || !now.Near(rel)) Rebuild();
+        seenVersion = t.version;
+    }
+
+    Affine2 ComputeRelative()
+    {
+        var world = Affine2.Of(transform);
+        Vector2 p; float a;
+        if (body != null) Affine2.FrameOf(body.transform, out p, out a);
+        else Affine2.FrameOf(transform, out p, out a);
+        return Affine2.Relative(world, p, a);
+    }
+
+    /// <summary>Drops and remakes the shapes on the right body: the collider's body, or a static body of its own.</summary>
+    internal void Rebuild()
+    {
+        RemoveFixtures();
+        shapeDirty = false;
+        var t = transform;
+        seenParent = t.parent;
+        seenVersion = t.version;
+        body = PhysicsWorld.FindBodyFor(this);
+        Body host;
+        if (body != null)
+        {
+            DestroyOwnBody();
+            host = body.body!;
+            if (!body.colliders.Contains(this)) body.colliders.Add(this);
+        }
+        else
+        {
+            Affine2.FrameOf(t, out var p, out float a);
+            ownBody ??= PhysicsWorld.world.CreateBody(new AVec(p.X, p.Y), a, BodyType.Static);
+            ownBody.SetTransform(new AVec(p.X, p.Y), a);
+            host = ownBody;
+        }
+        hostBody = host;
+        rel = ComputeRelative();
+        BuildShapes();
+        ApplyFilter();
+        ApplyMaterial();
+        body?.OnShapesChanged();
+    }
+
+    internal void RemoveFixtures()
+    {
+        for (int i = 0; i < fixtures.Count; i++)
+        {
+            var f = fixtures[i];
+            f.Body?.Remove(f);
+        }
+        fixtures.Clear();
+        hostBody = null;
+    }
+
+    internal void DestroyOwnBody()
+    {
+        if (ownBody == null) return;
+        PhysicsWorld.world.Remove(ownBody);
+        ownBody = null;
+    }
+
+    internal void ApplyFilter()
+    {
+        int layerIndex = owner!.layer & 31;
+        seenLayer = owner.layer;
+        var cat = (Category)(1 << layerIndex);
+        var with = (Category)Physics2D.GetLayerCollisionMask(layerIndex);
+        for (int i = 0; i < fixtures.Count; i++)
+        {
+            var f = fixtures[i];
+            if (f.CollisionCategories != cat) f.CollisionCategories = cat;
+            if (f.CollidesWith != with) f.CollidesWith = with;
+        }
+    }
+
+    internal void ApplyMaterial()
+    {
+        var m = _sharedMaterial ?? body?.sharedMaterial ?? PhysicsMaterial2D.Default;
+        for (int i = 0; i < fixtures.Count; i++)
+        {
+            fixtures[i].Friction = m.friction;
+            fixtures[i].Restitution = m.bounciness;
+        }
+    }
+
+    Fixture AddShape(Shape s)
+    {
+        var f = hostBody!.CreateFixture(s);
+        f.Tag = this;
+        f.IsSensor = _isTrigger;
+        fixtures.Add(f);
+        return f;
+    }
+
+    protected static Vector2 Abs(Vector2 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y));
+
+    /// <summary>A circle in the collider's local space.</summary>
+    internal void AddCircle(Vector2 center, float radius)
+    {
+        var c = rel.Apply(center);
+        float r = MathF.Max(radius * rel.MaxScale, 0.001f);
+        AddShape(new CircleShape(r, _density) { Position = new AVec(c.X, c.Y) });
+    }
+
+    /// <summary>A box in the collider's local space.</summary>
+    internal void AddBox(Vector2 center, Vector2 size)
+    {
+        var h = Abs(size) * 0.5f;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        corners[0] = center + new Vector2(-h.X, -h.Y);
+        corners[1] = center + new Vector2(h.X, -h.Y);
+        corners[2] = center + new Vector2(h.X, h.Y);
+        corners[3] = center + new Vector2(-h.X, h.Y);
+        AddPolygon(corners);
+    }
+
+    /// <summary>A closed outline in the collider's local space; concave outlines are cut into convex pieces.</summary>
+    internal void AddPolygon(ReadOnlySpan<Vector2> points)
+    {
+        if (points.Length < 3) return;
+        var v = new Vertices(points.Length);
+        for (int i = 0; i < points.Length; i++)
+        {
+            var p = rel.Apply(points[i]);
+            v.Add(new AVec(p.X, p.Y));
+        }
+        if (MathF.Abs(v.GetSignedArea()) < 1e-8f) return;
+        if (!v.IsCounterClockWise()) v.Reverse();
+        if (v.Count <= MaxPolygonVertices && v.IsConvex())
+        {
+            AddShape(new PolygonShape(v, _density));
+            return;
+        }
+        var parts = Triangulate.ConvexPartition(v, TriangulationAlgorithm.Bayazit, true, 0.001f, true);
+        foreach (var part in parts)
+            if (part.Count >= 3 && MathF.Abs(part.GetSignedArea()) > 1e-8f) AddShape(new PolygonShape(part, _density));
+    }
+
+    /// <summary>An open chain of segments in the collider's local space (one-sided ground, no area).</summary>
+    internal void AddChain(ReadOnlySpan<Vector2> points, float edgeRadius)
+    {
+        if (points.Length < 2) return;
+        if (points.Length == 2)
+        {
+            var a = rel.Apply(points[0]);
+            var b = rel.Apply(points[1]);
+            var e = new EdgeShape(new AVec(a.X, a.Y), new AVec(b.X, b.Y));
+            if (edgeRadius > 0f) e.Radius = edgeRadius * rel.MaxScale;
+            AddShape(e);
+            return;
+        }
+        var v = new Vertices(points.Length);
+        for (int i = 0; i < points.Length; i++)
+        {
+            var p = rel.Apply(points[i]);
+            v.Add(new AVec(p.X, p.Y));
+        }
+        var chain = new ChainShape(v, false);
+        if (edgeRadius > 0f) chain.Radius = edgeRadius * rel.MaxScale;
+        AddShape(chain);
+    }
 }

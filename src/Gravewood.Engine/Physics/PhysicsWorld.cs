@@ -1,8 +1,261 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using Vector2 = System.Numerics.Vector2;
+
 namespace Gravewood.Engine.Physics;
 
-/// <summary>The physics step of the frame loop (filled in by the physics layer).</summary>
+/// <summary>
+/// The physics step of the frame loop: push moved transforms and gravity into the bodies, step the
+/// library, write bodies back, add the trigger overlaps the library does not make (no dynamic side),
+/// then send the contact messages.
+/// </summary>
 internal static class PhysicsWorld
 {
-    internal static void Step(float dt) { }
-    internal static void Reset() { }
+    internal static World world = NewWorld();
+    internal static readonly ContactTracker contacts = new();
+    static readonly List<Rigidbody2D> bodies = new();
+    static readonly List<Collider2D> colliders = new();
+    static readonly List<Joint2D> joints = new();
+    static readonly List<Collider2D> scratch = new();
+    static int nextId;
+    static Body? ground;
+
+    internal static int BodyCount => bodies.Count;
+    internal static int ColliderCount => colliders.Count;
+    internal static IReadOnlyList<Collider2D> Colliders => colliders;
+
+    static World NewWorld()
+    {
+        var w = new World(AVec.Zero);
+        // one thread: the same scene must step to the same bits every run
+        w.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
+        w.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
+        w.ContactManager.CollideMultithreadThreshold = int.MaxValue;
+        return w;
+    }
+
+    internal static void Reset()
+    {
+        world = NewWorld();
+        contacts.Clear();
+        bodies.Clear();
+        colliders.Clear();
+        joints.Clear();
+        nextId = 0;
+        ground = null;
+        Physics2D.ResetSettings();
+        PhysicsDebug.Reset();
+    }
+
+    /// <summary>A static body at the origin, the other end of joints with no connected body.</summary>
+    internal static Body Ground => ground ??= world.CreateBody(AVec.Zero, 0f, BodyType.Static);
+
+    internal static void Step(float dt)
+    {
+        contacts.BeginStep();
+        var g = Physics2D.gravity;
+        for (int i = 0; i < bodies.Count; i++) bodies[i].BeforeStep(dt, g);
+        for (int i = 0; i < colliders.Count; i++) colliders[i].Sync();
+        for (int i = 0; i < joints.Count; i++) joints[i].Refresh();
+
+        world.Step(dt);
+
+        for (int i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
+
+        CollectLibraryContacts();
+        CollectStillTriggers();
+        contacts.Dispatch();
+    }
+
+    static void CollectLibraryContacts()
+    {
+        var head = world.ContactList;
+        for (var c = head.Next; c != head; c = c.Next)
+        {
+            if (!c.IsTouching || !c.Enabled) continue;
+            var fa = c.FixtureA;
+            var fb = c.FixtureB;
+            if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) continue;
+            bool trigger = fa.IsSensor || fb.IsSensor;
+            contacts.Touch(a, b, trigger, trigger ? null : c);
+        }
+    }
+
+    // the overlap pass for trigger pairs with no dynamic side (kinematic-static, kinematic-kinematic)
+    static Fixture? queryFixture;
+    static Collider2D? queryCollider;
+    static ATransform queryXf;
+    static readonly QueryReportFixtureDelegate stillTriggerCallback = StillTriggerCandidate;
+
+    static void CollectStillTriggers()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body!;
+            if (b.BodyType == BodyType.Dynamic || !b.Enabled) continue;
+            b.GetTransform(out queryXf);
+            var list = rb.colliders;
+            for (int c = 0; c < list.Count; c++)
+            {
+                var col = list[c];
+                queryCollider = col;
+                var fl = col.fixtures;
+                for (int f = 0; f < fl.Count; f++)
+                {
+                    var fx = fl[f];
+                    if (fx.Body != b) continue;
+                    queryFixture = fx;
+                    for (int child = 0; child < fx.Shape.ChildCount; child++)
+                    {
+                        // the fixture's own box can lag behind a kinematic body: compute it from the shape
+                        fx.Shape.ComputeAABB(out var box, ref queryXf, child);
+                        world.QueryAABB(stillTriggerCallback, ref box);
+                    }
+                }
+            }
+        }
+        queryFixture = null;
+        queryCollider = null;
+    }
+
+    static bool StillTriggerCandidate(Fixture other)
+    {
+        var self = queryFixture!;
+        var sc = queryCollider!;
+        if (other.Tag is not Collider2D oc || oc == sc) return true;
+        var ob = other.Body;
+        if (ob == self.Body || ob.BodyType == BodyType.Dynamic) return true;
+        if (!self.IsSensor && !other.IsSensor) return true;
+        // two bodies of their own see each other twice: count the pair from the lower id only
+        if (oc.body != null && oc.id < sc.id) return true;
+        if ((self.CollidesWith & other.CollisionCategories) == 0 || (self.CollisionCategories & other.CollidesWith) == 0) return true;
+        ob.GetTransform(out ATransform oxf);
+        var ss = self.Shape;
+        var os = other.Shape;
+        for (int ci = 0; ci < ss.ChildCount; ci++)
+            for (int cj = 0; cj < os.ChildCount; cj++)
+                if (Collision.TestOverlap(ss, ci, os, cj, ref queryXf, ref oxf))
+                {
+                    contacts.Touch(sc, oc, true, null);
+                    return true;
+                }
+        return true;
+    }
+
+    internal static Rigidbody2D? FindBodyFor(Collider2D c)
+    {
+        for (var t = c.transform; t != null; t = t.parent)
+        {
+            var comps = t.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Rigidbody2D rb || rb.destroyed || rb.leaving) continue;
+                if (!rb.isActiveAndEnabled) return null;
+                if (rb.body == null) AddBody(rb);
+                return rb;
+            }
+        }
+        return null;
+    }
+
+    internal static void AddBody(Rigidbody2D rb)
+    {
+        rb.leaving = false;
+        if (rb.body != null) return;
+        rb.CreateBody();
+        rb.listIndex = bodies.Count;
+        bodies.Add(rb);
+        // colliders below that belonged to no body, or to a body further up, now belong to this one
+        scratch.Clear();
+        rb.gameObject.GetComponentsInChildren(scratch);
+        for (int i = 0; i < scratch.Count; i++)
+        {
+            var c = scratch[i];
+            if (c.registered && c.body != rb && PhysicsWorld.FindBodyFor(c) == rb) Reattach(c);
+        }
+        scratch.Clear();
+    }
+
+    internal static void RemoveBody(Rigidbody2D rb)
+    {
+        if (rb.body == null) return;
+        rb.leaving = true;
+        var attached = rb.colliders;
+        for (int i = attached.Count - 1; i >= 0; i--) attached[i].RemoveFixtures();
+        int at = rb.listIndex;
+        int last = bodies.Count - 1;
+        if (at >= 0 && at <= last && bodies[at] == rb)
+        {
+            bodies[at] = bodies[last];
+            bodies[at].listIndex = at;
+            bodies.RemoveAt(last);
+        }
+        rb.listIndex = -1;
+        rb.DestroyBody();
+        // colliders that stay live fall back to a body further up, or become static
+        scratch.Clear();
+        scratch.AddRange(attached);
+        attached.Clear();
+        for (int i = 0; i < scratch.Count; i++)
+        {
+            var c = scratch[i];
+            if (c.registered && c.isActiveAndEnabled) c.Rebuild();
+        }
+        scratch.Clear();
+        contacts.FlushExits();
+    }
+
+    static void Reattach(Collider2D c)
+    {
+        c.body?.colliders.Remove(c);
+        c.Rebuild();
+    }
+
+    internal static void AddCollider(Collider2D c)
+    {
+        if (c.registered) return;
+        if (c.id == 0) c.id = ++nextId;
+        c.registered = true;
+        c.listIndex = colliders.Count;
+        colliders.Add(c);
+        c.Rebuild();
+    }
+
+    internal static void RemoveCollider(Collider2D c)
+    {
+        if (!c.registered) return;
+        c.registered = false;
+        c.RemoveFixtures();
+        c.DestroyOwnBody();
+        c.body?.colliders.Remove(c);
+        int at = c.listIndex;
+        int last = colliders.Count - 1;
+        if (at >= 0 && at <= last && colliders[at] == c)
+        {
+            colliders[at] = colliders[last];
+            colliders[at].listIndex = at;
+            colliders.RemoveAt(last);
+        }
+        c.listIndex = -1;
+        contacts.FlushExits();
+    }
+
+    internal static void AddJoint(Joint2D j)
+    {
+        if (!joints.Contains(j)) joints.Add(j);
+    }
+
+    internal static void RemoveJoint(Joint2D j) => joints.Remove(j);
+
+    /// <summary>Layer filters changed: every collider takes the new matrix.</summary>
+    internal static void RefilterAll()
+    {
+        for (int i = 0; i < colliders.Count; i++) colliders[i].ApplyFilter();
+    }
 }
