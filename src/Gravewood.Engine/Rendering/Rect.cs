@@ -35,27 +35,3 @@ public struct Rect : IEquatable<Rect>
     public static bool operator !=(Rect a, Rect b) => !a.Equals(b);
     public override string ToString() => $"(x:{x:0.##}, y:{y:0.##}, width:{width:0.##}, height:{height:0.##})";
 }
-
-/// <summary>An axis-aligned box in world space, as renderers report it (z is kept flat).</summary>
-public struct Bounds
-{
-    public Vector3 center, extents;
-
-    public Bounds(Vector3 center, Vector3 size)
-    {
-        this.center = center;
-        extents = size * 0.5f;
-    }
-
-    public Vector3 size => extents * 2f;
-    public Vector3 min => center - extents;
-    public Vector3 max => center + extents;
-
-    public bool Contains(Vector3 p)
-        => MathF.Abs(p.X - center.X) <= extents.X && MathF.Abs(p.Y - center.Y) <= extents.Y;
-
-    public bool Intersects(Bounds o)
-        => MathF.Abs(o.center.X - center.X) <= o.extents.X + extents.X && MathF.Abs(o.center.Y - center.Y) <= o.extents.Y + extents.Y;
-
-    public override string ToString() => $"Center: {center}, Extents: {extents}";
-}
