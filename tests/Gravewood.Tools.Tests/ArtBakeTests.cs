@@ -1,0 +1,123 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Text.Json;
+using Gravewood.ArtBake;
+using SkiaSharp;
+
+namespace Gravewood.Tools.Tests;
+
+public sealed class ArtBakeTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "artbake-" + Guid.NewGuid().ToString("N"));
+    string Src => Path.Combine(dir, "src");
+
+    public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+
+    string Svg(string rel, string text)
+    {
+        string path = Path.Combine(Src, rel);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    void Fixture()
+    {
+        Svg("sheet/tile.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="64" height="64"><rect width="64" height="64" fill="#ff0000"/></svg>""");
+        Svg("sheet/arm/upper.svg", """
+            <svg xmlns="http://www.w3.org/2000/svg" width="20" height="40">
+              <rect x="2" y="2" width="16" height="36" fill="#00ff00"/>
+              <circle id="pivot" cx="10" cy="8" r="2" fill="#ff00ff"/>
+            </svg>
+            """);
+        Svg("sheet/big.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="60" height="30" viewBox="0 0 30 15"><rect width="30" height="15" fill="#0000ff"/><circle id="pivot" cx="0" cy="15" r="1"/></svg>""");
+    }
+
+    static JsonElement Regions(string json) => JsonDocument.Parse(File.ReadAllText(json)).RootElement.GetProperty("regions");
+
+    [Fact]
+    public void Bake_writes_regions_named_by_path_with_pivots_from_the_marker()
+    {
+        Fixture();
+        var result = AtlasBaker.Bake(Path.Combine(Src, "sheet"), dir);
+        Assert.Equal(3, result.RegionCount);
+
+        var root = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "sheet.json"))).RootElement;
+        Assert.Equal("sheet.png", root.GetProperty("image").GetString());
+        Assert.Equal(64, root.GetProperty("pixelsPerUnit").GetInt32());
+        var upper = root.GetProperty("regions").GetProperty("arm/upper");
+        Assert.Equal(20, upper.GetProperty("w").GetInt32());
+        Assert.Equal(0.5, upper.GetProperty("pivotX").GetDouble(), 4);
+        Assert.Equal(0.8, upper.GetProperty("pivotY").GetDouble(), 4);  // 8 px below the top of 40 px, counted from the bottom
+        var big = root.GetProperty("regions").GetProperty("big");
+        Assert.Equal(60, big.GetProperty("w").GetInt32());                // viewBox scaled up to the pixel size
+        Assert.Equal(0, big.GetProperty("pivotX").GetDouble());
+        Assert.Equal(0, big.GetProperty("pivotY").GetDouble());
+        Assert.Equal(0.5, root.GetProperty("regions").GetProperty("tile").GetProperty("pivotY").GetDouble());
+
+        // The marker is not drawn: the pivot pixel keeps the part's own colour.
+        using var bmp = SKBitmap.Decode(Path.Combine(dir, "sheet.png"));
+        var c = bmp.GetPixel(upper.GetProperty("x").GetInt32() + 10, upper.GetProperty("y").GetInt32() + 8);
+        Assert.Equal(new SKColor(0, 255, 0), c);
+    }
+
+    [Fact]
+    public void Baking_twice_gives_the_same_bytes()
+    {
+        Fixture();
+        string a = Path.Combine(dir, "a"), b = Path.Combine(dir, "b");
+        Directory.CreateDirectory(a); Directory.CreateDirectory(b);
+        AtlasBaker.Bake(Path.Combine(Src, "sheet"), a);
+        AtlasBaker.Bake(Path.Combine(Src, "sheet"), b);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(a, "sheet.png")), File.ReadAllBytes(Path.Combine(b, "sheet.png")));
+        Assert.Equal(File.ReadAllText(Path.Combine(a, "sheet.json")), File.ReadAllText(Path.Combine(b, "sheet.json")));
+    }
+
+    [Fact]
+    public void Padding_repeats_the_edge_pixels_so_tiles_do_not_bleed()
+    {
+        Fixture();
+        AtlasBaker.Bake(Path.Combine(Src, "sheet"), dir);
+        var tile = Regions(Path.Combine(dir, "sheet.json")).GetProperty("tile");
+        int x = tile.GetProperty("x").GetInt32(), y = tile.GetProperty("y").GetInt32();
+        using var bmp = SKBitmap.Decode(Path.Combine(dir, "sheet.png"));
+        var red = new SKColor(255, 0, 0);
+        for (int p = 1; p <= AtlasBaker.Padding; p++)
+        {
+            Assert.Equal(red, bmp.GetPixel(x - p, y + 10));
+            Assert.Equal(red, bmp.GetPixel(x + 63 + p, y + 10));
+            Assert.Equal(red, bmp.GetPixel(x + 10, y - p));
+            Assert.Equal(red, bmp.GetPixel(x + 10, y + 63 + p));
+            Assert.Equal(red, bmp.GetPixel(x - p, y - p));
+        }
+    }
+
+    [Theory]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\"><rect></svg>", "bad.svg:1", "not valid XML")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" height=\"10\"/>", "bad.svg:1", "needs a 'width'")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10.5\" height=\"10\"/>", "bad.svg:1", "whole pixels")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\" viewBox=\"0 0 0 10\"/>", "bad.svg:1", "viewBox")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\">\n<g><circle id=\"pivot\" cx=\"1\" cy=\"1\"/></g></svg>", "bad.svg:2", "directly under <svg>")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\">\n<circle id=\"pivot\" cx=\"one\" cy=\"1\"/></svg>", "bad.svg:2", "numeric 'cx'")]
+    [InlineData("<html/>", "bad.svg:1", "not <svg>")]
+    public void A_broken_source_is_refused_with_its_file_and_line(string text, string where, string what)
+    {
+        Svg("sheet/bad.svg", text);
+        var e = Assert.Throws<ArtBakeException>(() => AtlasBaker.Bake(Path.Combine(Src, "sheet"), dir));
+        Assert.Contains(where, e.Message);
+        Assert.Contains(what, e.Message);
+        Assert.False(File.Exists(Path.Combine(dir, "sheet.json")));
+    }
+
+    [Fact]
+    public void The_command_line_refuses_unknown_options_and_missing_folders()
+    {
+        Assert.Equal(2, Program.Main(["--fast", "a", "b"]));
+        Assert.Equal(2, Program.Main([Path.Combine(dir, "missing"), dir]));
+        Assert.Equal(2, Program.Main([dir]));
+        Fixture();
+        Assert.Equal(0, Program.Main([Src, Path.Combine(dir, "out")]));
+        Assert.True(File.Exists(Path.Combine(dir, "out", "sheet.png")));
+    }
+}
