@@ -15,12 +15,14 @@ public class GameOverController : Behaviour
     protected override void OnEnable()
     {
         Invoke(ChangeSkin, SkinDelay);
-        if (allItems != null)
-        {
-            var p = allItems.transform.position;
-            allItems.transform.position = new Vector3(gameOverPosition.X, gameOverPosition.Y, p.Z);
-        }
+        if (allItems == null) return;
+        // the content sits in the view it belongs to, so its place is taken in its parent's space
+        var p = allItems.transform.localPosition;
+        allItems.transform.localPosition = new Vector3(gameOverPosition.X, gameOverPosition.Y, p.Z);
+        allItems.SetActive(true);
     }
+
+    protected override void OnDisable() => allItems?.SetActive(false);
 
     public void ChangeSkin()
     {

@@ -46,7 +46,7 @@ public class GameWinController : Behaviour
         else if (manager.starsToshow == 2) cGreyStar?.SetActive(true);
 
         if (manager.IsLastLevel) SetButtonSprite(nextButton, levelSprtie);
-        nextBtnSpriteName = nextButton?.GetComponent<Image>()?.sprite?.name ?? "";
+        nextBtnSpriteName = PictureOf(nextButton)?.sprite?.name ?? "";
     }
 
     protected override void OnDisable() => CancelInvoke(AnimationController);
@@ -55,9 +55,13 @@ public class GameWinController : Behaviour
     static string Ratio(int total, int taken)
         => total.ToString(CultureInfo.InvariantCulture) + "/" + Math.Min(taken, total).ToString(CultureInfo.InvariantCulture);
 
+    // a round button carries its picture on an "Icon" child; a plain one on itself
+    static Image? PictureOf(GameObject? button)
+        => button == null ? null : button.transform.Find("Icon")?.gameObject.GetComponent<Image>() ?? button.GetComponent<Image>();
+
     static void SetButtonSprite(GameObject? button, Sprite? sprite)
     {
-        var image = button?.GetComponent<Image>();
+        var image = PictureOf(button);
         if (image != null && sprite != null) image.sprite = sprite;
     }
 
