@@ -8,7 +8,7 @@ namespace Gravewood.Desktop;
 public sealed class CommandLine
 {
     public const string Usage =
-        "usage: Gravewood.Desktop [--fullscreen] [--frames N] [--screenshot FILE.png] [--prefs FILE]\n" +
+        "usage: Gravewood.Desktop [--fullscreen] [--frames N] [--screenshot FILE.png] [--prefs FILE] [--audio-capture FILE.wav]\n" +
         "       Gravewood.Desktop --headless ... (see README: the headless runner)";
 
     /// <summary>Quit after this many frames (0: run until the window closes).</summary>
@@ -17,6 +17,8 @@ public sealed class CommandLine
     public string? screenshot;
     public bool fullscreen;
     public string? prefsFile;
+    /// <summary>Record the sound to this WAV file instead of playing it.</summary>
+    public string? audioCapture;
     public bool help;
 
     /// <summary>Throws <see cref="FormatException"/> naming the option for anything it does not know.</summary>
@@ -43,6 +45,11 @@ public sealed class CommandLine
                         throw new FormatException($"option --screenshot: '{c.screenshot}' must name a .png file");
                     break;
                 case "--prefs": c.prefsFile = Value(args, ref i); break;
+                case "--audio-capture":
+                    c.audioCapture = Value(args, ref i);
+                    if (!c.audioCapture.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+                        throw new FormatException($"option --audio-capture: '{c.audioCapture}' must name a .wav file");
+                    break;
                 default: throw new FormatException($"unknown option '{a}'");
             }
         }

@@ -68,6 +68,7 @@ public sealed class GravewoodGame : Game
     {
         modules.Add(new MouseAndKeys());
         modules.Add(new PlaceholderDrawing());
+        modules.Add(new AudioOutput(options.audioCapture));
     }
 
     protected override void Initialize()
@@ -76,6 +77,8 @@ public sealed class GravewoodGame : Game
         Platform.targetFrameRate = FramesPerSecond;
         Platform.vSyncCount = 0;
         HostPlatform.Install(Exit);
+        // a played game is not a replay: only headless runs start from a fixed seed
+        Gravewood.Engine.Random.InitState(Environment.TickCount);
         RunStore.Open(options.prefsFile ?? RunStore.defaultPath);
         AddModules();
         foreach (var m in modules) m.Initialize(this);
@@ -172,6 +175,7 @@ public sealed class GravewoodGame : Game
         if (seconds > 0) Log.Info($"{framesRun} frames in {seconds:0.00} s ({framesRun / seconds:0.0} per second)");
         foreach (var m in modules) m.Dispose();
         modules.Clear();
+        RunStore.Close();
         base.UnloadContent();
     }
 }

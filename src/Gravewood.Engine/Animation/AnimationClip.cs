@@ -16,8 +16,10 @@ public sealed class AnimationClip
     /// <summary>Sprite names shown one after another at <see cref="frameRate"/>, or null.</summary>
     public readonly string[]? frames;
     public readonly float frameRate;
+    /// <summary>Keys that move an object (the animator's own or a child), or null.</summary>
+    public readonly TransformCurves? transformCurves;
 
-    AnimationClip(string name, float length, bool loop, string? skeletonAnimationName, string[]? frames, float frameRate)
+    AnimationClip(string name, float length, bool loop, string? skeletonAnimationName, string[]? frames, float frameRate, TransformCurves? curves = null)
     {
         if (string.IsNullOrEmpty(name)) throw new ArgumentException("a clip needs a name", nameof(name));
         if (!(length >= 0f) || float.IsInfinity(length)) throw new ArgumentOutOfRangeException(nameof(length), length, "a clip length must be 0 or more seconds");
@@ -27,6 +29,7 @@ public sealed class AnimationClip
         this.skeletonAnimationName = skeletonAnimationName;
         this.frames = frames;
         this.frameRate = frameRate;
+        transformCurves = curves;
     }
 
     /// <summary>A clip that plays a skeleton animation; its length is the animation's duration.</summary>
@@ -47,6 +50,24 @@ public sealed class AnimationClip
         if (frames.Length == 0) throw new ArgumentException("a frame clip needs at least one frame", nameof(frames));
         if (!(frameRate > 0f)) throw new ArgumentOutOfRangeException(nameof(frameRate), frameRate, "a frame rate must be above 0");
         return new AnimationClip(name, frames.Length / frameRate, loop, null, (string[])frames.Clone(), frameRate);
+    }
+
+    /// <summary>Moves an object by key frames; the length defaults to the last key.</summary>
+    public static AnimationClip FromTransform(string name, TransformCurves curves, bool loop, float length = -1f)
+    {
+        float last = curves.LastKey;
+        if (length < 0f) length = last;
+        if (length < last) throw new ArgumentOutOfRangeException(nameof(length), length, $"the length is shorter than the last key at {last}");
+        return new AnimationClip(name, length, loop, null, null, 0f, curves);
+    }
+
+    /// <summary>Seconds into the clip's own time line after <paramref name="stateSeconds"/> in the state.</summary>
+    public float ClipTime(float stateSeconds)
+    {
+        if (length <= 0f) return 0f;
+        if (!isLooping) return Math.Min(stateSeconds, length);
+        float t = stateSeconds % length;
+        return t == 0f && stateSeconds > 0f ? length : t;
     }
 
     /// <summary>A clip that only takes time (a pause between states).</summary>

@@ -22,6 +22,7 @@ public sealed class Animator : Behaviour
     [NotCopied] AnimatorState? current;
     [NotCopied] float stateTime;
     [NotCopied] int frameIndex = -1;
+    [NotCopied] Transform? curveTarget;
     [NotCopied] HashSet<int>? warned;
     [NotCopied] internal int systemIndex = -1;
 
@@ -211,7 +212,15 @@ public sealed class Animator : Behaviour
         var next = Pick(before);
         if (next != null) Enter(next.destinationState, next.duration, 0f);
         ShowFrame();
+        MoveCurves();
         SyncSkeletonSpeed();
+    }
+
+    void MoveCurves()
+    {
+        var curves = current?.motion?.transformCurves;
+        if (curves == null || curveTarget == null) return;
+        curves.Apply(curveTarget, current!.motion!.ClipTime(stateTime));
     }
 
     AnimatorStateTransition? Pick(float before)
@@ -288,7 +297,8 @@ public sealed class Animator : Behaviour
         if (clip?.skeletonAnimationName != null)
         {
             var target = FindSkeleton();
-            if (target != null)
+            if (target == null) Warn(state.nameHash ^ 0x5ce1, $"{this}: state '{state.name}' plays a skeleton animation but no skeleton is on this object or below it");
+            else
             {
                 var entry = target.AnimationState.SetAnimation(0, clip.skeletonAnimationName, clip.isLooping);
                 if (fade >= 0f) entry.MixDuration = fade;
@@ -296,7 +306,14 @@ public sealed class Animator : Behaviour
                 entry.TimeScale = speed * state.speed;
             }
         }
+        curveTarget = null;
+        if (clip?.transformCurves is { } curves)
+        {
+            curveTarget = curves.path.Length == 0 ? transform : transform.Find(curves.path);
+            if (curveTarget == null) Warn(state.nameHash ^ 0x7a11, $"{this}: state '{state.name}' moves '{curves.path}', which is not below this object");
+        }
         ShowFrame();
+        MoveCurves();
     }
 
     void SyncSkeletonSpeed()

@@ -37,7 +37,7 @@ internal static class AnimatorControllerJson
         if (root.TryGet("clips", out var cs))
             foreach (var (name, cn) in cs.Entries())
             {
-                cn.Object("skeleton", "animation", "frames", "fps", "length", "loop");
+                cn.Object("skeleton", "animation", "frames", "fps", "transform", "length", "loop");
                 bool loop = cn.Bool("loop", false);
                 AnimationClip clip;
                 if (cn.TryGet("skeleton", out var sk))
@@ -62,6 +62,17 @@ internal static class AnimatorControllerJson
                     var fps = cn.Get("fps");
                     if (!(fps.Float() > 0f)) throw fps.Fail("fps must be above 0");
                     clip = AnimationClip.FromFrames(name, frames.ToArray(), fps.Float(), loop);
+                }
+                else if (cn.TryGet("transform", out var tr))
+                {
+                    var curves = ReadCurves(tr);
+                    float length = -1f;
+                    if (cn.TryGet("length", out var ln))
+                    {
+                        length = ln.Float();
+                        if (length < curves.LastKey) throw ln.Fail($"the length {length} is shorter than the last key at {curves.LastKey}");
+                    }
+                    clip = AnimationClip.FromTransform(name, curves, loop, length);
                 }
                 else
                 {
@@ -96,6 +107,40 @@ internal static class AnimatorControllerJson
         if (root.TryGet("defaultState", out var dsn))
             c.DefaultState = c.FindState(dsn.Name()) ?? throw dsn.Fail($"no state named '{dsn.String()}'");
         return c;
+    }
+
+    static TransformCurves ReadCurves(JsonNode tr)
+    {
+        tr.Object("path", "position", "rotation", "scale");
+        var curves = new TransformCurves(tr.String("path", ""));
+        foreach (var (key, add) in new (string, System.Action<JsonNode, float, bool>)[]
+        {
+            ("position", (k, t, st) => curves.Position(t, k.Float("x", 0f), k.Float("y", 0f), st)),
+            ("rotation", (k, t, st) => curves.Rotation(t, k.Float("angle", 0f), st)),
+            ("scale", (k, t, st) => curves.Scale(t, k.Float("x", 1f), k.Float("y", 1f), st)),
+        })
+        {
+            if (!tr.TryGet(key, out var keys)) continue;
+            float last = -1f;
+            foreach (var k in keys.Items())
+            {
+                if (key == "rotation") k.Object("time", "angle", "curve"); else k.Object("time", "x", "y", "curve");
+                var tn = k.Get("time");
+                float t = tn.Float();
+                if (t < 0f) throw tn.Fail("a time cannot be negative");
+                if (t < last) throw tn.Fail($"keys must be in time order ({t} comes after {last})");
+                last = t;
+                bool stepped = false;
+                if (k.TryGet("curve", out var cv))
+                {
+                    var c = cv.String();
+                    if (c == "stepped") stepped = true;
+                    else if (c != "linear") throw cv.Fail($"unknown curve \"{c}\" (expected \"linear\" or \"stepped\")");
+                }
+                add(k, t, stepped);
+            }
+        }
+        return curves;
     }
 
     static void ReadTransition(RuntimeAnimatorController c, JsonNode tn, System.Func<AnimatorState, AnimatorStateTransition> add)

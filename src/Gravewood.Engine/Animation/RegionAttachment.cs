@@ -3,8 +3,8 @@ using System;
 namespace Gravewood.Engine.Animation;
 
 /// <summary>
-/// A picture on a slot: an atlas region drawn as a width x height rectangle centred on its offset from
-/// the bone, turned and scaled.
+/// A picture on a slot: an atlas region whose pivot sits at (x, y) in the bone's frame, turned by
+/// rotation and scaled; width and height are its size in world units (0: the region's own size).
 /// </summary>
 public sealed class RegionAttachment
 {

@@ -238,6 +238,7 @@ public sealed class RuntimeAnimatorController
     static string? contentDirectory;
 
     /// <summary>The folder holding animator graphs (content/animators), found next to the skeletons unless set.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static string ContentDirectory
     {
         get => contentDirectory ??= Path.Combine(Path.GetDirectoryName(SkeletonData.ContentDirectory.TrimEnd('/', '\\')) ?? ".", "animators");

@@ -36,6 +36,8 @@ public sealed class Skeleton
         UpdateWorldTransform();
     }
 
+    public void SetColor(Color tint) => color = tint;
+
     public Bone? RootBone => bones.Length > 0 ? bones[0] : null;
     public Skin? Skin => skin;
 

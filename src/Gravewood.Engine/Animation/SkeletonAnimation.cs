@@ -23,6 +23,7 @@ public sealed class SkeletonAnimation : Behaviour
     [NotCopied] Skeleton? _skeleton;
     [NotCopied] AnimationState? _state;
     [NotCopied] internal int systemIndex = -1;
+    [NotCopied] bool failed;
 
     /// <summary>The loaded skeleton file; set it directly for skeletons built in code.</summary>
     public SkeletonData? skeletonData
@@ -34,6 +35,7 @@ public sealed class SkeletonAnimation : Behaviour
             skeletonDataName = value?.name ?? "";
             _skeleton = null;
             _state = null;
+            failed = false;
         }
     }
 
@@ -60,26 +62,47 @@ public sealed class SkeletonAnimation : Behaviour
     public SkeletonAnimation Initialize()
     {
         if (_skeleton != null) return this;
-        var data = skeletonData ?? throw new InvalidOperationException($"{this}: no skeleton data (set skeletonDataName or skeletonData)");
-        _skeleton = new Skeleton(data);
-        if (initialSkinName.Length > 0 && initialSkinName != "default") _skeleton.SetSkin(initialSkinName);
-        _state = new AnimationState(data);
-        if (animationName.Length > 0) _state.SetAnimation(0, animationName, loop);
-        _state.Apply(_skeleton);
-        return this;
+        try
+        {
+            var data = skeletonData ?? throw new InvalidOperationException($"{this}: no skeleton data (set skeletonDataName or skeletonData)");
+            var sk = new Skeleton(data);
+            if (initialSkinName.Length > 0 && initialSkinName != "default") sk.SetSkin(initialSkinName);
+            var st = new AnimationState(data);
+            if (animationName.Length > 0) st.SetAnimation(0, animationName, loop);
+            st.Apply(sk);
+            _skeleton = sk;
+            _state = st;
+            failed = false;
+            return this;
+        }
+        catch
+        {
+            // said once where it failed; the frame step does not try again every frame
+            failed = true;
+            throw;
+        }
     }
 
-    protected internal override void Awake() => Initialize();
+    bool hasData => _skeletonData != null || skeletonDataName.Length > 0;
+
+    // components added in code get their data after Awake; they build on first use instead
+    protected internal override void Awake()
+    {
+        if (hasData) Initialize();
+    }
+
     protected internal override void OnEnable() => AnimationSystem.Add(this);
     protected internal override void OnDisable() => AnimationSystem.Remove(this);
 
     internal void Advance(float dt)
     {
-        if (_state == null || _skeleton == null) return;
-        _state.Update(dt * timeScale);
-        // a callback may have switched this component off or destroyed it
-        if (_skeleton == null) return;
-        _state.Apply(_skeleton);
+        if (_state == null)
+        {
+            if (!hasData || failed) return;
+            Initialize();
+        }
+        _state!.Update(dt * timeScale);
+        _state.Apply(_skeleton!);
     }
 
     /// <summary>A bone's position in the scene (skeleton space through this object's transform).</summary>

@@ -52,8 +52,9 @@ public sealed class SkeletonData
 
     /// <summary>
     /// The folder holding the skeleton files (content/skeletons). Found by walking up from the program's
-    /// folder unless set.
+    /// folder unless set (null finds it again).
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static string ContentDirectory
     {
         get => contentDirectory ??= FindContentDirectory();

@@ -113,9 +113,10 @@ internal static class SkeletonJson
                 a.Object("region", "x", "y", "rotation", "scaleX", "scaleY", "width", "height");
                 var att = new RegionAttachment(attName, a.String("region", attName),
                     a.Float("x", 0f), a.Float("y", 0f), a.Float("rotation", 0f), a.Float("scaleX", 1f), a.Float("scaleY", 1f),
-                    a.Get("width").Float(), a.Get("height").Float());
-                if (att.width <= 0f) throw a.Get("width").Fail("a width must be above 0");
-                if (att.height <= 0f) throw a.Get("height").Fail("a height must be above 0");
+                    a.Float("width", 0f), a.Float("height", 0f));
+                // 0 (or absent) means the region's own size in the atlas
+                if (att.width < 0f) throw a.Get("width").Fail("a width cannot be negative");
+                if (att.height < 0f) throw a.Get("height").Fail("a height cannot be negative");
                 if (att.region.Length == 0) throw a.Get("region").Fail("a region name must not be empty");
                 skin.SetAttachment(slot.index, att);
             }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Gravewood.Engine.Animation;
 
 /// <summary>A slot of a live skeleton: which attachment it shows now and in what colour.</summary>
@@ -37,6 +39,24 @@ public sealed class Slot
     }
 
     internal void Rebind() => SetAttachment(attachmentName);
+
+    /// <summary>
+    /// The attachment's frame in skeleton space (row vectors, as System.Numerics): the region's pivot is
+    /// at its origin and one unit along x is one world unit of the picture's width.
+    /// </summary>
+    public Matrix3x2 AttachmentToSkeleton()
+    {
+        skeleton.EnsureWorld();
+        var t = attachment;
+        if (t == null) return new Matrix3x2(bone.a, bone.c, bone.b, bone.d, bone.wx, bone.wy);
+        float a = bone.a * t.a + bone.b * t.c, b = bone.a * t.b + bone.b * t.d;
+        float c = bone.c * t.a + bone.d * t.c, d = bone.c * t.b + bone.d * t.d;
+        float x = bone.a * t.x + bone.b * t.y + bone.wx, y = bone.c * t.x + bone.d * t.y + bone.wy;
+        return new Matrix3x2(a, c, b, d, x, y);
+    }
+
+    /// <summary>The colour the attachment is drawn in: the slot's colour times the skeleton's tint.</summary>
+    public Color DrawColor => color * skeleton.color;
 
     public void SetToSetupPose()
     {

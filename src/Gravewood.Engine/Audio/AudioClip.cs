@@ -84,7 +84,9 @@ public sealed class AudioClip
         }
         catch (Exception e)
         {
+            // silence of the right length: the source plays on, and the failure is told once, not every block
             Log.Error($"clip \"{name}\" could not be rendered: {e.Message}");
+            Volatile.Write(ref data, new float[samples * channels]);
         }
         finally
         {

@@ -14,6 +14,8 @@ public static class AudioMixer
     public const int SampleRate = 44100;
     public const int Channels = 2;
     const int MaxOneShots = 128;
+    const int MaxFades = 32;
+    const int FadeFrames = 220; // 5 ms: a voice cut off mid-wave ramps down instead of clicking
     const float SoftKnee = 0.8f; // linear up to here, then bends smoothly towards full scale
 
     internal static readonly object Gate = new();
@@ -30,6 +32,19 @@ public static class AudioMixer
 
     static readonly OneShot[] shots = new OneShot[MaxOneShots];
     static int shotCount;
+
+    struct Fade
+    {
+        public AudioClip clip;
+        public float[] data;
+        public double position, step;
+        public float gain;
+        public bool loop;
+        public int left;
+    }
+
+    static readonly Fade[] fades = new Fade[MaxFades];
+    static int fadeCount;
 
     static int realtimeOutputs;
     static double frameCarry;
@@ -57,7 +72,7 @@ public static class AudioMixer
     public static void AttachOutput() => Interlocked.Increment(ref realtimeOutputs);
     public static void DetachOutput() => Interlocked.Decrement(ref realtimeOutputs);
 
-    /// <summary>Adds the next block of the mix to nothing: fills <paramref name="stereo"/> (L R L R ...) with it.</summary>
+    /// <summary>Fills <paramref name="stereo"/> (L R L R ...) with the next block of the mix.</summary>
     public static void Render(Span<float> stereo)
     {
         stereo.Clear();
@@ -88,6 +103,8 @@ public static class AudioMixer
                 if (Mix(stereo, frames, o.clip, ref o.position, o.source.gain * o.scale, o.source.pitch, false))
                     RemoveShot(i);
             }
+            for (int i = fadeCount - 1; i >= 0; i--)
+                if (MixFade(stereo, frames, ref fades[i])) fades[i] = fades[--fadeCount];
         }
         float master = masterVolume;
         for (int i = 0; i < stereo.Length; i++) stereo[i] = SoftClip(stereo[i] * master);
@@ -156,6 +173,49 @@ public static class AudioMixer
         return ended;
     }
 
+    static bool MixFade(Span<float> outp, int frames, ref Fade f)
+    {
+        int n = f.clip.samples, ch = f.clip.channels;
+        var data = f.data;
+        for (int k = 0; k < frames && f.left > 0; k++, f.left--)
+        {
+            int i0 = (int)f.position;
+            float g = f.gain * f.left / FadeFrames;
+            float l = data[i0 * ch], r = data[i0 * ch + ch - 1];
+            outp[2 * k] += l * g;
+            outp[2 * k + 1] += r * g;
+            f.position += f.step;
+            if (f.position >= n)
+            {
+                if (!f.loop) return true;
+                f.position %= n;
+            }
+        }
+        return f.left <= 0;
+    }
+
+    /// <summary>Lets a voice that is being cut off ring out for a few milliseconds (called under the gate).</summary>
+    internal static void Release(AudioClip clip, double position, float gain, float pitch, bool loop)
+    {
+        if (!producesSound || gain <= 0f || fadeCount == MaxFades) return;
+        var data = clip.GetData();
+        if (data == null || clip.samples == 0) return;
+        fades[fadeCount++] = new Fade
+        {
+            clip = clip, data = data, position = position, gain = gain, loop = loop, left = FadeFrames,
+            step = Math.Max(0f, pitch) * clip.frequency / SampleRate,
+        };
+    }
+
+    /// <summary>Fades out what <paramref name="s"/> sounds now, before it is stopped, paused or restarted.</summary>
+    internal static void ReleaseVoices(AudioSource s)
+    {
+        if (s.paused) return;
+        if (s.playing && s.clip != null) Release(s.clip, s.position, s.gain, s.pitch, s.loop);
+        for (int i = 0; i < shotCount; i++)
+            if (ReferenceEquals(shots[i].source, s)) Release(shots[i].clip, shots[i].position, s.gain * shots[i].scale, s.pitch, false);
+    }
+
     static bool Skip(ref double pos, double by, int n, bool loop)
     {
         pos += by;
@@ -200,6 +260,8 @@ public static class AudioMixer
     {
         lock (Gate)
         {
+            Array.Clear(fades, 0, fadeCount);
+            fadeCount = 0;
             for (int i = sources.Count - 1; i >= 0; i--)
             {
                 var s = sources[i];
@@ -292,6 +354,8 @@ public static class AudioMixer
             sources.Clear();
             Array.Clear(shots);
             shotCount = 0;
+            Array.Clear(fades);
+            fadeCount = 0;
             frameCarry = 0;
             masterVolume = 1f;
         }

@@ -32,6 +32,7 @@ public sealed class AudioSource : Behaviour
             lock (AudioMixer.Gate)
             {
                 // a new clip never carries on from the old one's position
+                AudioMixer.ReleaseVoices(this);
                 playing = false;
                 paused = false;
                 position = 0;
@@ -88,7 +89,11 @@ public sealed class AudioSource : Behaviour
         AudioMixer.Prepare(_clip);
         lock (AudioMixer.Gate)
         {
-            if (!paused) position = 0;
+            if (!paused)
+            {
+                if (playing) AudioMixer.Release(_clip, position, gain, pitch, loop);
+                position = 0;
+            }
             paused = false;
             playing = true;
             AudioMixer.Enlist(this);
@@ -99,6 +104,7 @@ public sealed class AudioSource : Behaviour
     {
         lock (AudioMixer.Gate)
         {
+            AudioMixer.ReleaseVoices(this);
             playing = false;
             paused = false;
             position = 0;
@@ -112,6 +118,7 @@ public sealed class AudioSource : Behaviour
         lock (AudioMixer.Gate)
         {
             if (!playing && oneShots == 0) return;
+            AudioMixer.ReleaseVoices(this);
             paused = true;
         }
     }

@@ -92,6 +92,7 @@ public static class HeadlessRunner
         }
 
         var report = RunReport.Collect();
+        RunStore.Close();
         WriteReport(report, options.report, stdout);
         if (failure != null) throw failure;
         return 0;

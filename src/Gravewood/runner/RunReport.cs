@@ -20,7 +20,7 @@ public sealed class RunReport
     public float? health;
     public int? coinsGained, enemiesKilled, currentLevelCoinNumber, currentLevelEnemiesNumber, starsToshow;
     public readonly List<string> activePanels = new();
-    public IReadOnlyList<KeyValuePair<string, object>> preferences = Array.Empty<KeyValuePair<string, object>>();
+    public List<(string key, object value)> preferences = new();
     public int frames;
     public float seconds;
     public int errors;
@@ -31,7 +31,7 @@ public sealed class RunReport
         {
             scene = SceneLoader.activeScene?.buildIndex,
             gameState = null,
-            level = RunStore.selectedLevel,
+            level = Constants.SELECTED_LEVEL,
             timeScale = Time.timeScale,
             hasPlayer = false,
             coinsGained = null,

@@ -15,17 +15,14 @@ public static class RunStore
 
     public static void UseInMemory() => Preferences.UseInMemory();
 
+    /// <summary>Lets go of the file (at the end of a run, and when the window closes).</summary>
+    public static void Close() => Preferences.Close();
+
     public static void SetString(string key, string value) => Preferences.SetString(key, value);
     public static void SetInt(string key, int value) => Preferences.SetInt(key, value);
 
     /// <summary>Every stored preference, sorted by key: strings and integers.</summary>
-    public static IReadOnlyList<KeyValuePair<string, object>> Snapshot()
-    {
-        var all = Preferences.Snapshot();
-        var list = new List<KeyValuePair<string, object>>(all.Count);
-        foreach (var (key, value) in all) list.Add(new KeyValuePair<string, object>(key, value));
-        return list;
-    }
+    public static List<(string key, object value)> Snapshot() => Preferences.Snapshot();
 
     public static int? selectedLevel;
     public static int? selectedWorld;

@@ -160,6 +160,21 @@ public sealed class RunnerTests : IDisposable
     }
 
     [Fact]
+    public void Prefs_picks_the_store_file_and_without_it_nothing_is_kept()
+    {
+        string store = Path.Combine(dir, "prefs.db");
+        Assert.Equal(0, Run("--headless", "--prefs", store, "--set-int", "totalSavedCoins=250", "--seconds", "0.1").code);
+        Assert.Equal(0, Run("--headless", "--set-int", "totalSavedCoins=9", "--seconds", "0.1").code);
+
+        var (code, stdout, _) = Run("--headless", "--prefs", store, "--seconds", "0.1");
+        Assert.Equal(0, code);
+        Assert.Equal(250, Report(stdout).GetProperty("preferences").GetProperty("totalSavedCoins").GetInt32());
+        (code, stdout, _) = Run("--headless", "--seconds", "0.1");
+        Assert.Equal(0, code);
+        Assert.Equal("{}", Report(stdout).GetProperty("preferences").GetRawText());
+    }
+
+    [Fact]
     public void A_report_that_cannot_be_written_fails_the_run()
     {
         string report = Path.Combine(dir, "no-such-dir", "report.json");

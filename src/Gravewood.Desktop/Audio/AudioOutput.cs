@@ -1,0 +1,120 @@
+using System;
+using System.IO;
+using Gravewood.Engine;
+using Gravewood.Engine.Audio;
+using Microsoft.Xna.Framework.Audio;
+
+namespace Gravewood.Desktop;
+
+/// <summary>
+/// Feeds the engine's mixer to the sound device through a streaming voice, a few short blocks ahead.
+/// With no device the game runs silent after one log line; with a capture file the mix is recorded in
+/// step with the frames instead (tests listen this way).
+/// </summary>
+public sealed class AudioOutput : IHostModule
+{
+    const int BlockFrames = 1024; // about 23 ms
+    const int QueuedBlocks = 3;   // latency about 70 ms, enough for a frame hitch
+
+    readonly string? captureFile;
+    DynamicSoundEffectInstance? voice;
+    WavWriter? capture;
+    readonly float[] mix = new float[BlockFrames * AudioMixer.Channels];
+    readonly byte[][] blocks = new byte[QueuedBlocks + 1][];
+    int nextBlock;
+
+    public AudioOutput(string? captureFile = null) => this.captureFile = captureFile;
+
+    /// <summary>True while the device plays the mix.</summary>
+    public bool live => voice != null;
+
+    public void Initialize(GravewoodGame host)
+    {
+        if (captureFile != null)
+        {
+            try
+            {
+                capture = new WavWriter(captureFile);
+                AudioMixer.capture = capture;
+                Log.Info($"sound is recorded to {captureFile}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                Log.Error($"cannot record sound to {captureFile}: {e.Message}; the game runs silent");
+            }
+            return;
+        }
+        try
+        {
+            voice = new DynamicSoundEffectInstance(AudioMixer.SampleRate, AudioChannels.Stereo);
+            for (int i = 0; i < blocks.Length; i++) blocks[i] = new byte[BlockFrames * AudioMixer.Channels * 2];
+            AudioMixer.AttachOutput();
+            TopUp();
+            voice.Play();
+        }
+        catch (Exception e)
+        {
+            // NoAudioHardwareException on machines without a sound card, or OpenAL failing to start
+            Silence($"no sound device ({e.GetType().Name}: {e.Message}); the game runs silent");
+        }
+    }
+
+    public void BeforeFrame(float deltaTime)
+    {
+        if (voice == null) return;
+        try
+        {
+            TopUp();
+        }
+        catch (Exception e)
+        {
+            Silence($"the sound device stopped ({e.GetType().Name}: {e.Message}); the game runs silent");
+        }
+    }
+
+    void TopUp()
+    {
+        var v = voice!;
+        while (v.PendingBufferCount < QueuedBlocks)
+        {
+            AudioMixer.Render(mix);
+            var block = blocks[nextBlock];
+            nextBlock = (nextBlock + 1) % blocks.Length;
+            for (int i = 0; i < mix.Length; i++)
+            {
+                short s = (short)(Math.Clamp(mix[i], -1f, 1f) * 32767f);
+                block[2 * i] = (byte)s;
+                block[2 * i + 1] = (byte)(s >> 8);
+            }
+            v.SubmitBuffer(block);
+        }
+    }
+
+    void Silence(string why)
+    {
+        bool attached = voice != null;
+        try { voice?.Dispose(); } catch (Exception) { /* the device is gone already */ }
+        voice = null;
+        // the frame clock moves the voices on again, so clips still end on time
+        if (attached) AudioMixer.DetachOutput();
+        Log.Warn(why);
+    }
+
+    public void Draw() { }
+
+    public void Dispose()
+    {
+        if (voice != null)
+        {
+            try { voice.Stop(); voice.Dispose(); } catch (Exception) { /* closing anyway */ }
+            voice = null;
+            AudioMixer.DetachOutput();
+        }
+        if (capture != null)
+        {
+            if (ReferenceEquals(AudioMixer.capture, capture)) AudioMixer.capture = null;
+            capture.Dispose();
+            capture = null;
+        }
+    }
+}
