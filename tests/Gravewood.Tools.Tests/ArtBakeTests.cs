@@ -63,6 +63,57 @@ public sealed class ArtBakeTests : IDisposable
     }
 
     [Fact]
+    public void A_nine_slice_border_is_written_only_where_the_source_asks_for_one()
+    {
+        Svg("sheet/panel.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="100" height="60" data-border="10 4 12 6"><rect width="100" height="60" fill="#888888"/></svg>""");
+        Svg("sheet/even.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="40" height="40" data-border="8"><rect width="40" height="40" fill="#888888"/></svg>""");
+        Svg("sheet/plain.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="8" height="8"/>""");
+        AtlasBaker.Bake(Path.Combine(Src, "sheet"), dir);
+        var regions = Regions(Path.Combine(dir, "sheet.json"));
+        var panel = regions.GetProperty("panel");
+        Assert.Equal((10, 4, 12, 6), (panel.GetProperty("borderLeft").GetInt32(), panel.GetProperty("borderBottom").GetInt32(),
+            panel.GetProperty("borderRight").GetInt32(), panel.GetProperty("borderTop").GetInt32()));
+        Assert.Equal(8, regions.GetProperty("even").GetProperty("borderTop").GetInt32());
+        Assert.False(regions.GetProperty("plain").TryGetProperty("borderLeft", out _));
+    }
+
+    [Fact]
+    public void A_tileset_list_lays_its_regions_on_a_plain_grid_for_the_map_editor()
+    {
+        Fixture();
+        Svg("sheet/plank.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="64" height="20"><rect width="64" height="20" fill="#0000ff"/></svg>""");
+        File.WriteAllLines(Path.Combine(Src, "sheet", TileGrid.ListFile), ["tile", "", "plank", ""]);
+        AtlasBaker.Bake(Path.Combine(Src, "sheet"), dir);
+
+        var tileset = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "sheet.json"))).RootElement.GetProperty("tileset");
+        Assert.Equal("sheet_tiles.png", tileset.GetProperty("image").GetString());
+        Assert.Equal(64, tileset.GetProperty("tileWidth").GetInt32());
+        Assert.Equal(64, tileset.GetProperty("tileHeight").GetInt32());
+        var tiles = tileset.GetProperty("tiles");
+        Assert.Equal(3, tiles.GetArrayLength());  // the trailing blank line adds no cell
+        Assert.Equal(JsonValueKind.Null, tiles[1].ValueKind);
+        Assert.Equal("plank", tiles[2].GetString());
+
+        using var bmp = SKBitmap.Decode(Path.Combine(dir, "sheet_tiles.png"));
+        Assert.Equal((TileGrid.Columns * 64, 64), (bmp.Width, bmp.Height));
+        Assert.Equal(new SKColor(255, 0, 0), bmp.GetPixel(10, 10));        // tile in cell 0
+        Assert.Equal(0, bmp.GetPixel(64 + 10, 10).Alpha);                   // empty cell 1
+        Assert.Equal(new SKColor(0, 0, 255), bmp.GetPixel(128 + 10, 5));    // plank at the top of cell 2
+        Assert.Equal(0, bmp.GetPixel(128 + 10, 40).Alpha);
+    }
+
+    [Fact]
+    public void A_tileset_list_naming_a_missing_region_is_refused_with_its_line()
+    {
+        Fixture();
+        File.WriteAllLines(Path.Combine(Src, "sheet", TileGrid.ListFile), ["tile", "tiel"]);
+        var e = Assert.Throws<ArtBakeException>(() => AtlasBaker.Bake(Path.Combine(Src, "sheet"), dir));
+        Assert.Contains("tileset.txt:2", e.Message);
+        Assert.Contains("'tiel'", e.Message);
+        Assert.False(File.Exists(Path.Combine(dir, "sheet.png")));
+    }
+
+    [Fact]
     public void Baking_twice_gives_the_same_bytes()
     {
         Fixture();
@@ -101,6 +152,8 @@ public sealed class ArtBakeTests : IDisposable
     [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\">\n<g><circle id=\"pivot\" cx=\"1\" cy=\"1\"/></g></svg>", "bad.svg:2", "directly under <svg>")]
     [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\">\n<circle id=\"pivot\" cx=\"one\" cy=\"1\"/></svg>", "bad.svg:2", "numeric 'cx'")]
     [InlineData("<html/>", "bad.svg:1", "not <svg>")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\" data-border=\"6 0 6\"/>", "bad.svg:1", "data-border")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\" data-border=\"6\"/>", "bad.svg:1", "fit the 10x10")]
     public void A_broken_source_is_refused_with_its_file_and_line(string text, string where, string what)
     {
         Svg("sheet/bad.svg", text);

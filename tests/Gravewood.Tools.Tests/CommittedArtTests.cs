@@ -95,13 +95,12 @@ public sealed class CommittedArtTests
         try
         {
             foreach (string dir in AtlasBaker.AtlasFolders(Path.Combine(Content(), "art-src")))
-            {
-                string atlas = Path.GetFileName(dir);
                 AtlasBaker.Bake(dir, out_);
-                Assert.True(File.ReadAllText(Path.Combine(out_, atlas + ".json")) == File.ReadAllText(Path.Combine(Content(), "art", atlas + ".json")),
-                    $"content/art/{atlas}.json is stale: bake the sources again");
-                Assert.True(File.ReadAllBytes(Path.Combine(out_, atlas + ".png")).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(Content(), "art", atlas + ".png"))),
-                    $"content/art/{atlas}.png is stale: bake the sources again");
+            foreach (string fresh in Directory.GetFiles(out_))
+            {
+                string name = Path.GetFileName(fresh), committed = Path.Combine(Content(), "art", name);
+                Assert.True(File.Exists(committed) && File.ReadAllBytes(fresh).AsSpan().SequenceEqual(File.ReadAllBytes(committed)),
+                    $"content/art/{name} is missing or stale: bake the sources again");
             }
         }
         finally { Directory.Delete(out_, true); }

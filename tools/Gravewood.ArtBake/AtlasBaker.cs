@@ -33,6 +33,7 @@ public static class AtlasBaker
         }
         if (sources.Count == 0) throw new ArtBakeException($"{folder}: no .svg files");
         sources.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
+        var grid = TileGrid.Read(folder, atlas, sources);  // checked before anything is written
 
         var boxes = new (int w, int h)[sources.Count];
         for (int i = 0; i < boxes.Length; i++) boxes[i] = (sources[i].Width + 2 * Padding, sources[i].Height + 2 * Padding);
@@ -49,14 +50,24 @@ public static class AtlasBaker
         for (int i = 0; i < sources.Count; i++)
             Extrude(bitmap, places[i].X + Padding, places[i].Y + Padding, sources[i].Width, sources[i].Height);
 
-        string png = Path.Combine(output, atlas + ".png");
+        // Everything goes to .tmp files first, so a failed bake never leaves a sheet and its JSON out of step.
+        var staged = new List<string>();
+        string png = Stage(Path.Combine(output, atlas + ".png"), staged);
         using (var image = SKImage.FromBitmap(bitmap))
         using (var data = image.Encode(SKEncodedImageFormat.Png, 100))
         using (var stream = File.Create(png))
             data.SaveTo(stream);
-
-        WriteJson(Path.Combine(output, atlas + ".json"), atlas, width, height, sources, places);
+        if (grid != null) grid.Write(Stage(Path.Combine(output, grid.ImageName), staged));
+        WriteJson(Stage(Path.Combine(output, atlas + ".json"), staged), atlas, width, height, sources, places, grid);
+        foreach (string tmp in staged) File.Move(tmp, tmp[..^4], overwrite: true);
         return new Result(width, height, sources.Count);
+    }
+
+    static string Stage(string path, List<string> staged)
+    {
+        string tmp = path + ".tmp";
+        staged.Add(tmp);
+        return tmp;
     }
 
     // Copies the outermost pixels of a region into its padding so filtering at the edge never samples a neighbour.
@@ -77,7 +88,7 @@ public static class AtlasBaker
         }
     }
 
-    static void WriteJson(string path, string atlas, int width, int height, List<SvgSource> sources, ShelfPacker.Placement[] places)
+    static void WriteJson(string path, string atlas, int width, int height, List<SvgSource> sources, ShelfPacker.Placement[] places, TileGrid? grid)
     {
         using var stream = File.Create(path);
         using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
@@ -97,9 +108,17 @@ public static class AtlasBaker
             json.WriteNumber("h", s.Height);
             json.WriteNumber("pivotX", Math.Round(s.PivotX, 4));
             json.WriteNumber("pivotY", Math.Round(s.PivotY, 4));
+            if (s.Border != default)
+            {
+                json.WriteNumber("borderLeft", s.Border.left);
+                json.WriteNumber("borderBottom", s.Border.bottom);
+                json.WriteNumber("borderRight", s.Border.right);
+                json.WriteNumber("borderTop", s.Border.top);
+            }
             json.WriteEndObject();
         }
         json.WriteEndObject();
+        grid?.WriteJson(json);
         json.WriteEndObject();
         json.Flush();
         stream.WriteByte((byte)'\n');

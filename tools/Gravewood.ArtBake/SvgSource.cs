@@ -10,6 +10,7 @@ namespace Gravewood.ArtBake;
 
 // One SVG file = one region. Its width/height (px) are the region's size; an element with id="pivot"
 // (a circle's cx/cy, or x/y) marks the pivot, and is left out of the picture so artists can drag it around.
+// data-border="left bottom right top" (px, or one number for all four) marks the fixed edges of a 9-slice.
 public sealed class SvgSource
 {
     const string PivotId = "pivot";
@@ -20,6 +21,7 @@ public sealed class SvgSource
     public int Height { get; }
     public float PivotX { get; }  // normalized, from the left
     public float PivotY { get; }  // normalized, from the bottom
+    public (int left, int bottom, int right, int top) Border { get; private init; }
     readonly string markup;
 
     SvgSource(string name, string file, int w, int h, float px, float py, string markup)
@@ -66,7 +68,9 @@ public sealed class SvgSource
                 throw new ArtBakeException($"{file}:{LineOf(marker)}: the pivot marker must sit directly under <svg> with no transform");
             marker.Remove();
         }
-        return new SvgSource(name, file, (int)w, (int)h, (px - vx) / vw, 1f - (py - vy) / vh, doc.ToString(SaveOptions.DisableFormatting));
+        var border = Border9(root, file, (int)w, (int)h);
+        root.Attribute("data-border")?.Remove();
+        return new SvgSource(name, file, (int)w, (int)h, (px - vx) / vw, 1f - (py - vy) / vh, doc.ToString(SaveOptions.DisableFormatting)) { Border = border };
     }
 
     // Draws the source with its top-left corner at (x, y) of the canvas.
@@ -86,6 +90,20 @@ public sealed class SvgSource
             canvas.Scale(Width / bounds.Width, Height / bounds.Height);
         canvas.DrawPicture(picture);
         canvas.Restore();
+    }
+
+    static (int, int, int, int) Border9(XElement root, string file, int w, int h)
+    {
+        string? s = (string?)root.Attribute("data-border");
+        if (s == null) return default;
+        var parts = s.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
+        var v = new int[4];
+        bool ok = parts.Length is 1 or 4;
+        for (int i = 0; ok && i < 4; i++)
+            ok = int.TryParse(parts[parts.Length == 1 ? 0 : i], NumberStyles.None, CultureInfo.InvariantCulture, out v[i]);
+        if (!ok || v[0] + v[2] > w || v[1] + v[3] > h)
+            throw new ArtBakeException($"{file}:{LineOf(root)}: data-border must be one or four whole pixels (left bottom right top) that fit the {w}x{h} region, not '{s}'");
+        return (v[0], v[1], v[2], v[3]);
     }
 
     static float Length(XElement e, string attr, string file)

@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Text;
 using Gravewood.Engine;
 using Gravewood.Engine.Animation;
+using Gravewood.Engine.Rendering;
 
 namespace Gravewood.Bench;
 
@@ -15,12 +16,19 @@ public sealed class BenchAnimation : IBench
     const double BudgetMs = 1.0;
 
     public string Name => "animation";
-    public string Summary => $"{Skeletons} skeletons of 40 bones on two tracks: <= {BudgetMs} ms a frame, 0 bytes once warm";
+    public string Summary => $"{Skeletons} skeletons of 40 bones on two tracks, drawn: <= {BudgetMs} ms a frame, 0 bytes once warm";
 
     public int Run(string[] args)
     {
         FrameLoop.ResetAll();
         var data = SkeletonData.Parse(RigJson(), "bench-rig.json");
+        // drawing is measured too: bounds, culling and the quads of every attachment
+        Atlases.Clear();
+        var atlas = Atlases.Create("bench-rig", "bench-rig.png", 256, 256);
+        for (int i = 1; i < data.bones.Length; i++) atlas.AddRegion("part" + i, new Rect(i % 16 * 16, i / 16 * 16, 16, 8), new Vector2(0.2f, 0.5f));
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.orthographicSize = 20f;
+        cam.transform.position = new Vector3(30f, 5f, -10f);
         var rigs = new List<SkeletonAnimation>();
         int events = 0, completes = 0;
         for (int i = 0; i < Skeletons; i++)
@@ -37,18 +45,14 @@ public sealed class BenchAnimation : IBench
             arms.Event += (_, _) => events++;
             rigs.Add(sa);
         }
-        var step = () =>
-        {
-            FrameLoop.Frame(FrameSeconds);
-            // what drawing needs: every bone's world frame after LateUpdate
-            foreach (var r in rigs) r.skeleton.UpdateWorldTransform();
-        };
+        var step = () => FrameLoop.Frame(FrameSeconds);
         var result = Measure.Steps(step, warmup: 500, samples: 3000);
         Measure.Print($"animation, {Skeletons} skeletons x {data.bones.Length} bones, 2 tracks", result);
-        Console.WriteLine($"  callbacks heard: {events} events, {completes} completions");
+        Console.WriteLine($"  callbacks heard: {events} events, {completes} completions; {DrawList.Current.vertexCount / 6} quads drawn a frame");
         bool ok = result.medianMs <= BudgetMs && result.bytesPerStep == 0;
         Console.WriteLine(ok ? "  within budget" : $"  OVER BUDGET ({BudgetMs} ms, 0 bytes)");
         FrameLoop.ResetAll();
+        Atlases.Clear();
         return ok ? 0 : 1;
     }
 

@@ -124,6 +124,7 @@ public sealed class SlotTimeline
         {
             float t = KeyIndex.Fraction(times, stepped, i, time);
             var c = t > 0f ? Color.Lerp(color[i], color[i + 1], t) : color[i];
+            slot.colorKeyed = true;
             slot.color = alpha >= 1f ? c : Color.Lerp(slot.color, c, alpha);
             return;
         }

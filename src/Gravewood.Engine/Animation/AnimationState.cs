@@ -68,7 +68,7 @@ public sealed class AnimationState
             return first;
         }
         while (last.next != null) last = last.next;
-        var entry = new TrackEntry(animation, trackIndex, loop, DefaultMix) { previous = last };
+        var entry = new TrackEntry(animation, trackIndex, loop, DefaultMix);
         if (delay <= 0f)
         {
             float d = last.Animation.Duration;
@@ -127,7 +127,6 @@ public sealed class AnimationState
                 float over = e.TrackTime - n.queuedAfter;
                 if (e.TimeScale != 0f) over = over / e.TimeScale * n.TimeScale;
                 e.next = null;
-                n.previous = null;
                 SetCurrent(i, n, e);
                 if (tracks[i] != n) break;
                 n.TrackTime = over;
@@ -146,9 +145,12 @@ public sealed class AnimationState
         skeleton.SetBonesToSetupPose();
         for (int s = 0; s < slots.Length; s++)
         {
-            keyedBefore[s] = slots[s].keyedByAnimation;
-            slots[s].keyedByAnimation = false;
-            slots[s].color = slots[s].data.color;
+            var slot = slots[s];
+            keyedBefore[s] = slot.keyedByAnimation;
+            slot.keyedByAnimation = false;
+            // colours an animation keyed start again from the setup colour; one set by code stays
+            if (slot.colorKeyed) slot.color = slot.data.color;
+            slot.colorKeyed = false;
         }
         for (int i = 0; i < tracks.Count; i++)
         {
@@ -157,7 +159,7 @@ public sealed class AnimationState
             if (e.mixingFrom == null) e.Animation.Apply(skeleton, e.AnimationTime, 1f);
             else ApplyMixed(skeleton, e);
         }
-        // a slot no animation keys any more goes back to its setup attachment
+        // a slot no animation keys any more goes back to its setup attachment (and colour, above)
         for (int s = 0; s < slots.Length; s++)
             if (keyedBefore[s] && !slots[s].keyedByAnimation) slots[s].SetAttachment(slots[s].data.attachmentName);
     }
@@ -267,7 +269,6 @@ public sealed class AnimationState
     void SetCurrent(int trackIndex, TrackEntry entry, TrackEntry? old)
     {
         tracks[trackIndex] = entry;
-        entry.started = true;
         if (old == null) return;
         // an entry that was never shown is skipped in the fade
         var from = old.firstFrame ? old.mixingFrom : old;

@@ -5,8 +5,8 @@ namespace Gravewood.Engine.Animation;
 
 /// <summary>
 /// Runs an animator graph on a scene object: holds the parameter values, picks transitions each frame
-/// and plays the current state's clip on the object's skeleton (on this object or below it) or as
-/// sprite frames. Parameters are set and read by name or by <see cref="NameHash.Of"/> of the name.
+/// and plays the current state's clip on the object's skeleton (on this object or below it), as
+/// sprite frames on the object's sprite renderer, or as key frames that move an object. Parameters are set and read by name or by <see cref="NameHash.Of"/> of the name.
 /// </summary>
 public sealed class Animator : Behaviour
 {
@@ -21,8 +21,10 @@ public sealed class Animator : Behaviour
     [NotCopied] RuntimeAnimatorController? boundTo;
     [NotCopied] AnimatorState? current;
     [NotCopied] float stateTime;
+    [NotCopied] bool startPending;
     [NotCopied] int frameIndex = -1;
     [NotCopied] Transform? curveTarget;
+    [NotCopied] Sprite?[]? frameSprites; // the current frame clip's sprites, looked up once a state
     [NotCopied] HashSet<int>? warned;
     [NotCopied] internal int systemIndex = -1;
 
@@ -200,13 +202,21 @@ public sealed class Animator : Behaviour
             ints[i] = p.defaultInt;
             bools[i] = p.type == AnimatorControllerParameterType.Bool && p.defaultBool;
         }
-        if (c?.DefaultState != null) Enter(c.DefaultState, 0f, 0f);
+        if (c?.DefaultState == null) return;
+        // a switched-off animator shows nothing of its default state until it runs
+        if (isActiveAndEnabled) Enter(c.DefaultState, 0f, 0f);
+        else
+        {
+            current = c.DefaultState;
+            startPending = true;
+        }
     }
 
     internal void Advance(float dt)
     {
         EnsureBound();
         if (_controller == null || current == null) return;
+        if (startPending) Enter(current, 0f, 0f);
         float before = stateTime;
         stateTime += dt * speed * current.speed;
         var next = Pick(before);
@@ -290,6 +300,7 @@ public sealed class Animator : Behaviour
 
     void Enter(AnimatorState state, float fade, float normalizedTime)
     {
+        startPending = false;
         current = state;
         var clip = state.motion;
         stateTime = clip != null ? normalizedTime * clip.length : 0f;
@@ -307,6 +318,8 @@ public sealed class Animator : Behaviour
             }
         }
         curveTarget = null;
+        frameSprites = null;
+        if (clip?.frames != null) LookUpFrames(clip);
         if (clip?.transformCurves is { } curves)
         {
             curveTarget = curves.path.Length == 0 ? transform : transform.Find(curves.path);
@@ -330,7 +343,23 @@ public sealed class Animator : Behaviour
         int f = clip.FrameAt(stateTime);
         if (f == frameIndex) return;
         frameIndex = f;
+        if (frameSprites != null && GetComponent<SpriteRenderer>() is { } sr && frameSprites[f] is { } sprite) sr.sprite = sprite;
         spriteFrameChanged?.Invoke(this, clip.frames[f]);
+    }
+
+    void LookUpFrames(AnimationClip clip)
+    {
+        frameSprites = null;
+        if (clip.frames == null || GetComponent<SpriteRenderer>() == null) return;
+        frameSprites = new Sprite?[clip.frames.Length];
+        for (int i = 0; i < frameSprites.Length; i++)
+        {
+            try { frameSprites[i] = Atlases.GetSprite(clip.frames[i]); }
+            catch (Exception e) when (e is ArgumentException or KeyNotFoundException or System.IO.IOException)
+            {
+                Warn(NameHash.Of(clip.frames[i]), $"{this}: clip '{clip.name}' frame {i}: {e.Message}");
+            }
+        }
     }
 
     SkeletonAnimation? FindSkeleton()

@@ -14,6 +14,8 @@ public sealed class RegionAttachment
 
     // the attachment's own frame relative to its bone: [a b; c d] and offset
     internal readonly float a, b, c, d;
+    /// <summary>Index among all attachments of its skeleton file (for per-skeleton caches).</summary>
+    internal int id = -1;
 
     public RegionAttachment(string name, string region, float x, float y, float rotation, float scaleX, float scaleY, float width, float height)
     {

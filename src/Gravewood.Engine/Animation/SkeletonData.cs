@@ -11,6 +11,10 @@ namespace Gravewood.Engine.Animation;
 public sealed class SkeletonData
 {
     public string name { get; }
+    /// <summary>The atlas (content/art/&lt;atlas&gt;.json) whose regions the attachments name.</summary>
+    public string atlasName { get; }
+    /// <summary>How many attachments all skins hold together.</summary>
+    public int attachmentCount { get; }
     public BoneData[] bones { get; }
     public SlotData[] slots { get; }
     public Skin defaultSkin { get; }
@@ -23,10 +27,11 @@ public sealed class SkeletonData
     readonly Dictionary<string, Skin> skinByName = new();
     readonly Dictionary<string, Animation> animationByName = new();
 
-    internal SkeletonData(string name, BoneData[] bones, SlotData[] slots, Skin defaultSkin, List<Skin> skins,
+    internal SkeletonData(string name, string atlasName, BoneData[] bones, SlotData[] slots, Skin defaultSkin, List<Skin> skins,
         List<EventData> events, List<Animation> animations)
     {
         this.name = name;
+        this.atlasName = atlasName;
         this.bones = bones;
         this.slots = slots;
         this.defaultSkin = defaultSkin;
@@ -38,6 +43,11 @@ public sealed class SkeletonData
         skinByName[defaultSkin.name] = defaultSkin;
         foreach (var s in skins) skinByName[s.name] = s;
         foreach (var a in animations) animationByName[a.name] = a;
+        int id = 0;
+        foreach (var pair in defaultSkin.All) pair.Value.id = id++;
+        foreach (var skin in skins)
+            foreach (var pair in skin.All) pair.Value.id = id++;
+        attachmentCount = id;
     }
 
     public BoneData? FindBone(string boneName) => boneByName.GetValueOrDefault(boneName);
@@ -95,17 +105,20 @@ public sealed class SkeletonData
 
     internal static void ResetCache() => cache.Clear();
 
+    static readonly char[] PathCharacters = { '/', '\\', ':', '\0' };
+
     internal static bool IsPlainName(string n)
-        => n.Length > 0 && n.IndexOfAny(new[] { '/', '\\', ':' }) < 0 && n != "." && n != ".." && !n.StartsWith('.');
+        => n.Length > 0 && n.IndexOfAny(PathCharacters) < 0 && !n.StartsWith('.');
 
     static string FindContentDirectory()
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", "skeletons");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        return Path.Combine(AppContext.BaseDirectory, "content", "skeletons");
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "content", "skeletons");
+                if (Directory.Exists(candidate)) return candidate;
+            }
+        return Path.GetFullPath(Path.Combine("content", "skeletons"));
     }
 
     public override string ToString() => $"SkeletonData {name} ({bones.Length} bones, {slots.Length} slots, {animations.Count} animations)";

@@ -10,7 +10,12 @@ internal static class SkeletonJson
     {
         using var doc = JsonNode.ParseDocument(json, file);
         var root = new JsonNode(doc.RootElement, file, "$").Object("skeleton", "bones", "slots", "skins", "events", "animations");
-        if (root.TryGet("skeleton", out var meta)) meta.Object("name", "version", "units");
+        string atlas = skeletonName;
+        if (root.TryGet("skeleton", out var meta))
+        {
+            meta.Object("atlas", "name", "version", "units");
+            if (meta.TryGet("atlas", out var an)) atlas = an.Name();
+        }
 
         var bones = ReadBones(root.Get("bones"));
         var boneByName = new Dictionary<string, BoneData>();
@@ -50,7 +55,7 @@ internal static class SkeletonJson
             foreach (var (animName, an) in animsNode.Entries())
                 animations.Add(ReadAnimation(animName, an, bones.Length, slots.Length, boneByName, slotByName, eventByName, defaultSkin, skins));
 
-        return new SkeletonData(skeletonName, bones, slots, defaultSkin, skins, events, animations);
+        return new SkeletonData(skeletonName, atlas, bones, slots, defaultSkin, skins, events, animations);
     }
 
     static BoneData[] ReadBones(JsonNode list)

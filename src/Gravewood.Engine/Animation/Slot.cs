@@ -12,6 +12,7 @@ public sealed class Slot
     string? attachmentName;
     RegionAttachment? attachment;
     internal bool keyedByAnimation; // an attachment key set it in this pose
+    internal bool colorKeyed;       // a colour key set it in this pose
 
     internal Slot(SlotData data, Bone bone, Skeleton skeleton)
     {

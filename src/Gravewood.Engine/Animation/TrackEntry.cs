@@ -29,8 +29,7 @@ public sealed class TrackEntry
 
     internal TrackEntry? next;
     internal TrackEntry? mixingFrom;
-    internal TrackEntry? previous; // the entry this one was queued behind, until it starts
-    internal bool started, ended, firstFrame = true;
+    internal bool ended, firstFrame = true;
     internal float queuedAfter; // track time of the previous entry at which this one starts
 
     internal TrackEntry(Animation animation, int trackIndex, bool loop, float mixDuration)

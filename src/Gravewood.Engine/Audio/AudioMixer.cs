@@ -89,7 +89,10 @@ public static class AudioMixer
                 }
                 if (s.paused) continue;
                 var c = s.clip!;
-                if (Mix(stereo, frames, c, ref s.position, s.gain, s.pitch, s.loop))
+                // a volume change glides across the block instead of stepping (a slider drag would crackle)
+                float g1 = s.gain, g0 = s.mixedGain < 0f ? g1 : s.mixedGain;
+                if (c.isReady) s.mixedGain = g1;
+                if (Mix(stereo, frames, c, ref s.position, g0, g1, s.pitch, s.loop))
                 {
                     s.playing = false;
                     s.position = 0;
@@ -100,7 +103,8 @@ public static class AudioMixer
             {
                 ref var o = ref shots[i];
                 if (o.source.paused) continue;
-                if (Mix(stereo, frames, o.clip, ref o.position, o.source.gain * o.scale, o.source.pitch, false))
+                float g = o.source.gain * o.scale;
+                if (Mix(stereo, frames, o.clip, ref o.position, g, g, o.source.pitch, false))
                     RemoveShot(i);
             }
             for (int i = fadeCount - 1; i >= 0; i--)
@@ -111,7 +115,7 @@ public static class AudioMixer
     }
 
     /// <summary>Mixes one voice; true when a clip that does not loop has ended.</summary>
-    static bool Mix(Span<float> outp, int frames, AudioClip clip, ref double position, float gain, float pitch, bool loop)
+    static bool Mix(Span<float> outp, int frames, AudioClip clip, ref double position, float gain0, float gain1, float pitch, bool loop)
     {
         var data = clip.GetData();
         if (data == null)
@@ -125,7 +129,8 @@ public static class AudioMixer
         if (n == 0) return !loop;
         double pos = position;
         bool ended = false;
-        if (gain <= 0f)
+        float gain = gain0, glide = (gain1 - gain0) / frames;
+        if (gain0 <= 0f && gain1 <= 0f)
         {
             ended = Skip(ref pos, step * frames, n, loop);
             position = pos;
@@ -142,6 +147,7 @@ public static class AudioMixer
                 float v = (data[i0] + (b - data[i0]) * t) * gain;
                 outp[2 * f] += v;
                 outp[2 * f + 1] += v;
+                gain += glide;
                 pos += step;
                 if (pos >= n)
                 {
@@ -161,6 +167,7 @@ public static class AudioMixer
                 float l1 = i1 >= 0 ? data[2 * i1] : 0f, r1 = i1 >= 0 ? data[2 * i1 + 1] : 0f;
                 outp[2 * f] += (l0 + (l1 - l0) * t) * gain;
                 outp[2 * f + 1] += (r0 + (r1 - r0) * t) * gain;
+                gain += glide;
                 pos += step;
                 if (pos >= n)
                 {
@@ -291,7 +298,9 @@ public static class AudioMixer
     internal static void Prepare(AudioClip clip)
     {
         clip.lastPlayedTick = Interlocked.Increment(ref playTick);
-        if (producesSound) clip.LoadAudioData();
+        // a live device must not wait for a render; a frame-clocked capture renders at once so a run records the same every time
+        if (hostDriven) clip.LoadAudioData();
+        else if (capture != null) clip.LoadAudioDataNow();
     }
 
     internal static void Enlist(AudioSource s)

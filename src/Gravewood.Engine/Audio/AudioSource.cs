@@ -22,6 +22,7 @@ public sealed class AudioSource : Behaviour
     [NotCopied] internal bool paused;
     [NotCopied] internal bool inMixer;
     [NotCopied] internal int oneShots;
+    [NotCopied] internal float mixedGain = -1f; // the gain the last block ended on; below 0: start at the current one
 
     public AudioClip? clip
     {
@@ -96,6 +97,7 @@ public sealed class AudioSource : Behaviour
             }
             paused = false;
             playing = true;
+            mixedGain = -1f;
             AudioMixer.Enlist(this);
         }
     }

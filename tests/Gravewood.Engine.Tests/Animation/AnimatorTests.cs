@@ -147,6 +147,24 @@ public class AnimatorTests : EngineTest
     }
 
     [Fact]
+    public void A_graph_given_to_a_switched_off_animator_plays_nothing_until_it_is_enabled()
+    {
+        // crumbling ground: the animator is switched on when the player lands
+        var sa = TinySkeleton.Spawn("Ground");
+        var a = sa.gameObject.AddComponent<Animator>();
+        a.enabled = false;
+        var c = new RuntimeAnimatorController("crumble");
+        c.AddState("Crumble", AnimationClip.FromSkeleton("Crumble", sa.skeletonData!, "jump", false));
+        a.runtimeAnimatorController = c;
+        Frames(5);
+        Assert.Null(sa.AnimationState.GetCurrent(0));
+        Assert.Equal("Crumble", State(a));
+        a.enabled = true;
+        Frames(1);
+        Assert.Equal("jump", sa.AnimationName);
+    }
+
+    [Fact]
     public void Unknown_parameters_are_reported_once_and_ignored()
     {
         var (a, _) = Zombie();
@@ -160,16 +178,23 @@ public class AnimatorTests : EngineTest
     [Fact]
     public void Sprite_frame_clips_step_through_their_frames()
     {
+        Atlases.Clear();
+        var atlas = Atlases.Create("fx", "fx.png", 64, 16);
+        for (int i = 0; i < 4; i++) atlas.AddRegion("f" + i, new Rect(i * 16, 0, 16, 16), new System.Numerics.Vector2(0.5f, 0.5f));
         var c = new RuntimeAnimatorController("crumble");
-        c.AddState("Crumble", AnimationClip.FromFrames("Crumble", new[] { "f0", "f1", "f2", "f3" }, 8f, false));
+        c.AddState("Crumble", AnimationClip.FromFrames("Crumble", new[] { "fx/f0", "fx/f1", "fx/f2", "fx/f3" }, 8f, false));
         var go = new GameObject("Ground");
+        var sr = go.AddComponent<SpriteRenderer>();
         var a = go.AddComponent<Animator>();
         var shown = new List<string>();
         a.spriteFrameChanged += (_, s) => shown.Add(s);
         a.runtimeAnimatorController = c;
+        Assert.Same(atlas.GetSprite("f0"), sr.sprite);
         Frames(40); // 0.625 s of a 0.5 s clip
-        Assert.Equal(new[] { "f0", "f1", "f2", "f3" }, shown);
-        Assert.Equal("f3", a.currentSpriteName);
+        Assert.Equal(new[] { "fx/f0", "fx/f1", "fx/f2", "fx/f3" }, shown);
+        Assert.Equal("fx/f3", a.currentSpriteName);
+        Assert.Same(atlas.GetSprite("f3"), sr.sprite);
+        Atlases.Clear();
     }
 
     [Fact]

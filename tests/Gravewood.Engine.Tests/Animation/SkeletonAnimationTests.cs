@@ -408,6 +408,29 @@ public class SkeletonAnimationTests : EngineTest
     }
 
     [Fact]
+    public void A_zero_length_pose_applies_at_once_and_completes_without_holding_up_the_queue()
+    {
+        var data = SkeletonData.Parse("""
+            { "bones": [ { "name": "root" }, { "name": "arm", "parent": "root" } ],
+              "animations": { "reset": { "bones": { "arm": { "rotate": [ { "time": 0, "angle": 30 } ] } } },
+                              "wave": { "duration": 0.25, "bones": { "arm": { "rotate": [ { "time": 0, "angle": 60 } ] } } } } }
+            """, "poses.json");
+        var state = new AnimationState(data);
+        var sk = new Skeleton(data);
+        int completes = 0;
+        state.SetAnimation(1, "reset", false).Complete += _ => completes++;
+        var wave = state.AddAnimation(1, "wave", false, 0f);
+        state.Update(Dt);
+        state.Apply(sk);
+        Assert.Equal(1, completes);
+        Assert.Same(wave, state.GetCurrent(1));
+        state.Update(0.2f);
+        state.Apply(sk);
+        Assert.Equal(60f, sk.FindBone("arm")!.rotation, 3);
+        Assert.Equal(1, completes);
+    }
+
+    [Fact]
     public void Unknown_names_are_clear_errors()
     {
         var sa = TinySkeleton.Spawn();

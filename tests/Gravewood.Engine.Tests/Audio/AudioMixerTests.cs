@@ -73,6 +73,19 @@ public class AudioMixerTests : EngineTest, IDisposable
     }
 
     [Fact]
+    public void A_volume_change_glides_across_the_next_block_then_holds()
+    {
+        var s = NewSource(Constant(0.5f, 10000));
+        s.Play();
+        Pull(100);
+        s.volume = 0.5f;
+        var glide = Pull(100);
+        Assert.Equal(0.5f, glide[0], 2);
+        Assert.Equal(0.375f, glide[2 * 50], 2);
+        Assert.Equal(0.25f, Pull(10)[0], 4);
+    }
+
+    [Fact]
     public void Sources_sum_and_loud_sums_bend_softly_below_full_scale()
     {
         for (int i = 0; i < 2; i++) NewSource(Constant(0.3f, 1000)).Play();

@@ -117,7 +117,7 @@ public class MusicTests : EngineTest, IDisposable
     }
 
     [Fact]
-    public void A_source_waits_for_its_clip_to_render_and_then_plays()
+    public void With_a_live_output_a_source_waits_for_its_clip_to_render_and_then_plays()
     {
         using var release = new ManualResetEventSlim();
         var clip = AudioClip.CreateDeferred("slow", AudioMixer.SampleRate, AudioMixer.SampleRate, 2, () =>
@@ -127,24 +127,54 @@ public class MusicTests : EngineTest, IDisposable
             Array.Fill(a, 0.25f);
             return a;
         });
-        string path = Path.Combine(tmp, "wait.wav");
-        var wav = new WavWriter(path);
-        AudioMixer.capture = wav;
-        var s = new GameObject("music").AddComponent<AudioSource>();
-        s.clip = clip;
-        s.loop = true;
-        s.Play();
-        Frames(10);
-        Assert.Equal(0f, s.time);
-        release.Set();
-        Assert.True(SpinWait.SpinUntil(() => clip.isReady, 5000));
-        Frames(32);
-        Assert.InRange(s.time, 0.45f, 0.55f);
-        AudioMixer.capture = null;
-        wav.Dispose();
-        var bytes = File.ReadAllBytes(path);
-        Assert.Equal(0, BitConverter.ToInt16(bytes, 44));
-        Assert.Equal((short)(0.25f * 32767), BitConverter.ToInt16(bytes, bytes.Length - 2), 2f);
+        AudioMixer.AttachOutput();
+        try
+        {
+            var s = new GameObject("music").AddComponent<AudioSource>();
+            s.clip = clip;
+            s.loop = true;
+            s.Play();
+            var block = new float[2048];
+            AudioMixer.Render(block);
+            Assert.Equal(0f, block[0]);
+            Assert.Equal(0f, s.time);
+            release.Set();
+            Assert.True(SpinWait.SpinUntil(() => clip.isReady, 5000));
+            AudioMixer.Render(block);
+            Assert.Equal(0.25f, block[0], 4);
+            Assert.Equal(1024, s.timeSamples);
+        }
+        finally
+        {
+            AudioMixer.DetachOutput();
+        }
+    }
+
+    [Fact]
+    public void A_capture_renders_music_before_it_starts_so_a_run_records_the_same_every_time()
+    {
+        float[] Record(string file)
+        {
+            MusicLibrary.ClearCache();
+            string path = Path.Combine(tmp, file);
+            using (var wav = new WavWriter(path))
+            {
+                AudioMixer.capture = wav;
+                var s = new GameObject("music").AddComponent<AudioSource>();
+                s.clip = MusicLibrary.Get("menu_2");
+                s.Play();
+                Frames(16);
+                AudioMixer.capture = null;
+                GameObject.DestroyImmediate(s.gameObject);
+            }
+            var bytes = File.ReadAllBytes(path);
+            var x = new float[(bytes.Length - 44) / 2];
+            for (int i = 0; i < x.Length; i++) x[i] = BitConverter.ToInt16(bytes, 44 + 2 * i);
+            return x;
+        }
+        var first = Record("a.wav");
+        Assert.True(SoundTests.Rms(first) > 100f); // 16-bit units: the music was there from the first frame
+        Assert.Equal(first, Record("b.wav"));
     }
 
     [Fact]
