@@ -297,7 +297,8 @@ public class SceneManger : Behaviour
         {
             sliderValue += LoadingStep;
             loadingSlider.value = sliderValue;
-            Invoke(FillLoadingSlider, LoadingStepTime);
+            // repeating calls keep to the written 0.07 s whatever the frame rate
+            if (!IsInvoking(FillLoadingSlider)) InvokeRepeating(FillLoadingSlider, LoadingStepTime, LoadingStepTime);
             return;
         }
         levelSoundController?.StopMusic();
@@ -374,7 +375,7 @@ public class SceneManger : Behaviour
         if (watchIcon != null && watchIcon.fillAmount > 0f)
         {
             watchIcon.fillAmount -= DialStep;
-            Invoke(DiscountSavingTime, DialStepTime);
+            if (!IsInvoking(DiscountSavingTime)) InvokeRepeating(DiscountSavingTime, DialStepTime, DialStepTime);
             return;
         }
         CancelInvoke(DiscountSavingTime);

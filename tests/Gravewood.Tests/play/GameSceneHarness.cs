@@ -13,6 +13,8 @@ public abstract class GameSceneHarness : IDisposable
 {
     public const float Frame = 1f / 64f;
 
+    readonly Action<string> openUrl = Platform.OpenURL;
+
     protected GameSceneHarness()
     {
         FrameLoop.ResetAll(7);
@@ -37,6 +39,8 @@ public abstract class GameSceneHarness : IDisposable
 
     public virtual void Dispose()
     {
+        Platform.OpenURL = openUrl;
+        if (!Platform.isFocused) Platform.SetApplicationFocus(true);
         FrameLoop.ResetAll();
         Preferences.UseInMemory();
         Constants.ResetRunValues();

@@ -31,7 +31,7 @@ public sealed class LevelFlowTests : GameSceneHarness
         Assert.True(Shown("Jump") && Shown("Fire"));
 
         float loading = Until(() => !Shown("LoadingPanel"), 3f);
-        Assert.InRange(loading, 1.3f, 1.55f);
+        Assert.InRange(loading, 1.38f, 1.45f);
         Assert.True(Shown("LevelShowPanel"));
         Assert.Equal(GameStates.showingLevel, m.gameState);
 
