@@ -441,6 +441,8 @@ public class SceneManger : Behaviour
         {
             body.isKinematic = false;
             body.constraints = RigidbodyConstraints2D.FreezeRotation;
+            // moved while asleep, the body would miss the triggers it now stands in
+            body.WakeUp();
         }
         if (playerAnimation != null && playerAnimation.valid) playerAnimation.skeleton.color = transParentColor;
         if (playerHealthSlider != null) playerHealthSlider.value = 1f;
