@@ -111,7 +111,7 @@ public static class Atlases
     static readonly List<SpriteAtlas> byId = new() { null! };
 
     /// <summary>Folder holding &lt;atlas&gt;.json and &lt;atlas&gt;.png.</summary>
-    public static string root = Path.Combine("content", "art");
+    public static string root = Path.Combine(Audio.AudioContent.contentRoot, "art");
 
     /// <summary>Every atlas loaded so far, by texture id (index 0 is the white pixel and is null).</summary>
     public static IReadOnlyList<SpriteAtlas> all => byId;

@@ -84,7 +84,8 @@ public class SceneManger : Behaviour
     [NotCopied] public GameObject? levelObject;
     [NotCopied] public GameObject? startPosition;
     [NotCopied] public SceneLoadOperation? async;
-    public GameStates gameState;
+    // nothing plays before the intro or the tutorial has run
+    public GameStates gameState = GameStates.showingLevel;
     public bool rateClicked;
 
     [NotCopied] bool storeVisitLeftApp;
@@ -111,9 +112,10 @@ public class SceneManger : Behaviour
 
         if (!Constants.isTutotrialComplete())
         {
+            // the game panel first, so the tutorial hides what it has not taught yet after the panel set itself up
+            gamePanel?.SetActive(true);
             tutorialPanel?.SetActive(true);
             tutorialObject?.SetActive(true);
-            gamePanel?.SetActive(true);
             if (tutorialObject != null) PlacePlayerAt(tutorialObject);
             tutorialAnimationObject?.SetActive(true);
         }

@@ -23,10 +23,12 @@ public static class GameScene
     const float CameraZ = -10f;
     const float PlayerHipHeight = 0.95f;    // units from the feet to the hip centre of a standing figure
     const float FloorTop = 0f;
+    const float LeadIn = 40f;               // units of floor beyond both ends, so the view never shows an edge
     static readonly Color Overlay = new(0.04f, 0.05f, 0.08f, 0.72f);
     static readonly Color Cream = new(1f, 0.96f, 0.86f, 1f);
     static readonly Color Ink = new(0.16f, 0.12f, 0.1f, 1f);
     static readonly Color Gold = new(1f, 0.82f, 0.22f, 1f);
+    static readonly Color DeepGold = new(0.82f, 0.5f, 0.04f, 1f);
 
     public static IEnumerable<float> Build(Scene scene)
     {
@@ -96,17 +98,27 @@ public static class GameScene
         var root = new GameObject("Background");
         string[] layers = { "bg/far", "bg/mid", "bg/near" };
         float[] factors = { 0.9f, 0.6f, 0.3f };
+        const float Scale = 2.1f;   // a layer is 576 px tall: this fills the 18-unit view
+        const int Copies = 9;
         for (int i = 0; i < layers.Length; i++)
         {
+            var sprite = Atlases.GetSprite(atlas + "/" + layers[i]);
             var layer = new GameObject(layers[i]);
             layer.transform.SetParent(root.transform, false);
-            layer.transform.position = new Vector3(0f, 3.5f, 0f);
-            var r = layer.AddComponent<SpriteRenderer>();
-            r.sprite = Atlases.GetSprite(atlas + "/" + layers[i]);
-            r.drawMode = SpriteDrawMode.Tiled;
-            r.size = new Vector2(r.sprite.size.X * 8f, r.sprite.size.Y);
-            r.sortingOrder = -100 + i;
+            // the layers' pivot is their top-left corner: the bottom edge lands just under the ground
+            layer.transform.position = new Vector3(0f, -4f + sprite.size.Y * Scale, 0f);
             layer.AddComponent<ParallaxLayer>().factor = new Vector2(factors[i], factors[i]);
+            float width = sprite.size.X * Scale;
+            for (int k = 0; k < Copies; k++)
+            {
+                var copy = new GameObject(layers[i] + "/" + k);
+                copy.transform.SetParent(layer.transform, false);
+                copy.transform.localPosition = new Vector3((k - 3) * width, 0f, 0f);
+                copy.transform.localScale = new Vector3(Scale, Scale, 1f);
+                var r = copy.AddComponent<SpriteRenderer>();
+                r.sprite = sprite;
+                r.sortingOrder = -100 + i;
+            }
         }
     }
 
@@ -140,14 +152,14 @@ public static class GameScene
         string body = world == WORLDS.Castle ? "tile/stone_mid" : "tile/ground_mid";
         var floor = new GameObject("Floor") { tag = Constants.GROUND_TAG };
         floor.transform.SetParent(root.transform, false);
-        floor.transform.localPosition = new Vector3(length * 0.5f - 4f, FloorTop - 0.5f, 0f);
-        Tiled(floor, atlas + "/" + top, new Vector2(length + 8f, 1f), 0);
+        floor.transform.localPosition = new Vector3(length * 0.5f, FloorTop - 0.5f, 0f);
+        Tiled(floor, atlas + "/" + top, new Vector2(length + 2f * LeadIn, 1f), 0);
         var under = new GameObject("Under");
         under.transform.SetParent(floor.transform, false);
         under.transform.localPosition = new Vector3(0f, -3f, 0f);
-        Tiled(under, atlas + "/" + body, new Vector2(length + 8f, 5f), 0);
+        Tiled(under, atlas + "/" + body, new Vector2(length + 2f * LeadIn, 5f), 0);
         floor.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Static;
-        floor.AddComponent<BoxCollider2D>().size = new Vector2(length + 8f, 1f);
+        floor.AddComponent<BoxCollider2D>().size = new Vector2(length + 2f * LeadIn, 1f);
 
         if (!withEnd) return root;
         var end = new GameObject("LevelEnd");
@@ -233,7 +245,8 @@ public static class GameScene
         w.camera.backgroundColor = new Color(0.55f, 0.78f, 0.92f, 1f);
         var follow = go.AddComponent<CameraFollowPlayer>();
         follow.target = w.player;
-        follow.offset = Vector3.Zero;
+        // the follow closes a tenth of the gap a step, so this keeps the view 3 units above the player
+        follow.offset = new Vector3(0f, 0.3f, 0f);
 
         w.respawnLight = RespawnLightTemplate();
         w.respawnParticles = Sparkles("RespawnParticles", "items/respawn_glow", 30, new Color(0.7f, 0.95f, 1f, 1f));
@@ -319,7 +332,8 @@ public static class GameScene
         foreach (var name in Atlases.Get("ui").regionNames)
             if (name.StartsWith("portrait/", StringComparison.Ordinal)) m.playerAvatarList.Add(Atlases.GetSprite("ui/" + name));
         m.touchZone = w.touchZone;
-        m.transParentColor = new Color(1f, 1f, 1f, 0.25f);
+        // see-through: the touch area draws nothing, and a continued player starts invisible until the light fades him in
+        m.transParentColor = new Color(1f, 1f, 1f, 0f);
         m.playerHealthSlider = w.healthSlider;
         m.watchIcon = w.watchIcon;
         m.savingCoinsText = w.savingCoinsText;
@@ -391,6 +405,7 @@ public static class GameScene
 
         var avatarFrame = Img("PortraitFrame", p, "ui/button/round_blue", TopLeft(24f, 20f, 112f, 112f));
         w.avatar = Img("Portrait", avatarFrame.gameObject, null, Stretch.Inset(6f));
+        w.avatar.color = Color.white;
         w.avatar.preserveAspect = true;
 
         var health = Node("HealthBar", p, TopLeft(150f, 36f, 320f, 44f));
@@ -398,8 +413,12 @@ public static class GameScene
         w.healthSlider.value = 1f;
         w.player.GetComponent<PlayerHealthController>()!.healthSlider = w.healthSlider;
 
-        var coins = Node("Coins", p, TopLeft(150f, 92f, 220f, 56f));
-        Img("CoinIcon", coins, "ui/icon/coin", Left(0f, 48f, 48f));
+        var coins = Node("Coins", p, TopLeft(150f, 92f, 200f, 56f));
+        var coinsBack = Img("CoinsBack", coins, "ui/panel/dark", Stretch);
+        coinsBack.type = Image.Type.Sliced;
+        coinsBack.sprite!.border = new Vector4(28f, 28f, 28f, 28f);
+        coinsBack.color = new Color(1f, 1f, 1f, 0.75f);
+        Img("CoinIcon", coins, "ui/icon/coin", Left(6f, 46f, 46f));
         w.coinsText = Label("CoinsText", coins, "0", 40f, TextAnchor.MiddleLeft, new Layout(new(0f, 0f), new(1f, 1f), new(60f, 0f), new(-60f, 0f), new(0f, 0.5f)));
         w.coinsText.color = Gold;
 
@@ -458,7 +477,7 @@ public static class GameScene
         w.handObject = hand.gameObject;
         w.handObject.SetActive(false);
 
-        var skip = WideButton("SkipButton", p, "ui/button/wide_orange", "SKIP", TopRight(150f, 26f, 200f, 76f));
+        var skip = WideButton("SkipButton", p, "ui/button/wide_orange", "SKIP", TopRight(24f, 24f, 200f, 76f));
 
         var tutorial = p.AddComponent<TutorialController>();
         tutorial.tutorialAnimator = p.AddComponent<Engine.Animation.Animator>();
@@ -640,7 +659,7 @@ public static class GameScene
 
     static void GameOverPanel(World w)
     {
-        var p = Panel("GameOverPanel", w.canvas, new Color(0.08f, 0.04f, 0.05f, 0.55f));
+        var p = Panel("GameOverPanel", w.canvas, new Color(0.08f, 0.04f, 0.05f, 0.3f));
         w.gameOverPanel = p;
         var box = Box(p, "GameOverBox", 520f, 420f, new Vector2(-250f, 0f));
         var title = Label("Title", box, "GAME OVER", 64f, TextAnchor.MiddleCenter, TopCenter(0f, 40f, 480f, 90f));
@@ -669,23 +688,23 @@ public static class GameScene
         var p = Panel("GameWinPanel", w.canvas, Overlay);
         w.gameWinPanel = p;
         var box = Box(p, "WinBox", 720f, 600f);
-        var level = Img("LevelImage", box, "ui/caption/level", TopCenter(-170f, -30f, 300f, 92f));
-        var cleared = Img("ClearedImage", box, "ui/caption/cleared", TopCenter(170f, -30f, 360f, 90f));
-        Img("GreyStar1", box, "ui/star/grey_large", Center(-170f, 110f, 128f, 128f));
-        var rGrey = Img("RGreyStar", box, "ui/star/grey_large", Center(170f, 110f, 128f, 128f));
-        var cGrey = Img("CGreyStar", box, "ui/star/grey_large", Center(0f, 140f, 150f, 150f));
-        var first = Img("FirstStar", box, "ui/star/lit_large", Center(-170f, 110f, 128f, 128f));
-        var second = Img("SecondStar", box, "ui/star/lit_large", Center(0f, 140f, 150f, 150f));
-        var third = Img("ThirdStar", box, "ui/star/lit_large", Center(170f, 110f, 128f, 128f));
+        var level = Img("LevelImage", box, "ui/caption/level", TopCenter(-175f, 30f, 300f, 92f));
+        var cleared = Img("ClearedImage", box, "ui/caption/cleared", TopCenter(165f, 30f, 360f, 90f));
+        // grey stands where a star was not earned: the middle one for a single star, the last one for one or two
+        var rGrey = Img("RGreyStar", box, "ui/star/grey_large", Center(0f, 120f, 150f, 150f));
+        var cGrey = Img("CGreyStar", box, "ui/star/grey_large", Center(170f, 90f, 128f, 128f));
+        var first = Img("FirstStar", box, "ui/star/lit_large", Center(-170f, 90f, 128f, 128f));
+        var second = Img("SecondStar", box, "ui/star/lit_large", Center(0f, 120f, 150f, 150f));
+        var third = Img("ThirdStar", box, "ui/star/lit_large", Center(170f, 90f, 128f, 128f));
 
-        Img("CoinIcon", box, "ui/icon/coin", Center(-200f, -10f, 56f, 56f));
-        var coinText = Label("CoinText", box, "0/0", 38f, TextAnchor.MiddleLeft, Center(-60f, -10f, 220f, 56f));
+        Img("CoinIcon", box, "ui/icon/coin", Center(-230f, -20f, 56f, 56f));
+        var coinText = Label("CoinText", box, "0/0", 38f, TextAnchor.MiddleLeft, Center(-100f, -20f, 190f, 56f));
         coinText.color = Ink;
-        Label("EnemiesLabel", box, "Zombies", 30f, TextAnchor.MiddleRight, Center(60f, -10f, 150f, 56f)).color = Ink;
-        var enemiesText = Label("EnemiesText", box, "0/0", 38f, TextAnchor.MiddleLeft, Center(210f, -10f, 140f, 56f));
+        Label("EnemiesLabel", box, "Zombies", 30f, TextAnchor.MiddleRight, Center(50f, -20f, 150f, 56f)).color = Ink;
+        var enemiesText = Label("EnemiesText", box, "0/0", 38f, TextAnchor.MiddleLeft, Center(210f, -20f, 140f, 56f));
         enemiesText.color = Ink;
-        Img("SavedCoinIcon", box, "ui/icon/coin", Center(-80f, -80f, 44f, 44f));
-        var saved = Label("SavedCoinsText", box, "0", 32f, TextAnchor.MiddleLeft, Center(50f, -80f, 200f, 50f));
+        Img("SavedCoinIcon", box, "ui/icon/coin", Center(-80f, -90f, 44f, 44f));
+        var saved = Label("SavedCoinsText", box, "0", 32f, TextAnchor.MiddleLeft, Center(50f, -90f, 200f, 50f));
         saved.color = new Color(0.55f, 0.42f, 0.08f, 1f);
 
         var home = IconButton("WinHomeButton", box, "ui/button/round_blue", "ui/icon/level", BottomCenter(-170f, 40f, 110f, 110f));
@@ -718,16 +737,16 @@ public static class GameScene
     {
         var p = Panel("DoubleCoinsPanel", w.canvas, Overlay);
         w.doubleCoinsPanel = p;
-        var sun = Img("SunBurst", p, "ui/dial", Center(0f, 60f, 520f, 520f));
-        sun.color = new Color(1f, 0.86f, 0.3f, 0.35f);
+        var box = Box(p, "DoubleBox", 600f, 480f);
+        var sun = Img("SunBurst", box, "ui/dial", Center(0f, 60f, 230f, 230f));
+        sun.color = new Color(1f, 0.78f, 0.2f, 0.7f);
         sun.raycastTarget = false;
         sun.gameObject.AddComponent<Spin>().degreesPerSecond = 25f;
         sun.gameObject.SetActive(false);
-        var box = Box(p, "DoubleBox", 600f, 480f);
         Title(box, "DOUBLE COINS?");
         Img("CoinIcon", box, "ui/icon/coin", Center(-70f, 60f, 96f, 96f));
         var coins = Label("CoinsText", box, "0", 72f, TextAnchor.MiddleLeft, Center(70f, 60f, 200f, 100f));
-        coins.color = Gold;
+        coins.color = DeepGold;
         Img("SavedCoinIcon", box, "ui/icon/coin", Center(-70f, -40f, 44f, 44f));
         var saved = Label("SavedCoinsText", box, "0", 32f, TextAnchor.MiddleLeft, Center(60f, -40f, 200f, 50f));
         saved.color = Ink;
@@ -763,7 +782,7 @@ public static class GameScene
         var p = Panel("RatePanel", w.canvas, Overlay);
         w.ratePanel = p;
         var box = Box(p, "RateBox", 620f, 420f);
-        Title(box, "ENJOYING GRAVEWOOD?");
+        Title(box, "RATE GRAVEWOOD?");
         for (int i = 0; i < 5; i++) Img("Star" + i, box, "ui/star/lit_small", Center(-120f + 60f * i, 80f, 52f, 52f));
         Label("Text", box, "A rating helps us make more levels.", 30f, TextAnchor.MiddleCenter, Center(0f, -5f, 540f, 70f)).color = Ink;
         var rate = WideButton("RateButton", box, "ui/button/wide_green", "RATE", BottomCenter(90f, 40f, 260f, 96f));

@@ -23,22 +23,12 @@ public abstract class GameSceneHarness : IDisposable
         ScriptedAds.NextResult = null;
         AdsController.videosReady = true;
         InterstitialAdsController.shownCount = 0;
-        Atlases.root = ArtFolder();
         GameScenes.Register();
-    }
-
-    static string ArtFolder()
-    {
-        for (var d = new System.IO.DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            string art = System.IO.Path.Combine(d.FullName, "content", "art");
-            if (System.IO.File.Exists(System.IO.Path.Combine(art, "ui.json"))) return art;
-        }
-        throw new InvalidOperationException("content/art not found above the test folder");
     }
 
     public virtual void Dispose()
     {
+        int thrown = FrameLoop.ExceptionCount;
         Platform.OpenURL = openUrl;
         if (!Platform.isFocused) Platform.SetApplicationFocus(true);
         FrameLoop.ResetAll();
@@ -46,6 +36,8 @@ public abstract class GameSceneHarness : IDisposable
         Constants.ResetRunValues();
         AdsController.videosReady = true;
         ScriptedAds.NextResult = null;
+        // a component that threw during a scenario is a failure even when the frame went on
+        Assert.Equal(0, thrown);
     }
 
     protected static SceneManger M => SceneManger.sceneMangerSingleTone ?? throw new InvalidOperationException("no game scene");
