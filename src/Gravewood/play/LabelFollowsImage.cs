@@ -4,10 +4,12 @@ namespace Gravewood;
 public class LabelFollowsImage : Behaviour
 {
     public Image? image;
+    [NotCopied] Text? text;
+
+    protected override void Awake() => text = GetComponent<Text>();
 
     protected override void LateUpdate()
     {
-        var text = GetComponent<Text>();
         if (text != null && image != null) text.enabled = image.enabled;
     }
 }

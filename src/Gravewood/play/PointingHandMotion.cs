@@ -11,10 +11,12 @@ public class PointingHandMotion : Behaviour
 
     public Animator? animator;
     public Vector2 stick, jump, fire; // canvas points, from the lower left
+    [NotCopied] RectTransform? rt;
+
+    protected override void Awake() => rt = GetComponent<RectTransform>();
 
     protected override void Update()
     {
-        var rt = GetComponent<RectTransform>();
         if (rt == null) return;
         var goal = stick;
         if (animator != null)

@@ -193,10 +193,18 @@ public class SceneManger : Behaviour
     {
         SelectedLevelsRoot?.SetActive(true);
         var levels = SelectedLevels;
+        if (levels.Count == 0)
+        {
+            Log.Error($"game scene: the {Constants.selectedWorld} world has no levels");
+            return;
+        }
         if (level < 0 || level >= levels.Count)
         {
-            Log.Error($"game scene: level index {level} is outside the {Constants.selectedWorld} list of {levels.Count} levels");
-            return;
+            // a stored index from an older or damaged save still opens a level rather than an empty scene
+            int kept = Math.Clamp(level, 0, levels.Count - 1);
+            Log.Warn($"game scene: level index {level} is outside the {Constants.selectedWorld} list of {levels.Count} levels; playing level {kept}");
+            level = kept;
+            Constants.SELECTED_LEVEL = kept;
         }
         levelObject = levels[level];
         PlacePlayerAt(levelObject);

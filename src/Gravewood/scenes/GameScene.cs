@@ -122,21 +122,39 @@ public static class GameScene
         }
     }
 
-    /// <summary>Flat stand-in levels: a floor, a start marker, the level's counts and a level end.</summary>
+    /// <summary>Flat stand-in levels with nothing to collect or fight: a floor, a start marker, the counts and a level end.</summary>
     public static List<GameObject> StandInLevels(WORLDS world, Transform parent)
     {
         int count = world == WORLDS.Forest ? StandInForestLevels : StandInCastleLevels;
         var list = new List<GameObject>(count);
         for (int i = 0; i < count; i++)
         {
-            var root = StandInLevel($"{world}Level{i + 1:00}", parent, world, 30 + 2 * i, coins: 10 + i, enemies: i % 4);
+            var root = StandInLevel($"{world}Level{i + 1:00}", parent, world, 30 + 2 * i, coins: 0, enemies: 0);
+            // the first level teaches the jump once, as the real ones do
+            if (world == WORLDS.Forest && i == 0) JumpHintSpot(root.transform, 8f);
             root.SetActive(false);
             list.Add(root);
         }
         return list;
     }
 
-    static GameObject StandInLevel(string name, Transform? parent, WORLDS world, float length, int coins, int enemies, bool withEnd = true)
+    static void JumpHintSpot(Transform level, float x)
+    {
+        var spot = new GameObject("JumpHintSpot");
+        spot.transform.SetParent(level, false);
+        spot.transform.localPosition = new Vector3(x, FloorTop + 1.5f, 0f);
+        var sign = spot.AddComponent<SpriteRenderer>();
+        sign.sprite = Atlases.GetSprite("forest/jump_hint");
+        sign.sortingOrder = 1;
+        spot.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Static;
+        var box = spot.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(1f, 3f);
+        box.isTrigger = true;
+        spot.AddComponent<JumpPanelTrigger>();
+    }
+
+    /// <summary>One flat level root: its start marker first, its counts, a floor and (unless asked not to) a level end.</summary>
+    public static GameObject StandInLevel(string name, Transform? parent, WORLDS world, float length, int coins, int enemies, bool withEnd = true)
     {
         var root = new GameObject(name);
         if (parent != null) root.transform.SetParent(parent, false);
@@ -700,7 +718,7 @@ public static class GameScene
         Img("CoinIcon", box, "ui/icon/coin", Center(-230f, -20f, 56f, 56f));
         var coinText = Label("CoinText", box, "0/0", 38f, TextAnchor.MiddleLeft, Center(-100f, -20f, 190f, 56f));
         coinText.color = Ink;
-        Label("EnemiesLabel", box, "Zombies", 30f, TextAnchor.MiddleRight, Center(50f, -20f, 150f, 56f)).color = Ink;
+        Label("EnemiesLabel", box, "Enemies", 30f, TextAnchor.MiddleRight, Center(50f, -20f, 150f, 56f)).color = Ink;
         var enemiesText = Label("EnemiesText", box, "0/0", 38f, TextAnchor.MiddleLeft, Center(210f, -20f, 140f, 56f));
         enemiesText.color = Ink;
         Img("SavedCoinIcon", box, "ui/icon/coin", Center(-80f, -90f, 44f, 44f));

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using Gravewood.Engine;
 using Gravewood.Engine.Storage;
 using Gravewood.Engine.UI;
@@ -23,12 +24,28 @@ public abstract class GameSceneHarness : IDisposable
         ScriptedAds.NextResult = null;
         AdsController.videosReady = true;
         InterstitialAdsController.shownCount = 0;
+        GameScene.levelCatalogue = CountedLevels;
         GameScenes.Register();
+    }
+
+    /// <summary>The stand-in levels with something to count: level i holds 10 + i coins and i % 4 enemies.</summary>
+    static List<GameObject> CountedLevels(WORLDS world, Transform parent)
+    {
+        int count = world == WORLDS.Forest ? GameScene.StandInForestLevels : GameScene.StandInCastleLevels;
+        var list = new List<GameObject>();
+        for (int i = 0; i < count; i++)
+        {
+            var root = GameScene.StandInLevel($"{world}Level{i + 1:00}", parent, world, 30 + 2 * i, 10 + i, i % 4);
+            root.SetActive(false);
+            list.Add(root);
+        }
+        return list;
     }
 
     public virtual void Dispose()
     {
         int thrown = FrameLoop.ExceptionCount;
+        GameScene.levelCatalogue = GameScene.StandInLevels;
         Platform.OpenURL = openUrl;
         if (!Platform.isFocused) Platform.SetApplicationFocus(true);
         FrameLoop.ResetAll();

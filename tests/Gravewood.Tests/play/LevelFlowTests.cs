@@ -57,6 +57,15 @@ public sealed class LevelFlowTests : GameSceneHarness
     }
 
     [Fact]
+    public void A_stored_level_index_beyond_the_list_plays_the_last_level()
+    {
+        var m = Playing(level: 99);
+        Assert.Equal(GameScene.StandInForestLevels - 1, m.level);
+        Assert.Equal(m.level, Constants.SELECTED_LEVEL);
+        Assert.True(Shown("ForestLevel20"));
+    }
+
+    [Fact]
     public void Coins_count_up_one_by_one_on_the_game_panel()
     {
         var m = Playing();
