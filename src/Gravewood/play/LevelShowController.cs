@@ -27,6 +27,7 @@ public class LevelShowController : Behaviour
     public bool canShowSecondImage;
     public Image? firstImage, secondImage;
     public int level;
+    [NotCopied] Action? fadeStep;
 
     protected override void OnEnable() => StartProcess();
 
@@ -61,7 +62,8 @@ public class LevelShowController : Behaviour
     public void ShowNumberAnim()
     {
         levelShowAnimator?.SetBool(CAN_SHOW_NUMBER_ANIM, true);
-        InvokeRepeating(MakeTransparentImage, FadeDelay, FadeStepTime);
+        fadeStep ??= MakeTransparentImage;
+        InvokeRepeating(fadeStep, FadeDelay, FadeStepTime);
     }
 
     public void MakeTransparentImage()
@@ -72,7 +74,7 @@ public class LevelShowController : Behaviour
             colorCounter++;
             return;
         }
-        CancelInvoke(MakeTransparentImage);
+        CancelInvoke(fadeStep ??= MakeTransparentImage);
         SetAlpha(0f, canShowSecondImage);
         (sceneManger ?? SceneManger.sceneMangerSingleTone)?.EnableGamePanel();
     }

@@ -90,6 +90,8 @@ public class SceneManger : Behaviour
 
     [NotCopied] bool storeVisitLeftApp;
     [NotCopied] Action<bool>? onFocus;
+    // the stepped sequences ask after themselves every step: one delegate each, made once
+    [NotCopied] Action? fillStep, dialStep;
 
     public int CoinsGained => coinsGained;
     public int EnemiesKilled => enemiesKilled;
@@ -104,6 +106,8 @@ public class SceneManger : Behaviour
 
     protected override void Awake()
     {
+        fillStep = FillLoadingSlider;
+        dialStep = DiscountSavingTime;
         Platform.targetFrameRate = TargetFrameRate;
         // the selected world is kept: castle levels play from their own list
         sceneMangerSingleTone = this;
@@ -308,14 +312,14 @@ public class SceneManger : Behaviour
             sliderValue += LoadingStep;
             loadingSlider.value = sliderValue;
             // repeating calls keep to the written 0.07 s whatever the frame rate
-            if (!IsInvoking(FillLoadingSlider)) InvokeRepeating(FillLoadingSlider, LoadingStepTime, LoadingStepTime);
+            if (!IsInvoking(fillStep!)) InvokeRepeating(fillStep!, LoadingStepTime, LoadingStepTime);
             return;
         }
         levelSoundController?.StopMusic();
         PlayLevelMusic();
         if (playerTimeBody != null) playerTimeBody.canRecord = true;
         sliderValue = 0f;
-        CancelInvoke(FillLoadingSlider);
+        CancelInvoke(fillStep!);
         loadingPanel?.SetActive(false);
         levelShowPanel?.SetActive(true);
     }
@@ -385,10 +389,10 @@ public class SceneManger : Behaviour
         if (watchIcon != null && watchIcon.fillAmount > 0f)
         {
             watchIcon.fillAmount -= DialStep;
-            if (!IsInvoking(DiscountSavingTime)) InvokeRepeating(DiscountSavingTime, DialStepTime, DialStepTime);
+            if (!IsInvoking(dialStep!)) InvokeRepeating(dialStep!, DialStepTime, DialStepTime);
             return;
         }
-        CancelInvoke(DiscountSavingTime);
+        CancelInvoke(dialStep!);
         savingPanel?.SetActive(false);
         GameOver();
     }
