@@ -1,6 +1,5 @@
 namespace Gravewood;
 
-// stand-in until the player lands
 /// <summary>
 /// Keeps the player's positions of the last few seconds, newest first, one per physics step, so a
 /// continue can put him back on his recent path.

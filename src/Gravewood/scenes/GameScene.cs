@@ -21,7 +21,6 @@ public static class GameScene
 
     const float CameraSize = 9f;            // half the view's height, world units
     const float CameraZ = -10f;
-    const float PlayerHipHeight = 0.95f;    // units from the feet to the hip centre of a standing figure
     const float FloorTop = 0f;
     const float LeadIn = 40f;               // units of floor beyond both ends, so the view never shows an edge
     static readonly Color Overlay = new(0.04f, 0.05f, 0.08f, 0.72f);
@@ -160,7 +159,7 @@ public static class GameScene
         if (parent != null) root.transform.SetParent(parent, false);
         var start = new GameObject("StartPosition");
         start.transform.SetParent(root.transform, false);
-        start.transform.localPosition = new Vector3(2f, FloorTop + PlayerHipHeight, 0f);
+        start.transform.localPosition = new Vector3(2f, FloorTop, 0f);
         var env = root.AddComponent<EnvoirentmentController>();
         env.coinsNumber = coins;
         env.enemiesNumber = enemies;
@@ -168,7 +167,7 @@ public static class GameScene
         string atlas = world == WORLDS.Castle ? "castle" : "forest";
         string top = world == WORLDS.Castle ? "tile/stone_top" : "tile/ground_top";
         string body = world == WORLDS.Castle ? "tile/stone_mid" : "tile/ground_mid";
-        var floor = new GameObject("Floor") { tag = Constants.GROUND_TAG };
+        var floor = new GameObject("Floor") { tag = Constants.GROUND_TAG, layer = Layers.Ground };
         floor.transform.SetParent(root.transform, false);
         floor.transform.localPosition = new Vector3(length * 0.5f, FloorTop - 0.5f, 0f);
         Tiled(floor, atlas + "/" + top, new Vector2(length + 2f * LeadIn, 1f), 0);
@@ -206,58 +205,20 @@ public static class GameScene
         r.sortingOrder = order;
     }
 
-    // the stand-in body until the player's own template is built here
     static void BuildPlayer(World w)
     {
-        var player = new GameObject("Player") { tag = Constants.PLAYER_TAG };
-        player.SetActive(false);
-        var body = player.AddComponent<Rigidbody2D>();
-        body.constraints = RigidbodyConstraints2D.FreezeRotation;
-        var box = player.AddComponent<BoxCollider2D>();
-        box.size = new Vector2(0.7f, 2.1f);
-        box.offset = new Vector2(0f, 0.1f);
-        var hit = new GameObject("BodyCollider") { tag = Constants.PLAYER_BIG_BOSS_ATTACK_COLLIDER };
-        hit.transform.SetParent(player.transform, false);
-        var hitBox = hit.AddComponent<BoxCollider2D>();
-        hitBox.size = new Vector2(0.6f, 1.8f);
-        hitBox.isTrigger = true;
-        player.AddComponent<TimeBody>();
-        player.AddComponent<PlayerHealthController>();
-        player.AddComponent<Player>();
-        Figure(player.transform, Constants.GetSelectedSkin(), 10);
-        w.player = player;
-    }
-
-    static readonly (string part, float x, float y, int order)[] FigureParts =
-    {
-        ("upper_arm_far", -2f, 38f, 0), ("lower_arm_far", -2f, 16f, 1), ("hand_far", -2f, -5f, 2),
-        ("thigh_far", -3f, -2f, 0), ("shin_far", -3f, -28f, 1), ("foot_far", -3f, -53f, 2),
-        ("pelvis", 0f, 0f, 3), ("torso", 0f, 0f, 4), ("head", 2f, 42f, 5),
-        ("thigh_near", 3f, -2f, 6), ("shin_near", 3f, -28f, 7), ("foot_near", 3f, -53f, 8),
-        ("upper_arm_near", 2f, 38f, 9), ("lower_arm_near", 2f, 16f, 10), ("hand_near", 2f, -5f, 11),
-    };
-
-    /// <summary>A character standing at rest in a skin, made of the atlas's body parts (hip centre at the origin).</summary>
-    static void Figure(Transform parent, string skin, int baseOrder)
-    {
-        var atlas = Atlases.Get("player");
-        if (!atlas.TryGetSprite($"player/{skin}/torso", out _)) skin = Constants.DEFAULT_SKIN;
-        foreach (var (part, x, y, order) in FigureParts)
-        {
-            if (!atlas.TryGetSprite($"player/{skin}/{part}", out var sprite)) continue;
-            var go = new GameObject(part);
-            go.transform.SetParent(parent, false);
-            go.transform.localPosition = new Vector3(x / 64f, y / 64f, 0f);
-            var r = go.AddComponent<SpriteRenderer>();
-            r.sprite = sprite;
-            r.sortingOrder = baseOrder + order;
-        }
+        var pooler = new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
+        PoolTemplates.AddPlayerPools(pooler);
+        CoinTemplates.AddCoinPools(pooler);
+        w.player = GameObject.Instantiate(PlayerTemplate.Build(), Vector3.Zero, Quaternion.Identity);
+        // the level manager shows him once he stands at the level's start
+        w.player.SetActive(false);
     }
 
     static void BuildCamera(World w)
     {
         var go = new GameObject("Main Camera") { tag = "MainCamera" };
-        go.transform.position = new Vector3(2f, 4f, CameraZ);
+        go.transform.position = new Vector3(2f, 3f, CameraZ);
         w.camera = go.AddComponent<Camera>();
         w.camera.orthographicSize = CameraSize;
         w.camera.backgroundColor = new Color(0.55f, 0.78f, 0.92f, 1f);
@@ -265,6 +226,8 @@ public static class GameScene
         follow.target = w.player;
         // the follow closes a tenth of the gap a step, so this keeps the view 3 units above the player
         follow.offset = new Vector3(0f, 0.3f, 0f);
+        w.player.GetComponent<Player>()!.mainCamera = follow;
+        CoinTemplates.AddEdgeTriggers(w.camera);
 
         w.respawnLight = RespawnLightTemplate();
         w.respawnParticles = Sparkles("RespawnParticles", "items/respawn_glow", 30, new Color(0.7f, 0.95f, 1f, 1f));
@@ -464,6 +427,12 @@ public static class GameScene
         machineGun.enabled = false;
         bigGun.enabled = false;
 
+        var player = w.player.GetComponent<Player>()!;
+        player.weaponChangeBtn = weapon;
+        player.pistolImage = pistol;
+        player.machineGunImage = machineGun;
+        player.shotGunImage = bigGun;
+
         var panel = p.AddComponent<GamePanelController>();
         panel.movementJoystick = TouchControls.GetJoystick(Constants.JOYSTICK);
         panel.weaponChangeBtn = weapon;
@@ -516,6 +485,7 @@ public static class GameScene
         motion.stick = new Vector2(180f, 200f);
         motion.jump = new Vector2(Canvas.ReferenceWidth - 140f, 250f);
         motion.fire = new Vector2(Canvas.ReferenceWidth - 325f, 230f);
+        w.player.GetComponent<Player>()!.tutorialController = tutorial;
         OnClick(skip, tutorial.ClickOnSkipBtn);
     }
 
@@ -689,14 +659,19 @@ public static class GameScene
         // the character stands beside the box, in the world view, in his chosen skin
         var items = new GameObject("GameOverCharacter");
         items.transform.SetParent(w.camera.transform, false);
-        items.transform.localPosition = new Vector3(4.5f, -1.5f, -CameraZ);
-        items.transform.localScale = new Vector3(2.2f, 2.2f, 1f);
-        Figure(items.transform, Constants.GetSelectedSkin(), 200);
+        items.transform.localPosition = new Vector3(4.5f, -4f, -CameraZ);
+        items.transform.localScale = new Vector3(2.4f, 2.4f, 1f);
+        var character = items.AddComponent<Engine.Animation.SkeletonAnimation>();
+        character.skeletonDataName = PlayerTemplate.SkeletonName;
+        character.initialSkinName = Constants.DEFAULT_SKIN;
+        character.AnimationName = "idle";
+        character.sortingOrder = 200;
         items.SetActive(false);
 
         var c = p.AddComponent<GameOverController>();
         c.allItems = items;
-        c.gameOverPosition = new Vector3(4.5f, -1.5f, 0f);
+        c.player = character;
+        c.gameOverPosition = new Vector3(4.5f, -4f, 0f);
         OnClick(restart, c.OnClickRestartBtn);
         OnClick(home, c.OnClickHomeBtn);
     }

@@ -80,13 +80,15 @@ public sealed class LevelEndTests : GameSceneHarness
         Assert.Equal(300, Constants.GetSavedCoins());
         Assert.Equal(2, Constants.savingNumber);
         Assert.Equal(GameStates.saving, m.gameState);
-        Assert.Equal(0.25f, m.playerAnimation?.skeleton.color.a ?? 0.25f);
+        // he comes back see-through and the light fades him in
+        Assert.Equal(0f, m.playerAnimation!.skeleton.color.a);
         // the player is put back in the middle of his recorded path
         Assert.InRange(m.player.transform.position.X, 1.9f, 9.1f);
 
         float back = Until(() => m.gameState == GameStates.playing, 6f);
         Assert.InRange(back, 1.5f, 4.5f);
         Assert.True(Shown("GamePanel"));
+        Assert.Equal(1f, m.playerAnimation.skeleton.color.a);
         Assert.False(Constants.isGameOver);
         Seconds(0.1f);
         Assert.Null(GameObject.Find("RespawningLight(Clone)") ?? GameObject.Find("RespawningLight"));
