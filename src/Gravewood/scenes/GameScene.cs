@@ -105,7 +105,7 @@ public static class GameScene
             var layer = new GameObject(layers[i]);
             layer.transform.SetParent(root.transform, false);
             // the layers' pivot is their top-left corner: the bottom edge lands just under the ground
-            layer.transform.position = new Vector3(0f, -4f + sprite.size.Y * Scale, 0f);
+            layer.transform.position = new Vector3(0f, -8f + sprite.size.Y * Scale, 0f);
             layer.AddComponent<ParallaxLayer>().factor = new Vector2(factors[i], factors[i]);
             float width = sprite.size.X * Scale;
             for (int k = 0; k < Copies; k++)
