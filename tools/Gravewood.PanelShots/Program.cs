@@ -40,8 +40,9 @@ sealed class PanelTour : Game
 
     static SceneManger M => SceneManger.sceneMangerSingleTone!;
 
-    static void Load(int level, bool tutorialDone, int weapons = 1)
+    static void Load(int level, bool tutorialDone, int weapons = 1, WORLDS world = WORLDS.Forest)
     {
+        Constants.selectedWorld = world;
         Preferences.UseInMemory();
         if (tutorialDone) Preferences.SetString(Constants.TUTORIAL_COMPLETE_PREF, Constants.OK);
         Preferences.SetInt(Constants.WEAPON_NUMBER, weapons);
@@ -84,6 +85,7 @@ sealed class PanelTour : Game
         stops.Enqueue(("jump-hint", () => { Play(0); M.gamePanel!.SetActive(false); GameObject.Find("Canvas")!.transform.Find("JumpPanel")!.gameObject.SetActive(true); Time.timeScale = 0f; }, 0.2f));
         stops.Enqueue(("tutorial-shoot", () => { Load(0, false); FrameLoop.Frame(Frame); var t = GameObject.Find("TutorialPanel")!.GetComponent<TutorialController>()!; t.ChangeToJump(); t.ChangeToShoot(); }, 1.5f));
         stops.Enqueue(("tutorial-ready", () => GameObject.Find("TutorialPanel")!.GetComponent<TutorialController>()!.ShowReadyMessage(), 0.8f));
+        stops.Enqueue(("castle", () => Load(1, true, 0, WORLDS.Castle), 3.5f));
     }
 
     protected override void Update(GameTime gameTime)

@@ -81,7 +81,8 @@ public static class GameScene
 
     static void BuildWorld(World w)
     {
-        Background("forest_bg");
+        // the level list is chosen at set-up by the selected world; the scenery follows the same choice
+        Background(Constants.selectedWorld == WORLDS.Castle ? "castle_bg" : "forest_bg");
         w.forestRoot = new GameObject("ForestLevels");
         w.castleRoot = new GameObject("CastleLevels");
         w.forestRoot.SetActive(false);
@@ -221,7 +222,7 @@ public static class GameScene
         go.transform.position = new Vector3(2f, 3f, CameraZ);
         w.camera = go.AddComponent<Camera>();
         w.camera.orthographicSize = CameraSize;
-        w.camera.backgroundColor = new Color(0.55f, 0.78f, 0.92f, 1f);
+        w.camera.backgroundColor = Constants.selectedWorld == WORLDS.Castle ? new Color(0.1f, 0.1f, 0.2f, 1f) : new Color(0.55f, 0.78f, 0.92f, 1f);
         var follow = go.AddComponent<CameraFollowPlayer>();
         follow.target = w.player;
         // the follow closes a tenth of the gap a step, so this keeps the view 3 units above the player
