@@ -118,6 +118,40 @@ public sealed class ZoneAndTutorialTests : GameSceneHarness
     }
 
     [Fact]
+    public void A_restart_trigger_reloads_the_scene_when_the_player_walks_in()
+    {
+        var m = Playing(level: 2);
+        var go = new GameObject("RestartZone");
+        go.transform.position = new Vector3(12f, 1f, 0f);
+        go.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Static;
+        var box = go.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(2f, 4f);
+        box.isTrigger = true;
+        go.AddComponent<LevelRestart>();
+        Frames(2);
+        Assert.Same(m, M);
+        MoveTo(m, 12f);
+        Until(() => SceneManger.sceneMangerSingleTone != m, 1f);
+        Assert.Equal(2, M.level);
+    }
+
+    [Theory]
+    [InlineData("BeardyBuck")]
+    [InlineData("PamelaFrost-03")]
+    public void The_game_over_panel_shows_the_character_in_the_chosen_skin(string skin)
+    {
+        Preferences.SetString(Constants.SELECTED_SKIN, skin);
+        var m = Playing();
+        AdsController.videosReady = false;
+        m.SaveMe();
+        Until(() => m.gameState == GameStates.gameOver, 1f);
+        Seconds(0.05f);
+        var character = GameObject.Find("GameOverCharacter")!.GetComponent<Gravewood.Engine.Animation.SkeletonAnimation>()!;
+        Assert.Equal(skin, character.skeleton.Skin!.name);
+        Assert.Equal(skin, m.playerAnimation!.skeleton.Skin!.name);
+    }
+
+    [Fact]
     public void A_player_left_facing_left_by_the_tutorial_starts_the_level_facing_right()
     {
         var m = Play(tutorialDone: false);
