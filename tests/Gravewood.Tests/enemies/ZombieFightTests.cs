@@ -9,6 +9,14 @@ namespace Gravewood.Tests.enemies;
 /// <summary>The real player against one zombie of each kind on the player's test floor.</summary>
 public sealed class ZombieFightTests : PlayerTestBase
 {
+    static PlayerScene Playing()
+    {
+        var s = new PlayerScene(new Vector3(0f, 0.05f, 0f)).Settle();
+        // the level manager starts with its intro; zombies act only in play
+        s.manager.gameState = SceneManger.GameStates.playing;
+        return s;
+    }
+
     static EnemyController Zombie(string kind, float x, float a, float b, float entrance)
         => ZombieTemplates.Place(ZombieTemplates.Zombie(kind), new Vector3(x, 0f, 0f), a, b, entrance).GetComponentInChildren<EnemyController>()!;
 
@@ -19,7 +27,7 @@ public sealed class ZombieFightTests : PlayerTestBase
     [InlineData("Melee")]
     public void The_pistol_shoots_each_kind_dead(string kind)
     {
-        var s = new PlayerScene(new Vector3(0f, 0.05f, 0f)).Settle();
+        var s = Playing();
         var z = Zombie(kind, 9f, 8f, 14f, 8f);
         s.FireButton.SetScriptHeld(true);
         float lowest = float.MaxValue, highest = float.MinValue;
@@ -40,7 +48,7 @@ public sealed class ZombieFightTests : PlayerTestBase
     [InlineData("Melee")]
     public void A_zombie_that_reaches_the_player_hurts_him(string kind)
     {
-        var s = new PlayerScene(new Vector3(0f, 0.05f, 0f)).Settle();
+        var s = Playing();
         var z = Zombie(kind, 4f, -2f, 10f, -2f); // the player stands inside its area
         bool hit = false;
         for (int i = 0; i < 64 * 6 && !hit; i++)
