@@ -66,7 +66,8 @@ public sealed class GravewoodGame : Game
     /// <summary>The host's parts, in the order they run each frame; each plugs in with one line.</summary>
     void AddModules()
     {
-        modules.Add(new MouseAndKeys());
+        modules.Add(new DeviceReader());
+        modules.Add(new Drawing());
         modules.Add(new PlaceholderDrawing());
         modules.Add(new AudioOutput(options.audioCapture));
     }

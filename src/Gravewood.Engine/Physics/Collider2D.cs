@@ -17,6 +17,7 @@ namespace Gravewood.Engine.Physics;
 public abstract class Collider2D : Component
 {
     const int MaxPolygonVertices = 8; // the library's limit per convex piece
+    const float MinPointGap = 0.005f; // metres; closer outline points are one point
 
     bool _isTrigger;
     bool _enabled = true;
@@ -32,10 +33,12 @@ public abstract class Collider2D : Component
     [NotCopied] internal int id;
     [NotCopied] internal int listIndex = -1;
     [NotCopied] internal bool shapeDirty = true;
+    [NotCopied] readonly List<int> triggerProxies = new();
     [NotCopied] int seenVersion = -1;
     [NotCopied] int seenLayer = -1;
     [NotCopied] Transform? seenParent;
     [NotCopied] Affine2 rel;
+    [NotCopied] internal Transform? tf;
 
     public bool isTrigger
     {
@@ -44,7 +47,8 @@ public abstract class Collider2D : Component
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
-            for (int i = 0; i < fixtures.Count; i++) fixtures[i].IsSensor = value;
+            // remade rather than flipped, so existing solid contacts end and the pair starts over as a trigger
+            MarkShapeDirty();
         }
     }
 
@@ -79,7 +83,6 @@ public abstract class Collider2D : Component
     /// <summary>True while the collider has shapes in the world.</summary>
     internal bool InWorld => fixtures.Count > 0;
 
-    public int layer => gameObject.layer;
 
     /// <summary>The world box around the collider's shapes (empty at its position when it is not in the world).</summary>
     public Bounds bounds
@@ -141,9 +144,11 @@ public abstract class Collider2D : Component
 
     internal void Sync()
     {
-        var t = transform;
+        var t = tf!;
         if (owner!.layer != seenLayer) ApplyFilter();
         if (!shapeDirty && t.version == seenVersion) return;
+        // on the body's own object, a move that came from the body's write-back changes nothing seen from the body
+        if (!shapeDirty && body != null && body.tf == t && body.WroteBack(t.version)) { seenVersion = t.version; return; }
         if (t.parent != seenParent)
         {
             // a new parent may bring a body (or take one away)
@@ -155,11 +160,77 @@ public abstract class Collider2D : Component
         {
             Affine2.FrameOf(t, out var p, out float a);
             var bp = ownBody.Position;
-            if (bp.X != p.X || bp.Y != p.Y || ownBody.Rotation != a) ownBody.SetTransform(new AVec(p.X, p.Y), a);
+            if (bp.X != p.X || bp.Y != p.Y || ownBody.Rotation != a)
+            {
+                ownBody.SetTransform(new AVec(p.X, p.Y), a);
+                if (triggerProxies.Count > 0) PhysicsWorld.triggerTree.Move(this, triggerProxies);
+            }
         }
         var now = ComputeRelative();
-        if (shapeDirty || !now.Near(rel)) Rebuild();
+        if (!shapeDirty && now.Near(rel)) { seenVersion = t.version; return; }
+        if (shapeDirty || !_isTrigger || !TryMoveShapes(now)) Rebuild();
         seenVersion = t.version;
+    }
+
+    // An animated trigger (a zombie's hand) moves against its body every frame: its shapes are moved
+    // in place rather than remade, so nothing is allocated. Solid shapes are remade, their mass changes.
+    [NotCopied] bool moving;
+    [NotCopied] int moveCursor;
+    [NotCopied] bool moveFailed;
+
+    bool TryMoveShapes(in Affine2 now)
+    {
+        if (fixtures.Count == 0 || (now.Determinant < 0f) != (rel.Determinant < 0f)) return false;
+        var before = rel;
+        rel = now;
+        moving = true;
+        moveCursor = 0;
+        moveFailed = false;
+        BuildShapes();
+        moving = false;
+        if (moveFailed || moveCursor != fixtures.Count) { rel = before; return false; }
+        if (triggerProxies.Count > 0) PhysicsWorld.triggerTree.Move(this, triggerProxies);
+        return true;
+    }
+
+    /// <summary>While moving in place: the next existing shape, if it is of the kind asked for.</summary>
+    T? NextShape<T>() where T : Shape
+    {
+        if (moveFailed || moveCursor >= fixtures.Count || fixtures[moveCursor].Shape is not T shape) { moveFailed = true; return null; }
+        moveCursor++;
+        return shape;
+    }
+
+    void MovePolygon(ReadOnlySpan<Vector2> points)
+    {
+        var ps = NextShape<PolygonShape>();
+        if (ps == null) return;
+        var verts = ps.Vertices;
+        var normals = ps.Normals;
+        int n = points.Length;
+        if (verts.Count != n || normals.Count != n || n > MaxPolygonVertices) { moveFailed = true; return; }
+        Span<Vector2> w = stackalloc Vector2[MaxPolygonVertices];
+        float area = 0f;
+        for (int i = 0; i < n; i++) w[i] = rel.Apply(points[i]);
+        for (int i = 0; i < n; i++)
+        {
+            var a = w[i]; var b = w[(i + 1) % n];
+            area += a.X * b.Y - b.X * a.Y;
+        }
+        bool reverse = area < 0f;
+        for (int i = 0; i < n; i++)
+        {
+            var p = w[reverse ? n - 1 - i : i];
+            verts[i] = new AVec(p.X, p.Y);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var a = verts[i]; var b = verts[(i + 1) % n];
+            float ex = b.X - a.X, ey = b.Y - a.Y;
+            float len = MathF.Sqrt(ex * ex + ey * ey);
+            if (len < 1e-9f) { moveFailed = true; return; }
+            normals[i] = new AVec(ey / len, -ex / len);
+        }
     }
 
     Affine2 ComputeRelative()
@@ -176,7 +247,7 @@ public abstract class Collider2D : Component
     {
         RemoveFixtures();
         shapeDirty = false;
-        var t = transform;
+        var t = tf = transform;
         seenParent = t.parent;
         seenVersion = t.version;
         body = PhysicsWorld.FindBodyFor(this);
@@ -196,9 +267,20 @@ public abstract class Collider2D : Component
         }
         hostBody = host;
         rel = ComputeRelative();
-        BuildShapes();
+        try
+        {
+            BuildShapes();
+        }
+        catch (Exception e)
+        {
+            // the library refuses some degenerate shapes: the world goes on without this one
+            RemoveFixtures();
+            hostBody = host;
+            Reject($"the library refused the shape ({e.Message})");
+        }
         ApplyFilter();
         ApplyMaterial();
+        if (ownBody != null && _isTrigger) PhysicsWorld.triggerTree.Add(this, triggerProxies);
         body?.OnShapesChanged();
     }
 
@@ -211,6 +293,7 @@ public abstract class Collider2D : Component
         }
         fixtures.Clear();
         hostBody = null;
+        if (triggerProxies.Count > 0) PhysicsWorld.triggerTree.Remove(triggerProxies);
     }
 
     internal void DestroyOwnBody()
@@ -255,11 +338,30 @@ public abstract class Collider2D : Component
 
     protected static Vector2 Abs(Vector2 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y));
 
+    static bool Close(AVec a, Vector2 b)
+    {
+        float dx = a.X - b.X, dy = a.Y - b.Y;
+        return dx * dx + dy * dy < MinPointGap * MinPointGap;
+    }
+
+    static bool Finite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
+
+    void Reject(string why) => Log.Error($"{GetType().Name} on '{owner?.name}': {why}; the collider has no shape");
+
     /// <summary>A circle in the collider's local space.</summary>
     internal void AddCircle(Vector2 center, float radius)
     {
+        if (!Finite(center) || !float.IsFinite(radius)) { Reject($"circle at {center} with radius {radius}"); return; }
         var c = rel.Apply(center);
         float r = MathF.Max(radius * rel.MaxScale, 0.001f);
+        if (moving)
+        {
+            var cs = NextShape<CircleShape>();
+            if (cs == null) return;
+            cs.Position = new AVec(c.X, c.Y);
+            if (cs.Radius != r) cs.Radius = r;
+            return;
+        }
         AddShape(new CircleShape(r, _density) { Position = new AVec(c.X, c.Y) });
     }
 
@@ -278,14 +380,24 @@ public abstract class Collider2D : Component
     /// <summary>A closed outline in the collider's local space; concave outlines are cut into convex pieces.</summary>
     internal void AddPolygon(ReadOnlySpan<Vector2> points)
     {
-        if (points.Length < 3) return;
+        if (moving) { MovePolygon(points); return; }
+        if (points.Length < 3) { Reject($"an outline needs 3 points, not {points.Length}"); return; }
         var v = new Vertices(points.Length);
         for (int i = 0; i < points.Length; i++)
         {
+            if (!Finite(points[i])) { Reject($"point {i} is {points[i]}"); return; }
             var p = rel.Apply(points[i]);
+            if (v.Count > 0 && Close(v[^1], p)) continue;
             v.Add(new AVec(p.X, p.Y));
         }
-        if (MathF.Abs(v.GetSignedArea()) < 1e-8f) return;
+        if (v.Count >= 2 && Close(v[0], new Vector2(v[^1].X, v[^1].Y))) v.RemoveAt(v.Count - 1);
+        if (v.Count >= 4 && !v.IsSimple())
+        {
+            // a crossing outline has no inside to cut up: its hull is the nearest honest shape
+            Log.Warn($"{GetType().Name} on '{owner?.name}': the outline crosses itself; using its convex hull");
+            v = nkast.Aether.Physics2D.Common.ConvexHull.GiftWrap.GetConvexHull(v);
+        }
+        if (v.Count < 3 || MathF.Abs(v.GetSignedArea()) < 1e-8f) { Reject("the outline has no area"); return; }
         if (!v.IsCounterClockWise()) v.Reverse();
         if (v.Count <= MaxPolygonVertices && v.IsConvex())
         {
@@ -294,27 +406,40 @@ public abstract class Collider2D : Component
         }
         var parts = Triangulate.ConvexPartition(v, TriangulationAlgorithm.Bayazit, true, 0.001f, true);
         foreach (var part in parts)
-            if (part.Count >= 3 && MathF.Abs(part.GetSignedArea()) > 1e-8f) AddShape(new PolygonShape(part, _density));
+        {
+            if (part.Count < 3 || MathF.Abs(part.GetSignedArea()) <= 1e-8f) continue;
+            if (!part.IsCounterClockWise()) part.Reverse();
+            if (part.Count <= MaxPolygonVertices) { AddShape(new PolygonShape(part, _density)); continue; }
+            // a convex piece with many points: a fan of pieces sharing its first point
+            for (int start = 1; start < part.Count - 1; start += MaxPolygonVertices - 2)
+            {
+                var fan = new Vertices(MaxPolygonVertices) { part[0] };
+                for (int k = start; k < part.Count && fan.Count < MaxPolygonVertices; k++) fan.Add(part[k]);
+                if (fan.Count >= 3) AddShape(new PolygonShape(fan, _density));
+            }
+        }
     }
 
     /// <summary>An open chain of segments in the collider's local space (one-sided ground, no area).</summary>
     internal void AddChain(ReadOnlySpan<Vector2> points, float edgeRadius)
     {
-        if (points.Length < 2) return;
-        if (points.Length == 2)
-        {
-            var a = rel.Apply(points[0]);
-            var b = rel.Apply(points[1]);
-            var e = new EdgeShape(new AVec(a.X, a.Y), new AVec(b.X, b.Y));
-            if (edgeRadius > 0f) e.Radius = edgeRadius * rel.MaxScale;
-            AddShape(e);
-            return;
-        }
+        if (moving) { moveFailed = true; return; }
         var v = new Vertices(points.Length);
         for (int i = 0; i < points.Length; i++)
         {
+            if (!Finite(points[i])) { Reject($"point {i} is {points[i]}"); return; }
             var p = rel.Apply(points[i]);
+            // the library refuses points on top of each other
+            if (v.Count > 0 && Close(v[^1], p)) continue;
             v.Add(new AVec(p.X, p.Y));
+        }
+        if (v.Count < 2) { Reject($"a line needs 2 distinct points, not {v.Count}"); return; }
+        if (v.Count == 2)
+        {
+            var e = new EdgeShape(v[0], v[1]);
+            if (edgeRadius > 0f) e.Radius = edgeRadius * rel.MaxScale;
+            AddShape(e);
+            return;
         }
         var chain = new ChainShape(v, false);
         if (edgeRadius > 0f) chain.Radius = edgeRadius * rel.MaxScale;

@@ -212,12 +212,14 @@ internal sealed class ContactTracker
         if (rb != null && rb.owner != null && rb.owner != go && !rb.owner.destroyed) Deliver(rb.owner, kind, other, collision);
     }
 
+    // every behaviour of a live object hears it, switched off or not, so a component can wake itself on a contact
     static void Deliver(GameObject go, Kind kind, Collider2D other, Collision2D? collision)
     {
+        if (!go.IsLive) return;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
+            if (comps[i] is not Behaviour b || b.destroyed) continue;
             try
             {
                 switch (kind)

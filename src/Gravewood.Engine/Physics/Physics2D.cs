@@ -168,7 +168,7 @@ public static class Physics2D
         var shape = f.Shape;
         bool touching = false;
         for (int child = 0; child < shape.ChildCount && !touching; child++)
-            touching = Collision.TestOverlap(probe, 0, shape, child, ref probeXf, ref xf);
+            touching = Overlap2D.Test(probe, 0, probeXf, shape, child, xf);
         if (!touching) return true;
         if (probeList != null) probeList.Add(c);
         else if (probeInto != null)

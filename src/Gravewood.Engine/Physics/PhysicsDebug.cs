@@ -39,6 +39,11 @@ public static class PhysicsDebug
 
     public static bool enabled;
 
+    /// <summary>Bodies, colliders and touching pairs now, for the overlay's corner text.</summary>
+    public static int bodyCount => PhysicsWorld.BodyCount;
+    public static int colliderCount => PhysicsWorld.ColliderCount;
+    public static int touchingPairs => PhysicsWorld.contacts.PairCount;
+
     struct Query
     {
         public DebugShapeKind kind;

@@ -11,8 +11,8 @@ namespace Gravewood.Engine.Physics;
 
 /// <summary>
 /// The physics step of the frame loop: push moved transforms and gravity into the bodies, step the
-/// library, write bodies back, add the trigger overlaps the library does not make (no dynamic side),
-/// then send the contact messages.
+/// library, write bodies back, find the trigger overlaps (our own pass: the library makes none where
+/// no side is dynamic, and allocates for the rest), then send the contact messages.
 /// </summary>
 internal static class PhysicsWorld
 {
@@ -31,13 +31,20 @@ internal static class PhysicsWorld
 
     static World NewWorld()
     {
+        // discrete contacts: a step of 0.02 s is short for this game's speeds, and the library's
+        // time-of-impact pass allocates on every step
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         var w = new World(AVec.Zero);
+        // trigger pairs are found by our own pass: the library's overlap test allocates on every call
+        w.ContactManager.ContactFilter = NoTriggerContacts;
         // one thread: the same scene must step to the same bits every run
         w.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
         w.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
         w.ContactManager.CollideMultithreadThreshold = int.MaxValue;
         return w;
     }
+
+    static bool NoTriggerContacts(Fixture a, Fixture b) => !a.IsSensor && !b.IsSensor;
 
     internal static void Reset()
     {
@@ -47,6 +54,7 @@ internal static class PhysicsWorld
         colliders.Clear();
         joints.Clear();
         nextId = 0;
+        triggerTree = new TriggerTree();
         ground = null;
         Physics2D.ResetSettings();
         PhysicsDebug.Reset();
@@ -68,7 +76,7 @@ internal static class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
 
         CollectLibraryContacts();
-        CollectStillTriggers();
+        CollectTriggers();
         contacts.Dispatch();
     }
 
@@ -80,30 +88,38 @@ internal static class PhysicsWorld
             if (!c.IsTouching || !c.Enabled) continue;
             var fa = c.FixtureA;
             var fb = c.FixtureB;
-            if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) continue;
-            bool trigger = fa.IsSensor || fb.IsSensor;
-            contacts.Touch(a, b, trigger, trigger ? null : c);
+            if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b || fa.IsSensor || fb.IsSensor) continue;
+            contacts.Touch(a, b, false, c);
         }
     }
 
-    // the overlap pass for trigger pairs with no dynamic side (kinematic-static, kinematic-kinematic)
+    // Trigger pairs: every shape on a body looks for overlapping shapes where one side is a trigger.
+    // That covers pairs with no dynamic side (kinematic-static, kinematic-kinematic) too.
     static Fixture? queryFixture;
     static Collider2D? queryCollider;
     static ATransform queryXf;
-    static readonly QueryReportFixtureDelegate stillTriggerCallback = StillTriggerCandidate;
+    static readonly QueryReportFixtureDelegate triggerCallback = TriggerCandidate;
+    internal static int bodilessTriggers => triggerTree.ProxyCountForUs;
+    // triggers with no body (coins, water, level ends) in a tree of their own, so a solid body
+    // looks for them among a few shapes rather than the whole level
+    internal static TriggerTree triggerTree = new();
+    static readonly BroadPhaseQueryCallback stillTriggerCallback = StillTriggerCandidate;
 
-    static void CollectStillTriggers()
+    static void CollectTriggers()
     {
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             var b = rb.body!;
-            if (b.BodyType == BodyType.Dynamic || !b.Enabled) continue;
+            if (!b.Enabled) continue;
             b.GetTransform(out queryXf);
             var list = rb.colliders;
             for (int c = 0; c < list.Count; c++)
             {
                 var col = list[c];
+                // a solid shape only meets triggers without a body here; triggers on bodies find it themselves
+                bool solid = !col.isTrigger;
+                if (solid && bodilessTriggers == 0) continue;
                 queryCollider = col;
                 var fl = col.fixtures;
                 for (int f = 0; f < fl.Count; f++)
@@ -113,9 +129,10 @@ internal static class PhysicsWorld
                     queryFixture = fx;
                     for (int child = 0; child < fx.Shape.ChildCount; child++)
                     {
-                        // the fixture's own box can lag behind a kinematic body: compute it from the shape
+                        // the fixture's stored box can lag behind a kinematic body: compute it from the shape
                         fx.Shape.ComputeAABB(out var box, ref queryXf, child);
-                        world.QueryAABB(stillTriggerCallback, ref box);
+                        if (solid) triggerTree.tree.Query(stillTriggerCallback, ref box);
+                        else world.QueryAABB(triggerCallback, ref box);
                     }
                 }
             }
@@ -124,23 +141,29 @@ internal static class PhysicsWorld
         queryCollider = null;
     }
 
-    static bool StillTriggerCandidate(Fixture other)
+    static bool StillTriggerCandidate(int proxy) => TriggerCandidate(triggerTree.tree.GetUserData(proxy));
+
+    static bool TriggerCandidate(Fixture other)
     {
         var self = queryFixture!;
         var sc = queryCollider!;
         if (other.Tag is not Collider2D oc || oc == sc) return true;
         var ob = other.Body;
-        if (ob == self.Body || ob.BodyType == BodyType.Dynamic) return true;
-        if (!self.IsSensor && !other.IsSensor) return true;
-        // two bodies of their own see each other twice: count the pair from the lower id only
-        if (oc.body != null && oc.id < sc.id) return true;
+        if (ob == self.Body) return true;
+        if (!self.IsSensor)
+        {
+            // solid on a body meets a trigger: only bodiless triggers are ours to find from this side
+            if (!other.IsSensor || oc.body != null) return true;
+        }
+        // both on bodies and both triggers: the pair is seen from both sides, test it from the lower id
+        if (self.IsSensor && other.IsSensor && oc.body != null && oc.id < sc.id) return true;
         if ((self.CollidesWith & other.CollisionCategories) == 0 || (self.CollisionCategories & other.CollidesWith) == 0) return true;
         ob.GetTransform(out ATransform oxf);
         var ss = self.Shape;
         var os = other.Shape;
         for (int ci = 0; ci < ss.ChildCount; ci++)
             for (int cj = 0; cj < os.ChildCount; cj++)
-                if (Collision.TestOverlap(ss, ci, os, cj, ref queryXf, ref oxf))
+                if (Overlap2D.Test(ss, ci, queryXf, os, cj, oxf))
                 {
                     contacts.Touch(sc, oc, true, null);
                     return true;
@@ -208,6 +231,7 @@ internal static class PhysicsWorld
             if (c.registered && c.isActiveAndEnabled) c.Rebuild();
         }
         scratch.Clear();
+        rb.leaving = false;
         contacts.FlushExits();
     }
 

@@ -29,6 +29,8 @@ public sealed class Rigidbody2D : Component
     [NotCopied] internal int listIndex = -1;
     [NotCopied] internal bool leaving;
     [NotCopied] int seenVersion = -1;
+    [NotCopied] int wroteVersion = -1;
+    [NotCopied] internal Transform? tf;
     [NotCopied] int parentSeenVersion;
     [NotCopied] Vector2 prePosition;
     [NotCopied] float preAngle;
@@ -271,6 +273,7 @@ public sealed class Rigidbody2D : Component
 
     internal void CreateBody()
     {
+        tf = transform;
         Affine2.FrameOf(transform, out var p, out float a);
         var b = PhysicsWorld.world.CreateBody(new AVec(p.X, p.Y), a, ToLibrary(_bodyType));
         b.Tag = this;
@@ -335,7 +338,6 @@ public sealed class Rigidbody2D : Component
         if (t.version != seenVersion)
         {
             Affine2.FrameOf(t, out var p, out float a);
-            if (b.FixedRotation) a = b.Rotation;
             b.SetTransform(new AVec(p.X, p.Y), a);
             seenVersion = t.version;
         }
@@ -444,5 +446,9 @@ public sealed class Rigidbody2D : Component
             if (angle != preAngle) t.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle - preAngle) * t.rotation;
         }
         seenVersion = t.version;
+        wroteVersion = t.version;
     }
+
+    /// <summary>True when <paramref name="version"/> is the one this body's own write-back left.</summary>
+    internal bool WroteBack(int version) => version == wroteVersion;
 }

@@ -14,14 +14,17 @@ public sealed class SpriteAtlas
 {
     public readonly string name;
     public readonly string imagePath;
+    /// <summary>The file the regions came from (named in errors).</summary>
+    public readonly string sourcePath;
     public readonly int width, height;
     public readonly float pixelsPerUnit;
     /// <summary>Host-side image id, stable for the run (1 and up; 0 is the white pixel).</summary>
     public readonly int textureId;
     readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
 
-    internal SpriteAtlas(string name, string imagePath, int width, int height, float pixelsPerUnit, int textureId)
+    internal SpriteAtlas(string name, string imagePath, int width, int height, float pixelsPerUnit, int textureId, string? sourcePath = null)
     {
+        this.sourcePath = sourcePath ?? name;
         this.name = name;
         this.imagePath = imagePath;
         this.width = width;
@@ -37,7 +40,7 @@ public sealed class SpriteAtlas
     public Sprite GetSprite(string region)
     {
         if (sprites.TryGetValue(region, out var s)) return s;
-        throw new KeyNotFoundException($"{imagePath[..^4]}.json: no region \"{region}\" in atlas \"{name}\"");
+        throw new KeyNotFoundException($"{sourcePath}: no region \"{region}\" in atlas \"{name}\"");
     }
 
     /// <summary>Adds a region made in code (tests, generated art).</summary>
@@ -67,7 +70,7 @@ public sealed class SpriteAtlas
             int h = (int)Num(root, "height", jsonPath, "the top level");
             float ppu = root.TryGetProperty("pixelsPerUnit", out var p) && p.ValueKind == JsonValueKind.Number ? p.GetSingle() : 64f;
             if (w <= 0 || h <= 0 || ppu <= 0f) throw new InvalidDataException($"{jsonPath}: width, height and pixelsPerUnit must be positive");
-            var atlas = new SpriteAtlas(name, Path.Combine(Path.GetDirectoryName(jsonPath) ?? "", image), w, h, ppu, textureId);
+            var atlas = new SpriteAtlas(name, Path.Combine(Path.GetDirectoryName(jsonPath) ?? "", image), w, h, ppu, textureId, jsonPath);
             if (!root.TryGetProperty("regions", out var regions) || regions.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException($"{jsonPath}: \"regions\" is missing or not an object");
             foreach (var r in regions.EnumerateObject())

@@ -16,7 +16,7 @@ public static class EventSystem
 
     struct Slot
     {
-        public bool used, down;
+        public bool used, down, touch;
         public int id;
     }
 
@@ -45,27 +45,32 @@ public static class EventSystem
     internal static void Process()
     {
         var raw = InputSystem.Raw;
-        if (raw.touchCount > 0)
+        int count = System.Math.Min(raw.touchCount, RawInput.MaxTouches);
+        // fingers that vanished from the list were lifted where they last were
+        for (int s = 0; s < MaxPointers; s++)
         {
-            // fingers that vanished from the list were lifted
-            for (int s = 0; s < MaxPointers; s++)
+            if (!slots[s].used || !slots[s].touch) continue;
+            bool present = false;
+            for (int t = 0; t < count; t++) if (raw.touches[t].id == slots[s].id) present = true;
+            if (!present)
             {
-                if (!slots[s].used || !slots[s].down) continue;
-                bool present = false;
-                for (int t = 0; t < raw.touchCount; t++) if (raw.touches[t].id == slots[s].id && raw.touches[t].down) present = true;
-                if (!present) Step(s, data[s].position, false, false);
+                if (slots[s].down) Step(s, data[s].position, false, false);
+                slots[s].used = false;
             }
-            for (int t = 0; t < raw.touchCount && t < RawInput.MaxTouches; t++)
+        }
+        if (count > 0)
+        {
+            for (int t = 0; t < count; t++)
             {
                 ref var touch = ref raw.touches[t];
-                int s = SlotFor(touch.id);
+                int s = SlotFor(touch.id, true);
                 if (s < 0) continue;
                 Step(s, ToCanvas(touch.position), touch.down, false);
             }
         }
         else
         {
-            int s = SlotFor(0);
+            int s = SlotFor(0, false);
             bool inside = raw.pointerInside;
             Step(s, ToCanvas(raw.pointer), raw.pointerDown && (inside || slots[s].down), inside);
         }
@@ -73,12 +78,12 @@ public static class EventSystem
 
     static Vector2 ToCanvas(Vector2 pointer) => new(pointer.X, Canvas.ReferenceHeight - pointer.Y);
 
-    static int SlotFor(int id)
+    static int SlotFor(int id, bool touch)
     {
         int free = -1;
         for (int i = 0; i < MaxPointers; i++)
         {
-            if (slots[i].used && slots[i].id == id) return i;
+            if (slots[i].used && slots[i].id == id && slots[i].touch == touch) return i;
             if (!slots[i].used && free < 0) free = i;
         }
         if (free < 0)
@@ -87,7 +92,7 @@ public static class EventSystem
             for (int i = 0; i < MaxPointers; i++) if (!slots[i].down) { free = i; break; }
             if (free < 0) return -1;
         }
-        slots[free] = new Slot { used = true, id = id };
+        slots[free] = new Slot { used = true, id = id, touch = touch };
         var d = data[free];
         d.pointerId = id;
         d.pointerPress = d.pointerDrag = d.pointerEnter = null;

@@ -43,7 +43,8 @@ public sealed class PageView : Behaviour, IBeginDragHandler, IDragHandler, IEndD
 
     float Width => UIMath.RectOf(gameObject).width;
 
-    protected internal override void Awake()
+    // wired in Start: scene builders set the buttons after adding the component
+    protected internal override void Start()
     {
         if (!hooked)
         {
@@ -51,11 +52,12 @@ public sealed class PageView : Behaviour, IBeginDragHandler, IDragHandler, IEndD
             previousButton?.onClick.AddListener(PreviousPage);
             nextButton?.onClick.AddListener(NextPage);
         }
-    }
-
-    protected internal override void Start()
-    {
-        if (page < 0) SetPage(startingPage);
+        if (page >= 0) return;
+        // the first placement is not a change of page: nobody is told
+        page = Clamp(startingPage);
+        offset = page * Width;
+        ShowPage(page);
+        Layout();
     }
 
     /// <summary>Turns to <paramref name="index"/> at once.</summary>
@@ -91,10 +93,15 @@ public sealed class PageView : Behaviour, IBeginDragHandler, IDragHandler, IEndD
     {
         if (target == page) return;
         page = target;
+        ShowPage(target);
+        onPageChanged.Invoke(target);
+    }
+
+    void ShowPage(int target)
+    {
         SetPageSelection(target);
         if (previousButton != null) previousButton.interactable = target > 0;
         if (nextButton != null) nextButton.interactable = target < pageCount - 1;
-        onPageChanged.Invoke(target);
     }
 
     public void OnBeginDrag(PointerEventData e)

@@ -8,11 +8,8 @@ public sealed class TouchButtonWidget : Behaviour, IPointerDownHandler, IPointer
     public Color pressedTint = new(0.75f, 0.75f, 0.75f);
 
     [NotCopied] int fingers;
-    [NotCopied] TouchButton? control;
 
     public bool isHeld => fingers > 0;
-
-    protected internal override void OnEnable() => control = TouchControls.GetButton(controlName);
 
     protected internal override void OnDisable()
     {
@@ -34,7 +31,7 @@ public sealed class TouchButtonWidget : Behaviour, IPointerDownHandler, IPointer
 
     void Apply()
     {
-        control?.SetWidgetHeld(fingers > 0);
+        TouchControls.GetButton(controlName).SetWidgetHeld(fingers > 0);
         var img = GetComponent<Image>();
         if (img != null) img.stateTint = fingers > 0 ? pressedTint : Color.white;
     }

@@ -27,16 +27,23 @@ public sealed class TouchJoystickWidget : Behaviour, IPointerDownHandler, IPoint
     public Vector2 value { get; private set; }
     public bool isHeld => pointer >= 0;
 
-    protected internal override void OnEnable()
+    protected internal override void OnEnable() => Control();
+
+    /// <summary>The named stick, listened to for return requests (the name may be set after the widget is made).</summary>
+    TouchJoystick Control()
     {
-        stick = TouchControls.GetJoystick(controlName);
+        if (stick != null && stick.name == controlName) return stick;
         onReturnRequested ??= ReturnToRest;
+        if (stick != null) stick.ReturnToRestRequested -= onReturnRequested;
+        stick = TouchControls.GetJoystick(controlName);
         stick.ReturnToRestRequested += onReturnRequested;
+        return stick;
     }
 
     protected internal override void OnDisable()
     {
         if (stick != null && onReturnRequested != null) stick.ReturnToRestRequested -= onReturnRequested;
+        stick = null;
         pointer = -1;
         returning = false;
         knobOffset = Vector2.Zero;
@@ -106,6 +113,7 @@ public sealed class TouchJoystickWidget : Behaviour, IPointerDownHandler, IPoint
         if (System.MathF.Abs(v.X) > 0.999f) v.X = System.MathF.Sign(v.X);
         if (System.MathF.Abs(v.Y) > 0.999f) v.Y = System.MathF.Sign(v.Y);
         value = v;
-        stick?.SetWidgetValue(v);
+        if (isActiveAndEnabled) Control().SetWidgetValue(v);
+        else TouchControls.GetJoystick(controlName).SetWidgetValue(v);
     }
 }

@@ -158,3 +158,53 @@ public class ContactMessageTests : PhysicsTest
         Assert.Contains("player.TriggerEnter(coin)", Log);
     }
 }
+
+public class ContactDeliveryTests : PhysicsTest
+{
+    [Fact]
+    public void A_switched_off_behaviour_still_hears_contacts_but_an_inactive_object_does_not()
+    {
+        Physics2D.gravity = Vector2.Zero;
+        var zone = Box("zone", Vector2.Zero, Vector2.One, trigger: true);
+        zone.GetComponent<ContactLog>()!.enabled = false;
+        var coin = Box("coin", Vector2.Zero, new Vector2(0.2f, 0.2f), RigidbodyType2D.Dynamic);
+        Steps(1);
+        Assert.Contains("zone.TriggerEnter(coin)", Log);
+        zone.SetActive(false);
+        Steps(1);
+        Assert.Contains("coin.TriggerExit(zone)", Log);
+        Assert.DoesNotContain("zone.TriggerExit(coin)", Log);
+    }
+
+    [Fact]
+    public void An_animated_trigger_hand_moves_against_its_body_and_keeps_its_shape()
+    {
+        Physics2D.gravity = Vector2.Zero;
+        Box("player", new Vector2(2, 0), new Vector2(0.5f, 0.5f));
+        var zombie = new GameObject("zombie");
+        zombie.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        zombie.AddComponent<BoxCollider2D>();
+        var hand = new GameObject("hand");
+        hand.transform.SetParent(zombie.transform, false);
+        var box = hand.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(0.4f, 0.2f);
+        box.isTrigger = true;
+        hand.AddComponent<ContactLog>();
+        var fixture = box.fixtures[0];
+        for (int i = 0; i < 10; i++)
+        {
+            // the swing reaches out to the player and back
+            hand.transform.localPosition = new Vector3(0.2f * i, 0, 0);
+            hand.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.1f * i);
+            Steps(1);
+        }
+        Assert.Same(fixture, box.fixtures[0]);
+        Assert.Contains("hand.TriggerEnter(player)", Log);
+        var b = box.bounds;
+        Assert.Equal(1.8f, b.center.X, 3);
+        hand.transform.localPosition = Vector3.Zero;
+        Steps(2);
+        Assert.Contains("hand.TriggerExit(player)", Log);
+        Assert.True(box.OverlapPoint(new Vector2(0.15f, 0.05f)));
+    }
+}

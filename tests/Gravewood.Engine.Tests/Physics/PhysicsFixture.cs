@@ -9,7 +9,7 @@ sealed class ContactLog : Behaviour
 {
     public static readonly List<string> log = new();
     public System.Action<Collider2D>? onTriggerEnter;
-    public System.Action<Collision2D>? onCollisionEnter;
+    public System.Action<Collision2D>? onCollision;
     public Vector2 lastNormal;
     public Vector2 lastRelativeVelocity;
     public int lastContactCount;
@@ -23,9 +23,9 @@ sealed class ContactLog : Behaviour
         lastContactCount = c.contactCount;
         if (c.contactCount > 0) lastNormal = c.GetContact(0).normal;
         lastRelativeVelocity = c.relativeVelocity;
-        onCollisionEnter?.Invoke(c);
+        onCollision?.Invoke(c);
     }
-    protected internal override void OnCollisionStay2D(Collision2D c) => log.Add($"{name}.CollisionStay({c.gameObject.name})");
+    protected internal override void OnCollisionStay2D(Collision2D c) { log.Add($"{name}.CollisionStay({c.gameObject.name})"); onCollision?.Invoke(c); }
     protected internal override void OnCollisionExit2D(Collision2D c) => log.Add($"{name}.CollisionExit({c.gameObject.name})");
 }
 

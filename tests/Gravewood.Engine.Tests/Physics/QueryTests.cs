@@ -87,3 +87,38 @@ public class QueryTests : PhysicsTest
         Assert.Single(shapes);
     }
 }
+
+public class BrokenShapeTests : PhysicsTest
+{
+    [Fact]
+    public void Broken_outlines_are_reported_by_object_and_do_not_stop_the_world()
+    {
+        var bow = new GameObject("bowtie");
+        var poly = bow.AddComponent<PolygonCollider2D>();
+        // crossing outline: kept as its hull, with a warning
+        poly.points = new[] { new Vector2(-1, -1), new Vector2(1, 1), new Vector2(1, -1), new Vector2(-1, 1) };
+        Assert.True(poly.OverlapPoint(new Vector2(0.9f, 0)));
+        // a round outline of 20 points is more than one piece can hold
+        var wheel = new GameObject("wheel");
+        wheel.transform.position = new Vector3(10, 0, 0);
+        var round = new Vector2[20];
+        for (int i = 0; i < round.Length; i++) round[i] = new Vector2(System.MathF.Cos(i * 0.314159f), System.MathF.Sin(i * 0.314159f));
+        var wp = wheel.AddComponent<PolygonCollider2D>();
+        wp.points = round;
+        Assert.True(wp.fixtures.Count > 1);
+        Assert.True(wp.OverlapPoint(new Vector2(10.9f, 0)) && wp.OverlapPoint(new Vector2(9.1f, 0)) && wp.OverlapPoint(new Vector2(10, 0.9f)));
+        var bad = new GameObject("nan-crate");
+        var box = bad.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(float.NaN, 1);
+        var line = new GameObject("dots");
+        line.AddComponent<EdgeCollider2D>().points = new[] { new Vector2(1, 1), new Vector2(1, 1) };
+        var edge = new GameObject("ledge").AddComponent<EdgeCollider2D>();
+        edge.points = new[] { new Vector2(0, 5), new Vector2(0, 5), new Vector2(2, 5), new Vector2(4, 5) };
+        Steps(2);
+        Assert.Contains(Gravewood.Engine.Log.Recent, l => l.Contains("bowtie") && l.Contains("crosses itself"));
+        Assert.Contains(Gravewood.Engine.Log.Recent, l => l.Contains("nan-crate"));
+        Assert.Contains(Gravewood.Engine.Log.Recent, l => l.Contains("dots"));
+        Assert.Empty(box.fixtures);
+        Assert.True(Physics2D.Raycast(new Vector2(1, 6), -Vector2.UnitY, 2f));
+    }
+}

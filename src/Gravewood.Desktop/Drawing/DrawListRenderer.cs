@@ -1,0 +1,99 @@
+using System;
+using Gravewood.Engine;
+using Gravewood.Engine.Rendering;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Gravewood.Desktop;
+
+/// <summary>
+/// Draws the engine's draw list for a frame into the window: the reference view letterboxed, the
+/// background colour of the main camera behind it, every item clipped to the view.
+/// </summary>
+public sealed class DrawListRenderer : IDisposable
+{
+    readonly GraphicsDevice device;
+    readonly QuadBatcher batch;
+    readonly TextureStore textures;
+    readonly TextDrawer text;
+
+    public DrawListRenderer(GraphicsDevice device, string? fontFile)
+    {
+        this.device = device;
+        batch = new QuadBatcher(device);
+        textures = new TextureStore(device);
+        text = new TextDrawer(device, fontFile);
+        Fonts.measurer = text.measurer;
+        if (fontFile == null || text.measurer == BuiltinFont.Measurer) Log.Warn("no TTF font found through fontconfig; text uses the built-in font");
+    }
+
+    public int drawCalls => batch.drawCalls;
+    public TextDrawer Text => text;
+
+    public void Draw(DrawList list, in Letterbox box)
+    {
+        var view = box.ViewPixels;
+        var viewRect = new Rectangle(view.x, view.y, view.width, view.height);
+        batch.Begin();
+
+        var bg = list.clearColor;
+        var bgc = new XnaColor(bg.r, bg.g, bg.b, 1f);
+        batch.Use(textures.White, viewRect);
+        Quad(new Vector2(view.x, view.y), new Vector2(view.x + view.width, view.y + view.height), bgc);
+
+        for (int i = 0; i < list.itemCount; i++)
+        {
+            ref var it = ref list.items[i];
+            var clip = it.clip == 0 ? viewRect : Rectangle.Intersect(viewRect, ToWindow(list.clips[it.clip], box));
+            if (clip.Width <= 0 || clip.Height <= 0) continue;
+            if (it.kind == DrawKind.Text)
+            {
+                for (int r = it.first; r < it.first + it.count; r++) text.Draw(batch, list.runs[r], box, clip);
+                continue;
+            }
+            batch.Use(textures.Get(it.textureId), clip);
+            var v = list.vertices;
+            float s = box.scale, ox = box.offset.X, oy = box.offset.Y;
+            // neighbouring corners nearly always share a tint: convert it once per run
+            var last = new Gravewood.Engine.Color(-1f, 0f, 0f, 0f);
+            var packed = XnaColor.White;
+            for (int k = it.first; k < it.first + it.count; k++)
+            {
+                ref var dv = ref v[k];
+                if (!dv.color.Equals(last))
+                {
+                    last = dv.color;
+                    packed = new XnaColor(last.r * last.a, last.g * last.a, last.b * last.a, last.a);
+                }
+                batch.Add(new VertexPositionColorTexture(new Vector3(ox + dv.position.X * s, oy + dv.position.Y * s, 0f), packed, new Vector2(dv.uv.X, dv.uv.Y)));
+            }
+        }
+        batch.Flush();
+    }
+
+    void Quad(Vector2 a, Vector2 b, XnaColor c)
+    {
+        batch.Add(new VertexPositionColorTexture(new Vector3(a.X, a.Y, 0), c, Vector2.Zero));
+        batch.Add(new VertexPositionColorTexture(new Vector3(b.X, a.Y, 0), c, Vector2.UnitX));
+        batch.Add(new VertexPositionColorTexture(new Vector3(b.X, b.Y, 0), c, Vector2.One));
+        batch.Add(new VertexPositionColorTexture(new Vector3(a.X, a.Y, 0), c, Vector2.Zero));
+        batch.Add(new VertexPositionColorTexture(new Vector3(b.X, b.Y, 0), c, Vector2.One));
+        batch.Add(new VertexPositionColorTexture(new Vector3(a.X, b.Y, 0), c, Vector2.UnitY));
+    }
+
+    static Rectangle ToWindow(Gravewood.Engine.Rect r, in Letterbox box)
+    {
+        var a = box.ReferenceToWindow(new System.Numerics.Vector2(r.x, r.y));
+        var b = box.ReferenceToWindow(new System.Numerics.Vector2(r.xMax, r.yMax));
+        int x0 = (int)MathF.Floor(a.X), y0 = (int)MathF.Floor(a.Y);
+        return new Rectangle(x0, y0, (int)MathF.Ceiling(b.X) - x0, (int)MathF.Ceiling(b.Y) - y0);
+    }
+
+    public void Dispose()
+    {
+        text.Dispose();
+        textures.Dispose();
+        batch.Dispose();
+    }
+}

@@ -1,0 +1,26 @@
+using Gravewood.Engine.Rendering;
+
+namespace Gravewood.Desktop;
+
+/// <summary>The window's drawing: the engine's draw list of the frame, into the letterboxed view.</summary>
+public sealed class Drawing : IHostModule
+{
+    GravewoodGame host = null!;
+    DrawListRenderer? renderer;
+
+    public void Initialize(GravewoodGame host)
+    {
+        this.host = host;
+        renderer = new DrawListRenderer(host.GraphicsDevice, TextDrawer.FindFont());
+    }
+
+    public void BeforeFrame(float deltaTime) { }
+
+    public void Draw()
+    {
+        var pp = host.GraphicsDevice.PresentationParameters;
+        renderer?.Draw(DrawList.Current, new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight));
+    }
+
+    public void Dispose() => renderer?.Dispose();
+}

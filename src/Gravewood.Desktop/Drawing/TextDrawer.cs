@@ -1,0 +1,160 @@
+using System;
+using System.Diagnostics;
+using System.IO;
+using System.Text;
+using FontStashSharp;
+using Gravewood.Engine;
+using Gravewood.Engine.Rendering;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Gravewood.Desktop;
+
+/// <summary>
+/// Draws the engine's text runs. With a TTF (found through fontconfig, DejaVu Sans by default) the
+/// glyphs are rasterized by FontStashSharp at the size they appear in the window, so text stays crisp
+/// at any window size; without one, the engine's built-in pixel font is drawn instead.
+/// </summary>
+public sealed class TextDrawer : IDisposable
+{
+    public const string DefaultFamily = "DejaVu Sans";
+    const int Columns = 16, CellWidth = 6, CellHeight = 8; // built-in font sheet, pixels
+
+    readonly FontSystem? fonts;
+    readonly Texture2D builtin;
+    readonly StringBuilder scratch = new();
+
+    public string? fontFile { get; }
+    public IFontMeasurer measurer { get; }
+
+    public TextDrawer(GraphicsDevice device, string? fontFile)
+    {
+        this.fontFile = fontFile;
+        builtin = BuildBuiltin(device);
+        if (fontFile != null)
+        {
+            try
+            {
+                fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true });
+                fonts.AddFont(File.ReadAllBytes(fontFile));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+            {
+                Log.Error($"{fontFile}: cannot read the font ({e.Message}); using the built-in font");
+                fonts?.Dispose();
+                fonts = null;
+            }
+        }
+        measurer = fonts == null ? BuiltinFont.Measurer : new TtfMeasurer(this);
+    }
+
+    /// <summary>The font file fontconfig picks for <paramref name="family"/>, or null when there is none.</summary>
+    public static string? FindFont(string family = DefaultFamily)
+    {
+        try
+        {
+            var start = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            start.ArgumentList.Add("-f");
+            start.ArgumentList.Add("%{file}");
+            start.ArgumentList.Add(family);
+            using var p = Process.Start(start);
+            if (p == null) return null;
+            string file = p.StandardOutput.ReadToEnd().Trim();
+            if (!p.WaitForExit(3000)) { p.Kill(); return null; }
+            bool usable = file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
+            return usable && File.Exists(file) ? file : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    // glyphs are cached per whole pixel size: sizes that drift (a pulsing label) reuse them
+    static float Whole(float size) => MathF.Max(1f, MathF.Round(size));
+
+    sealed class TtfMeasurer : IFontMeasurer
+    {
+        readonly TextDrawer d;
+        public TtfMeasurer(TextDrawer d) => this.d = d;
+
+        public float MeasureWidth(string text, int start, int length, float size)
+        {
+            if (length <= 0) return 0f;
+            d.scratch.Clear().Append(text, start, length);
+            float whole = Whole(size);
+            return d.fonts!.GetFont(whole).MeasureString(d.scratch).X * (size / whole);
+        }
+
+        public float LineHeight(float size)
+        {
+            float whole = Whole(size);
+            return d.fonts!.GetFont(whole).LineHeight * (size / whole);
+        }
+    }
+
+    public void Draw(QuadBatcher batch, in TextRun run, in Letterbox box, Rectangle? clip)
+    {
+        var at = box.ReferenceToWindow(run.position);
+        var c = run.color;
+        var col = new XnaColor(c.r * c.a, c.g * c.a, c.b * c.a, c.a);
+        float size = run.size * box.scale;
+        if (fonts != null)
+        {
+            batch.Use(batch.lastTexture ?? builtin, clip);
+            var font = fonts.GetFont(Whole(size));
+            font.DrawText(batch, new StringSegment(run.text, run.start, run.length), new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), col);
+            return;
+        }
+        batch.Use(builtin, clip, pointSampled: true);
+        float px = size * BuiltinFont.Advance / CellWidth;
+        for (int i = 0; i < run.length; i++)
+        {
+            char ch = run.text[run.start + i];
+            if (ch == ' ') continue;
+            int g = GlyphIndex(ch);
+            float u0 = (g % Columns) * CellWidth / (float)builtin.Width, v0 = (g / Columns) * CellHeight / (float)builtin.Height;
+            float u1 = u0 + CellWidth / (float)builtin.Width, v1 = v0 + CellHeight / (float)builtin.Height;
+            float x0 = at.X + i * CellWidth * px, y0 = at.Y + size * (BuiltinFont.LineSpacing - 1f) * 0.5f;
+            float x1 = x0 + CellWidth * px, y1 = y0 + CellHeight * px;
+            var tl = new VertexPositionColorTexture(new Vector3(x0, y0, 0), col, new Vector2(u0, v0));
+            var tr = new VertexPositionColorTexture(new Vector3(x1, y0, 0), col, new Vector2(u1, v0));
+            var bl = new VertexPositionColorTexture(new Vector3(x0, y1, 0), col, new Vector2(u0, v1));
+            var br = new VertexPositionColorTexture(new Vector3(x1, y1, 0), col, new Vector2(u1, v1));
+            batch.DrawQuad(builtin, ref tl, ref tr, ref bl, ref br);
+        }
+    }
+
+    static int GlyphIndex(char c)
+    {
+        if (c >= 'a' && c <= 'z') c = (char)(c - 32);
+        return c < BuiltinFont.First || c > BuiltinFont.Last ? BuiltinFont.Last - BuiltinFont.First + 1 : c - BuiltinFont.First;
+    }
+
+    static Texture2D BuildBuiltin(GraphicsDevice device)
+    {
+        int glyphs = BuiltinFont.Last - BuiltinFont.First + 2;
+        int rows = (glyphs + Columns - 1) / Columns;
+        int w = Columns * CellWidth, h = rows * CellHeight;
+        var px = new XnaColor[w * h];
+        for (int g = 0; g < glyphs; g++)
+        {
+            char c = g == glyphs - 1 ? '\u007f' : (char)(BuiltinFont.First + g);
+            var bits = BuiltinFont.Rows(c);
+            int ox = (g % Columns) * CellWidth, oy = (g / Columns) * CellHeight;
+            for (int y = 0; y < BuiltinFont.GlyphHeight; y++)
+                for (int x = 0; x < BuiltinFont.GlyphWidth; x++)
+                    if ((bits[y] & (1 << (BuiltinFont.GlyphWidth - 1 - x))) != 0) px[(oy + y) * w + ox + x] = XnaColor.White;
+        }
+        var t = new Texture2D(device, w, h);
+        t.SetData(px);
+        return t;
+    }
+
+    public void Dispose()
+    {
+        fonts?.Dispose();
+        builtin.Dispose();
+    }
+}

@@ -1,0 +1,84 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.IO;
+
+namespace Gravewood.Desktop.Tests;
+
+/// <summary>The drawing sample in a real window (a child process, under Xvfb when there is no display).</summary>
+public sealed class DrawingWindowTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "gw-drawing-" + Guid.NewGuid().ToString("N"));
+
+    public DrawingWindowTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    (string shot, string output) RunSample(int width, int height, params string[] extra)
+    {
+        string shot = Path.Combine(dir, $"sample-{width}x{height}.png");
+        string dll = Path.Combine(AppContext.BaseDirectory, "Gravewood.Desktop.Tests.dll");
+        string dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        var command = new List<string>();
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            command.AddRange(new[] { "xvfb-run", "-a", "-s", "-screen 0 1280x720x24" });
+        command.AddRange(new[] { dotnet, dll, "--drawing-sample", shot, width.ToString(), height.ToString() });
+        command.AddRange(extra);
+        var start = new ProcessStartInfo(command[0]) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        for (int i = 1; i < command.Count; i++) start.ArgumentList.Add(command[i]);
+        start.Environment["SDL_VIDEODRIVER"] = "x11";
+        start.Environment["ALSOFT_DRIVERS"] = "null";
+        using var proc = Process.Start(start)!;
+        var stdout = proc.StandardOutput.ReadToEndAsync();
+        string stderr = proc.StandardError.ReadToEnd();
+        if (!proc.WaitForExit(120_000))
+        {
+            proc.Kill(entireProcessTree: true);
+            throw new TimeoutException("the sample window did not close within 120 s:\n" + stderr);
+        }
+        Assert.True(proc.ExitCode == 0, $"exit {proc.ExitCode}:\n{stderr}");
+        return (shot, stdout.Result);
+    }
+
+    static bool IsBlack(uint rgba) => (rgba & 0xFFFFFF) == 0;
+
+    [Fact]
+    public void Sample_panel_is_drawn_with_a_real_font_and_the_view_fills_a_16_by_9_window()
+    {
+        var (shot, output) = RunSample(1280, 720);
+        Assert.Contains("DejaVu", output);
+        var img = PngImage.Read(shot);
+        Assert.Equal((1280, 720), (img.width, img.height));
+        Assert.False(IsBlack(img.Pixel(2, 2)));
+        Assert.False(IsBlack(img.Pixel(1277, 717)));
+        // the slider's fill (green) at three quarters, its empty track (dark) beyond
+        Assert.True(IsGreenish(img.Pixel(520, 300)), $"{img.Pixel(520, 300):X8}");
+        Assert.False(IsGreenish(img.Pixel(780, 300)));
+        // glyphs of the title: dark ink among the panel's light paper in the title's box
+        int ink = 0;
+        for (int x = 560; x < 720; x++) if (Brightness(img.Pixel(x, 170)) < 200) ink++;
+        Assert.InRange(ink, 10, 150);
+    }
+
+    [Fact]
+    public void A_window_of_another_shape_gets_bars_and_the_built_in_font_still_writes()
+    {
+        var (shot, output) = RunSample(1000, 700, "--builtin-font");
+        Assert.Contains("built-in", output);
+        var img = PngImage.Read(shot);
+        Assert.Equal((1000, 700), (img.width, img.height));
+        // 1000 / 1280 of the reference: 562.5 pixels tall, 69 pixels of bar above and below
+        Assert.True(IsBlack(img.Pixel(500, 30)));
+        Assert.True(IsBlack(img.Pixel(500, 680)));
+        Assert.False(IsBlack(img.Pixel(500, 90)));
+        Assert.False(IsBlack(img.Pixel(500, 600)));
+    }
+
+    static int Brightness(uint rgba) => (int)((rgba & 0xFF) + ((rgba >> 8) & 0xFF) + ((rgba >> 16) & 0xFF)) / 3;
+
+    static bool IsGreenish(uint rgba)
+    {
+        int r = (int)(rgba & 0xFF), g = (int)((rgba >> 8) & 0xFF), b = (int)((rgba >> 16) & 0xFF);
+        return g > r + 40 && g > b + 40;
+    }
+}

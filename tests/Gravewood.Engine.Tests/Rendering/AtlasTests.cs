@@ -1,0 +1,69 @@
+using System.IO;
+using System.Numerics;
+
+namespace Gravewood.Engine.Tests.Rendering;
+
+public class AtlasTests : EngineTest, System.IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "gw-atlas-" + System.Guid.NewGuid().ToString("N"));
+    readonly string savedRoot = Atlases.root;
+
+    public AtlasTests()
+    {
+        Directory.CreateDirectory(dir);
+        Atlases.root = dir;
+    }
+
+    public new void Dispose()
+    {
+        Atlases.root = savedRoot;
+        Directory.Delete(dir, true);
+        base.Dispose();
+    }
+
+    void Write(string name, string json) => File.WriteAllText(Path.Combine(dir, name + ".json"), json);
+
+    [Fact]
+    public void Loads_regions_with_pivots_and_world_size()
+    {
+        Write("heroes", """
+            {"image": "heroes.png", "width": 256, "height": 128, "pixelsPerUnit": 64,
+             "regions": {"coin": {"x": 64, "y": 0, "w": 32, "h": 32, "pivotX": 0.5, "pivotY": 0.5},
+                         "saw": {"x": 0, "y": 0, "w": 64, "h": 128, "pivotX": 0.25, "pivotY": 0}}}
+            """);
+        var coin = Atlases.GetSprite("heroes/coin");
+        Assert.Equal(new Vector2(0.5f, 0.5f), coin.size);
+        coin.GetUV(out float u0, out float v0, out float u1, out float v1);
+        Assert.Equal((0.25f, 0f, 0.375f, 0.25f), (u0, v0, u1, v1));
+        var saw = Atlases.GetSprite("heroes/saw");
+        Assert.Equal(new Vector2(0.25f, 0f), saw.pivot);
+        Assert.Equal(Path.Combine(dir, "heroes.png"), saw.atlas!.imagePath);
+        Assert.Same(coin.atlas, Atlases.Get("heroes"));
+    }
+
+    [Theory]
+    [InlineData("""{"image": "a.png", "width": 64, "height": 64, "regions": {}}""", "nope", "no region \"nope\"")]
+    [InlineData("""{"image": "a.png", "width": 64, "height": 64, "regions": {"r": {"x": 32, "y": 0, "w": 64, "h": 64}}}""", "r", "region \"r\"")]
+    [InlineData("""{"image": "a.png", "width": 64, "regions": {}}""", "r", "\"height\"")]
+    [InlineData("""{"image": "../../etc/a.png", "width": 64, "height": 64, "regions": {}}""", "r", "beside the atlas")]
+    [InlineData("{\"image\": \"a.png\",\n \"width\": 64 64}", "r", "line 2")]
+    public void Broken_atlas_names_the_file_and_the_place(string json, string region, string expected)
+    {
+        // loaded atlases are kept for the run, so each case gets its own name
+        string name = "broken" + (uint)json.GetHashCode();
+        Write(name, json);
+        var e = Assert.ThrowsAny<System.Exception>(() => Atlases.GetSprite(name + "/" + region));
+        Assert.Contains(Path.Combine(dir, name + ".json"), e.Message);
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Theory]
+    [InlineData("missing/coin", "missing.json")]
+    [InlineData("coin", "atlas/region")]
+    [InlineData("../x/coin", "Not an atlas name")]
+    public void Bad_sprite_names_are_clear_errors(string name, string expected)
+    {
+        var e = Assert.ThrowsAny<System.Exception>(() => Atlases.GetSprite(name));
+        Assert.Contains(expected, e.Message);
+    }
+}

@@ -1,0 +1,146 @@
+using System;
+using System.Numerics;
+using Gravewood.Engine;
+using Gravewood.Engine.Physics;
+
+namespace Gravewood.Bench;
+
+/// <summary>
+/// A busy level: 2000 static tiles on 20 ledges, 300 dynamic crates and balls walking to and fro on
+/// them, 200 kinematic trigger bullets crossing the whole field with listeners on every bullet, and
+/// 100 still trigger coins; every tenth walker swings a trigger hand.
+/// One frame of 0.02 s is one physics step with its messages.
+/// </summary>
+public sealed class BenchPhysics : IBench
+{
+    const int Statics = 2000, Dynamics = 300, Triggers = 200, StillTriggers = 100;
+    const float Width = 100f; // metres of each ledge
+    const float LedgeGap = 5f; // metres between ledges
+
+    public string Name => "physics";
+    public string Summary => "300 dynamic bodies, 2000 static colliders, 200 triggers crossing: one physics step";
+
+    sealed class HitCounter : Behaviour
+    {
+        public static int enters, exits;
+        protected override void OnTriggerEnter2D(Collider2D other) => enters++;
+        protected override void OnTriggerExit2D(Collider2D other) => exits++;
+    }
+
+    public int Run(string[] args)
+    {
+        FrameLoop.ResetAll(7);
+        int ledges = Statics / (int)Width;
+        for (int i = 0; i < Statics; i++)
+        {
+            var tile = new GameObject("tile") { layer = Layers.Ground };
+            tile.transform.position = new Vector3(i % (int)Width, (i / (int)Width) * LedgeGap, 0f);
+            tile.AddComponent<BoxCollider2D>().size = new Vector2(1f, 0.5f);
+        }
+        // coins and water stand still: solid bodies must find them from their side
+        for (int i = 0; i < StillTriggers; i++)
+        {
+            var coin = new GameObject("coin") { layer = Layers.Pickup };
+            coin.transform.position = new Vector3((i * 9.1f) % Width, (i % ledges) * LedgeGap + 0.8f, 0f);
+            var c = coin.AddComponent<CircleCollider2D>();
+            c.radius = 0.3f;
+            c.isTrigger = true;
+        }
+        var walkers = new Rigidbody2D[Dynamics];
+        var hands = new System.Collections.Generic.List<Transform>();
+        for (int i = 0; i < Dynamics; i++)
+        {
+            var go = new GameObject("walker") { layer = Layers.Enemy };
+            go.transform.position = new Vector3(2f + (i * 7.3f) % (Width - 4f), (i % ledges) * LedgeGap + 1f, 0f);
+            var rb = go.AddComponent<Rigidbody2D>();
+            if (i % 2 == 0) go.AddComponent<BoxCollider2D>().size = new Vector2(0.6f, 0.9f);
+            else go.AddComponent<CircleCollider2D>().radius = 0.35f;
+            rb.freezeRotation = i % 4 == 0;
+            walkers[i] = rb;
+            if (i % 10 == 0)
+            {
+                // every tenth walker swings a trigger hand, as attacking zombies do
+                var hand = new GameObject("hand") { layer = Layers.EnemyWeapon };
+                hand.transform.SetParent(go.transform, false);
+                var h = hand.AddComponent<BoxCollider2D>();
+                h.size = new Vector2(0.3f, 0.15f);
+                h.isTrigger = true;
+                hands.Add(hand.transform);
+            }
+        }
+        var bullets = new Rigidbody2D[Triggers];
+        for (int i = 0; i < Triggers; i++)
+        {
+            var go = new GameObject("bullet") { layer = Layers.PlayerBullet };
+            go.transform.position = new Vector3((i * 13.7f) % Width, (i % ledges) * LedgeGap + 0.5f + (i % 3) * 0.3f, 0f);
+            var rb = go.AddComponent<Rigidbody2D>();
+            rb.bodyType = RigidbodyType2D.Kinematic;
+            var c = go.AddComponent<CircleCollider2D>();
+            c.radius = 0.1f;
+            c.isTrigger = true;
+            go.AddComponent<HitCounter>();
+            rb.velocity = new Vector2(i % 2 == 0 ? 15f : -15f, 0f);
+            bullets[i] = rb;
+        }
+
+        int frame = 0;
+        void Step()
+        {
+            frame++;
+            for (int i = 0; i < walkers.Length; i++)
+            {
+                var rb = walkers[i];
+                var v = rb.velocity;
+                // walk two seconds each way, as patrolling enemies do
+                float dir = ((frame / 100 + i) & 1) == 0 ? 1f : -1f;
+                rb.velocity = new Vector2(2f * dir, v.Y);
+            }
+            for (int i = 0; i < bullets.Length; i++)
+            {
+                var rb = bullets[i];
+                var p = rb.position;
+                if (p.X > Width + 2f) rb.position = new Vector2(-2f, p.Y);
+                else if (p.X < -2f) rb.position = new Vector2(Width + 2f, p.Y);
+            }
+            for (int i = 0; i < hands.Count; i++)
+            {
+                float swing = MathF.Sin((frame + i * 7) * 0.2f);
+                hands[i].localPosition = new Vector3(0.4f + 0.2f * swing, 0.1f, 0f);
+                hands[i].localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, swing);
+            }
+            FrameLoop.Frame(0.02f);
+        }
+
+        var spy = args.Length > 0 && args[0] == "--alloc-types" ? new AllocSpy() : null;
+        var r = Measure.Steps(Step, warmup: 500, samples: 2000);
+        spy?.Report();
+        Measure.Print("physics step (300 dynamic, 2000 static, 200 kinematic triggers, 100 still triggers, 30 swinging hands)", r);
+        Console.WriteLine($"  trigger enters {HitCounter.enters}, exits {HitCounter.exits}, touching pairs {PhysicsDebug.touchingPairs}, awake walkers {CountAwake(walkers)}");
+        // what the player's sensors and the enemies ask each frame: rays and circle overlaps
+        int ground = LayerMask.GetMask("Ground");
+        var hits = new RaycastHit2D[8];
+        int found = 0;
+        void Ask()
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                var from = new Vector2((i * 0.97f) % Width, (i % ledges) * LedgeGap + 1.5f);
+                if (Physics2D.Raycast(from, -Vector2.UnitY, 2f, ground)) found++;
+                if (Physics2D.OverlapCircle(from - new Vector2(0, 1.2f), 0.2f, ground) != null) found++;
+                found += Physics2D.RaycastNonAlloc(from, Vector2.UnitX, hits, 3f);
+            }
+        }
+        var q = Measure.Steps(Ask, warmup: 50, samples: 500);
+        Measure.Print("queries (100 rays down, 100 circles, 100 rays across)", q);
+        bool ok = r.medianMs <= 1.5 && r.bytesPerStep == 0 && q.bytesPerStep == 0;
+        Console.WriteLine(ok ? "  within target (median <= 1.5 ms, 0 bytes per step)" : "  OUTSIDE target (median <= 1.5 ms, 0 bytes per step)");
+        return ok ? 0 : 1;
+    }
+
+    static int CountAwake(Rigidbody2D[] bodies)
+    {
+        int n = 0;
+        foreach (var b in bodies) if (b.IsAwake()) n++;
+        return n;
+    }
+}
