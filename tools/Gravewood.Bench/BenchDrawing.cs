@@ -86,10 +86,9 @@ public sealed class BenchDrawing : IBench
         cam.orthographicSize = 9f;
         cam.transform.position = new V3(0, 0, -10);
         // level-sized pickups and effects: coins, sparkles, drops, spikes, boxes
-        string[] names = Environment.GetEnvironmentVariable("GW_TINY") == "1" ? new[] { "blood/drop" } : new[] { "coin/spin_0", "coin/spin_1", "coin/spin_2", "star_particle", "blood/drop", "spikes", "coin/sparkle_0", "box/whole" };
+        string[] names = { "coin/spin_0", "coin/spin_1", "coin/spin_2", "star_particle", "blood/drop", "spikes", "coin/sparkle_0", "box/whole" };
         var rnd = new System.Random(5);
-        int count = int.TryParse(Environment.GetEnvironmentVariable("GW_SPRITES"), out int c) ? c : Sprites;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < Sprites; i++)
         {
             var go = new GameObject("s" + i);
             go.transform.position = new V3((float)(rnd.NextDouble() * 31 - 15.5), (float)(rnd.NextDouble() * 17 - 8.5), 0);
@@ -99,7 +98,6 @@ public sealed class BenchDrawing : IBench
             if (i % 10 == 0) go.AddComponent<Drifter>().phase = i;
         }
 
-        if (Environment.GetEnvironmentVariable("GW_NOUI") == "1") return;
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         var panel = Img(canvas.transform, "ui/panel/main", new V2(640, 360), new V2(720, 480));
         Label(panel.transform, "Settings", 44, new V2(0, 190), new V2(600, 60));

@@ -35,12 +35,23 @@ public sealed class DrawListRenderer : IDisposable
     {
         var view = box.ViewPixels;
         var viewRect = new Rectangle(view.x, view.y, view.width, view.height);
-        batch.Begin();
-
+        // clearing is far cheaper than covering the view with a quad; the bars are painted black after
         var bg = list.clearColor;
-        var bgc = new XnaColor(bg.r, bg.g, bg.b, 1f);
-        batch.Use(textures.White, viewRect);
-        Quad(new Vector2(view.x, view.y), new Vector2(view.x + view.width, view.y + view.height), bgc);
+        device.Clear(new XnaColor(bg.r, bg.g, bg.b, 1f));
+        batch.Begin();
+        var pp = device.PresentationParameters;
+        batch.Use(textures.White, null);
+        var black = XnaColor.Black;
+        if (view.x > 0)
+        {
+            Quad(Vector2.Zero, new Vector2(view.x, pp.BackBufferHeight), black);
+            Quad(new Vector2(view.x + view.width, 0), new Vector2(pp.BackBufferWidth, pp.BackBufferHeight), black);
+        }
+        if (view.y > 0)
+        {
+            Quad(Vector2.Zero, new Vector2(pp.BackBufferWidth, view.y), black);
+            Quad(new Vector2(0, view.y + view.height), new Vector2(pp.BackBufferWidth, pp.BackBufferHeight), black);
+        }
 
         for (int i = 0; i < list.itemCount; i++)
         {
@@ -58,29 +69,43 @@ public sealed class DrawListRenderer : IDisposable
             // neighbouring corners nearly always share a tint: convert it once per run
             var last = new Gravewood.Engine.Color(-1f, 0f, 0f, 0f);
             var packed = XnaColor.White;
-            for (int k = it.first; k < it.first + it.count; k++)
+            int end = it.first + it.count;
+            for (int k = it.first; k + 2 < end;)
             {
-                ref var dv = ref v[k];
-                if (!dv.color.Equals(last))
+                // the engine's quads are six corners (tl tr br, tl br bl): send them as four
+                bool quad = k + 5 < end && v[k + 3].position == v[k].position && v[k + 4].position == v[k + 2].position
+                    && v[k + 3].uv == v[k].uv && v[k + 4].uv == v[k + 2].uv;
+                var a = Corner(v[k], s, ox, oy, ref last, ref packed);
+                var b = Corner(v[k + 1], s, ox, oy, ref last, ref packed);
+                var c = Corner(v[k + 2], s, ox, oy, ref last, ref packed);
+                if (quad)
                 {
-                    last = dv.color;
-                    packed = new XnaColor(last.r * last.a, last.g * last.a, last.b * last.a, last.a);
+                    batch.Quad(a, b, c, Corner(v[k + 5], s, ox, oy, ref last, ref packed));
+                    k += 6;
                 }
-                batch.Add(new VertexPositionColorTexture(new Vector3(ox + dv.position.X * s, oy + dv.position.Y * s, 0f), packed, new Vector2(dv.uv.X, dv.uv.Y)));
+                else
+                {
+                    batch.Triangle(a, b, c);
+                    k += 3;
+                }
             }
         }
         batch.Flush();
     }
 
-    void Quad(Vector2 a, Vector2 b, XnaColor c)
+    static VertexPositionColorTexture Corner(in DrawVertex dv, float s, float ox, float oy, ref Gravewood.Engine.Color last, ref XnaColor packed)
     {
-        batch.Add(new VertexPositionColorTexture(new Vector3(a.X, a.Y, 0), c, Vector2.Zero));
-        batch.Add(new VertexPositionColorTexture(new Vector3(b.X, a.Y, 0), c, Vector2.UnitX));
-        batch.Add(new VertexPositionColorTexture(new Vector3(b.X, b.Y, 0), c, Vector2.One));
-        batch.Add(new VertexPositionColorTexture(new Vector3(a.X, a.Y, 0), c, Vector2.Zero));
-        batch.Add(new VertexPositionColorTexture(new Vector3(b.X, b.Y, 0), c, Vector2.One));
-        batch.Add(new VertexPositionColorTexture(new Vector3(a.X, b.Y, 0), c, Vector2.UnitY));
+        if (!dv.color.Equals(last))
+        {
+            last = dv.color;
+            packed = new XnaColor(last.r * last.a, last.g * last.a, last.b * last.a, last.a);
+        }
+        return new VertexPositionColorTexture(new Vector3(ox + dv.position.X * s, oy + dv.position.Y * s, 0f), packed, new Vector2(dv.uv.X, dv.uv.Y));
     }
+
+    void Quad(Vector2 a, Vector2 b, XnaColor c)
+        => batch.Quad(new VertexPositionColorTexture(new Vector3(a.X, a.Y, 0), c, Vector2.Zero), new VertexPositionColorTexture(new Vector3(b.X, a.Y, 0), c, Vector2.UnitX),
+            new VertexPositionColorTexture(new Vector3(b.X, b.Y, 0), c, Vector2.One), new VertexPositionColorTexture(new Vector3(a.X, b.Y, 0), c, Vector2.UnitY));
 
     static Rectangle ToWindow(Gravewood.Engine.Rect r, in Letterbox box)
     {

@@ -12,14 +12,16 @@ namespace Gravewood.Desktop;
 /// </summary>
 public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
 {
-    const int MaxVertices = 3 * 8192; // per draw call
+    const int MaxVertices = 4 * 4096; // per draw call
+    const int MaxIndices = 6 * 4096;
 
     readonly GraphicsDevice device;
     readonly BasicEffect effect;
     readonly RasterizerState clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     readonly RasterizerState open = new() { CullMode = CullMode.None };
-    VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[MaxVertices];
-    int count;
+    readonly VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[MaxVertices];
+    readonly short[] indices = new short[MaxIndices];
+    int count, indexCount;
     Texture2D? texture;
     Rectangle? clip;
     bool point;
@@ -45,7 +47,7 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         device.DepthStencilState = DepthStencilState.None;
         device.SamplerStates[0] = SamplerState.LinearClamp;
         drawCalls = 0;
-        count = 0;
+        count = indexCount = 0;
         texture = null;
         clip = null;
         point = false;
@@ -60,29 +62,35 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         point = pointSampled;
     }
 
-    public void Add(in VertexPositionColorTexture v)
+    /// <summary>One triangle.</summary>
+    public void Triangle(in VertexPositionColorTexture a, in VertexPositionColorTexture b, in VertexPositionColorTexture c)
     {
-        // a full buffer is drawn on a triangle boundary, so no triangle is split across calls
-        if (count == vertices.Length) Flush();
-        vertices[count++] = v;
+        if (count + 3 > MaxVertices || indexCount + 3 > MaxIndices) Flush();
+        short i = (short)count;
+        vertices[count++] = a; vertices[count++] = b; vertices[count++] = c;
+        indices[indexCount++] = i; indices[indexCount++] = (short)(i + 1); indices[indexCount++] = (short)(i + 2);
+    }
+
+    /// <summary>A quad as four corners (two triangles sharing the tl-br diagonal).</summary>
+    public void Quad(in VertexPositionColorTexture tl, in VertexPositionColorTexture tr, in VertexPositionColorTexture br, in VertexPositionColorTexture bl)
+    {
+        if (count + 4 > MaxVertices || indexCount + 6 > MaxIndices) Flush();
+        short i = (short)count;
+        vertices[count++] = tl; vertices[count++] = tr; vertices[count++] = br; vertices[count++] = bl;
+        indices[indexCount++] = i; indices[indexCount++] = (short)(i + 1); indices[indexCount++] = (short)(i + 2);
+        indices[indexCount++] = i; indices[indexCount++] = (short)(i + 2); indices[indexCount++] = (short)(i + 3);
     }
 
     public void DrawQuad(Texture2D t, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
         Use(t, clip, point && t == texture);
-        if (count + 6 > vertices.Length) Flush();
-        vertices[count++] = topLeft;
-        vertices[count++] = topRight;
-        vertices[count++] = bottomRight;
-        vertices[count++] = topLeft;
-        vertices[count++] = bottomRight;
-        vertices[count++] = bottomLeft;
+        Quad(topLeft, topRight, bottomRight, bottomLeft);
     }
 
     public void Flush()
     {
-        if (count == 0 || texture == null) { count = 0; return; }
+        if (count == 0 || texture == null) { count = indexCount = 0; return; }
         if (clip is Rectangle r)
         {
             device.RasterizerState = clipped;
@@ -94,10 +102,10 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         foreach (var pass in effect.CurrentTechnique.Passes)
         {
             pass.Apply();
-            device.DrawUserPrimitives(PrimitiveType.TriangleList, vertices, 0, count / 3);
+            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, count, indices, 0, indexCount / 3);
         }
         drawCalls++;
-        count = 0;
+        count = indexCount = 0;
     }
 
     public void Dispose()

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Gravewood.Engine.UI;
 
@@ -44,7 +45,11 @@ internal static class RenderSystem
     {
         float dt = Time.deltaTime;
         Compact();
-        for (int i = 0; i < renderers.Count; i++) renderers[i]!.Prepare(dt);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            try { renderers[i]!.Prepare(dt); }
+            catch (Exception e) { FrameLoop.Report(renderers[i]!, e); }
+        }
         for (int i = 0; i < parallax.Count; i++) parallax[i].Follow();
 
         var main = Camera.main;
@@ -65,7 +70,9 @@ internal static class RenderSystem
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i]!;
-            var b = r.bounds;
+            Bounds b;
+            try { b = r.bounds; }
+            catch (Exception e) { FrameLoop.Report(r, e); continue; }
             int layerBit = 1 << (r.gameObject.layer & 31);
             bool seen = false, byMain = false;
             for (int c = 0; c < cams.Count; c++)
@@ -77,7 +84,8 @@ internal static class RenderSystem
             r.SetVisible(seen);
             if (!byMain) continue;
             builder.BeginWorldGroup(r.LayerValue, r.sortingOrder);
-            r.Emit(builder, main!);
+            try { r.Emit(builder, main!); }
+            catch (Exception e) { FrameLoop.Report(r, e); }
         }
         builder.EndWorld();
         Canvas.EmitAll(builder);

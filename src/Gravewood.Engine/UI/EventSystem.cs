@@ -54,7 +54,7 @@ public static class EventSystem
             for (int t = 0; t < count; t++) if (raw.touches[t].id == slots[s].id) present = true;
             if (!present)
             {
-                if (slots[s].down) Step(s, data[s].position, false, false);
+                if (slots[s].down) Step(s, data[s].position, false, false, true);
                 slots[s].used = false;
             }
         }
@@ -65,14 +65,14 @@ public static class EventSystem
                 ref var touch = ref raw.touches[t];
                 int s = SlotFor(touch.id, true);
                 if (s < 0) continue;
-                Step(s, ToCanvas(touch.position), touch.down, false);
+                Step(s, ToCanvas(touch.position), touch.down, false, true);
             }
         }
         else
         {
             int s = SlotFor(0, false);
             bool inside = raw.pointerInside;
-            Step(s, ToCanvas(raw.pointer), raw.pointerDown && (inside || slots[s].down), inside);
+            Step(s, ToCanvas(raw.pointer), raw.pointerDown && (inside || slots[s].down), true, inside);
         }
     }
 
@@ -100,7 +100,7 @@ public static class EventSystem
         return free;
     }
 
-    static void Step(int s, Vector2 pos, bool down, bool hover)
+    static void Step(int s, Vector2 pos, bool down, bool hover, bool inView)
     {
         var e = data[s];
         ref var slot = ref slots[s];
@@ -110,7 +110,8 @@ public static class EventSystem
         slot.down = down;
 
         GameObject? hit = null;
-        if (down != wasDown || hover || (down && e.dragging)) hit = Canvas.Raycast(pos)?.gameObject;
+        // off the view (on a letterbox bar) the pointer is over nothing
+        if (inView && (down != wasDown || hover || (down && e.dragging))) hit = Canvas.Raycast(pos)?.gameObject;
         e.pointerCurrentRaycast = hit;
         if (hover) Hover(e, hit);
 
@@ -193,7 +194,12 @@ public static class EventSystem
         if (target == null) return null;
         var comps = target.components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is T h && comps[i].isActiveAndEnabled) call(h, e);
+        {
+            if (comps[i] is not T h || !comps[i].isActiveAndEnabled) continue;
+            // a failing click handler is logged like any failing component; the frame goes on
+            try { call(h, e); }
+            catch (System.Exception ex) { FrameLoop.Report(comps[i], ex); }
+        }
         return target;
     }
 

@@ -43,8 +43,14 @@ public static class TextLayout
                         break;
                     }
                     // the longest prefix that fits, preferably ending at a space
-                    int fit = 1;
-                    while (fit < len && m.MeasureWidth(text, lineStart, fit + 1, size) <= maxWidth) fit++;
+                    // widths grow with length: search for the longest prefix instead of measuring each
+                    int lo = 1, hi = len - 1;
+                    while (lo < hi)
+                    {
+                        int mid = (lo + hi + 1) / 2;
+                        if (m.MeasureWidth(text, lineStart, mid, size) <= maxWidth) lo = mid; else hi = mid - 1;
+                    }
+                    int fit = lo;
                     int cut = fit;
                     while (cut > 0 && text[lineStart + cut] != ' ' && text[lineStart + cut - 1] != ' ') cut--;
                     if (cut == 0) cut = fit;

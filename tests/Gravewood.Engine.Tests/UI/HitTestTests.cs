@@ -106,3 +106,19 @@ public class HitTestTests : UiTest
         Assert.Equal(b.normalColor, img.stateTint);
     }
 }
+
+public class FailingHandlerTests : UiTest
+{
+    [Fact]
+    public void A_throwing_click_handler_is_logged_and_the_frame_goes_on()
+    {
+        var canvas = NewCanvas();
+        var b = Element<Image>("Broken", canvas, new Vector2(100, 100), new Vector2(100, 100)).gameObject.AddComponent<Button>();
+        b.onClick.AddListener(() => throw new System.InvalidOperationException("boom"));
+        int before = FrameLoop.ExceptionCount;
+        Tap(new Vector2(100, 100));
+        Assert.Equal(before + 1, FrameLoop.ExceptionCount);
+        Assert.False(FrameLoop.InFrame);
+        Frames(1);
+    }
+}

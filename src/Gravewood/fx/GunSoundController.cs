@@ -1,0 +1,34 @@
+using Gravewood.Engine.Audio;
+
+namespace Gravewood;
+
+/// <summary>The pooled gun-shot sound: plays the shot of the stored gun each time it is handed out, then goes back to the pool.</summary>
+public class GunSoundController : Behaviour
+{
+    public AudioClip? pistolFireS, machineGunS, bigGunS;
+
+    [NotCopied] AudioSource? source;
+    [NotCopied] Action? disableObject;
+
+    protected override void Awake()
+    {
+        source = GetComponent<AudioSource>();
+        disableObject = DisableObject;
+    }
+
+    protected override void OnEnable()
+    {
+        if (source == null) return;
+        switch (Constants.GetSelectedWeapon())
+        {
+            case Constants.PISTOL_SELECTED: source.clip = pistolFireS; break;
+            case Constants.MACHINE_GUN_SELECTED: source.clip = machineGunS; break;
+            case Constants.BIG_GUN_SELECTED: source.clip = bigGunS; break;
+        }
+        source.Play();
+        source.volume = Constants.GetSoundFxVolume();
+        Invoke(disableObject!, source.clip?.length ?? 0f);
+    }
+
+    public void DisableObject() => gameObject.SetActive(false);
+}

@@ -1,0 +1,122 @@
+namespace Gravewood;
+
+/// <summary>
+/// A player bullet from the pool: flies along its own +x until something it can hurt (or the ground)
+/// takes it out of play. It has no lifetime; the pool hands it out again.
+/// </summary>
+public class Bullet : Behaviour
+{
+    const int BulletDamage = 25;
+    const int ShieldDamage = 10;
+    const float WoodenBoxDamage = 25f;
+    const float BossHeadWeight = 1f, BossTorsoWeight = 0.7f, BossLegWeight = 0.3f;
+    const int ShieldBurstHealth = 11; // below this a side pellet's hit shows no burst
+
+    public float bulletSpeed = 100f; // units per second
+    public bool active = true;
+
+    [NotCopied] public Player? playerScript;
+    [NotCopied] public EnemyController? enemyController;
+    [NotCopied] public RangedEnemyController? rangedEnemyController;
+    [NotCopied] public BossEnemyController? bossEnemyController;
+
+    protected override void Start()
+    {
+        playerScript = GameObject.FindGameObjectWithTag(Constants.PLAYER_TAG)?.GetComponent<Player>();
+    }
+
+    protected override void Update()
+    {
+        if (!active) return;
+        transform.position += transform.right * (bulletSpeed * Time.deltaTime);
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        var hit = other.gameObject;
+        switch (hit.tag)
+        {
+            case Constants.ENEMY_HEAD_TAG:
+            case Constants.ENEMY_TORSO_TAG:
+            {
+                var enemy = Up(hit, hit.tag == Constants.ENEMY_HEAD_TAG ? 3 : 2)?.GetComponent<EnemyController>();
+                if (enemy != null)
+                {
+                    enemyController = enemy;
+                    enemy.PlayEnemyHurtAnimation(BulletDamage, Flat(hit.transform.position));
+                }
+                Deactivate();
+                break;
+            }
+            case Constants.ENEMY_SHIELD_TAG:
+            {
+                var shield = hit.GetComponent<ZombieShieldController>();
+                if (shield != null)
+                {
+                    bool sidePellet = playerScript != null && playerScript.combatState == Player.CombatStates.gun
+                        && gameObject.tag != Constants.CENTER_BULLET_TAG;
+                    var point = sidePellet && shield.shieldHealth < ShieldBurstHealth ? Vector3.Zero : transform.position;
+                    shield.DecreaseShieldHealth(ShieldDamage, point);
+                }
+                Deactivate();
+                break;
+            }
+            case Constants.ENEMEY_BACK_COLLIDER:
+            {
+                var enemy = Up(hit, 2)?.GetComponent<EnemyController>();
+                if (enemy != null)
+                {
+                    enemyController = enemy;
+                    enemy.PlayEnemyHurtAnimation(BulletDamage, Flat(transform.position));
+                }
+                Deactivate();
+                break;
+            }
+            case Constants.GROUND_TAG:
+                Deactivate();
+                break;
+            case Constants.ENEMY_RANGED_HEAD_TAG:
+            case Constants.ENEMY_RANGED_TORSO_TAG:
+            {
+                var enemy = Up(hit, hit.tag == Constants.ENEMY_RANGED_HEAD_TAG ? 3 : 2)?.GetComponent<RangedEnemyController>();
+                if (enemy != null)
+                {
+                    rangedEnemyController = enemy;
+                    enemy.PlayRangedEnemyHurtAnimation(BulletDamage, Flat(hit.transform.position));
+                }
+                Deactivate();
+                break;
+            }
+            case Constants.BIG_ENEMY_HEAD:
+            case Constants.BIG_ENEMY_TORSO:
+            case Constants.BIG_ENEMY_LEG:
+            {
+                bool head = hit.tag == Constants.BIG_ENEMY_HEAD;
+                float weight = head ? BossHeadWeight : hit.tag == Constants.BIG_ENEMY_TORSO ? BossTorsoWeight : BossLegWeight;
+                var boss = Up(hit, head ? 3 : 2)?.GetComponent<BossEnemyController>();
+                if (boss != null)
+                {
+                    bossEnemyController = boss;
+                    boss.ReduceEnemyHealth(weight, Flat(hit.transform.position));
+                }
+                Deactivate();
+                break;
+            }
+            case Constants.WOODEN_BOX_TAG:
+                hit.GetComponent<WoodenBoxController>()?.DamageWoodenBox(WoodenBoxDamage, transform.position);
+                Deactivate();
+                break;
+        }
+    }
+
+    void Deactivate() => gameObject.SetActive(false);
+
+    static GameObject? Up(GameObject from, int levels)
+    {
+        var t = from.transform;
+        for (int i = 0; i < levels && t != null; i++) t = t.parent;
+        return t?.gameObject;
+    }
+
+    static Vector2 Flat(Vector3 p) => new(p.X, p.Y);
+}

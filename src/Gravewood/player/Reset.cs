@@ -1,0 +1,11 @@
+namespace Gravewood;
+
+/// <summary>A developer's shortcut: R reloads the scene that is running.</summary>
+public class Reset : Behaviour
+{
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.R) && SceneLoader.activeScene != null)
+            SceneLoader.LoadScene(SceneLoader.activeScene.buildIndex);
+    }
+}
