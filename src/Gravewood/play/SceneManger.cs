@@ -8,6 +8,12 @@ public class SceneManger : Behaviour
     public static SceneManger? sceneMangerSingleTone;
 
     public GameStates gameState = GameStates.playing;
+    public int coinToShow;
+    public int coinsGained;
+    public int currentLevelCoinNumber;
+
+    public int CoinsGained => coinsGained;
+    public int CurrentLevelCoinNumber => currentLevelCoinNumber;
 
     protected override void Awake() => sceneMangerSingleTone = this;
 
@@ -15,6 +21,14 @@ public class SceneManger : Behaviour
     {
         if (sceneMangerSingleTone == this) sceneMangerSingleTone = null;
     }
+
+    public void IncreaseCoins()
+    {
+        coinToShow++;
+        coinsGained++;
+    }
+
+    public void IncreaseLevelCoins(int boxCoins) => currentLevelCoinNumber += boxCoins;
 
     public void SaveMe() { }
 
