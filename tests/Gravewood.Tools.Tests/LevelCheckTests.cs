@@ -75,7 +75,9 @@ public sealed class LevelCheckTests : IDisposable
         string content = Gravewood.Engine.Audio.AudioContent.contentRoot;
         foreach (string path in LevelCatalogue.ForestMaps.Prepend(LevelCatalogue.TutorialMap))
         {
-            var problems = new LevelReach(TiledMap.Load(path, content)).Check();
+            var map = TiledMap.Load(path, content);
+            Assert.Equal((int)LevelCatalogue.FloorY, map.properties.GetInt("floorY", -1));
+            var problems = new LevelReach(map).Check();
             Assert.True(problems.Count == 0, path + ": " + string.Join("; ", problems));
         }
     }

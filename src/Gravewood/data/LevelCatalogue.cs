@@ -8,6 +8,9 @@ public static class LevelCatalogue
 {
     public const string TutorialMap = "levels/tutorial.tmj";
 
+    /// <summary>The top of the main floor of every level, world units; the backdrop is hung from it.</summary>
+    public const float FloorY = 11f;
+
     public static readonly string[] ForestMaps =
     {
         "levels/forest-01.tmj",
