@@ -21,6 +21,10 @@ static class LevelTemplates
         LevelTypes.Register(CoinTemplates.CoinType, CoinTemplates.FromMap, coins: static (_, _) => 1);
         LevelTypes.Register(CoinTemplates.CoinRowType, CoinTemplates.FromMap); // a row reports its coins itself
         LevelTypes.Register(CoinTemplates.CoinTrailType, CoinTemplates.FromMap, coins: static (o, made) => TrailCoins(o, made));
+        LevelTypes.Register(LevelEnd, MakeLevelEnd);
+        LevelTypes.Register(Goal, MakeGoal);
+        LevelTypes.Register(JumpHint, MakeJumpHint);
+        LevelTypes.Register(ZoomZone, MakeZoomZone);
         LevelTypes.Register(StopRecord, static (map, o, parent) => Zone(map, o, parent, "StopRecordZone").AddComponent<StopRecordController>().gameObject);
         LevelTypes.Register(Ledge, static (map, o, parent) => Zone(map, o, parent, "Ledge").AddComponent<LedgeHang>().gameObject);
     }
@@ -56,5 +60,39 @@ static class LevelTemplates
         var r = zone.AddComponent<SpriteRenderer>();
         r.sprite = Atlases.GetSprite(sprite);
         r.sortingOrder = order;
+    }
+
+    static GameObject MakeLevelEnd(TiledMap map, TiledObject o, Transform parent)
+    {
+        var go = Zone(map, o, parent, "LevelEnd");
+        Picture(go, o.properties.GetString("picture", "forest/level_end/flag"), 1);
+        go.AddComponent<LevelClearedController>();
+        return go;
+    }
+
+    static GameObject MakeGoal(TiledMap map, TiledObject o, Transform parent)
+    {
+        var go = Zone(map, o, parent, "Goal");
+        Picture(go, "forest/goal", 1);
+        var goal = go.AddComponent<Goal>();
+        goal.color = o.properties.GetColor("color", GoalReachedTint);
+        return go;
+    }
+
+    static GameObject MakeJumpHint(TiledMap map, TiledObject o, Transform parent)
+    {
+        var go = Zone(map, o, parent, "JumpHint");
+        Picture(go, "forest/jump_hint", 1);
+        go.AddComponent<JumpPanelTrigger>();
+        return go;
+    }
+
+    static GameObject MakeZoomZone(TiledMap map, TiledObject o, Transform parent)
+    {
+        var go = Zone(map, o, parent, "ZoomZone");
+        var zoom = go.AddComponent<ZoomInController>();
+        zoom.increament = o.properties.GetFloat("increament", zoom.increament);
+        zoom.timeLerp = o.properties.GetFloat("timeLerp", zoom.timeLerp);
+        return go;
     }
 }
