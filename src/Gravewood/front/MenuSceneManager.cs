@@ -22,6 +22,7 @@ public sealed class MenuSceneManager : Behaviour
         characterSelectPanel, characterSelectPlayer, menuPlayer, ratePanel, castleWorldLockPanel;
     public SkeletonAnimation? menuPlayerAnimation;
     public List<AudioClip> audioClipList = new();
+    public AdsController? adsController;
     public List<PlayerSelectModel> playerList = new();
     public DateTime oldTime, currentTime;
     public bool isRateShowing;
@@ -52,7 +53,7 @@ public sealed class MenuSceneManager : Behaviour
             Constants.isSessonStart = true;
         }
 
-        if (CheckGiftTime()) RequestDailyVideo();
+        if (CheckGiftTime()) adsController?.RequestDailyVideo();
 
         PlayMenuMusic();
         Invoke(EnableTitleObject, TitleDelay);
@@ -278,7 +279,7 @@ public sealed class MenuSceneManager : Behaviour
         if (coinsText != null) coinsText.text = Constants.GetSavedCoins().ToString(CultureInfo.InvariantCulture);
     }
 
-    // ---- stand-ins for the parts not built yet: advertising and the daily gift ----
+    // ---- stand-ins for the parts not built yet: the advertising services' start-up and the daily gift ----
 
     static void InitializeInterstitialService() { }
 
@@ -286,6 +287,4 @@ public sealed class MenuSceneManager : Behaviour
 
     /// <summary>Daily gift stand-in: reports no gift due until the gift panel exists.</summary>
     static bool CheckGiftTime() => false;
-
-    static void RequestDailyVideo() { }
 }

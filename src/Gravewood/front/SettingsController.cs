@@ -38,7 +38,7 @@ public sealed class SettingsController : Behaviour
         if (SceneLoader.activeScene?.buildIndex == Constants.GAME_SCENE)
         {
             Time.timeScale = 1f;
-            if (sceneManger != null) sceneManger.gameState = SceneManger.GameStates.playing;
+            sceneManger?.EnableGamePanel();
         }
         panel?.SetActive(false);
     }

@@ -7,18 +7,6 @@ public static class GameScenes
     {
         SceneLoader.Register(0, "Menu", MenuScene.Build);
         SceneLoader.Register(1, "LevelSelect", LevelSelectScene.Build);
-        SceneLoader.Register(2, "Game", Game);
-    }
-
-    static IEnumerable<float> Game(Scene scene) => Placeholder("Game", new Color(0.27f, 0.13f, 0.12f, 1f), 0);
-
-    static IEnumerable<float> Placeholder(string title, Color background, int next)
-    {
-        var go = new GameObject("PlaceholderScreen");
-        var screen = go.AddComponent<PlaceholderScreen>();
-        screen.title = title;
-        screen.background = background;
-        screen.nextScene = next;
-        yield return 1f;
+        SceneLoader.Register(2, "Game", GameScene.Build);
     }
 }

@@ -29,6 +29,7 @@ public static class MenuScene
         var m = managerObject.AddComponent<MenuSceneManager>();
         m.audioClipList.Add(MusicLibrary.Get("menu_1"));
         m.audioClipList.Add(MusicLibrary.Get("menu_2"));
+        m.adsController = managerObject.AddComponent<AdsController>();
 
         m.menuPlayer = Character("MenuPlayer", MenuPlayerAt, MenuPlayerScale, out m.menuPlayerAnimation);
         m.characterSelectPlayer = new GameObject("CharacterSelectPlayer");

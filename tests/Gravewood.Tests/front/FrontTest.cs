@@ -43,10 +43,19 @@ public abstract class FrontTest : IDisposable
 
     protected static bool Shown(string name) => GameObject.Find(name) is { activeInHierarchy: true };
 
-    /// <summary>Presses the on-screen button of that name, then lets one frame run.</summary>
+    /// <summary>Taps the on-screen button or switch of that name, then lets one frame run.</summary>
     protected static void Press(string name)
     {
-        Assert.True(Find(name).GetComponent<Button>()!.Press(), $"button {name} did not take the press");
+        var target = Find(name);
+        if (target.GetComponent<Toggle>() is { } toggle)
+        {
+            Assert.True(toggle.isActiveAndEnabled && toggle.IsInteractable(), $"switch {name} cannot be tapped");
+            toggle.isOn = !toggle.isOn;
+        }
+        else
+        {
+            Assert.True(target.GetComponent<Button>()!.Press(), $"button {name} did not take the press");
+        }
         Frames(1);
     }
 
