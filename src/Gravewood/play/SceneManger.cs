@@ -9,6 +9,8 @@ public class SceneManger : Behaviour
 
     public GameStates gameState = GameStates.playing;
 
+    public int currentLevelCoinNumber;
+
     protected override void Awake() => sceneMangerSingleTone = this;
 
     protected override void OnDestroy()
@@ -19,4 +21,8 @@ public class SceneManger : Behaviour
     public void SaveMe() { }
 
     public void LevelCleared() { }
+
+    public void IncreaseLevelCoins(int boxCoins) => currentLevelCoinNumber += boxCoins;
+
+    public void GameOver() { }
 }
