@@ -24,5 +24,6 @@ public class SceneManger : Behaviour
 
     public void IncreaseLevelCoins(int boxCoins) => currentLevelCoinNumber += boxCoins;
 
-    public void GameOver() { }
+    // like the real one, a level end counts towards the next interstitial
+    public void GameOver() => Constants.adsCounter++;
 }
