@@ -546,7 +546,7 @@ public static class HazardTemplates
         Place(CrumblingGround(AreaOf(map, o)), parent, o.center, o);
 
     static GameObject ThrownObjectFromMap(TiledMap map, TiledObject o, Transform parent) =>
-        Place(ThrownObject(Number(map, o, "angle", 45f), Number(map, o, "force", 300f)), parent, Centre(o), o);
+        Place(ThrownObject(Number(map, o, "angle", 45f), Number(map, o, "force", 40f)), parent, Centre(o), o);
 
     static GameObject TorchFromMap(TiledMap map, TiledObject o, Transform parent)
     {
