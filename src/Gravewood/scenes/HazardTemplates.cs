@@ -446,7 +446,7 @@ public static class HazardTemplates
         var a = OptionalLink(map, o, "pointA");
         var b = OptionalLink(map, o, "pointB");
         if ((a == null) != (b == null)) throw Refuse(map, o, "a saw needs both 'pointA' and 'pointB' linked, or neither (a saw that stands still)");
-        bool vertical = a != null && MathF.Abs(b!.Value.X - a.Value.X) < MathF.Abs(b.Value.Y - a.Value.Y);
+        bool vertical = a == null || MathF.Abs(b!.Value.X - a.Value.X) < MathF.Abs(b.Value.Y - a.Value.Y);
         if (a != null && !vertical && !(a.Value.X < b!.Value.X)) throw Refuse(map, o, "a side-to-side saw's 'pointA' must lie left of its 'pointB'");
         var saw = Place(Saw(vertical), parent, at, o);
         float speed = Positive(map, o, "speed", SawSpeed);
