@@ -189,7 +189,6 @@ public static class HazardTemplates
         ps.shapeRadius = width * 0.3f;
         ps.startSpeed = new MinMax(AcidDropSpeed * 0.9f, AcidDropSpeed * 1.1f);
         ps.gravityModifier = 1f;
-        ps.drag = 0f;
         ps.startSize = new MinMax(0.22f, 0.34f);
         ps.startLifetime = FallTime(height, AcidDropSpeed);
         ps.rateOverTime = 30f * MathF.Max(1f, width);
@@ -376,7 +375,6 @@ public static class HazardTemplates
         ps.startLifetime = new MinMax(0.6f, 1f);
         ps.rotationSpeed = new MinMax(-360f, 360f);
         ps.gravityModifier = 2f;
-        ps.drag = 0f;
         ps.colorOverLifetimeEnd = new Color(1f, 1f, 1f, 0f);
         t.AddComponent<ExplodedDestoryer>().meshRendrer = ps;
         return t;
@@ -421,7 +419,6 @@ public static class HazardTemplates
         ps.startSize = new MinMax(0.12f, 0.22f);
         ps.startLifetime = new MinMax(0.4f, HurtBloodLife);
         ps.gravityModifier = 2f;
-        ps.drag = 0f;
         t.AddComponent<DecalDestroyer>().lifeTime = HurtBloodLife;
         return t;
     }
