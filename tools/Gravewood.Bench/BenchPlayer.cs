@@ -42,8 +42,10 @@ public sealed class BenchPlayer : IBench
         stick.SetScriptedValue(new Vector2(1f, 0f));
         fire.SetScriptHeld(true);
 
+        var spy = args.Length > 0 && args[0] == "--alloc-types" ? new AllocSpy() : null;
         var steady = Measure.Steps(() => FrameLoop.Frame(FrameSeconds), warmup: 300, samples: 3000);
         Measure.Print("player running with the machine gun held", steady);
+        spy?.Report();
 
         int frame = 0;
         var busy = Measure.Steps(() =>

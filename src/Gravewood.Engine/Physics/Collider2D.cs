@@ -139,7 +139,10 @@ public abstract class Collider2D : Component
     internal void MarkShapeDirty()
     {
         shapeDirty = true;
-        if (registered && !PhysicsWorld.world.IsLocked) Rebuild();
+        if (!registered || PhysicsWorld.world.IsLocked) return;
+        // a trigger that is resized every step (a bullet's swept box) reshapes in place: nothing is allocated
+        if (_isTrigger && fixtures.Count > 0 && fixtures[0].IsSensor && TryMoveShapes(ComputeRelative())) { shapeDirty = false; seenVersion = tf!.version; return; }
+        Rebuild();
     }
 
     internal void Sync()

@@ -340,6 +340,8 @@ public sealed class Rigidbody2D : Component
             Affine2.FrameOf(t, out var p, out float a);
             b.SetTransform(new AVec(p.X, p.Y), a);
             seenVersion = t.version;
+            // a body put somewhere by code must find its new contacts: a sleeping one would not
+            if (_bodyType != RigidbodyType2D.Static) b.Awake = true;
         }
         if (!b.Enabled || _bodyType == RigidbodyType2D.Static)
         {

@@ -4,7 +4,7 @@ namespace Gravewood;
 
 /// <summary>
 /// Keeps a child of the player's object on a bone of his skeleton: the muzzles ride on the aimed arms,
-/// the body-part colliders on the limbs. The player moves them after his aim is laid over the pose.
+/// the melee hit box on the weapon hand. The player moves them after his aim is laid over the pose.
 /// </summary>
 public class BoneFollower : Component
 {

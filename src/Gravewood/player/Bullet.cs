@@ -11,6 +11,7 @@ public class Bullet : Behaviour
     const float WoodenBoxDamage = 25f;
     const float BossHeadWeight = 1f, BossTorsoWeight = 0.7f, BossLegWeight = 0.3f;
     const int ShieldBurstHealth = 11; // below this a side pellet's hit shows no burst
+    const float TipLength = 0.2f;     // units of the trigger ahead of and around the bullet's point
 
     public float bulletSpeed = 100f; // units per second
     public bool active = true;
@@ -20,6 +21,26 @@ public class Bullet : Behaviour
     [NotCopied] public RangedEnemyController? rangedEnemyController;
     [NotCopied] public BossEnemyController? bossEnemyController;
 
+    // The trigger trails the bullet over the path it has flown, up to two physics steps of flight, so a
+    // thin enemy between two steps is still met; it never reaches back past the muzzle.
+    [NotCopied] BoxCollider2D? sweep;
+    [NotCopied] float flown;
+
+    protected override void Awake() => sweep = GetComponent<BoxCollider2D>();
+
+    protected override void OnEnable()
+    {
+        flown = 0f;
+        SetSweep(TipLength);
+    }
+
+    void SetSweep(float length)
+    {
+        if (sweep == null) return;
+        sweep.size = new Vector2(length, sweep.size.Y);
+        sweep.offset = new Vector2(TipLength * 0.5f - length * 0.5f, sweep.offset.Y);
+    }
+
     protected override void Start()
     {
         playerScript = GameObject.FindGameObjectWithTag(Constants.PLAYER_TAG)?.GetComponent<Player>();
@@ -28,7 +49,14 @@ public class Bullet : Behaviour
     protected override void Update()
     {
         if (!active) return;
-        transform.position += transform.right * (bulletSpeed * Time.deltaTime);
+        float step = bulletSpeed * Time.deltaTime;
+        transform.position += transform.right * step;
+        float longest = bulletSpeed * 2f * Time.fixedDeltaTime + TipLength;
+        if (flown < longest)
+        {
+            flown += step;
+            SetSweep(MathF.Min(flown + TipLength, longest));
+        }
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)

@@ -35,6 +35,8 @@ public class Player : Behaviour
     const float AimUpForward = 135f, AimUpBack = 45f, AimDownForward = 225f, AimDownBackStep = 315f; // degrees
     const float BigHitPush = 10f, ChainAndSawPush = 6f, CelebrationHop = 10f; // units per second
     const int BodyTrack = 0, ArmsTrack = 1;
+    // the keyboard-only actions also sit on the gamepad's shoulder buttons
+    const PadButton RollPad = PadButton.RightShoulder, ReloadPad = PadButton.LeftShoulder;
 
     // movement settings
     public float walkSpeed = 2f;
@@ -114,26 +116,37 @@ public class Player : Behaviour
             sceneManager?.LevelCleared();
         };
         afterReload = OnReloadComplete;
+        // a copied player has all its parts already, so the level manager may call him before his first frame
+        FindParts();
     }
 
     protected override void Start()
     {
         objectPooler = ObjectPooler.singletonObjectPooler;
-        animation = GetComponent<SkeletonAnimation>()!;
-        body = GetComponent<Rigidbody2D>()!;
+        FindParts();
         bodyGravity = body.gravityScale;
-        var skeleton = animation.skeleton;
-        neck = skeleton.FindBone("neck");
-        leftShoulder = skeleton.FindBone("arm_upper_far");
-        rightShoulder = skeleton.FindBone("arm_upper_near");
         canFire = false;
         sceneManager = SceneManger.sceneMangerSingleTone;
+        SetSelectedWeapon();
+    }
+
+    void FindParts()
+    {
+        if (animation == null || body == null)
+        {
+            animation = GetComponent<SkeletonAnimation>()!;
+            body = GetComponent<Rigidbody2D>()!;
+            if (animation == null || body == null) return;
+            var skeleton = animation.skeleton;
+            neck = skeleton.FindBone("neck");
+            leftShoulder = skeleton.FindBone("arm_upper_far");
+            rightShoulder = skeleton.FindBone("arm_upper_near");
+            gameObject.GetComponentsInChildren(boneFollowers, true);
+        }
         joystick = TouchControls.GetJoystick(Constants.JOYSTICK);
         jumpButton = TouchControls.GetButton(Constants.JUMP_BUTTON);
         fireButton = TouchControls.GetButton(Constants.FIRE_BUTTON);
         weaponButton = TouchControls.GetButton(Constants.WEAPON_SELECT_BUTTON);
-        gameObject.GetComponentsInChildren(boneFollowers, true);
-        SetSelectedWeapon();
     }
 
     protected override void Update()
@@ -155,6 +168,8 @@ public class Player : Behaviour
                 body.gravityScale = bodyGravity;
             }
         }
+        // a hurt, a fall or a cheer keeps falling under gravity; a stale copy would float him at one speed
+        else velocity.Y = body.velocity.Y;
         if (currentState != previousState) SetAnimation();
         CheckIsGrounded();
         body.velocity = velocity;
@@ -171,7 +186,7 @@ public class Player : Behaviour
         if (aimSet) SetAimBones(aimAngle);
         else if (aimAdded) AddAimBones(AimDownBackStep);
         if (boneFollowers.Count == 0) return;
-        // muzzles and body-part colliders follow the arms as they are drawn, aim included
+        // the muzzles and the sword follow the arms as they are drawn, aim included
         var skeleton = animation.skeleton;
         skeleton.UpdateWorldTransform();
         for (int i = 0; i < boneFollowers.Count; i++) boneFollowers[i].Follow(skeleton);
@@ -188,8 +203,6 @@ public class Player : Behaviour
     }
 
     static bool IsGroundState(PlayerStates s) => s <= PlayerStates.crouchWalk;
-
-    // ---- probes
 
     public void CheckIsGrounded()
     {
@@ -222,8 +235,6 @@ public class Player : Behaviour
         yield return Wait.Seconds(ProbeGateTime);
         wallFrames = true;
     }
-
-    // ---- movement
 
     public void Movement()
     {
@@ -304,7 +315,7 @@ public class Player : Behaviour
 
         if (jumpDown) JumpButton(ref s, vx, h);
 
-        if (Input.GetKeyDown(KeyCode.R) && isGrounded && s != PlayerStates.rolling)
+        if ((Input.GetKeyDown(KeyCode.R) || Input.GetPadButtonDown(RollPad)) && isGrounded && s != PlayerStates.rolling)
         {
             s = PlayerStates.rolling;
             jumpSpeed = vx;
@@ -524,8 +535,6 @@ public class Player : Behaviour
         else jumpAudioS.Stop();
     }
 
-    // ---- tutorial steps
-
     public void CheckTutorial(float horizontal)
     {
         if (Constants.isTutotrialComplete()) return;
@@ -544,8 +553,6 @@ public class Player : Behaviour
         Preferences.SetString(Constants.JUMP_PREF, Constants.OK);
         tutorialController?.ChangeToShoot();
     }
-
-    // ---- combat
 
     public void Combat()
     {
@@ -674,8 +681,6 @@ public class Player : Behaviour
         }
     }
 
-    // ---- weapons
-
     public void SetSelectedWeapon()
     {
         var state = animation.AnimationState;
@@ -720,7 +725,7 @@ public class Player : Behaviour
         if (Input.GetKeyDown(KeyCode.D4)) { state.SetAnimation(ArmsTrack, "gunIdle", true); combatState = CombatStates.gun; }
         if (Input.GetKeyDown(KeyCode.D5)) { state.SetAnimation(ArmsTrack, "machineGunIdle", true); combatState = CombatStates.machineGun; }
 
-        if (Input.GetKeyDown(KeyCode.F))
+        if (Input.GetKeyDown(KeyCode.F) || Input.GetPadButtonDown(ReloadPad))
         {
             if (combatState == CombatStates.machineGun) state.SetAnimation(ArmsTrack, "machineGunReload", false).Complete += afterReload;
             else if (combatState == CombatStates.gun) state.SetAnimation(ArmsTrack, "gunReload1", false).Complete += afterReload;
@@ -789,8 +794,6 @@ public class Player : Behaviour
         if (machineGunImage != null) machineGunImage.enabled = number == 3;
         if (shotGunImage != null) shotGunImage.enabled = number == 4;
     }
-
-    // ---- body animations and reactions
 
     public void SetAnimation()
     {

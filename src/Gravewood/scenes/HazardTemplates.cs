@@ -43,8 +43,8 @@ public static class HazardTemplates
     static readonly string[] TorchFrames = { "castle/torch/0", "castle/torch/1", "castle/torch/2", "castle/torch/3" };
     static readonly string[] BoxPieces = { "items/box/piece_0", "items/box/piece_1", "items/box/piece_2", "items/box/piece_3" };
 
-    // stand-in until the coins land: a dropped coin that lands and lies where it fell
-    public static Func<GameObject> coinTemplate = StandInCoin;
+    // the coin a broken box spills
+    public static Func<GameObject> coinTemplate = CoinTemplates.DroppedCoin;
     // the blood a saw draws; the zombies' flying drops can take its place
     public static Func<GameObject> hurtBloodTemplate = HurtBlood;
 
@@ -420,18 +420,6 @@ public static class HazardTemplates
         ps.startLifetime = new MinMax(0.4f, HurtBloodLife);
         ps.gravityModifier = 2f;
         t.AddComponent<DecalDestroyer>().lifeTime = HurtBloodLife;
-        return t;
-    }
-
-    static GameObject StandInCoin()
-    {
-        var t = GameObject.CreateTemplate("Coin");
-        t.layer = Layers.Pickup;
-        var body = t.AddComponent<Rigidbody2D>();
-        body.bodyType = RigidbodyType2D.Kinematic;
-        body.freezeRotation = true;
-        t.AddComponent<CircleCollider2D>().radius = 0.25f;
-        Sprite(t, "items/coin/spin_0", 5).transform.localScale = new Vector3(0.6f, 0.6f, 1f);
         return t;
     }
 

@@ -14,8 +14,9 @@ public static class PlayerTemplate
 
     // A jump adds jumpHeight (10) as a force over one 0.02 s step, so it leaves at 10 x 0.02 / mass.
     // With mass 1/70 that is 14 units per second; gravity 9.81 x 2.5 = 24.5 then tops it out at
-    // 14^2 / (2 x 24.5) = 4.0 tiles. A second jump zeroes the fall and adds the same 4 tiles, so one
-    // pressed a third of a second after take-off (about 3.4 tiles up) peaks near 7 tiles.
+    // 14^2 / (2 x 24.5) = 4.0 tiles (3.86 measured: the push step has its gravity too). A second jump
+    // zeroes the fall and adds the same again, so one pressed 0.3 s after take-off peaks at 7.0 tiles.
+    // Heavier or floatier choices would either need a stronger jump than the default or hang too long.
     public const float BodyMass = 1f / 70f;       // kg
     public const float BodyGravityScale = 2.5f;   // times the world's 9.81
 

@@ -17,10 +17,8 @@ public static class PoolTemplates
     public const int GunSoundPoolSize = 6;
     public const int BlastPoolSize = 6;
 
-    // A bullet covers 100 x 1/64 = 1.6 units a frame; a trigger that long behind its tip cannot skip a
-    // thin enemy between two frames.
-    static readonly Vector2 BulletTriggerSize = new(1.6f, 0.2f);
-    static readonly Vector2 BulletTriggerOffset = new(-0.7f, 0f);
+    // the bullet stretches its trigger over the path it flies (see Bullet)
+    static readonly Vector2 BulletTriggerSize = new(0.2f, 0.2f);
 
     // drawn as a hot streak trailing the tip: a tinted white quad needs no art
     static readonly Vector3 StreakScale = new(0.9f, 0.08f, 1f);
@@ -55,7 +53,6 @@ public static class PoolTemplates
         var box = t.AddComponent<BoxCollider2D>();
         box.isTrigger = true;
         box.size = BulletTriggerSize;
-        box.offset = BulletTriggerOffset;
         t.AddComponent<Bullet>();
 
         var look = PlayerTemplate.SafeSprite(picture);

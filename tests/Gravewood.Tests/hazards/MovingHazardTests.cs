@@ -168,6 +168,7 @@ public class MovingHazardTests : HazardTestBase
     public void Saws_know_the_player_by_a_tag_that_contains_player_in_any_case(string tag, bool hurts)
     {
         var s = PlayerAt(-10f);
+        s.manager.gameState = GameStates.playing;
         var saw = GameObject.Instantiate(HazardTemplates.Saw(true), new Vector3(5f, 1f, 0f), Quaternion.Identity);
         var part = new GameObject("Part") { tag = tag };
         part.transform.position = new Vector3(5f, 2.2f, 0f);

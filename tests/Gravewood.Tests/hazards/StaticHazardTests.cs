@@ -146,14 +146,14 @@ public class StaticHazardTests : HazardTestBase
         FrameLoop.Frame(1f / 64f);
         Assert.True(box.gameObject.IsDestroyed);
         Assert.Equal(4, Count("BulletImpact")); // the breaking hit shows no impact
-        int coins = Count("Coin");
+        int coins = Count("DroppedCoin");
         Assert.InRange(coins, 5, 9);
         Assert.Equal(12 + coins, s.manager.currentLevelCoinNumber);
         Assert.Equal(1, Count("SmallExplosion"));
         Assert.Equal(1, Count("WoodExplosion"));
         foreach (var t in GameObject.FindObjectsOfType<Transform>())
         {
-            if (t.parent != null || !t.gameObject.name.StartsWith("Coin", StringComparison.Ordinal)) continue;
+            if (t.parent != null || !t.gameObject.name.StartsWith("DroppedCoin", StringComparison.Ordinal)) continue;
             var coinBody = t.GetComponent<Rigidbody2D>()!;
             Assert.False(coinBody.isKinematic);
             Assert.Equal(2f, coinBody.gravityScale);

@@ -111,4 +111,29 @@ public class PlayerAnimationTests : PlayerTestBase
             skeleton.SetSkin(skin);
         Assert.Equal("idle", Body(s));
     }
+
+    [Fact]
+    public void Hurt_in_mid_jump_he_keeps_falling_under_gravity_rather_than_floating_up()
+    {
+        var s = OnFloor();
+        s.TapJump();
+        s.Frames(3);
+        float rising = s.body.velocity.Y;
+        Assert.True(rising > 8f);
+        s.health.DecreasePlayerHealth(0.1f, true);
+        s.Frames(12);
+        Assert.Equal(States.hit, s.State);
+        Assert.True(s.body.velocity.Y < rising - 5f, $"still rising at {s.body.velocity.Y}");
+    }
+
+    [Fact]
+    public void The_celebration_is_a_hop()
+    {
+        var s = OnFloor();
+        s.player.PlayCelebretionAnim();
+        float top = 0f;
+        for (int i = 0; i < 40; i++) { s.Frame(); top = MathF.Max(top, s.Position.Y); }
+        Assert.InRange(top, 1.5f, 2.5f);
+        Assert.Equal(States.celebration, s.State);
+    }
 }

@@ -241,7 +241,7 @@ public class PlayerCombatTests : PlayerTestBase
         s.Frame();
         Assert.False(s.player.swordHitbox.enabled);
         Assert.Equal("meleeIdle", ArmsAnimation(s));
-        Assert.Equal(0, Active(Constants.PLAYER_BULLET_TAG).Count);
+        Assert.Empty(Active(Constants.PLAYER_BULLET_TAG));
     }
 
     [Fact]
@@ -259,5 +259,34 @@ public class PlayerCombatTests : PlayerTestBase
         }
         Assert.Equal(new[] { "punch1", "punch2", "punch3" }, names);
         s.FireButton.SetScriptHeld(false);
+    }
+
+    [Theory]
+    [InlineData(1.0f)]
+    [InlineData(2.3f)]
+    [InlineData(3.7f)]
+    [InlineData(10.45f)]
+    [InlineData(17.9f)]
+    public void A_thin_wall_is_met_wherever_it_stands_between_two_physics_steps(float distance)
+    {
+        var s = OnFloor();
+        var wall = PlayerScene.Block("ThinWall", distance, distance + 0.1f, 3f, 7f, Layers.Ground, Constants.GROUND_TAG);
+        for (int phase = 0; phase < 4; phase++)
+        {
+            var bullet = s.pooler.SpawnObject(ObjectPooler.BulletKey, new Vector3(0f, 5f, 0f), Quaternion.Identity)!;
+            s.Frames(16);
+            Assert.False(bullet.activeSelf, $"passed through at phase {phase}, now at {bullet.transform.position}");
+            s.Frame();
+        }
+    }
+
+    [Fact]
+    public void A_bullet_never_hits_what_lies_behind_the_muzzle()
+    {
+        var s = OnFloor();
+        PlayerScene.Block("Behind", -0.6f, -0.4f, 3f, 7f, Layers.Ground, Constants.GROUND_TAG);
+        var bullet = s.pooler.SpawnObject(ObjectPooler.BulletKey, new Vector3(0f, 5f, 0f), Quaternion.Identity)!;
+        s.Frames(4);
+        Assert.True(bullet.activeSelf);
     }
 }

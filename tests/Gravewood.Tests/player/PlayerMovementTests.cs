@@ -327,4 +327,32 @@ public class PlayerMovementTests : PlayerTestBase
         s.Frame();
         Assert.Equal(-7f, s.Vx);
     }
+
+    [Theory]
+    [InlineData(KeyCode.Space, null, States.jumping)]
+    [InlineData(null, PadButton.A, States.jumping)]
+    [InlineData(KeyCode.R, null, States.rolling)]
+    [InlineData(null, PadButton.RightShoulder, States.rolling)]
+    public void Keyboard_and_gamepad_reach_the_controls(KeyCode? key, PadButton? pad, States expected)
+    {
+        var s = OnFloor();
+        if (key is KeyCode k) InputSystem.Raw.keys[(int)k] = true;
+        if (pad is PadButton p) InputSystem.Raw.pad[(int)p] = true;
+        s.Frame();
+        Assert.Equal(expected, s.State);
+        InputSystem.Raw.Clear();
+    }
+
+    [Fact]
+    public void Once_the_game_is_over_he_reads_no_input()
+    {
+        var s = OnFloor();
+        s.manager.gameState = SceneManger.GameStates.gameOver;
+        s.HoldStick(1f);
+        s.TapJump();
+        s.Frames(10);
+        Assert.Equal(States.idle, s.State);
+        Assert.Equal(0f, s.Vx);
+        Assert.Equal(0f, s.Position.X, 2);
+    }
 }

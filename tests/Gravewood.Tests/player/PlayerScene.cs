@@ -115,8 +115,13 @@ sealed class PlayerScene
     /// <summary>Lets the player drop onto the floor and stand still.</summary>
     public PlayerScene Settle()
     {
-        Until(() => player.isGrounded && State == States.idle && MathF.Abs(body.velocity.Y) < 0.01f, 3f);
-        Frames(2);
+        // at rest for a tenth of a second, not just at the top of a bounce
+        int still = 0;
+        Until(() =>
+        {
+            still = player.isGrounded && State == States.idle && MathF.Abs(body.velocity.Y) < 0.01f ? still + 1 : 0;
+            return still >= 6;
+        }, 3f);
         return this;
     }
 

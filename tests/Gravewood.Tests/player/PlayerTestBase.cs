@@ -21,10 +21,14 @@ public abstract class PlayerTestBase : IDisposable
 
     public void Dispose()
     {
+        // the frame loop logs and swallows a throwing component; a player test must not have one
+        int thrown = FrameLoop.ExceptionCount;
+        var said = string.Join("\n", Log.Recent);
         FrameLoop.ResetAll();
         Constants.isGameOver = false;
         ObjectPooler.singletonObjectPooler = null;
         SceneManger.sceneMangerSingleTone = null;
+        Assert.True(thrown == 0, "a component threw during the test:\n" + said);
     }
 
     protected static void Frames(int n, float dt = Dt64)
