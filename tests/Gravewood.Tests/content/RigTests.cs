@@ -243,6 +243,29 @@ public sealed class RigTests
     }
 
     [Fact]
+    public void The_sword_bone_runs_along_the_drawn_blade()
+    {
+        // the melee hit box follows this bone, so it must cover the blade in every stroke
+        var data = Player;
+        foreach (var (anim, time) in new[] { ("meleeIdle", 0f), ("meleeSwing1", 0.1f), ("meleeSwing2-fullBody", 0.17f), ("meleeSwing3", 0.3f) })
+        {
+            var sk = new Skeleton(data);
+            var state = new AnimationState(data);
+            state.SetAnimation(0, "idle", true);
+            state.SetAnimation(1, anim, false);
+            state.Update(time);
+            state.Apply(sk);
+            var weapon = sk.FindSlot("weapon")!;
+            Assert.Equal("sword", weapon.AttachmentName);
+            var m = weapon.AttachmentToSkeleton();
+            float blade = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
+            var bone = sk.FindBone("sword")!;
+            Assert.InRange(Mathf.DeltaAngle(bone.worldRotation, blade), -1f, 1f);
+            Assert.True(Vector2.Distance(new Vector2(bone.worldX, bone.worldY), new Vector2(m.M31, m.M32)) < 0.05f, $"{anim}: the bone starts at the grip");
+        }
+    }
+
+    [Fact]
     public void Running_and_walking_mark_each_footfall()
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(SkeletonDir, "player.json")));
