@@ -22,6 +22,8 @@ public sealed class BenchLevelPlay : IBench
         Preferences.UseInMemory();
         Preferences.SetString(Constants.TUTORIAL_COMPLETE_PREF, Constants.OK);
         Preferences.SetInt(Constants.RATE_PREF, Constants.RATE_OK);
+        // flat levels: the scene's own machinery, whatever the drawn levels hold
+        GameScene.levelCatalogue = GameScene.StandInLevels;
         GameScenes.Register();
         // the first level stops the clock once for its jump hint; the second runs straight
         Constants.SELECTED_LEVEL = 1;
