@@ -63,9 +63,6 @@ sealed class PanelTour : Game
     {
         base.Initialize();
         renderer = new DrawListRenderer(GraphicsDevice, TextDrawer.FindFont());
-        // levels with zombies need their map type; until the game registers it, the tour does
-        foreach (var t in ZombieTemplates.MapTypes)
-            if (!LevelTypes.Known.Contains(t)) LevelTypes.Register(t, ZombieTemplates.FromMap, enemies: 1);
         GameScenes.Register();
         Directory.CreateDirectory(outDir);
 
