@@ -11,6 +11,8 @@ namespace Gravewood;
 public static class DailyGiftClock
 {
     public const int GiftAfterHours = 13;
+    const long AmbiguousFlag = 1L << 62;
+    const long TicksMask = AmbiguousFlag - 1;
 
     /// <summary>The stored text of a local clock moment.</summary>
     public static string Encode(DateTime moment) => AsLocal(moment).ToBinary().ToString(CultureInfo.InvariantCulture);
@@ -20,6 +22,8 @@ public static class DailyGiftClock
     {
         local = default;
         if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long binary)) return false;
+        // only the local-time form is ever written: the top bit set, the next one clear, ticks in range
+        if (binary >= 0 || (binary & AmbiguousFlag) != 0 || (binary & TicksMask) > DateTime.MaxValue.Ticks) return false;
         try
         {
             local = DateTime.FromBinary(binary);
