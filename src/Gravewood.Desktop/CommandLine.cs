@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Globalization;
+using Gravewood;
 
 namespace Gravewood.Desktop;
 
@@ -9,6 +10,7 @@ public sealed class CommandLine
 {
     public const string Usage =
         "usage: Gravewood.Desktop [--fullscreen] [--frames N] [--screenshot FILE.png] [--prefs FILE] [--audio-capture FILE.wav]\n" +
+        "       [--scene 0|1|2] [--level N] [--world forest|castle] [--seed N] [--script FILE] [--set KEY=TEXT]... [--set-int KEY=N]...\n" +
         "       Gravewood.Desktop --headless ... (see README: the headless runner)";
 
     /// <summary>Quit after this many frames (0: run until the window closes).</summary>
@@ -20,11 +22,14 @@ public sealed class CommandLine
     /// <summary>Record the sound to this WAV file instead of playing it.</summary>
     public string? audioCapture;
     public bool help;
+    /// <summary>The options the window shares with the headless runner (start scene, level, world, script, stored values).</summary>
+    public RunOptions play = new();
 
     /// <summary>Throws <see cref="FormatException"/> naming the option for anything it does not know.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         var c = new CommandLine();
+        var shared = new List<string>();
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -50,9 +55,15 @@ public sealed class CommandLine
                     if (!c.audioCapture.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
                         throw new FormatException($"option --audio-capture: '{c.audioCapture}' must name a .wav file");
                     break;
+                case "--scene": case "--level": case "--world": case "--seed": case "--script": case "--set": case "--set-int":
+                    shared.Add(a);
+                    shared.Add(Value(args, ref i));
+                    break;
                 default: throw new FormatException($"unknown option '{a}'");
             }
         }
+        try { c.play = RunOptions.Parse(shared); }
+        catch (RunnerError e) { throw new FormatException(e.Message); }
         return c;
     }
 

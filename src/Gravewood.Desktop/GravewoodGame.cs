@@ -64,6 +64,8 @@ public sealed class GravewoodGame : Game
     }
 
     /// <summary>The host's parts, in the order they run each frame; each plugs in with one line.</summary>
+    ScriptedInput? script;
+
     void AddModules()
     {
         modules.Add(new DeviceReader());
@@ -78,13 +80,23 @@ public sealed class GravewoodGame : Game
         Platform.targetFrameRate = FramesPerSecond;
         Platform.vSyncCount = 0;
         HostPlatform.Install(Exit);
-        // a played game is not a replay: only headless runs start from a fixed seed
-        Gravewood.Engine.Random.InitState(Environment.TickCount);
+        var play = options.play;
+        // a played game is not a replay: only scripted runs start from a fixed seed
+        bool replay = play.scriptFile != null;
+        Gravewood.Engine.Random.InitState(replay || play.seed != new RunOptions().seed ? play.seed : Environment.TickCount);
         RunStore.Open(options.prefsFile ?? RunStore.defaultPath);
+        foreach (var (key, text, number) in play.sets)
+        {
+            if (text != null) RunStore.SetString(key, text);
+            else RunStore.SetInt(key, number);
+        }
+        if (play.level is { } level) RunStore.SelectLevel(level);
+        if (play.world is { } world) RunStore.SelectWorld(world);
+        if (play.scriptFile != null) script = new ScriptedInput(RunScript.Load(play.scriptFile));
         AddModules();
         foreach (var m in modules) m.Initialize(this);
         GameScenes.Register();
-        SceneLoader.LoadSceneNow(0);
+        SceneLoader.LoadSceneNow(play.scene);
         Log.Info($"window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, {GraphicsDevice.Adapter.Description}");
         clock.Start();
     }
@@ -96,6 +108,17 @@ public sealed class GravewoodGame : Game
         float dt = (float)((now - lastTicks) / (double)Stopwatch.Frequency);
         lastTicks = now;
         dt = Math.Clamp(dt, 0f, Time.maximumDeltaTime);
+        if (script != null)
+        {
+            // a scripted window replays exactly what the headless runner plays: fixed frames, scripted input
+            dt = HeadlessRunner.FrameTime;
+            try { script.Apply(framesRun * HeadlessRunner.FrameTime); }
+            catch (RunnerError e)
+            {
+                Log.Error($"script: {e.Message}");
+                script = null;
+            }
+        }
 
         UpdateView();
         ToggleFullscreenOnKeys();

@@ -1,7 +1,7 @@
 namespace Gravewood.Engine.UI;
 
 /// <summary>A pressable button: its click handlers run when a press is released over it.</summary>
-public sealed class Button : Selectable, IPointerClickHandler
+public sealed class Button : Selectable, IPointerClickHandler, IPressable
 {
     public readonly UIEvent onClick = new();
 
@@ -14,4 +14,8 @@ public sealed class Button : Selectable, IPointerClickHandler
         onClick.Invoke();
         return true;
     }
+
+    bool IPressable.CanPress => isActiveAndEnabled && IsInteractable();
+
+    void IPressable.Press() => Press();
 }

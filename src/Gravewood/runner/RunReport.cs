@@ -44,8 +44,31 @@ public sealed class RunReport
             seconds = Time.unscaledTime,
             errors = FrameLoop.ExceptionCount,
         };
+        if (SceneManger.sceneMangerSingleTone is { } m) CollectLevel(r, m);
         CollectPanels(r.activePanels);
         return r;
+    }
+
+    static void CollectLevel(RunReport r, SceneManger m)
+    {
+        r.gameState = m.gameState.ToString();
+        r.level = m.level;
+        r.coinsGained = m.coinsGained;
+        r.enemiesKilled = m.enemiesKilled;
+        r.currentLevelCoinNumber = m.currentLevelCoinNumber;
+        r.currentLevelEnemiesNumber = m.currentLevelEnemiesNumber;
+        r.starsToshow = m.starsToshow;
+        if (m.player == null) return;
+        r.hasPlayer = true;
+        var p = m.player.transform.position;
+        r.playerX = p.X;
+        r.playerY = p.Y;
+        if (m.playerScript is { } player)
+        {
+            r.playerState = player.currentState.ToString();
+            r.combatState = player.combatState.ToString();
+        }
+        if (m.player.GetComponent<PlayerHealthController>() is { } health) r.health = health.sliderValue;
     }
 
     /// <summary>Panels are the active objects whose name says so ("PausePanel", "DailyGiftPanel").</summary>

@@ -7,12 +7,11 @@ public static class GameScenes
     {
         SceneLoader.Register(0, "Menu", Menu);
         SceneLoader.Register(1, "LevelSelect", LevelSelect);
-        SceneLoader.Register(2, "Game", Game);
+        SceneLoader.Register(2, "Game", GameScene.Build);
     }
 
     static IEnumerable<float> Menu(Scene scene) => Placeholder("Menu", new Color(0.16f, 0.22f, 0.14f, 1f), 1);
     static IEnumerable<float> LevelSelect(Scene scene) => Placeholder("Level Select", new Color(0.14f, 0.17f, 0.27f, 1f), 2);
-    static IEnumerable<float> Game(Scene scene) => Placeholder("Game", new Color(0.27f, 0.13f, 0.12f, 1f), 0);
 
     static IEnumerable<float> Placeholder(string title, Color background, int next)
     {

@@ -122,6 +122,7 @@ public sealed class ScriptedInputTests : IDisposable
         GameScenes.Register();
         SceneLoader.LoadSceneNow(0);
         var visited = new List<int>();
+        // the menu and the level select are stand-ins; the game scene is the real one and stays
         for (int i = 0; i < 3; i++)
         {
             InputSystem.Raw.pointer = new Vector2(640, 360);
@@ -131,6 +132,6 @@ public sealed class ScriptedInputTests : IDisposable
             FrameLoop.Frame(Dt);
             visited.Add(SceneLoader.activeScene!.buildIndex);
         }
-        Assert.Equal(new[] { 1, 2, 0 }, visited);
+        Assert.Equal(new[] { 1, 2, 2 }, visited);
     }
 }

@@ -1,0 +1,70 @@
+namespace Gravewood;
+
+/// <summary>
+/// Rewarded videos: the double-coins video of a won level, the save-me video of the continue and the
+/// daily gift's video. This build has no advertising service: a stand-in video is ready whenever
+/// <see cref="videosReady"/> says so and reports the result a runner script chose (finished by default).
+/// </summary>
+public class AdsController : Behaviour
+{
+    public const string DAILY_GIFT_PLACEMENT = "dailyGiftVideo";
+    public const string DOUBLE_COINS_PLACEMENT = "rewardedVideo";
+    public const string SAVE_ME_PLACEMENT = "saveMeVideo";
+
+    /// <summary>Whether the stand-in service has a video to show.</summary>
+    public static bool videosReady = true;
+
+    public bool isGiftAdLoaded;
+    public bool isDoubleCoinsLoaded;
+    public LevelWinDoubleCoinsController? levelWinDoubleCoinsController;
+    [NotCopied] public SceneManger? sceneManger;
+
+    protected override void Start()
+    {
+        if (SceneLoader.activeScene?.buildIndex == Constants.GAME_SCENE) sceneManger = SceneManger.sceneMangerSingleTone;
+    }
+
+    static bool IsReady(string placement) => videosReady;
+
+    static ScriptedAdResult Show(string placement)
+    {
+        var result = ScriptedAds.NextResult ?? ScriptedAdResult.finished;
+        Log.Info($"video \"{placement}\" shown: {result}");
+        return result;
+    }
+
+    public void RequestDailyVideo()
+    {
+        if (IsReady(DAILY_GIFT_PLACEMENT)) isGiftAdLoaded = true;
+    }
+
+    public void RequestRewardedVideoAd()
+    {
+        if (IsReady(DOUBLE_COINS_PLACEMENT)) isDoubleCoinsLoaded = true;
+        else Log.Info("Advertisement is not ready");
+    }
+
+    public void ShowRewardedVideoAd() => HandleVideoCallBack(Show(DOUBLE_COINS_PLACEMENT));
+
+    public void HandleVideoCallBack(ScriptedAdResult result)
+    {
+        if (result != ScriptedAdResult.finished) return;
+        if (SceneLoader.activeScene?.buildIndex != Constants.GAME_SCENE) return;
+        isDoubleCoinsLoaded = false;
+        RequestRewardedVideoAd();
+        levelWinDoubleCoinsController?.ShowDoubleCoinsCeleb();
+    }
+
+    public bool RequestSaveMeVideoAd() => IsReady(SAVE_ME_PLACEMENT);
+
+    public void ShowSaveMeVideoAd() => HandleSaveMeVideo(Show(SAVE_ME_PLACEMENT));
+
+    public void HandleSaveMeVideo(ScriptedAdResult result)
+    {
+        var manager = sceneManger ?? SceneManger.sceneMangerSingleTone;
+        if (manager == null) return;
+        // a skipped video earns nothing; the level ends rather than waiting with no panel up
+        if (result == ScriptedAdResult.finished) manager.SaveMeAfterSaveClick();
+        else manager.GameOver();
+    }
+}

@@ -1,0 +1,8 @@
+namespace Gravewood;
+
+/// <summary>On every level root: the coins and enemies the level holds, set on the scene object.</summary>
+public class EnvoirentmentController : Behaviour
+{
+    public int coinsNumber;
+    public int enemiesNumber;
+}

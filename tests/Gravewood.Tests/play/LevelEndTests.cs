@@ -1,0 +1,408 @@
+using Gravewood.Engine;
+using Gravewood.Engine.Storage;
+using static Gravewood.SceneManger;
+
+namespace Gravewood.Tests.play;
+
+/// <summary>How a level ends: death and the continue, game over, the win, its stars and rewards, the next level.</summary>
+public sealed class LevelEndTests : GameSceneHarness
+{
+    // ---- death and continue
+
+    [Theory]
+    [InlineData(0, true, 0, "free", null)]
+    [InlineData(0, false, 500, "coins", "500")]
+    [InlineData(1, true, 500, "coins", "500")]
+    [InlineData(2, true, 1000, "coins", "1000")]
+    [InlineData(3, true, 1499, "none", null)]
+    [InlineData(0, false, 499, "none", null)]
+    public void A_death_offers_the_continue_the_player_can_pay_for(int continuesTaken, bool video, int balance, string form, string? price)
+    {
+        var m = Playing();
+        Constants.savingNumber = continuesTaken;
+        AdsController.videosReady = video;
+        Preferences.SetInt(Constants.SAVED_COINS, balance);
+        m.SaveMe();
+        Frames(1);
+        if (form == "none")
+        {
+            Assert.False(Shown("SavingPanel"));
+            Seconds(0.45f);
+            Assert.NotEqual(GameStates.gameOver, m.gameState);
+            Seconds(0.1f);
+            Assert.Equal(GameStates.gameOver, m.gameState);
+            Assert.True(Shown("GameOverPanel"));
+            Assert.False(Shown("ForestLevel01"));
+            return;
+        }
+        Assert.Equal(GameStates.trySaving, m.gameState);
+        Assert.False(Shown("GamePanel"));
+        Assert.Equal(form == "free", Shown("SavingDescPanel") && Shown("FreeImage") && Shown("VideoImage"));
+        Assert.Equal(form == "coins", Shown("SavingCoinsPanel") && Shown("SaveMeImage"));
+        if (price != null) Assert.Equal(price, TextOf("SavingCoinsText"));
+    }
+
+    [Fact]
+    public void The_offer_runs_out_in_about_thirteen_seconds_then_the_game_is_over()
+    {
+        var m = Playing();
+        m.SaveMe();
+        float gone = Until(() => !Shown("SavingPanel"), 20f);
+        Assert.InRange(gone, 12.8f, 12.95f);
+        Assert.Equal(1, Constants.adsCounter);
+        Until(() => m.gameState == GameStates.gameOver, 1f);
+        Assert.True(Shown("GameOverPanel"));
+    }
+
+    [Fact]
+    public void Cancelling_the_offer_ends_the_level_once()
+    {
+        var m = Playing();
+        m.SaveMe();
+        Seconds(1f);
+        Press("SaveMeCancelButton");
+        Seconds(16f);
+        Assert.Equal(GameStates.gameOver, m.gameState);
+        Assert.Equal(1, Constants.adsCounter);
+    }
+
+    [Fact]
+    public void A_paid_continue_takes_the_price_first_and_the_light_brings_the_player_back()
+    {
+        var m = Playing();
+        Seconds(2f);
+        Constants.savingNumber = 1;
+        Preferences.SetInt(Constants.SAVED_COINS, 800);
+        m.player!.transform.position = new System.Numerics.Vector3(9f, 0.95f, -1f);
+        Frames(2);
+        m.SaveMe();
+        Press("SaveMeButton");
+        Assert.Equal(300, Constants.GetSavedCoins());
+        Assert.Equal(2, Constants.savingNumber);
+        Assert.Equal(GameStates.saving, m.gameState);
+        // he comes back see-through and the light fades him in
+        Assert.Equal(0f, m.playerAnimation!.skeleton.color.a);
+        // the player is put back in the middle of his recorded path
+        Assert.InRange(m.player.transform.position.X, 1.9f, 9.1f);
+
+        float back = Until(() => m.gameState == GameStates.playing, 6f);
+        Assert.InRange(back, 1.5f, 4.5f);
+        Assert.True(Shown("GamePanel"));
+        Assert.Equal(1f, m.playerAnimation.skeleton.color.a);
+        Assert.False(Constants.isGameOver);
+        Seconds(0.1f);
+        Assert.Null(GameObject.Find("RespawningLight(Clone)") ?? GameObject.Find("RespawningLight"));
+    }
+
+    [Theory]
+    [InlineData(ScriptedAdResult.finished, GameStates.playing)]
+    [InlineData(ScriptedAdResult.skipped, GameStates.gameOver)]
+    [InlineData(ScriptedAdResult.failed, GameStates.gameOver)]
+    public void A_free_continue_follows_the_video(ScriptedAdResult result, GameStates ends)
+    {
+        var m = Playing();
+        Preferences.SetInt(Constants.SAVED_COINS, 100);
+        ScriptedAds.NextResult = result;
+        m.SaveMe();
+        Press("SaveMeButton");
+        Assert.Equal(1, Constants.savingNumber);
+        Assert.Equal(100, Constants.GetSavedCoins());
+        Until(() => m.gameState == ends, 6f);
+    }
+
+    [Fact]
+    public void A_free_continue_whose_video_went_away_ends_the_level_when_coins_are_short()
+    {
+        var m = Playing();
+        Preferences.SetInt(Constants.SAVED_COINS, 100);
+        m.SaveMe();
+        AdsController.videosReady = false;
+        Press("SaveMeButton");
+        Until(() => m.gameState == GameStates.gameOver, 1f);
+        Assert.True(Shown("GameOverPanel"));
+    }
+
+    [Fact]
+    public void A_death_in_the_tutorial_hides_the_tutorial_level()
+    {
+        var m = Play(tutorialDone: false);
+        AdsController.videosReady = false;
+        m.SaveMe();
+        Until(() => m.gameState == GameStates.gameOver, 1f);
+        Assert.False(Shown("TutorialLevel"));
+        Assert.True(Shown("GameOverPanel"));
+        Assert.True(Shown("GameOverCharacter"));
+    }
+
+    [Fact]
+    public void Every_second_level_end_shows_an_interstitial_across_scene_loads()
+    {
+        AdsController.videosReady = false;
+        var m = Playing();
+        m.GameOver();
+        Seconds(0.6f);
+        Assert.Equal(0, InterstitialAdsController.shownCount);
+        Press("GameOverRestartButton");
+        Until(() => SceneManger.sceneMangerSingleTone != m, 3f);
+        m = M;
+        Until(() => m.gameState == GameStates.playing, 4f);
+        Win(m, 0, 0);
+        // the stand-in service had nothing loaded: the second end only asks for one
+        Assert.Equal(0, InterstitialAdsController.shownCount);
+        Assert.Equal(0, Constants.adsCounter);
+
+        AdsController.videosReady = true;
+        m.interstitialAdsController!.RequestInterstitial();
+        m.GameOver();
+        m.GameOver();
+        Assert.Equal(1, InterstitialAdsController.shownCount);
+    }
+
+    [Fact]
+    public void The_camera_stands_still_while_the_game_is_over_or_a_continue_is_offered()
+    {
+        var m = Playing();
+        var cam = m.mainCamera!.transform;
+        foreach (var (state, follows) in new[] { (GameStates.trySaving, false), (GameStates.gameOver, false), (GameStates.saving, true), (GameStates.playing, true) })
+        {
+            m.gameState = state;
+            var before = cam.position;
+            m.player!.transform.position += new System.Numerics.Vector3(3f, 0f, 0f);
+            Frames(3);
+            Assert.Equal(follows, cam.position.X != before.X);
+            Assert.Equal(before.Z, cam.position.Z);
+        }
+    }
+
+    // ---- the win
+
+    [Theory]
+    [InlineData(10, 10, 2, 2, 3)]
+    [InlineData(10, 10, 2, 1, 2)]
+    [InlineData(10, 9, 2, 2, 2)]
+    [InlineData(10, 3, 2, 0, 1)]
+    [InlineData(0, 0, 0, 0, 3)]
+    [InlineData(0, 0, 3, 1, 2)]
+    public void Stars_count_the_finish_every_coin_and_every_enemy(int levelCoins, int coins, int levelEnemies, int kills, int stars)
+    {
+        var m = Playing(level: 2);
+        m.currentLevelCoinNumber = levelCoins;
+        m.currentLevelEnemiesNumber = levelEnemies;
+        Win(m, coins, kills);
+        Assert.Equal(stars, m.StarsToshow);
+        Assert.Equal(stars.ToString(), Preferences.GetString("00,2"));
+        Assert.Equal(GameStates.gameWin, m.gameState);
+        Assert.True(Shown("GameWinPanel"));
+        Assert.False(Shown("GamePanel"));
+        Seconds(4.5f);
+        Assert.Equal(stars >= 2, Shown("SecondStar"));
+        Assert.Equal(stars >= 3, Shown("ThirdStar"));
+        Assert.Equal(stars <= 2, Shown("CGreyStar"));
+        Assert.Equal(stars == 1, Shown("RGreyStar"));
+        Assert.Equal($"{levelCoins}/{System.Math.Min(coins, levelCoins)}", TextOf("CoinText"));
+        Assert.Equal($"{levelEnemies}/{System.Math.Min(kills, levelEnemies)}", TextOf("EnemiesText"));
+    }
+
+    [Fact]
+    public void The_win_panel_reveals_one_element_every_half_second()
+    {
+        var m = Playing(level: 2);
+        Win(m, m.currentLevelCoinNumber, m.currentLevelEnemiesNumber);
+        string[] order = { "LevelImage", "ClearedImage", "FirstStar", "SecondStar", "ThirdStar", "WinHomeButton", "WinRestartButton", "WinNextButton" };
+        for (int i = 0; i < order.Length; i++)
+        {
+            Assert.True(Shown(order[i]), order[i]);
+            if (i + 1 < order.Length) Assert.False(Shown(order[i + 1]), order[i + 1]);
+            Seconds(0.5f);
+        }
+    }
+
+    [Fact]
+    public void Stars_and_the_last_level_saved_never_go_down_and_the_coins_are_banked()
+    {
+        Preferences.SetString("00,3", "3");
+        Preferences.SetString(Constants.LAST_LEVEL_SAVED, "7");
+        Preferences.SetInt(Constants.SAVED_COINS, 40);
+        Preferences.SetInt(Constants.RATE_PREF, Constants.RATE_OK);
+        var m = Playing(level: 3);
+        Win(m, 5, 0);
+        Assert.Equal(1, m.StarsToshow);
+        Assert.Equal("3", Preferences.GetString("00,3"));
+        Assert.Equal("7", Preferences.GetString(Constants.LAST_LEVEL_SAVED));
+        Assert.Equal(45, Constants.GetSavedCoins());
+        Assert.Equal("45", TextOf("SavedCoinsText"));
+    }
+
+    [Fact]
+    public void Winning_forest_level_fifteen_opens_the_castle()
+    {
+        var m = Playing(level: 14);
+        Win(m, 0, 0);
+        Assert.Equal(Constants.WORLD_OPEN, Preferences.GetString(nameof(WORLDS.Castle)));
+        Assert.Equal("14", Preferences.GetString(Constants.LAST_LEVEL_SAVED));
+    }
+
+    [Fact]
+    public void Castle_levels_play_from_their_own_list_and_save_under_their_own_key()
+    {
+        var m = Playing(level: 1, world: WORLDS.Castle);
+        Assert.True(Shown("CastleLevel02"));
+        Assert.False(Shown("ForestLevel02"));
+        Preferences.SetInt(Constants.RATE_PREF, Constants.RATE_OK);
+        Win(m, 0, 0);
+        Assert.Equal(WORLDS.Castle, Constants.selectedWorld);
+        Assert.NotEqual("", Preferences.GetString("01,1"));
+        Assert.Equal("", Preferences.GetString("00,1"));
+    }
+
+    [Theory]
+    [InlineData(1, 0, true)]
+    [InlineData(1, 1, false)]
+    [InlineData(2, 0, false)]
+    [InlineData(5, 0, true)]
+    public void The_rate_prompt_follows_levels_with_an_odd_index_until_rated(int level, int rated, bool asks)
+    {
+        Preferences.SetInt(Constants.RATE_PREF, rated);
+        var m = Playing(level);
+        Win(m, 0, 0);
+        Assert.Equal(asks, Shown("RatePanel"));
+        Assert.Equal(!asks, Shown("GameWinPanel"));
+        Assert.False(Shown("GamePanel"));
+        if (!asks) return;
+        Press("RateCancelButton");
+        Assert.True(Shown("GameWinPanel"));
+        Assert.Equal(1, Constants.adsCounter);
+    }
+
+    [Fact]
+    public void After_the_rate_button_the_result_waits_for_the_player_to_come_back()
+    {
+        string? opened = null;
+        Platform.OpenURL = url => opened = url;
+        var m = Playing(level: 1);
+        Win(m, 0, 0);
+        Press("RateButton");
+        Assert.Equal(GameScene.StorePageAddress, opened);
+        Assert.Equal(Constants.RATE_OK, Preferences.GetInt(Constants.RATE_PREF));
+        Platform.SetApplicationFocus(false);
+        Seconds(3f);
+        Assert.False(Shown("GameWinPanel"));
+        Platform.SetApplicationFocus(true);
+        Frames(1);
+        Assert.True(Shown("GameWinPanel"));
+        Assert.Equal(GameStates.gameWin, m.gameState);
+        Assert.Equal(0, Constants.adsCounter);
+    }
+
+    [Fact]
+    public void A_store_visit_that_never_takes_the_focus_shows_the_result_anyway()
+    {
+        Platform.OpenURL = _ => { };
+        var m = Playing(level: 1);
+        Win(m, 0, 0);
+        Press("RateButton");
+        Assert.False(Shown("GameWinPanel"));
+        Seconds(1.6f);
+        Assert.True(Shown("GameWinPanel"));
+        Assert.False(m.rateClicked);
+    }
+
+    [Theory]
+    [InlineData(10, true, false)]
+    [InlineData(11, true, true)]
+    [InlineData(11, false, false)]
+    public void Double_coins_are_offered_above_ten_coins_with_a_video(int coins, bool video, bool offered)
+    {
+        Preferences.SetInt(Constants.RATE_PREF, Constants.RATE_OK);
+        var m = Playing(level: 2);
+        AdsController.videosReady = video;
+        m.adsController!.isDoubleCoinsLoaded = video;
+        Win(m, coins, 0);
+        Seconds(4.5f);
+        Press("WinNextButton");
+        Assert.Equal(offered, Shown("DoubleCoinsPanel"));
+        Assert.False(Shown("GameWinPanel"));
+        Assert.Equal(offered ? 2 : 3, m.level);
+        if (!offered) Assert.True(Shown("LoadingPanel"));
+    }
+
+    [Theory]
+    [InlineData(true, 2)]
+    [InlineData(false, 1)]
+    public void Doubling_credits_the_coins_again_and_cancelling_does_not(bool watch, int credited)
+    {
+        Preferences.SetInt(Constants.RATE_PREF, Constants.RATE_OK);
+        Preferences.SetInt(Constants.SAVED_COINS, 100);
+        var m = Playing(level: 2);
+        Win(m, 12, 0);
+        Seconds(4.5f);
+        Press("WinNextButton");
+        Assert.Equal("12", TextOf("CoinsText"));
+        if (watch)
+        {
+            Press("DoubleButton");
+            var panel = GameObject.Find("DoubleCoinsPanel")!.GetComponent<LevelWinDoubleCoinsController>()!;
+            Assert.Equal("24", panel.coinsText!.text);
+            Assert.True(Shown("SunBurst"));
+            Assert.True(panel.continueI!.enabled);
+            Assert.Equal(100 + 24, Constants.GetSavedCoins());
+            Press("DoubleButton");
+        }
+        else Press("DoubleCancelButton");
+        Assert.Equal(100 + 12 * credited, Constants.GetSavedCoins());
+        Assert.False(Shown("DoubleCoinsPanel"));
+        Assert.Equal(3, m.level);
+        Until(() => m.gameState == GameStates.playing, 5f);
+    }
+
+    [Fact]
+    public void The_next_level_is_set_up_in_place_with_its_own_counts()
+    {
+        Preferences.SetInt(Constants.RATE_PREF, Constants.RATE_OK);
+        var m = Playing(level: 2);
+        m.IncreaseCoins();
+        m.IncreaseEnemies();
+        Constants.savingNumber = 2;
+        Win(m, 5, 1);
+        Seconds(4.5f);
+        Press("WinNextButton");
+        Assert.Equal(3, m.level);
+        Assert.Equal(3, Constants.SELECTED_LEVEL);
+        Assert.Equal((0, 0, 13, 3), (m.coinsGained, m.enemiesKilled, m.currentLevelCoinNumber, m.currentLevelEnemiesNumber));
+        Assert.Equal(0, Constants.savingNumber);
+        Assert.Equal("0", m.coinsText!.text);
+        Assert.False(Shown("ForestLevel03"));
+        Assert.True(Shown("ForestLevel04"));
+        Assert.Equal(GameStates.showingLevel, m.gameState);
+        // the old level's path is gone; only the frame since has been recorded
+        Assert.InRange(m.playerTimeBody!.pointsInTime.Count, 0, 2);
+        Until(() => m.gameState == GameStates.playing, 5f);
+        Assert.True(Shown("GamePanel"));
+    }
+
+    [Fact]
+    public void The_next_button_of_a_world_s_last_level_returns_to_the_level_select()
+    {
+        Preferences.SetInt(Constants.RATE_PREF, Constants.RATE_OK);
+        var m = Playing(level: GameScene.StandInForestLevels - 1);
+        Win(m, 0, 0);
+        Seconds(4.5f);
+        Assert.Equal("icon/level", GameObject.Find("WinNextButton")!.transform.Find("Icon")!.gameObject.GetComponent<Gravewood.Engine.UI.Image>()!.sprite!.name);
+        Press("WinNextButton");
+        Assert.Equal(Constants.LEVEL_SCENE, SceneLoader.activeScene!.buildIndex);
+    }
+
+    [Theory]
+    [InlineData(19, Constants.MENU_SCENE)]
+    [InlineData(4, Constants.LEVEL_SCENE)]
+    public void The_win_panel_s_home_button_goes_to_the_menu_only_after_the_last_level(int level, int scene)
+    {
+        Preferences.SetInt(Constants.RATE_PREF, Constants.RATE_OK);
+        var m = Playing(level);
+        Win(m, 0, 0);
+        Seconds(4.5f);
+        Press("WinHomeButton");
+        Assert.Equal(scene, SceneLoader.activeScene!.buildIndex);
+        Assert.Equal(0, Constants.savingNumber);
+    }
+}

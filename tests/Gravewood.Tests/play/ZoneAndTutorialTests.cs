@@ -1,0 +1,162 @@
+using System;
+using System.Numerics;
+using Gravewood.Engine;
+using Gravewood.Engine.Physics;
+using Gravewood.Engine.Rendering;
+using Gravewood.Engine.Storage;
+using static Gravewood.SceneManger;
+
+namespace Gravewood.Tests.play;
+
+/// <summary>Zoom zones, the respawn light's fall, and the tutorial's steps, in the running game scene.</summary>
+public sealed class ZoneAndTutorialTests : GameSceneHarness
+{
+    static ZoomInController Zone(Vector3 at)
+    {
+        var go = new GameObject("ZoomZone");
+        go.transform.position = at;
+        go.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Static;
+        var box = go.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(4f, 6f);
+        box.isTrigger = true;
+        var zone = go.AddComponent<ZoomInController>();
+        zone.increament = 2f;
+        zone.timeLerp = 2f;
+        return zone;
+    }
+
+    // a resting body sleeps; the player's own movement keeps it awake
+    static void MoveTo(SceneManger m, float x)
+    {
+        m.player!.transform.position = new Vector3(x, 1f, -1f);
+        m.player.GetComponent<Rigidbody2D>()!.WakeUp();
+    }
+
+    [Fact]
+    public void A_zoom_zone_widens_the_view_while_the_player_is_in_it_and_turns_back_when_he_leaves_early()
+    {
+        var m = Playing();
+        var cam = Camera.main!;
+        var zone = Zone(new Vector3(12f, 2f, 0f));
+        Frames(2);
+        MoveTo(m, 12f);
+        Until(() => zone.shouldZoomOut, 1f);
+        Seconds(0.5f);
+        float widened = cam.orthographicSize;
+        Assert.InRange(widened, 9.2f, 13.5f);
+        MoveTo(m, 2f);
+        Until(() => zone.shouldZoomIn, 1f);
+        Assert.False(zone.shouldZoomOut);
+        Until(() => cam.orthographicSize <= ZoomInController.NarrowSize, 10f);
+        Assert.InRange(cam.orthographicSize, 8.8f, 9f);
+    }
+
+    [Fact]
+    public void A_zone_the_player_stays_in_stops_at_its_limit()
+    {
+        var m = Playing();
+        var cam = Camera.main!;
+        Zone(new Vector3(2f, 2f, 0f));
+        MoveTo(m, 2f);
+        Seconds(15f);
+        // the last step may overshoot the limit by one step
+        Assert.InRange(cam.orthographicSize, ZoomInController.WideSize, ZoomInController.WideSize + 0.1f);
+    }
+
+    [Fact]
+    public void The_respawn_light_falls_past_the_player_stops_and_hands_play_back()
+    {
+        var m = Playing();
+        m.gameState = GameStates.saving;
+        m.EnableRespawningLight();
+        Frames(1);
+        var light = GameObject.FindObjectOfType<RespawningLightController>()!;
+        float playerY = m.player!.transform.position.Y;
+        Assert.InRange(light.transform.position.Y, playerY + 9f, playerY + 11f);
+        Until(() => light.isStopped, 5f);
+        Assert.True(light.transform.position.Y < playerY - 1f + 0.5f);
+        Assert.Equal(GameStates.saving, m.gameState);
+        float resumed = Until(() => m.gameState == GameStates.playing, 4f);
+        Assert.InRange(resumed, 1.7f, 1.95f);
+        Frames(1);
+        Assert.True(light.IsDestroyed || light.gameObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_tutorial_leads_from_moving_to_jumping_to_shooting_then_hands_over()
+    {
+        var m = Play(level: 1, tutorialDone: false);
+        var t = GameObject.Find("TutorialPanel")!.GetComponent<TutorialController>()!;
+        t.ChangeToJump();
+        Assert.True(Shown("JumpHint") && Shown("Jump"));
+        Assert.False(Shown("MoveHint"));
+        Assert.True(t.tutorialAnimator!.GetBool(TutorialController.ANIM_JUMP_BOOL));
+        t.ChangeToShoot();
+        Assert.True(Shown("ShootHint") && Shown("Fire"));
+        Assert.False(Shown("JumpHint"));
+        Assert.True(t.tutorialAnimator.GetBool(TutorialController.ANIM_SHOOT_BOOL));
+        t.ShowReadyMessage();
+        Assert.Equal(Constants.OK, Preferences.GetString(Constants.TUTORIAL_COMPLETE_PREF));
+        Assert.True(Shown("ReadyMessage"));
+        float handed = Until(() => Shown("LoadingPanel"), 5f);
+        Assert.InRange(handed, 3.4f, 3.8f);
+        Assert.False(Shown("TutorialPanel"));
+        Assert.True(Shown("ForestLevel02"));
+        Assert.True(Shown("Coins") && Shown("PauseButton"));
+        Until(() => m.gameState == GameStates.playing, 6f);
+    }
+
+    [Fact]
+    public void Reaching_the_level_end_lights_the_goal_and_starts_the_celebration()
+    {
+        var m = Playing(level: 0);
+        var end = GameObject.Find("LevelEnd")!;
+        MoveTo(m, end.transform.position.X);
+        Until(() => end.GetComponent<LevelClearedController>()!.isTriggered, 1f);
+        Assert.True(end.GetComponent<Goal>()!.hit);
+        Assert.Equal(end.GetComponent<Goal>()!.color, end.GetComponent<SpriteRenderer>()!.color);
+    }
+
+    [Fact]
+    public void A_restart_trigger_reloads_the_scene_when_the_player_walks_in()
+    {
+        var m = Playing(level: 2);
+        var go = new GameObject("RestartZone");
+        go.transform.position = new Vector3(12f, 1f, 0f);
+        go.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Static;
+        var box = go.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(2f, 4f);
+        box.isTrigger = true;
+        go.AddComponent<LevelRestart>();
+        Frames(2);
+        Assert.Same(m, M);
+        MoveTo(m, 12f);
+        Until(() => SceneManger.sceneMangerSingleTone != m, 1f);
+        Assert.Equal(2, M.level);
+    }
+
+    [Theory]
+    [InlineData("BeardyBuck")]
+    [InlineData("PamelaFrost-03")]
+    public void The_game_over_panel_shows_the_character_in_the_chosen_skin(string skin)
+    {
+        Preferences.SetString(Constants.SELECTED_SKIN, skin);
+        var m = Playing();
+        AdsController.videosReady = false;
+        m.SaveMe();
+        Until(() => m.gameState == GameStates.gameOver, 1f);
+        Seconds(0.05f);
+        var character = GameObject.Find("GameOverCharacter")!.GetComponent<Gravewood.Engine.Animation.SkeletonAnimation>()!;
+        Assert.Equal(skin, character.skeleton.Skin!.name);
+        Assert.Equal(skin, m.playerAnimation!.skeleton.Skin!.name);
+    }
+
+    [Fact]
+    public void A_player_left_facing_left_by_the_tutorial_starts_the_level_facing_right()
+    {
+        var m = Play(tutorialDone: false);
+        m.player!.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        Press("SkipButton");
+        Assert.Equal(Quaternion.Identity, m.player.transform.rotation);
+    }
+}

@@ -1,0 +1,71 @@
+using System;
+using Gravewood.Engine;
+using Gravewood.Engine.Storage;
+
+namespace Gravewood.Bench;
+
+/// <summary>
+/// The game scene's own work per frame: a level in play (panel, camera, stick), the continue offer
+/// counting down, and the loading bar with the intro after a level is won. One step is one frame of 1/64 s.
+/// </summary>
+public sealed class BenchLevelPlay : IBench
+{
+    const float Frame = 1f / 64f; // seconds
+
+    public string Name => "levelplay";
+    public string Summary => "game scene frames: playing, the continue countdown, next level's loading bar and intro";
+
+    public int Run(string[] args)
+    {
+        FrameLoop.ResetAll(7);
+        Preferences.UseInMemory();
+        Preferences.SetString(Constants.TUTORIAL_COMPLETE_PREF, Constants.OK);
+        Preferences.SetInt(Constants.RATE_PREF, Constants.RATE_OK);
+        GameScenes.Register();
+        SceneLoader.LoadSceneNow(Constants.GAME_SCENE);
+        var m = SceneManger.sceneMangerSingleTone!;
+        var stick = TouchControls.GetJoystick(Constants.JOYSTICK);
+        for (int i = 0; i < 64 * 4; i++) FrameLoop.Frame(Frame);
+
+        int frame = 0;
+        void Playing()
+        {
+            stick.SetScriptedValue(new System.Numerics.Vector2(((frame++ / 64) & 1) == 0 ? 1f : -1f, 0f));
+            FrameLoop.Frame(Frame);
+        }
+        var play = Measure.Steps(Playing, warmup: 200, samples: 1000);
+        Measure.Print("playing", play);
+
+        AdsController.videosReady = false;
+        Preferences.SetInt(Constants.SAVED_COINS, 1000);
+        m.SaveMe();
+        var offer = Measure.Steps(() => FrameLoop.Frame(Frame), warmup: 64, samples: 640);
+        Measure.Print("continue offer counting down", offer);
+
+        m.CancelInvoke();
+        m.gameState = SceneManger.GameStates.playing;
+        m.savingPanel!.SetActive(false);
+        m.coinsGained = 3;
+        m.LevelCleared();
+        for (int i = 0; i < 64 * 5; i++) FrameLoop.Frame(Frame);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        GameWinController.GoOn(m);
+        long setUp = GC.GetAllocatedBytesForCurrentThread() - before;
+        var bar = Measure.Steps(() => FrameLoop.Frame(Frame), warmup: 2, samples: 60);
+        Measure.Print("next level: loading bar filling", bar);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        while (!m.levelShowPanel!.activeSelf) FrameLoop.Frame(Frame);
+        FrameLoop.Frame(Frame);
+        long toIntro = GC.GetAllocatedBytesForCurrentThread() - before;
+        var intro = Measure.Steps(() => FrameLoop.Frame(Frame), warmup: 2, samples: 100);
+        Measure.Print("next level: intro fading", intro);
+        // what changing state costs once: the level set up in place, then the music restarted and the intro begun
+        Console.WriteLine($"  once per level: set-up {setUp} bytes, bar end and intro start {toIntro} bytes");
+        // the rewind recorder is emptied for the new level and makes a point per physics step until it is full again
+        Console.WriteLine($"  recorder refilling: {m.playerTimeBody?.pointsInTime.Count ?? 0} points so far");
+        long steady = bar.bytesPerStep + intro.bytesPerStep;
+        bool ok = play.bytesPerStep == 0 && offer.bytesPerStep == 0 && steady == 0;
+        Console.WriteLine(ok ? "  within target (0 bytes per frame)" : "  OUTSIDE target (0 bytes per frame)");
+        return ok ? 0 : 1;
+    }
+}
