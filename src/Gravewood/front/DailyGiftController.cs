@@ -27,7 +27,7 @@ public class DailyGiftController : Behaviour
     [NotCopied] public GameObject? starParticlesClone;
     public GameObject? menuPanel;
     public GameObject? dailyGiftPanel;
-    [NotCopied] public IDailyGiftVideo? adsController;
+    public AdsController? adsController;
     public bool isDoubled;
 
     [NotCopied] AudioSource? audioSource;

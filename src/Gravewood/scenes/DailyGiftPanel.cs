@@ -16,7 +16,7 @@ public static class DailyGiftPanel
     /// The panel under <paramref name="parent"/>; <paramref name="menuPanel"/> is the menu's main panel it
     /// hands back to, <paramref name="ads"/> the menu's video controller.
     /// </summary>
-    public static DailyGiftController Build(Transform parent, GameObject? menuPanel, IDailyGiftVideo? ads, bool visible = false)
+    public static DailyGiftController Build(Transform parent, GameObject? menuPanel, AdsController? ads, bool visible = false)
     {
         var root = UIFactory.Stretched(PanelName, parent);
         var go = root.gameObject;

@@ -10,20 +10,6 @@ public sealed class DailyGiftTests : ShopTestBase
 {
     static readonly DateTime LastGift = new(2026, 12, 20, 9, 30, 0, DateTimeKind.Local);
 
-    /// <summary>A stand-in video service: ready or not, and a watched video pays the reward at once.</summary>
-    sealed class FakeVideo : IDailyGiftVideo
-    {
-        public bool ready;
-        public int shown;
-        public DailyGiftController? gift;
-        public bool isGiftAdLoaded => ready;
-        public void ShowDaiyVideoAd()
-        {
-            shown++;
-            gift?.DoubleCoins();
-        }
-    }
-
     static bool CheckAt(DateTime now)
     {
         Platform.Now = () => now;
@@ -87,14 +73,21 @@ public sealed class DailyGiftTests : ShopTestBase
         Assert.Equal(now, restarted);
     }
 
-    DailyGiftController OpenGift(FakeVideo? video, int balance = 1000)
+    /// <summary>The gift panel as the menu opens it, wired both ways to the menu's video controller.</summary>
+    DailyGiftController OpenGift(AdsController? ads, int balance = 1000)
     {
         Preferences.SetInt("totalSavedCoins", balance);
-        var gift = DailyGiftPanel.Build(canvas.transform, menuPanel, video, visible: true);
+        var gift = DailyGiftPanel.Build(canvas.transform, menuPanel, ads, visible: true);
         menuPanel.SetActive(false);
-        if (video != null) video.gift = gift;
+        if (ads != null) ads.dailyGiftController = gift;
         Frames();
         return gift;
+    }
+
+    static AdsController Ads(bool ready)
+    {
+        AdsController.videosReady = ready;
+        return new GameObject("AdsController").AddComponent<AdsController>();
     }
 
     [Fact]
@@ -131,15 +124,15 @@ public sealed class DailyGiftTests : ShopTestBase
     [InlineData("CollectButton")]
     public void A_doubled_gift_pays_twice_the_coins_and_nothing_more_whichever_button_closes(string closeWith)
     {
-        var video = new FakeVideo { ready = true };
-        var gift = OpenGift(video);
+        var ads = Ads(ready: true);
+        var gift = OpenGift(ads);
         int coins = gift.coins;
-        gift.EnableDoubleBtn();
+        ads.RequestDailyVideo();
+        Assert.True(Shown(gift.doubleUpBtn));
         Assert.True(Shown(gift.doubleUpImage));
         Assert.False(Shown(gift.continueImage));
 
-        Assert.True(Press("DoubleButton"));
-        Assert.Equal(1, video.shown);
+        Assert.True(Press("DoubleButton")); // the stand-in video finishes at once
         Assert.True(gift.isDoubled);
         Assert.Equal(1000 + 2 * coins, Preferences.GetInt("totalSavedCoins"));
         Assert.Equal((2 * coins).ToString(CultureInfo.InvariantCulture), gift.coinText!.text);
@@ -152,7 +145,6 @@ public sealed class DailyGiftTests : ShopTestBase
         Assert.True(Press(closeWith));
         Frames();
         Assert.Equal(1000 + 2 * coins, Preferences.GetInt("totalSavedCoins"));
-        Assert.Equal(1, video.shown);
         Assert.Null(gift.starParticlesClone);
         Assert.Null(GameObject.Find("StarParticles(Clone)"));
         Assert.False(Shown(gift.gameObject));
@@ -162,22 +154,41 @@ public sealed class DailyGiftTests : ShopTestBase
     [Fact]
     public void A_video_that_was_not_ready_turns_the_double_button_into_continue_that_pays_the_plain_gift()
     {
-        var video = new FakeVideo { ready = false };
-        var gift = OpenGift(video);
-        gift.EnableDoubleBtn();
+        var ads = Ads(ready: false);
+        var gift = OpenGift(ads);
+        ads.RequestDailyVideo();
+        Assert.False(Shown(gift.doubleUpBtn)); // never offered: only the collect button pays
+        gift.EnableDoubleBtn();                // a ready report that the service then took back
         Assert.True(Shown(gift.doubleUpBtn));
         Assert.True(Shown(gift.continueImage));
         Assert.False(Shown(gift.doubleUpImage));
 
         Assert.True(Press("DoubleButton"));
-        Assert.Equal(0, video.shown);
         Assert.Equal(1000 + gift.coins, Preferences.GetInt("totalSavedCoins"));
         Assert.False(Shown(gift.gameObject));
+    }
+
+    [Theory]
+    [InlineData(ScriptedAdResult.skipped)]
+    [InlineData(ScriptedAdResult.failed)]
+    public void A_video_not_watched_to_the_end_leaves_the_gift_plain(ScriptedAdResult result)
+    {
+        var ads = Ads(ready: true);
+        var gift = OpenGift(ads);
+        ads.RequestDailyVideo();
+        ScriptedAds.NextResult = result;
+        Press("DoubleButton");
+        Assert.False(gift.isDoubled);
+        Assert.Equal(1000, Preferences.GetInt("totalSavedCoins"));
+        Assert.True(Press("CollectButton"));
+        Assert.Equal(1000 + gift.coins, Preferences.GetInt("totalSavedCoins"));
     }
 
     public override void Dispose()
     {
         Platform.Now = () => DateTime.Now;
+        AdsController.videosReady = true;
+        ScriptedAds.NextResult = null;
         base.Dispose();
     }
 }
