@@ -17,8 +17,8 @@ public static class CharacterPanel
     public const string StandInSkeleton = "player_standin";
 
     // where the preview's feet stand on the 1280x720 screen (y up) and how tall it looks there
-    static readonly Vector2 StageFeet = new(340f, 150f);
-    const float PreviewHeightPixels = 380f;
+    static readonly Vector2 StageFeet = new(340f, 175f);
+    const float PreviewHeightPixels = 340f;
     const float SkeletonHeightUnits = 2.0f;   // the player rig stands about two units tall
     static readonly Vector3 FallbackFeet = new(-4.2f, -3.2f, 0f);
 
@@ -50,14 +50,14 @@ public static class CharacterPanel
         var card = PanelArt.Sliced("Card", root.transform, "panel/main", new Vector2(-300f, 0f), new Vector2(470f, 470f), new Vector2(1f, 0.5f));
         PanelArt.Sliced("PortraitFrame", card.transform, "panel/dark", new Vector2(0f, 110f), new Vector2(200f, 200f));
         var portrait = PanelArt.Picture("Portrait", card.transform, "portrait/" + Constants.DEFAULT_SKIN, new Vector2(0f, 110f), new Vector2(168f, 168f));
-        var nameText = PanelArt.Label("PlayerName", card.transform, "", 44f, new Vector2(0f, -40f), new Vector2(420f, 60f));
+        var nameText = PanelArt.Label("PlayerName", card.transform, "", 44f, new Vector2(0f, -40f), new Vector2(420f, 60f), color: PanelArt.CardInk);
 
         var green = PanelArt.Wide("SelectedButton", card.transform, "green", new Vector2(0f, -150f), new Vector2(300f, 96f), null, "SELECTED", click);
         var blue = PanelArt.Wide("SelectButton", card.transform, "blue", new Vector2(0f, -150f), new Vector2(300f, 96f), null, "SELECT", click);
         var red = PanelArt.Wide("BuyButton", card.transform, "red", new Vector2(0f, -150f), new Vector2(300f, 96f), null, null, click);
         // the price lives on the buy button: it is what the player pays
-        PanelArt.Picture("CoinIcon", red.transform, "icon/coin", new Vector2(-78f, 2f), new Vector2(54f, 54f));
-        var price = PanelArt.Label("PlayerCoins", red.transform, "", 38f, new Vector2(30f, 0f), new Vector2(170f, 70f), TextAnchor.MiddleLeft);
+        PanelArt.Picture("CoinIcon", red.transform, "icon/coin", new Vector2(-92f, 2f), new Vector2(54f, 54f));
+        var price = PanelArt.Label("PlayerCoins", red.transform, "", 38f, new Vector2(30f, 0f), new Vector2(130f, 70f), TextAnchor.MiddleLeft);
 
         var controller = go.AddComponent<CharacterSelectController>();
         controller.menuPlayerAnimation = menuPlayerAnimation;
@@ -89,22 +89,38 @@ public static class CharacterPanel
     {
         var preview = new GameObject(PreviewName);
         preview.SetActive(false);
-        var feet = FallbackFeet;
-        float scale = PreviewHeightPixels * (10f / 720f) / SkeletonHeightUnits;
-        if (camera != null)
-        {
-            feet = camera.ScreenToWorldPoint(new Vector3(StageFeet.X, StageFeet.Y, 0f));
-            feet.Z = 0f;
-            scale = PreviewHeightPixels * camera.unitsPerPixel / SkeletonHeightUnits;
-        }
-        preview.transform.position = feet;
-        preview.transform.localScale = new Vector3(scale, scale, 1f);
-
         var skeleton = preview.AddComponent<SkeletonAnimation>();
         skeleton.skeletonDataName = SkeletonName();
         skeleton.initialSkinName = Constants.DEFAULT_SKIN;
         skeleton.AnimationName = "idle";
         skeleton.sortingOrder = 20;
+
+        float unitsPerPixel = camera?.unitsPerPixel ?? 10f / 720f;
+        float scale = PreviewHeightPixels * unitsPerPixel / SkeletonHeightUnits;
+        float feetBelowOrigin = 0f;
+        try
+        {
+            // measured on the rig itself, so any rig stands on the stage at the same height
+            var size = skeleton.Initialize().bounds;
+            if (size.size.Y > 0.01f)
+            {
+                scale = PreviewHeightPixels * unitsPerPixel / size.size.Y;
+                feetBelowOrigin = size.min.Y * scale;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"character preview: {e.Message}");
+        }
+
+        var feet = FallbackFeet;
+        if (camera != null)
+        {
+            feet = camera.ScreenToWorldPoint(new Vector3(StageFeet.X, StageFeet.Y, 0f));
+            feet.Z = 0f;
+        }
+        preview.transform.position = new Vector3(feet.X, feet.Y - feetBelowOrigin, 0f);
+        preview.transform.localScale = new Vector3(scale, scale, 1f);
         preview.SetActive(visible);
         return skeleton;
     }

@@ -11,6 +11,8 @@ namespace Gravewood;
 public static class DailyGiftPanel
 {
     public const string PanelName = "DailyGiftPanel";
+    const int StarCount = 48;
+    const int StarsSortingOrder = 100;
 
     /// <summary>
     /// The panel under <paramref name="parent"/>; <paramref name="menuPanel"/> is the menu's main panel it
@@ -38,8 +40,8 @@ public static class DailyGiftPanel
         sun.gameObject.SetActive(false);
         PanelArt.Picture("GiftBox", card.transform, "gift/box_open", new Vector2(0f, 110f), new Vector2(230f, 230f));
 
-        PanelArt.Picture("GiftCoinIcon", card.transform, "icon/coin", new Vector2(-80f, -60f), new Vector2(72f, 72f));
-        var gift = PanelArt.Label("GiftCoins", card.transform, "0", 60f, new Vector2(40f, -60f), new Vector2(200f, 80f), TextAnchor.MiddleLeft, PanelArt.Gold);
+        PanelArt.Picture("GiftCoinIcon", card.transform, "icon/coin", new Vector2(-100f, -60f), new Vector2(72f, 72f));
+        var gift = PanelArt.Label("GiftCoins", card.transform, "0", 60f, new Vector2(50f, -60f), new Vector2(180f, 80f), TextAnchor.MiddleLeft, PanelArt.CardGold);
 
         PanelArt.Wide("CollectButton", card.transform, "orange", new Vector2(-145f, -200f), new Vector2(260f, 96f),
             () => controller.ClickOnCancelBtn(go), "COLLECT", click);
@@ -68,26 +70,25 @@ public static class DailyGiftPanel
         return controller;
     }
 
-    /// <summary>The burst of stars that rains over the screen when the gift is doubled.</summary>
+    /// <summary>The burst of stars over everything when the gift is doubled: a top canvas of star pictures.</summary>
     static GameObject StarParticles()
     {
         var t = GameObject.CreateTemplate("StarParticles");
-        var ps = t.AddComponent<ParticleSystem>();
-        ps.sprite = PanelArt.Sprite("star/lit_small");
-        ps.looping = false;
-        ps.duration = 1.5f;
-        ps.rateOverTime = 0f;
-        ps.bursts.Add(new ParticleSystem.Burst(0f, 40));
-        ps.bursts.Add(new ParticleSystem.Burst(0.4f, 25));
-        ps.startLifetime = new MinMax(1.2f, 2f);
-        ps.startSpeed = new MinMax(3f, 7f);
-        ps.startSize = new MinMax(0.25f, 0.5f);
-        ps.rotationSpeed = new MinMax(-180f, 180f);
-        ps.shapeAngle = 360f;
-        ps.gravityModifier = 0.6f;
-        ps.colorOverLifetimeStart = Color.white;
-        ps.colorOverLifetimeEnd = new Color(1f, 1f, 1f, 0f);
-        ps.sortingOrder = 50;
+        t.AddComponent<Canvas>().sortingOrder = StarsSortingOrder;
+        t.AddComponent<RectTransform>();
+        var stars = t.AddComponent<GiftStarsController>();
+        var picture = PanelArt.Sprite("star/lit_small");
+        for (int i = 0; i < StarCount; i++)
+        {
+            var star = GameObject.CreateTemplate("Star");
+            star.transform.SetParent(t.transform, false);
+            float size = 28f + 6f * (i % 5);
+            star.AddComponent<RectTransform>().Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
+            var img = star.AddComponent<Image>();
+            img.sprite = picture;
+            img.raycastTarget = false;
+            stars.stars.Add(img);
+        }
         return t;
     }
 }

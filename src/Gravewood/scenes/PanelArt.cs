@@ -9,6 +9,8 @@ internal static class PanelArt
     public const string Atlas = "ui";
     public static readonly Color Backdrop = new(0.04f, 0.06f, 0.05f, 0.9f);
     public static readonly Color Ink = new(0.98f, 0.95f, 0.86f, 1f);
+    public static readonly Color CardInk = new(0.29f, 0.18f, 0.1f, 1f);
+    public static readonly Color CardGold = new(0.78f, 0.45f, 0.04f, 1f);
     public static readonly Color Gold = new(1f, 0.84f, 0.3f, 1f);
 
     /// <summary>A region of the ui atlas; a missing one draws as a plain box and says which.</summary>

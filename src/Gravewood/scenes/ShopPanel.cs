@@ -50,15 +50,15 @@ public static class ShopPanel
         var gun = card.gameObject;
         PanelArt.Sliced("GunFrame", card.transform, "panel/dark", new Vector2(0f, 100f), new Vector2(360f, 170f));
         PanelArt.Picture("Gun", card.transform, picture, new Vector2(0f, 100f), new Vector2(300f, 150f));
-        PanelArt.Label("GunName", card.transform, title, 42f, new Vector2(0f, -22f), new Vector2(400f, 56f), color: PanelArt.Gold);
-        PanelArt.Label("GunLine", card.transform, line, 24f, new Vector2(0f, -70f), new Vector2(400f, 40f));
+        PanelArt.Label("GunName", card.transform, title, 42f, new Vector2(0f, -22f), new Vector2(400f, 56f), color: PanelArt.CardInk);
+        PanelArt.Label("GunLine", card.transform, line, 24f, new Vector2(0f, -70f), new Vector2(400f, 40f), color: PanelArt.CardInk);
 
         string caps = char.ToUpperInvariant(key[0]) + key[1..];
         var buy = PanelArt.Wide(caps + "BuyButton", card.transform, "orange", new Vector2(0f, -150f), new Vector2(300f, 96f),
             () => controller.ClickOnGunBuyBtn(gun), null, click);
-        PanelArt.Picture("CoinIcon", buy.transform, "icon/coin", new Vector2(-78f, 2f), new Vector2(54f, 54f));
+        PanelArt.Picture("CoinIcon", buy.transform, "icon/coin", new Vector2(-92f, 2f), new Vector2(54f, 54f));
         PanelArt.Label("Price", buy.transform, price.ToString(System.Globalization.CultureInfo.InvariantCulture), 38f,
-            new Vector2(30f, 0f), new Vector2(170f, 70f), TextAnchor.MiddleLeft);
+            new Vector2(30f, 0f), new Vector2(130f, 70f), TextAnchor.MiddleLeft);
         var equip = PanelArt.Wide(caps + "EquipButton", card.transform, "green", new Vector2(0f, -150f), new Vector2(300f, 96f),
             () => controller.ClickOnGunEquipBtn(gun), "EQUIP", click);
         return (buy.gameObject, equip.gameObject);
