@@ -17,8 +17,11 @@ public static class CharacterPanel
     public const string StandInSkeleton = "player_standin";
 
     // where the preview's feet stand on the 1280x720 screen (y up) and how tall it looks there
-    static readonly Vector2 StageFeet = new(340f, 175f);
-    const float PreviewHeightPixels = 340f;
+    static readonly Vector2 StageFeet = new(340f, 135f);
+    const float PreviewHeightPixels = 300f;
+    // the stage stops below the menu's title, which stays up while this panel is open
+    const float StageTop = 460f;
+    const float ArrowsY = (110f + StageTop) / 2f - 360f;
     const float SkeletonHeightUnits = 2.0f;   // the player rig stands about two units tall
     static readonly Vector3 FallbackFeet = new(-4.2f, -3.2f, 0f);
 
@@ -36,7 +39,7 @@ public static class CharacterPanel
         var click = PanelArt.ClickSource(go);
 
         // everything but the stage is covered, so the menu underneath neither shows nor takes touches
-        const float stageRight = 680f / 1280f, stageBottom = 110f / 720f, stageTop = 600f / 720f;
+        const float stageRight = 680f / 1280f, stageBottom = 110f / 720f, stageTop = StageTop / 720f;
         PanelArt.Box("BackdropTop", root.transform, PanelArt.Backdrop, new Vector2(0f, stageTop), new Vector2(1f, 1f));
         PanelArt.Box("BackdropBottom", root.transform, PanelArt.Backdrop, new Vector2(0f, 0f), new Vector2(1f, stageBottom));
         PanelArt.Box("BackdropRight", root.transform, PanelArt.Backdrop, new Vector2(stageRight, stageBottom), new Vector2(1f, stageTop));
@@ -71,9 +74,9 @@ public static class CharacterPanel
         red.onClick.AddListener(controller.ClickOnBuyBtn);
         blue.onClick.AddListener(controller.ClickOnSelectBtn);
 
-        PanelArt.Round("PreviousButton", root.transform, "blue", "icon/arrow_left", new Vector2(90f, 360f - 720f / 2f + 20f), 100f,
+        PanelArt.Round("PreviousButton", root.transform, "blue", "icon/arrow_left", new Vector2(90f, ArrowsY), 100f,
             controller.ClickOnPreviousBtn, click, new Vector2(0f, 0.5f));
-        PanelArt.Round("NextButton", root.transform, "blue", "icon/arrow_right", new Vector2(590f, 360f - 720f / 2f + 20f), 100f,
+        PanelArt.Round("NextButton", root.transform, "blue", "icon/arrow_right", new Vector2(590f, ArrowsY), 100f,
             controller.ClickOnNextBtn, click, new Vector2(0f, 0.5f));
 
         controller.playerAnimation = BuildPreview(camera ?? Camera.main, visible);

@@ -7,7 +7,8 @@ namespace Gravewood;
 internal static class PanelArt
 {
     public const string Atlas = "ui";
-    public static readonly Color Backdrop = new(0.04f, 0.06f, 0.05f, 0.9f);
+    // opaque: the menu's own panel stays up underneath the shop and character screens
+    public static readonly Color Backdrop = new(0.05f, 0.07f, 0.06f, 1f);
     public static readonly Color Ink = new(0.98f, 0.95f, 0.86f, 1f);
     public static readonly Color CardInk = new(0.29f, 0.18f, 0.1f, 1f);
     public static readonly Color CardGold = new(0.78f, 0.45f, 0.04f, 1f);
