@@ -50,7 +50,7 @@ public class AcidFallController : Behaviour
     {
         if (isCollided || !PathStep.IsPlayerPart(other.tag)) return;
         isCollided = true;
-        SawHit.Bite(this, player, playerScript, null, HitDamage);
+        SawHit.Bite(this, ref player, ref playerScript, null, HitDamage);
     }
 
     protected override void OnTriggerExit2D(Collider2D other)

@@ -40,6 +40,6 @@ public class ChainAndSawController : Behaviour
         sceneManger ??= SceneManger.sceneMangerSingleTone;
         if (sceneManger == null || sceneManger.gameState != SceneManger.GameStates.playing) return;
         if (!PathStep.IsPlayerPart(collision.gameObject.tag)) return;
-        SawHit.Bite(this, player, playerScript, hurtBlood, HitDamage);
+        SawHit.Bite(this, ref player, ref playerScript, hurtBlood, HitDamage);
     }
 }

@@ -47,6 +47,6 @@ public class ChainAndSawHorizontalController : Behaviour
         sceneManger ??= SceneManger.sceneMangerSingleTone;
         if (sceneManger == null || sceneManger.gameState != SceneManger.GameStates.playing) return;
         if (!PathStep.IsPlayerPart(collision.gameObject.tag)) return;
-        SawHit.Bite(this, player, playerScript, hurtBlood, HitDamage);
+        SawHit.Bite(this, ref player, ref playerScript, hurtBlood, HitDamage);
     }
 }

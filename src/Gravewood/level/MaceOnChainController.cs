@@ -19,6 +19,6 @@ public class MaceOnChainController : Behaviour
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
         if (!PathStep.IsPlayerPart(collision.gameObject.tag)) return;
-        SawHit.Bite(this, player, playerScript, hurtBlood, HitDamage);
+        SawHit.Bite(this, ref player, ref playerScript, hurtBlood, HitDamage);
     }
 }
