@@ -589,8 +589,9 @@ public static class HazardTemplates
 
     static GameObject Place(GameObject template, Transform parent, Vector2 at, TiledObject o)
     {
-        var made = GameObject.Instantiate(template, new Vector3(at, 0f), Quaternion.Identity, parent);
-        made.transform.position = new Vector3(at, 0f);
+        // map coordinates are the level's own: local to the layer's holder, which sits at the level root's origin
+        var made = GameObject.Instantiate(template, Vector3.Zero, Quaternion.Identity, parent);
+        made.transform.localPosition = new Vector3(at, 0f);
         made.name = o.name.Length > 0 ? o.name : $"{o.type}#{o.id}";
         return made;
     }
@@ -606,7 +607,7 @@ public static class HazardTemplates
     {
         var go = new GameObject($"{o.type}#{o.id} {property}");
         go.transform.SetParent(parent, false);
-        go.transform.position = new Vector3(at, 0f);
+        go.transform.localPosition = new Vector3(at, 0f);
         return go;
     }
 
