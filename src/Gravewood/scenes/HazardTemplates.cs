@@ -77,8 +77,19 @@ public static class HazardTemplates
         body.bodyType = RigidbodyType2D.Kinematic;
         t.AddComponent<CircleCollider2D>().radius = SawRadius;
         var blood = hurtBloodTemplate();
-        if (vertical) t.AddComponent<ChainAndSawController>().hurtBlood = blood;
-        else t.AddComponent<ChainAndSawHorizontalController>().hurtBlood = blood;
+        var bite = HitSound("saw");
+        if (vertical)
+        {
+            var c = t.AddComponent<ChainAndSawController>();
+            c.hurtBlood = blood;
+            c.hitSound = bite;
+        }
+        else
+        {
+            var c = t.AddComponent<ChainAndSawHorizontalController>();
+            c.hurtBlood = blood;
+            c.hitSound = bite;
+        }
         SpinningBlade(t);
         return t;
     }
@@ -111,7 +122,9 @@ public static class HazardTemplates
         {
             end.AddComponent<CircleCollider2D>().radius = SawRadius;
             // without markers the saw keeps still on its chain and only bites
-            end.AddComponent<ChainAndSawController>().hurtBlood = blood;
+            var saw = end.AddComponent<ChainAndSawController>();
+            saw.hurtBlood = blood;
+            saw.hitSound = HitSound("saw");
             SpinningBlade(end);
         }
         return t;
@@ -202,6 +215,7 @@ public static class HazardTemplates
         var acid = t.AddComponent<AcidFallController>();
         acid.acidFallObject = stream;
         acid.acidCollider = trigger;
+        acid.hitSound = HitSound("acid");
         return t;
     }
 
@@ -220,7 +234,7 @@ public static class HazardTemplates
         var trigger = t.AddComponent<BoxCollider2D>();
         trigger.isTrigger = true;
         trigger.size = new Vector2(width, height);
-        t.AddComponent<LavaColliderController>();
+        t.AddComponent<LavaColliderController>().hitSound = HitSound("lava");
         float top = height * 0.5f;
         var body = Child(t, "Body", new Vector2(0f, -0.5f));
         Tiled(body, "items/lava/body", new Vector2(width, MathF.Max(0f, height - 1f)), 2);
@@ -340,6 +354,17 @@ public static class HazardTemplates
     }
 
     // ---- effects
+
+    /// <summary>A one-off sound of a hazard at work; it removes itself when the clip ends.</summary>
+    public static GameObject HitSound(string clip)
+    {
+        var t = GameObject.CreateTemplate(clip + "Sound");
+        var source = t.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        source.clip = PlayerTemplate.SafeClip(clip);
+        t.AddComponent<GeneralSoundController>();
+        return t;
+    }
 
     /// <summary>The box's burst: six frames of fire with its bang; gone after 1.5 s.</summary>
     public static GameObject SmallExplosion()
