@@ -36,7 +36,6 @@ public static class HazardTemplates
     static readonly Color UnlitTorch = new(0.35f, 0.33f, 0.4f, 1f);
     const float ExplosionFrameRate = 20f;       // frames per second: six frames in 0.3 s
     const float CrumbleFrameRate = 10f;
-    const float HurtBloodLife = 0.8f;            // seconds
 
     static readonly string[] ExplosionFrames = { "items/explosion/0", "items/explosion/1", "items/explosion/2", "items/explosion/3", "items/explosion/4", "items/explosion/5" };
     static readonly string[] CrumbleFrames = { "items/crumble/whole", "items/crumble/cracked" };
@@ -45,8 +44,8 @@ public static class HazardTemplates
 
     // the coin a broken box spills
     public static Func<GameObject> coinTemplate = CoinTemplates.DroppedCoin;
-    // the blood a saw draws; the zombies' flying drops can take its place
-    public static Func<GameObject> hurtBloodTemplate = HurtBlood;
+    // the blood a saw draws: the same flying drops as a wounded zombie's
+    public static Func<GameObject> hurtBloodTemplate = ZombieTemplates.HurtBlood;
 
     /// <summary>Adds the hazard types to the level map's registry.</summary>
     public static void Register()
@@ -424,27 +423,6 @@ public static class HazardTemplates
         ps.startSize = new MinMax(0.1f, 0.2f);
         ps.startLifetime = new MinMax(0.1f, 0.2f);
         t.AddComponent<BulletParticlesController>();
-        return t;
-    }
-
-    /// <summary>A burst of blood drops where a hazard bites; gone after a moment.</summary>
-    public static GameObject HurtBlood()
-    {
-        var t = GameObject.CreateTemplate("HurtBlood");
-        t.layer = Layers.Effects;
-        var ps = t.AddComponent<ParticleSystem>();
-        ps.sprite = PlayerTemplate.SafeSprite("items/blood/drop");
-        ps.sortingLayerName = "Effects";
-        ps.looping = false;
-        ps.duration = 0.05f;
-        ps.rateOverTime = 0f;
-        ps.bursts.Add(new ParticleSystem.Burst(0f, 5));
-        ps.shapeAngle = 120f;
-        ps.startSpeed = new MinMax(3f, 6f);
-        ps.startSize = new MinMax(0.12f, 0.22f);
-        ps.startLifetime = new MinMax(0.4f, HurtBloodLife);
-        ps.gravityModifier = 2f;
-        t.AddComponent<DecalDestroyer>().lifeTime = HurtBloodLife;
         return t;
     }
 
