@@ -193,6 +193,7 @@ public static class PlayerBodyAnimations
         rig.Animation("floorGetUp", 0.6f, drawnOver: 1.0f)
             .Key(0, Pose.Of(Lying).With("hx=-0.33"))
             .Key(0.3f, stand.With("hr=-85 hx=-0.25 hy=-0.66 to=80 ne=10 tn=60 sn=-90 fn=20 tf=40 sf=-70 ff=20 uan=40 lan=30 uaf=-30 laf=10"))
+            .Key(0.45f, stand.With("hr=-45 hx=-0.18 hy=-0.6 to=55 ne=0 tn=110 sn=-150 fn=40 tf=95 sf=-150 ff=40 uan=30 lan=30 uaf=-10 laf=20"))
             .Key(0.6f, stand.With("hr=0 hx=-0.1 hy=-0.5 to=25 ne=-10 tn=90 sn=-90 fn=0 tf=-20 sf=-100 ff=-60 uan=30 lan=40 uaf=10 laf=30"))
             .Key(0.8f, stand.With(Knees(25) + " hx=-0.03 to=12 uan=10 lan=20 uaf=10 laf=20"))
             .Key(1.0f, stand);
