@@ -55,6 +55,39 @@ public static class ZombieRigs
         }
         yield return Ranged();
         yield return Boss();
+        yield return Patrol();
+    }
+
+    /// <summary>
+    /// The patrolling critter: one picture that runs through its four walking frames; it flinches from a
+    /// hit and is thrown over on its back by the last one.
+    /// </summary>
+    static Rig Patrol()
+    {
+        var rig = new Rig("patrol", "zombies");
+        rig.Bone("root", null);
+        rig.Bone("hip", "root", forward: -1); // the feet, between them the picture's pivot
+        rig.Slot("body", "hip", "walk_0");
+        for (int i = 0; i < 4; i++) rig.Attach("default", "body", "walk_" + i, "patrol/walk_" + i);
+        var walk = rig.Animation("walk2", 0.48f, loop: true)
+            .Key(0, "hy=0").Key(0.12f, "hy=0.04").Key(0.24f, "hy=0").Key(0.36f, "hy=0.04");
+        for (int i = 0; i < 4; i++) walk.Show("body", i * 0.12f, "walk_" + i);
+        rig.Animation("hit1", 0.3f)
+            .Key(0, "hr=0 hy=0").Key(0.06f, "hr=-16 hy=0.12 hx=-0.1").Key(0.3f, "hr=0 hy=0 hx=0")
+            .Show("body", 0, "walk_0");
+        // a hop, over onto the back (the picture turns about its feet, so it is lifted by its own height)
+        rig.Animation("hitBig", 0.8f)
+            .Key(0, "hr=0 hy=0")
+            .Key(0.15f, "hr=-60 hy=0.7 hx=-0.2")
+            .Key(0.3f, "hr=-120 hy=1.2 hx=-0.4")
+            .Key(0.45f, "hr=-180 hy=1.0 hx=-0.5")
+            .Key(0.55f, "hr=-180 hy=0.88 hx=-0.55")
+            .Key(0.65f, "hr=-180 hy=1.0 hx=-0.55")
+            .Key(0.8f, "hr=-180 hy=0.94 hx=-0.55")
+            .Show("body", 0, "walk_2");
+        // the track-1 rest the dead critter is given: it holds nothing
+        rig.Animation("reset", 0.1f);
+        return rig;
     }
 
     /// <summary>Stands its ground and lobs a rotten lump overhand; it leaves the hand a quarter into the throw.</summary>
