@@ -149,6 +149,6 @@ public sealed class MenuTests : FrontTest
         // the last of the two tracks is never picked
         Assert.Equal("menu_1", source.clip!.name);
         Assert.Equal(playing, source.isPlaying);
-        if (playing) Assert.Equal(0.25f, source.volume);
+        Assert.Equal(0.25f, source.volume);
     }
 }

@@ -171,7 +171,8 @@ public sealed class RunnerTests : IDisposable
         Assert.Equal(250, Report(stdout).GetProperty("preferences").GetProperty("totalSavedCoins").GetInt32());
         (code, stdout, _) = Run("--headless", "--seconds", "0.1");
         Assert.Equal(0, code);
-        Assert.Equal("{}", Report(stdout).GetProperty("preferences").GetRawText());
+        // a fresh store: the menu's first-run coins, not the 9 of the run before
+        Assert.Equal(1000, Report(stdout).GetProperty("preferences").GetProperty("totalSavedCoins").GetInt32());
     }
 
     [Fact]

@@ -117,21 +117,21 @@ public sealed class ScriptedInputTests : IDisposable
     }
 
     [Fact]
-    public void A_click_on_a_stand_in_scene_moves_to_the_next()
+    public void Pointer_clicks_walk_from_the_menu_into_the_game()
     {
         GameScenes.Register();
         SceneLoader.LoadSceneNow(0);
         var visited = new List<int>();
-        // the menu and the level select are stand-ins; the game scene is the real one and stays
-        for (int i = 0; i < 3; i++)
+        // PLAY, then the Forest world, then the first level (pointer space: top-left origin, y down)
+        foreach (var at in new[] { new Vector2(1020, 340), new Vector2(400, 435), new Vector2(380, 272) })
         {
-            InputSystem.Raw.pointer = new Vector2(640, 360);
+            InputSystem.Raw.pointer = at;
             InputSystem.Raw.pointerDown = true;
             FrameLoop.Frame(Dt);
             InputSystem.Raw.pointerDown = false;
-            FrameLoop.Frame(Dt);
+            for (int i = 0; i < 10; i++) FrameLoop.Frame(Dt);
             visited.Add(SceneLoader.activeScene!.buildIndex);
         }
-        Assert.Equal(new[] { 1, 2, 2 }, visited);
+        Assert.Equal(new[] { 0, 1, 2 }, visited);
     }
 }
