@@ -46,9 +46,9 @@ public static class MenuScene
         m.worldSelectPanel = WorldSelect(canvas, m);
         yield return 0.6f;
 
-        m.characterSelectPanel = Frame(canvas, "CharacterSelectPanel", "CHARACTERS", m.ClickOnCharacterHomeBtn);
-        var shop = Frame(canvas, "ShopPanel", "SHOP", null);
-        shop.transform.Find("ShopPanelFrame/HomeButton")!.gameObject.GetComponent<Button>()!.onClick.AddListener(() => m.ClickOnShopHomeBtn(shop));
+        m.characterSelectPanel = Frame(canvas, "CharacterSelectPanel", "CHARACTERS", "CharacterHomeButton", m.ClickOnCharacterHomeBtn);
+        var shop = Frame(canvas, "ShopPanel", "SHOP", "ShopHomeButton", null);
+        shop.transform.Find("ShopPanelFrame/ShopHomeButton")!.gameObject.GetComponent<Button>()!.onClick.AddListener(() => m.ClickOnShopHomeBtn(shop));
         m.shopPanel = shop;
         m.dailyGiftPanel = UIFactory.Stretched("DailyGiftPanel", canvas).gameObject;
         m.dailyGiftPanel.SetActive(false);
@@ -145,7 +145,7 @@ public static class MenuScene
     }
 
     /// <summary>A full-screen panel with a framed area, a title and a home button (the character screen and shop build inside).</summary>
-    static GameObject Frame(Transform canvas, string name, string caption, Action? onHome)
+    static GameObject Frame(Transform canvas, string name, string caption, string homeName, Action? onHome)
     {
         var panel = UIFactory.Stretched(name, canvas);
         var shade = UIFactory.Image("Shade", panel.transform, (Sprite?)null, Vector2.Zero, Vector2.Zero);
@@ -154,8 +154,7 @@ public static class MenuScene
         var frame = UIFactory.Image(name + "Frame", panel.transform, "ui/panel/main", new Vector2(0f, -20f), new Vector2(1000f, 560f));
         frame.type = Image.Type.Sliced;
         Banner(frame.transform, caption, new Vector2(0f, 280f));
-        var home = RoundButton(frame.transform, "HomeButton", "ui/button/round_orange", "ui/icon/home", new Vector2(-470f, 250f), onHome);
-        home.gameObject.name = "HomeButton";
+        RoundButton(frame.transform, homeName, "ui/button/round_orange", "ui/icon/home", new Vector2(-470f, 250f), onHome);
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }
