@@ -150,16 +150,21 @@ public sealed class Transform : Component
     /// <summary>A descendant by name, or by a path of names separated by '/'.</summary>
     public Transform? Find(string path)
     {
+        // walked segment by segment without splitting: animators look their targets up on every state change
         Transform current = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var c in current.children)
-                if (c.name == part) { next = c; break; }
+                if (part.SequenceEqual(c.name)) { next = c; break; }
             if (next == null) return null;
             current = next;
+            if (slash < 0) return current;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     public bool IsChildOf(Transform other)

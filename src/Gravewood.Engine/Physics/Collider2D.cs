@@ -173,6 +173,8 @@ public abstract class Collider2D : Component
         if (!shapeDirty && now.Near(rel)) { seenVersion = t.version; return; }
         if (shapeDirty || !_isTrigger || !TryMoveShapes(now)) Rebuild();
         seenVersion = t.version;
+        // a resting body sleeps, and a sleeping body's shapes meet nothing: a collider moved on it wakes it
+        body?.WakeUp();
     }
 
     // An animated trigger (a zombie's hand) moves against its body every frame: its shapes are moved
@@ -183,7 +185,9 @@ public abstract class Collider2D : Component
 
     bool TryMoveShapes(in Affine2 now)
     {
-        if (fixtures.Count == 0 || (now.Determinant < 0f) != (rel.Determinant < 0f)) return false;
+        if (fixtures.Count == 0) return false;
+        // a mirrored polygon is re-wound as it moves (a character turning to face left); other shapes are remade
+        if ((now.Determinant < 0f) != (rel.Determinant < 0f) && !AllPolygons()) return false;
         var before = rel;
         rel = now;
         moving = true;
@@ -193,6 +197,13 @@ public abstract class Collider2D : Component
         moving = false;
         if (moveFailed || moveCursor != fixtures.Count) { rel = before; return false; }
         if (triggerProxies.Count > 0) PhysicsWorld.triggerTree.Move(this, triggerProxies);
+        return true;
+    }
+
+    bool AllPolygons()
+    {
+        for (int i = 0; i < fixtures.Count; i++)
+            if (fixtures[i].Shape is not PolygonShape) return false;
         return true;
     }
 

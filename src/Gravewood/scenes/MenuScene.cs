@@ -32,8 +32,6 @@ public static class MenuScene
         m.adsController = managerObject.AddComponent<AdsController>();
 
         m.menuPlayer = Character("MenuPlayer", MenuPlayerAt, MenuPlayerScale, out m.menuPlayerAnimation);
-        m.characterSelectPlayer = new GameObject("CharacterSelectPlayer");
-        m.characterSelectPlayer.SetActive(false);
         yield return 0.4f;
 
         var canvas = UIFactory.Canvas("MenuCanvas").transform;
@@ -46,12 +44,13 @@ public static class MenuScene
         m.worldSelectPanel = WorldSelect(canvas, m);
         yield return 0.6f;
 
-        m.characterSelectPanel = Frame(canvas, "CharacterSelectPanel", "CHARACTERS", "CharacterHomeButton", m.ClickOnCharacterHomeBtn);
-        var shop = Frame(canvas, "ShopPanel", "SHOP", "ShopHomeButton", null);
-        shop.transform.Find("ShopPanelFrame/ShopHomeButton")!.gameObject.GetComponent<Button>()!.onClick.AddListener(() => m.ClickOnShopHomeBtn(shop));
-        m.shopPanel = shop;
-        m.dailyGiftPanel = UIFactory.Stretched("DailyGiftPanel", canvas).gameObject;
-        m.dailyGiftPanel.SetActive(false);
+        var characters = CharacterPanel.Build(canvas, m.menuPlayerAnimation, m.ClickOnCharacterHomeBtn);
+        m.characterSelectPanel = characters.gameObject;
+        m.characterSelectPlayer = characters.playerAnimation!.gameObject;
+        m.shopPanel = ShopPanel.Build(canvas, m.ClickOnShopHomeBtn).gameObject;
+        var gift = DailyGiftPanel.Build(canvas, m.menuPanel, m.adsController);
+        m.dailyGiftPanel = gift.gameObject;
+        m.adsController.dailyGiftController = gift;
         m.settingsPanel = SettingsPanel.Build(canvas, music, null, m);
         m.ratePanel = RatePanel(canvas, m);
         yield return 1f;
@@ -140,21 +139,6 @@ public static class MenuScene
         m.castleWorldLockPanel = lockPanel.gameObject;
 
         RoundButton(p, "WorldHomeButton", "ui/button/round_orange", "ui/icon/home", new Vector2(90f, -80f), m.ClickOnWorldHomeBtn, new Vector2(0f, 1f));
-        panel.gameObject.SetActive(false);
-        return panel.gameObject;
-    }
-
-    /// <summary>A full-screen panel with a framed area, a title and a home button (the character screen and shop build inside).</summary>
-    static GameObject Frame(Transform canvas, string name, string caption, string homeName, Action? onHome)
-    {
-        var panel = UIFactory.Stretched(name, canvas);
-        var shade = UIFactory.Image("Shade", panel.transform, (Sprite?)null, Vector2.Zero, Vector2.Zero);
-        shade.rectTransform.Stretch();
-        shade.color = Shade;
-        var frame = UIFactory.Image(name + "Frame", panel.transform, "ui/panel/main", new Vector2(0f, -20f), new Vector2(1000f, 560f));
-        frame.type = Image.Type.Sliced;
-        Banner(frame.transform, caption, new Vector2(0f, 280f));
-        RoundButton(frame.transform, homeName, "ui/button/round_orange", "ui/icon/home", new Vector2(-470f, 250f), onHome);
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }

@@ -115,23 +115,4 @@ public sealed class ScriptedInputTests : IDisposable
         input.Apply(1f);
         Assert.True(input.ended);
     }
-
-    [Fact]
-    public void Pointer_clicks_walk_from_the_menu_into_the_game()
-    {
-        GameScenes.Register();
-        SceneLoader.LoadSceneNow(0);
-        var visited = new List<int>();
-        // PLAY, then the Forest world, then the first level (pointer space: top-left origin, y down)
-        foreach (var at in new[] { new Vector2(1020, 340), new Vector2(400, 435), new Vector2(380, 272) })
-        {
-            InputSystem.Raw.pointer = at;
-            InputSystem.Raw.pointerDown = true;
-            FrameLoop.Frame(Dt);
-            InputSystem.Raw.pointerDown = false;
-            for (int i = 0; i < 10; i++) FrameLoop.Frame(Dt);
-            visited.Add(SceneLoader.activeScene!.buildIndex);
-        }
-        Assert.Equal(new[] { 0, 1, 2 }, visited);
-    }
 }

@@ -1,0 +1,55 @@
+namespace Gravewood;
+
+/// <summary>An enemy health bar drawn by the immediate-mode GUI, captioned "current/max".</summary>
+public class EnemyHealthSlider : Behaviour
+{
+    const float BoxX = 700f, BoxY = 10f, BoxHeight = 20f; // reference pixels
+    const int ScreenWidth = (int)Camera.ReferenceWidth;
+    const int FullLength = ScreenWidth / 6;
+
+    static readonly Color BarColor = new(0.75f, 0.1f, 0.1f, 0.85f);
+
+    public int maxHealth = 100;
+    public int curHealth = 100;
+    public float healthBarLength;
+
+    // the caption is rebuilt only when a figure changes, not every frame
+    [NotCopied] string caption = "";
+    [NotCopied] int captionCur = int.MinValue, captionMax = int.MinValue;
+
+    protected override void Start() => healthBarLength = FullLength;
+
+    protected override void Update()
+    {
+        AddjustCurrentHealth(0);
+        OnGUI();
+    }
+
+    public void AddjustCurrentHealth(int adj)
+    {
+        curHealth = Math.Min(maxHealth, Math.Max(0, curHealth + adj));
+        if (maxHealth <= 0) maxHealth = 1;
+        healthBarLength = curHealth / (float)maxHealth * FullLength;
+    }
+
+    public string Caption
+    {
+        get
+        {
+            if (captionCur != curHealth || captionMax != maxHealth)
+            {
+                captionCur = curHealth;
+                captionMax = maxHealth;
+                caption = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{curHealth}/{maxHealth}");
+            }
+            return caption;
+        }
+    }
+
+    void OnGUI()
+    {
+        var rect = new Rect(BoxX, BoxY, healthBarLength, BoxHeight);
+        GUI.DrawBox(rect, BarColor);
+        GUI.Label(new Rect(BoxX, BoxY, FullLength, BoxHeight), Caption, 16f, TextAnchor.MiddleCenter);
+    }
+}

@@ -1,0 +1,77 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Numerics;
+using Gravewood.Engine;
+
+namespace Gravewood.Tests.enemies;
+
+public sealed class ZombiePlacementTests : ZombieScene
+{
+    static readonly string Fixtures = Path.Combine(AppContext.BaseDirectory, "fixtures", "content");
+    static readonly HashSet<string> Known = new(ZombieTemplates.MapTypes);
+
+    readonly TiledMap map = TiledMap.Load("maps/zombies.tmj", Fixtures, Known);
+    readonly GameObject root = new("LevelRoot");
+
+    [Fact]
+    public void A_map_zombie_stands_at_its_object_with_its_markers_and_settings()
+    {
+        var gate = ZombieTemplates.FromMap(map, map.FindObject(1)!, root.transform);
+        Assert.Equal("ZombieMeleeGate", gate.name);
+        Assert.Same(root.transform, gate.transform.parent);
+        var brain = gate.GetComponentInChildren<EnemyController>()!;
+        Assert.Equal(new Vector3(10f, 1f, 0f), brain.transform.position);
+        Assert.Equal(6f, brain.pointA!.position.X);
+        Assert.Equal(16f, brain.pointB!.position.X);
+        Assert.Equal(2f, brain.playerEntrance!.position.X);
+        Assert.Equal(1.5f, brain.moveSpeed);
+
+        var crawler = ZombieTemplates.FromMap(map, map.FindObject(5)!, root.transform);
+        Assert.Equal("ZombieCrawling#5", crawler.name);
+        var c = crawler.GetComponentInChildren<EnemyController>()!;
+        Assert.Equal(new Vector3(25.5f, 1f, 0f), c.transform.position);
+        Assert.Equal(6f, c.playerEntrance!.position.X); // no entrance: the area starts at pointA
+
+        Frames(1);
+        Assert.Equal(0.5f, brain.hurtAnimTime, 3);
+        Assert.Equal(0.4f, c.hurtAnimTime, 3);
+    }
+
+    [Theory]
+    [InlineData(6, "pointB")]
+    [InlineData(7, "left of its pointB")]
+    [InlineData(8, "moveSpeed")]
+    public void A_broken_zombie_object_is_refused_with_the_file_layer_and_object(int id, string reason)
+    {
+        var e = Assert.Throws<TiledMapException>(() => ZombieTemplates.FromMap(map, map.FindObject(id)!, root.transform));
+        Assert.Equal(id, e.objectId);
+        Assert.Equal("Enemies", e.layer);
+        Assert.Contains("zombies.tmj", e.Message);
+        Assert.Contains(reason, e.Message);
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Every_kind_has_its_colliders_where_bullets_and_the_sword_look(string kind)
+    {
+        var brain = Spawn(kind);
+        Frames(1);
+        var t = brain.transform;
+        Assert.Contains(kind, t.gameObject.name);
+        Assert.NotNull(t.parent); // the container
+        var torso = t.Find("zombieObject/Torso")!;
+        Assert.Equal(Constants.ENEMY_TORSO_TAG, torso.gameObject.tag);
+        Assert.Same(t, torso.parent!.parent); // two levels up
+        var head = torso.Find("Head")!;
+        Assert.Equal(Constants.ENEMY_HEAD_TAG, head.gameObject.tag);
+        Assert.Equal(Constants.ENEMEY_BACK_COLLIDER, t.Find("zombieObject/Back")!.gameObject.tag);
+        Assert.Same(t, brain.zombieSwordCollider!.transform.parent);
+        Assert.Equal(Constants.ENEMY_SWORD_COLLIDER_TAG, brain.zombieSwordCollider.tag);
+        Assert.NotNull(brain.GetComponentInChildren<ZombieAttackController>(true));
+        Assert.Equal(kind == Constants.ENEMY_DEFENSIVE_NAME, brain.shieldController != null);
+        if (brain.shieldController != null) Assert.Equal(Constants.ENEMY_SHIELD_TAG, brain.shieldController.tag);
+        foreach (var clip in new[] { "Hurt" + kind, "Die" + kind })
+            Assert.NotNull(brain.enemyAnimator!.runtimeAnimatorController!.FindClip(clip));
+    }
+}
