@@ -11,8 +11,8 @@ public static class MenuScene
 {
     public const string PlayerSkeleton = "player";
     const float BackdropScale = 1.12f;             // a 1016 x 576 px layer fills the 10-unit-high view
-    static readonly Vector3 MenuPlayerAt = new(-4.6f, -3.9f, 0f);
-    const float MenuPlayerScale = 1.5f;
+    static readonly Vector3 MenuPlayerAt = new(-4.4f, -4.5f, 0f);
+    const float MenuPlayerScale = 2f;
 
     internal static readonly Color Ink = Color.FromBytes(72, 44, 24);
     internal static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
