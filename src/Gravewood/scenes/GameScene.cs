@@ -14,7 +14,7 @@ public static class GameScene
     public delegate List<GameObject> LevelCatalogue(WORLDS world, Transform parent);
 
     /// <summary>Where the levels come from; stand-in levels until the real ones are read from content.</summary>
-    public static LevelCatalogue levelCatalogue = StandInLevels;
+    public static LevelCatalogue levelCatalogue = ContentLevels;
 
     public const string StorePageAddress = "https://play.google.com/store/apps/details?id=com.gravewood.game";
     public const int StandInForestLevels = 20, StandInCastleLevels = 5;
@@ -89,7 +89,9 @@ public static class GameScene
         w.castleRoot.SetActive(false);
         w.forest = levelCatalogue(WORLDS.Forest, w.forestRoot.transform);
         w.castle = levelCatalogue(WORLDS.Castle, w.castleRoot.transform);
-        w.tutorial = StandInLevel("TutorialLevel", null, WORLDS.Forest, 40, coins: 0, enemies: 0, withEnd: false);
+        w.tutorial = levelCatalogue == ContentLevels
+            ? Gravewood.LevelCatalogue.LoadTutorial()
+            : StandInLevel("TutorialLevel", null, WORLDS.Forest, 40, coins: 0, enemies: 0, withEnd: false);
         w.tutorial.SetActive(false);
     }
 
@@ -106,7 +108,7 @@ public static class GameScene
             var layer = new GameObject(layers[i]);
             layer.transform.SetParent(root.transform, false);
             // the layers' pivot is their top-left corner: the bottom edge lands just under the ground
-            layer.transform.position = new Vector3(0f, -8f + sprite.size.Y * Scale, 0f);
+            layer.transform.position = new Vector3(0f, Gravewood.LevelCatalogue.FloorY - 8f + sprite.size.Y * Scale, 0f);
             layer.AddComponent<ParallaxLayer>().factor = new Vector2(factors[i], factors[i]);
             float width = sprite.size.X * Scale;
             for (int k = 0; k < Copies; k++)
@@ -120,6 +122,21 @@ public static class GameScene
                 r.sortingOrder = -100 + i;
             }
         }
+    }
+
+    /// <summary>The levels drawn in content/levels, then flat stand-ins for the places of the list not drawn yet,
+    /// so every button of the level select leads somewhere.</summary>
+    public static List<GameObject> ContentLevels(WORLDS world, Transform parent)
+    {
+        var list = Gravewood.LevelCatalogue.Levels(world, parent);
+        int count = world == WORLDS.Forest ? StandInForestLevels : StandInCastleLevels;
+        for (int i = list.Count; i < count; i++)
+        {
+            var root = StandInLevel($"{world}Level{i + 1:00}", parent, world, 30 + 2 * i, coins: 0, enemies: 0);
+            root.SetActive(false);
+            list.Add(root);
+        }
+        return list;
     }
 
     /// <summary>Flat stand-in levels with nothing to collect or fight: a floor, a start marker, the counts and a level end.</summary>

@@ -10,7 +10,7 @@ namespace Gravewood;
 /// </summary>
 public static class PlayerTemplate
 {
-    public const string SkeletonName = "player_standin";
+    public const string SkeletonName = "player";
 
     // A jump adds jumpHeight (10) as a force over one 0.02 s step, so it leaves at 10 x 0.02 / mass.
     // With mass 1/70 that is 14 units per second; gravity 9.81 x 2.5 = 24.5 then tops it out at

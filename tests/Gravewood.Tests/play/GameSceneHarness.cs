@@ -15,6 +15,7 @@ public abstract class GameSceneHarness : IDisposable
     public const float Frame = 1f / 64f;
 
     readonly Action<string> openUrl = Platform.OpenURL;
+    readonly GameScene.LevelCatalogue levels = GameScene.levelCatalogue;
 
     protected GameSceneHarness()
     {
@@ -45,7 +46,7 @@ public abstract class GameSceneHarness : IDisposable
     public virtual void Dispose()
     {
         int thrown = FrameLoop.ExceptionCount;
-        GameScene.levelCatalogue = GameScene.StandInLevels;
+        GameScene.levelCatalogue = levels;
         Platform.OpenURL = openUrl;
         if (!Platform.isFocused) Platform.SetApplicationFocus(true);
         FrameLoop.ResetAll();

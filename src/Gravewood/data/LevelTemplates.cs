@@ -1,0 +1,99 @@
+using Gravewood.Engine.Rendering;
+
+namespace Gravewood;
+
+/// <summary>The game's level object types, each mapped to the template that makes it.</summary>
+static class LevelTemplates
+{
+    public const string LevelEnd = "LevelEnd";
+    public const string Goal = "Goal";
+    public const string JumpHint = "JumpHint";
+    public const string ZoomZone = "ZoomZone";
+    public const string StopRecord = "StopRecord";
+    public const string Ledge = "Ledge";
+
+    const float ZoneZ = 0f;
+    const float TrailSampleSeconds = 0.25f; // one trail coin per this many seconds of its marker's walk
+    static readonly Color GoalReachedTint = new(1f, 0.9f, 0.45f, 1f);
+
+    internal static void RegisterAll()
+    {
+        LevelTypes.Register(CoinTemplates.CoinType, CoinTemplates.FromMap, coins: static (_, _) => 1);
+        LevelTypes.Register(CoinTemplates.CoinRowType, CoinTemplates.FromMap); // a row reports its coins itself
+        LevelTypes.Register(CoinTemplates.CoinTrailType, CoinTemplates.FromMap, coins: static (o, made) => TrailCoins(o, made));
+        LevelTypes.Register(LevelEnd, MakeLevelEnd);
+        LevelTypes.Register(Goal, MakeGoal);
+        LevelTypes.Register(JumpHint, MakeJumpHint);
+        LevelTypes.Register(ZoomZone, MakeZoomZone);
+        LevelTypes.Register(StopRecord, static (map, o, parent) => Zone(map, o, parent, "StopRecordZone").AddComponent<StopRecordController>().gameObject);
+        LevelTypes.Register(Ledge, static (map, o, parent) => Zone(map, o, parent, "Ledge").AddComponent<LedgeHang>().gameObject);
+        HazardTemplates.Register();
+    }
+
+    // the trail lays one coin per sample of its marker, which lives exactly as long as the trail has coins
+    static int TrailCoins(TiledObject o, GameObject made)
+    {
+        var marker = made.GetComponentInChildren<CoinTrailMarker>(true);
+        if (marker == null) return 0;
+        return (int)MathF.Round((marker.lifeTime - TrailSampleSeconds * 0.5f) / TrailSampleSeconds, MidpointRounding.AwayFromZero) + 1;
+    }
+
+    /// <summary>A trigger filling the map object's rectangle, its object standing at the bottom middle.</summary>
+    static GameObject Zone(TiledMap map, TiledObject o, Transform parent, string fallbackName)
+    {
+        if (o.shape != TiledShape.Rectangle || !(o.width > 0f && o.height > 0f))
+            throw LevelLoader.Refuse(map, o, $"a '{o.type}' must be drawn as a rectangle with a size");
+        if (o.rotation != 0f) throw LevelLoader.Refuse(map, o, $"a '{o.type}' cannot be turned");
+        var go = new GameObject(o.name.Length > 0 ? o.name : $"{fallbackName}#{o.id}") { layer = Layers.Trigger };
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = new Vector3(o.center.X, o.center.Y - o.height * 0.5f, ZoneZ);
+        go.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Static;
+        var box = go.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(o.width, o.height);
+        box.offset = new Vector2(0f, o.height * 0.5f);
+        box.isTrigger = true;
+        return go;
+    }
+
+    // the pictures' pivots sit at their feet, so they stand on the zone's bottom edge
+    static void Picture(GameObject zone, string sprite, int order)
+    {
+        var r = zone.AddComponent<SpriteRenderer>();
+        r.sprite = Atlases.GetSprite(sprite);
+        r.sortingOrder = order;
+    }
+
+    static GameObject MakeLevelEnd(TiledMap map, TiledObject o, Transform parent)
+    {
+        var go = Zone(map, o, parent, "LevelEnd");
+        Picture(go, o.properties.GetString("picture", "forest/level_end/flag"), 1);
+        go.AddComponent<LevelClearedController>();
+        return go;
+    }
+
+    static GameObject MakeGoal(TiledMap map, TiledObject o, Transform parent)
+    {
+        var go = Zone(map, o, parent, "Goal");
+        Picture(go, "forest/goal", 1);
+        var goal = go.AddComponent<Goal>();
+        goal.color = o.properties.GetColor("color", GoalReachedTint);
+        return go;
+    }
+
+    static GameObject MakeJumpHint(TiledMap map, TiledObject o, Transform parent)
+    {
+        var go = Zone(map, o, parent, "JumpHint");
+        Picture(go, "forest/jump_hint", 1);
+        go.AddComponent<JumpPanelTrigger>();
+        return go;
+    }
+
+    static GameObject MakeZoomZone(TiledMap map, TiledObject o, Transform parent)
+    {
+        var go = Zone(map, o, parent, "ZoomZone");
+        var zoom = go.AddComponent<ZoomInController>();
+        zoom.increament = o.properties.GetFloat("increament", zoom.increament);
+        zoom.timeLerp = o.properties.GetFloat("timeLerp", zoom.timeLerp);
+        return go;
+    }
+}
