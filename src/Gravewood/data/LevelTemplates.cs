@@ -28,6 +28,7 @@ static class LevelTemplates
         LevelTypes.Register(StopRecord, static (map, o, parent) => Zone(map, o, parent, "StopRecordZone").AddComponent<StopRecordController>().gameObject);
         LevelTypes.Register(Ledge, static (map, o, parent) => Zone(map, o, parent, "Ledge").AddComponent<LedgeHang>().gameObject);
         HazardTemplates.Register();
+        ZombieTemplates.Register();
     }
 
     // the trail lays one coin per sample of its marker, which lives exactly as long as the trail has coins
