@@ -70,7 +70,6 @@ public sealed class GravewoodGame : Game
     {
         modules.Add(new DeviceReader());
         modules.Add(new Drawing());
-        modules.Add(new PlaceholderDrawing());
         modules.Add(new AudioOutput(options.audioCapture));
     }
 

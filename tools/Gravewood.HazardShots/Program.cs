@@ -131,6 +131,8 @@ sealed class HazardTour : Game
     {
         FrameLoop.Frame(Frame);
         frame++;
+        // the level manager sets itself up in its first frame; after that the level is in play
+        if (frame == 2 && SceneManger.sceneMangerSingleTone != null) SceneManger.sceneMangerSingleTone.gameState = SceneManger.GameStates.playing;
         // the player walks right into the saw's reach
         if (frame == 20) TouchControls.GetJoystick(Constants.JOYSTICK).SetScriptedValue(new Vector2(0.35f, 0f));
         base.Update(gameTime);

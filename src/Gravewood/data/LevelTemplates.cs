@@ -26,6 +26,8 @@ static class LevelTemplates
         LevelTypes.Register(JumpHint, MakeJumpHint);
         LevelTypes.Register(ZoomZone, MakeZoomZone);
         LevelTypes.Register(StopRecord, static (map, o, parent) => Zone(map, o, parent, "StopRecordZone").AddComponent<StopRecordController>().gameObject);
+        foreach (var zombie in ZombieTemplates.MapTypes)
+            LevelTypes.Register(zombie, ZombieTemplates.FromMap, enemies: 1);
         LevelTypes.Register(Ledge, static (map, o, parent) => Zone(map, o, parent, "Ledge").AddComponent<LedgeHang>().gameObject);
         HazardTemplates.Register();
         ZombieTemplates.Register();

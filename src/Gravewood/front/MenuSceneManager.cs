@@ -286,5 +286,11 @@ public sealed class MenuSceneManager : Behaviour
     static void InitializeRewardedVideoService() { }
 
     /// <summary>Daily gift stand-in: reports no gift due until the gift panel exists.</summary>
-    static bool CheckGiftTime() => false;
+    public bool CheckGiftTime()
+    {
+        if (!DailyGiftClock.Check(out currentTime, out oldTime)) return false;
+        dailyGiftPanel?.SetActive(true);
+        menuPanel?.SetActive(false);
+        return true;
+    }
 }

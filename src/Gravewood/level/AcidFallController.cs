@@ -11,6 +11,7 @@ public class AcidFallController : Behaviour
     public Collider2D? acidCollider;
     public float delayTime = 2.5f; // seconds between switches
     public bool isCollided;
+    public GameObject? hitSound; // the sizzle as it burns him
 
     [NotCopied] public GameObject? player;
     [NotCopied] public PlayerHealthController? playerScript;
@@ -50,7 +51,7 @@ public class AcidFallController : Behaviour
     {
         if (isCollided || !PathStep.IsPlayerPart(other.tag)) return;
         isCollided = true;
-        SawHit.Bite(this, player, playerScript, null, HitDamage);
+        SawHit.Bite(this, ref player, ref playerScript, null, hitSound, HitDamage);
     }
 
     protected override void OnTriggerExit2D(Collider2D other)

@@ -9,6 +9,7 @@ public class ChainAndSawController : Behaviour
     public float speed = 0.3f; // world units per physics step
     public bool isDown = true;
     public GameObject? hurtBlood;
+    public GameObject? hitSound; // the bite, over his own cry
     public Vector3 pointAPosition, pointBPosition;
 
     [NotCopied] public GameObject? player;
@@ -40,6 +41,6 @@ public class ChainAndSawController : Behaviour
         sceneManger ??= SceneManger.sceneMangerSingleTone;
         if (sceneManger == null || sceneManger.gameState != SceneManger.GameStates.playing) return;
         if (!PathStep.IsPlayerPart(collision.gameObject.tag)) return;
-        SawHit.Bite(this, player, playerScript, hurtBlood, HitDamage);
+        SawHit.Bite(this, ref player, ref playerScript, hurtBlood, hitSound, HitDamage);
     }
 }

@@ -9,6 +9,7 @@ public class ChainAndSawHorizontalController : Behaviour
     public float speed = 0.3f; // world units per physics step
     public bool isDown = true; // true: toward pointB, the right end
     public GameObject? hurtBlood;
+    public GameObject? hitSound; // the bite, over his own cry
     public Vector3 pointAPosition, pointBPosition;
 
     [NotCopied] public GameObject? player;
@@ -47,6 +48,6 @@ public class ChainAndSawHorizontalController : Behaviour
         sceneManger ??= SceneManger.sceneMangerSingleTone;
         if (sceneManger == null || sceneManger.gameState != SceneManger.GameStates.playing) return;
         if (!PathStep.IsPlayerPart(collision.gameObject.tag)) return;
-        SawHit.Bite(this, player, playerScript, hurtBlood, HitDamage);
+        SawHit.Bite(this, ref player, ref playerScript, hurtBlood, hitSound, HitDamage);
     }
 }

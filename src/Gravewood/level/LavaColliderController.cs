@@ -4,6 +4,7 @@ namespace Gravewood;
 public class LavaColliderController : Behaviour
 {
     public bool isTriggered;
+    public GameObject? hitSound; // the splash and hiss as he sinks
 
     [NotCopied] public PlayerHealthController? playerHealthScript;
 
@@ -22,5 +23,6 @@ public class LavaColliderController : Behaviour
         if (isTriggered || !other.tag.Equals(Constants.PLAYER_BIG_BOSS_ATTACK_COLLIDER, StringComparison.OrdinalIgnoreCase)) return;
         isTriggered = true;
         playerHealthScript?.LavaDrowning();
+        SawHit.PlaySound(hitSound, other.transform.position);
     }
 }

@@ -6,6 +6,7 @@ public class MaceOnChainController : Behaviour
     const float HitDamage = 0.3f; // of full health
 
     public GameObject? hurtBlood;
+    public GameObject? hitSound; // the bite, over his own cry
 
     [NotCopied] public GameObject? player;
     [NotCopied] public PlayerHealthController? playerScript;
@@ -19,6 +20,6 @@ public class MaceOnChainController : Behaviour
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
         if (!PathStep.IsPlayerPart(collision.gameObject.tag)) return;
-        SawHit.Bite(this, player, playerScript, hurtBlood, HitDamage);
+        SawHit.Bite(this, ref player, ref playerScript, hurtBlood, hitSound, HitDamage);
     }
 }

@@ -36,7 +36,6 @@ public static class HazardTemplates
     static readonly Color UnlitTorch = new(0.35f, 0.33f, 0.4f, 1f);
     const float ExplosionFrameRate = 20f;       // frames per second: six frames in 0.3 s
     const float CrumbleFrameRate = 10f;
-    const float HurtBloodLife = 0.8f;            // seconds
 
     static readonly string[] ExplosionFrames = { "items/explosion/0", "items/explosion/1", "items/explosion/2", "items/explosion/3", "items/explosion/4", "items/explosion/5" };
     static readonly string[] CrumbleFrames = { "items/crumble/whole", "items/crumble/cracked" };
@@ -45,8 +44,8 @@ public static class HazardTemplates
 
     // the coin a broken box spills
     public static Func<GameObject> coinTemplate = CoinTemplates.DroppedCoin;
-    // the blood a saw draws; the zombies' flying drops can take its place
-    public static Func<GameObject> hurtBloodTemplate = HurtBlood;
+    // the blood a saw draws: the same flying drops as a wounded zombie's
+    public static Func<GameObject> hurtBloodTemplate = ZombieTemplates.HurtBlood;
 
     /// <summary>Adds the hazard types to the level map's registry.</summary>
     public static void Register()
@@ -77,8 +76,19 @@ public static class HazardTemplates
         body.bodyType = RigidbodyType2D.Kinematic;
         t.AddComponent<CircleCollider2D>().radius = SawRadius;
         var blood = hurtBloodTemplate();
-        if (vertical) t.AddComponent<ChainAndSawController>().hurtBlood = blood;
-        else t.AddComponent<ChainAndSawHorizontalController>().hurtBlood = blood;
+        var bite = HitSound("saw");
+        if (vertical)
+        {
+            var c = t.AddComponent<ChainAndSawController>();
+            c.hurtBlood = blood;
+            c.hitSound = bite;
+        }
+        else
+        {
+            var c = t.AddComponent<ChainAndSawHorizontalController>();
+            c.hurtBlood = blood;
+            c.hitSound = bite;
+        }
         SpinningBlade(t);
         return t;
     }
@@ -111,7 +121,9 @@ public static class HazardTemplates
         {
             end.AddComponent<CircleCollider2D>().radius = SawRadius;
             // without markers the saw keeps still on its chain and only bites
-            end.AddComponent<ChainAndSawController>().hurtBlood = blood;
+            var saw = end.AddComponent<ChainAndSawController>();
+            saw.hurtBlood = blood;
+            saw.hitSound = HitSound("saw");
             SpinningBlade(end);
         }
         return t;
@@ -202,6 +214,7 @@ public static class HazardTemplates
         var acid = t.AddComponent<AcidFallController>();
         acid.acidFallObject = stream;
         acid.acidCollider = trigger;
+        acid.hitSound = HitSound("acid");
         return t;
     }
 
@@ -220,7 +233,7 @@ public static class HazardTemplates
         var trigger = t.AddComponent<BoxCollider2D>();
         trigger.isTrigger = true;
         trigger.size = new Vector2(width, height);
-        t.AddComponent<LavaColliderController>();
+        t.AddComponent<LavaColliderController>().hitSound = HitSound("lava");
         float top = height * 0.5f;
         var body = Child(t, "Body", new Vector2(0f, -0.5f));
         Tiled(body, "items/lava/body", new Vector2(width, MathF.Max(0f, height - 1f)), 2);
@@ -341,6 +354,17 @@ public static class HazardTemplates
 
     // ---- effects
 
+    /// <summary>A one-off sound of a hazard at work; it removes itself when the clip ends.</summary>
+    public static GameObject HitSound(string clip)
+    {
+        var t = GameObject.CreateTemplate(clip + "Sound");
+        var source = t.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        source.clip = PlayerTemplate.SafeClip(clip);
+        t.AddComponent<GeneralSoundController>();
+        return t;
+    }
+
     /// <summary>The box's burst: six frames of fire with its bang; gone after 1.5 s.</summary>
     public static GameObject SmallExplosion()
     {
@@ -399,27 +423,6 @@ public static class HazardTemplates
         ps.startSize = new MinMax(0.1f, 0.2f);
         ps.startLifetime = new MinMax(0.1f, 0.2f);
         t.AddComponent<BulletParticlesController>();
-        return t;
-    }
-
-    /// <summary>A burst of blood drops where a hazard bites; gone after a moment.</summary>
-    public static GameObject HurtBlood()
-    {
-        var t = GameObject.CreateTemplate("HurtBlood");
-        t.layer = Layers.Effects;
-        var ps = t.AddComponent<ParticleSystem>();
-        ps.sprite = PlayerTemplate.SafeSprite("items/blood/drop");
-        ps.sortingLayerName = "Effects";
-        ps.looping = false;
-        ps.duration = 0.05f;
-        ps.rateOverTime = 0f;
-        ps.bursts.Add(new ParticleSystem.Burst(0f, 5));
-        ps.shapeAngle = 120f;
-        ps.startSpeed = new MinMax(3f, 6f);
-        ps.startSize = new MinMax(0.12f, 0.22f);
-        ps.startLifetime = new MinMax(0.4f, HurtBloodLife);
-        ps.gravityModifier = 2f;
-        t.AddComponent<DecalDestroyer>().lifeTime = HurtBloodLife;
         return t;
     }
 
@@ -589,8 +592,9 @@ public static class HazardTemplates
 
     static GameObject Place(GameObject template, Transform parent, Vector2 at, TiledObject o)
     {
-        var made = GameObject.Instantiate(template, new Vector3(at, 0f), Quaternion.Identity, parent);
-        made.transform.position = new Vector3(at, 0f);
+        // map coordinates are the level's own: local to the layer's holder, which sits at the level root's origin
+        var made = GameObject.Instantiate(template, Vector3.Zero, Quaternion.Identity, parent);
+        made.transform.localPosition = new Vector3(at, 0f);
         made.name = o.name.Length > 0 ? o.name : $"{o.type}#{o.id}";
         return made;
     }
@@ -606,7 +610,7 @@ public static class HazardTemplates
     {
         var go = new GameObject($"{o.type}#{o.id} {property}");
         go.transform.SetParent(parent, false);
-        go.transform.position = new Vector3(at, 0f);
+        go.transform.localPosition = new Vector3(at, 0f);
         return go;
     }
 

@@ -32,8 +32,6 @@ public static class MenuScene
         m.adsController = managerObject.AddComponent<AdsController>();
 
         m.menuPlayer = Character("MenuPlayer", MenuPlayerAt, MenuPlayerScale, out m.menuPlayerAnimation);
-        m.characterSelectPlayer = new GameObject("CharacterSelectPlayer");
-        m.characterSelectPlayer.SetActive(false);
         yield return 0.4f;
 
         var canvas = UIFactory.Canvas("MenuCanvas").transform;
@@ -46,12 +44,13 @@ public static class MenuScene
         m.worldSelectPanel = WorldSelect(canvas, m);
         yield return 0.6f;
 
-        m.characterSelectPanel = Frame(canvas, "CharacterSelectPanel", "CHARACTERS", m.ClickOnCharacterHomeBtn);
-        var shop = Frame(canvas, "ShopPanel", "SHOP", null);
-        shop.transform.Find("ShopPanelFrame/HomeButton")!.gameObject.GetComponent<Button>()!.onClick.AddListener(() => m.ClickOnShopHomeBtn(shop));
-        m.shopPanel = shop;
-        m.dailyGiftPanel = UIFactory.Stretched("DailyGiftPanel", canvas).gameObject;
-        m.dailyGiftPanel.SetActive(false);
+        var characters = CharacterPanel.Build(canvas, m.menuPlayerAnimation, m.ClickOnCharacterHomeBtn);
+        m.characterSelectPanel = characters.gameObject;
+        m.characterSelectPlayer = characters.playerAnimation!.gameObject;
+        m.shopPanel = ShopPanel.Build(canvas, m.ClickOnShopHomeBtn).gameObject;
+        var gift = DailyGiftPanel.Build(canvas, m.menuPanel, m.adsController);
+        m.dailyGiftPanel = gift.gameObject;
+        m.adsController.dailyGiftController = gift;
         m.settingsPanel = SettingsPanel.Build(canvas, music, null, m);
         m.ratePanel = RatePanel(canvas, m);
         yield return 1f;

@@ -13,6 +13,8 @@ public class HazardMapTests : HazardTestBase
     {
         var map = new TiledMapReader(contentRoot, LevelTypes.Known).Read(file);
         var root = new GameObject("Level").transform;
+        // the level stands somewhere else in the world: the map's coordinates are its own
+        root.position = new Vector3(100f, 50f, 0f);
         foreach (var layer in map.objectLayers)
             foreach (var o in layer.objects)
             {
@@ -34,12 +36,13 @@ public class HazardMapTests : HazardTestBase
     public void Every_hazard_type_is_placed_from_the_map_with_its_settings()
     {
         var root = Build(Fixtures, "maps/hazards.tmj");
+        Vector3 At(Component c) => root.InverseTransformPoint(c.transform.position);
 
         var vertical = Made<ChainAndSawController>(root, "vertical saw");
         Assert.Equal(0.1f, vertical.speed);
-        Assert.Equal(new Vector3(2f, 10f, 0f), vertical.pointA!.transform.position);
-        Assert.Equal(new Vector3(2f, 4f, 0f), vertical.pointB!.transform.position);
-        Assert.Equal(new Vector3(2f, 7f, 0f), vertical.transform.position);
+        Assert.Equal(new Vector3(2f, 10f, 0f), At(vertical.pointA!.transform));
+        Assert.Equal(new Vector3(2f, 4f, 0f), At(vertical.pointB!.transform));
+        Assert.Equal(new Vector3(2f, 7f, 0f), At(vertical));
         var side = Made<ChainAndSawHorizontalController>(root, "side saw");
         Assert.Equal(HazardTemplates.SawSpeed, side.speed);
         Assert.True(side.pointA!.transform.position.X < side.pointB!.transform.position.X);
@@ -51,7 +54,7 @@ public class HazardMapTests : HazardTestBase
         Assert.NotNull(Made<UDColliderController>(root, "MovingPlatform#11"));
         Assert.Equal(1.5f, Made<AcidFallController>(root, "Acid#14").delayTime);
         Assert.NotNull(Made<LavaColliderController>(root, "Lava#15"));
-        Assert.Equal(new Vector3(33f, 0f, 0f), Made<DeadSpikesController>(root, "Spikes#16").transform.position);
+        Assert.Equal(new Vector3(33f, 0f, 0f), At(Made<DeadSpikesController>(root, "Spikes#16")));
         Assert.NotNull(Made<BottomDestroyerController>(root, "Pit#17"));
         var box = Made<WoodenBoxController>(root, "WoodenBox#18");
         Assert.Equal((2, 4), (box.coinsMin, box.coinsMax));
@@ -68,9 +71,9 @@ public class HazardMapTests : HazardTestBase
         var mace = Made<MaceOnChainController>(root, "Mace#21").transform;
         var maceStart = mace.position;
         Frames(64);
-        Assert.NotEqual(new Vector3(2f, 7f, 0f), vertical.transform.position);
+        Assert.NotEqual(new Vector3(2f, 7f, 0f), At(vertical));
         Assert.NotEqual(maceStart, mace.position);
-        Assert.Equal(2.5f, Vector3.Distance(mace.position, new Vector3(17f, 10f, 0f)), 1);
+        Assert.Equal(2.5f, Vector3.Distance(At(mace), new Vector3(17f, 10f, 0f)), 1);
     }
 
     [Theory]

@@ -155,9 +155,9 @@ public class MovingHazardTests : HazardTestBase
         if (hurts)
         {
             Assert.Equal(Player.PlayerStates.bigHit, s.State);
-            Assert.InRange(GameObject.FindObjectsOfType<DecalDestroyer>().Length, 1, 3);
+            Assert.InRange(GameObject.FindObjectsOfType<HurtBloodEffectController>().Length, 1, 3);
         }
-        else Assert.Empty(GameObject.FindObjectsOfType<DecalDestroyer>());
+        else Assert.Empty(GameObject.FindObjectsOfType<HurtBloodEffectController>());
     }
 
     [Theory]

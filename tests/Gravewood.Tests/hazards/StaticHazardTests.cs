@@ -278,3 +278,37 @@ public class StaticHazardTests : HazardTestBase
         Assert.True(a.activeSelf);
     }
 }
+
+public class HazardEffectTests : HazardTestBase
+{
+    static int Live(string name)
+    {
+        int n = 0;
+        foreach (var t in GameObject.FindObjectsOfType<Transform>())
+            if (t.parent == null && t.gameObject.name.StartsWith(name, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_sound_off_the_burst_and_the_bites_are_silent_but_keep_their_lifetimes(bool soundOn)
+    {
+        Gravewood.Engine.Storage.Preferences.SetString(Constants.SOUND_FX_PREF, soundOn ? "1" : "0");
+        var s = PlayerAt(0f);
+        s.manager.gameState = GameStates.playing;
+        var burst = GameObject.Instantiate(HazardTemplates.SmallExplosion(), new Vector3(-5f, 1f, 0f), Quaternion.Identity);
+        var debris = GameObject.Instantiate(HazardTemplates.WoodExplosion(), new Vector3(-5f, 1f, 0f), Quaternion.Identity);
+        GameObject.Instantiate(HazardTemplates.Saw(true), new Vector3(1.2f, 1f, 0f), Quaternion.Identity);
+        s.Frames(4);
+        Assert.Equal(soundOn, burst.GetComponent<Gravewood.Engine.Audio.AudioSource>()!.isPlaying);
+        Assert.Equal(0.7f, s.health.sliderValue, 4);
+        Assert.Equal(soundOn ? 1 : 0, Live("sawSound"));
+
+        Seconds(0.95f);
+        Assert.True(debris.IsDestroyed); // debris goes after 1 s
+        Assert.False(burst.IsDestroyed);
+        Seconds(0.5f);
+        Assert.True(burst.IsDestroyed); // the burst after 1.5 s
+    }
+}
