@@ -139,12 +139,6 @@ public static class ZombieTemplates
         return copy;
     }
 
-    /// <summary>Makes the four zombie types placeable from level maps; each counts one enemy.</summary>
-    public static void Register()
-    {
-        foreach (var type in MapTypes) LevelTypes.Register(type, FromMap, enemies: 1);
-    }
-
     /// <summary>
     /// The scene object of a map object of a zombie type: it stands at the object (a point, or a rectangle's
     /// bottom centre). Links `pointA` and `pointB` (required) and `playerEntrance` (optional, else `pointA`)
