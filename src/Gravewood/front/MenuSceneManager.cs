@@ -83,9 +83,9 @@ public sealed class MenuSceneManager : Behaviour
         int last = Math.Max(audioClipList.Count - 1, 1);
         music.clip = audioClipList[Random.Range(0, last)];
         music.loop = true;
-        if (!Constants.CanPlayMusic()) return;
+        // set even when silent, so a switch turned on later plays at the stored volume
         music.volume = Constants.GetMusicVolume();
-        music.Play();
+        if (Constants.CanPlayMusic()) music.Play();
     }
 
     /// <summary>Puts the stored skin on the menu character; a first run stores the default skin instead.</summary>

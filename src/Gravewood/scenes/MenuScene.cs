@@ -11,8 +11,8 @@ public static class MenuScene
 {
     public const string PlayerSkeleton = "player";
     const float BackdropScale = 1.12f;             // a 1016 x 576 px layer fills the 10-unit-high view
-    static readonly Vector3 MenuPlayerAt = new(-4.6f, -3.9f, 0f);
-    const float MenuPlayerScale = 1.5f;
+    static readonly Vector3 MenuPlayerAt = new(-4.4f, -4.5f, 0f);
+    const float MenuPlayerScale = 2f;
 
     internal static readonly Color Ink = Color.FromBytes(72, 44, 24);
     internal static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
@@ -139,22 +139,6 @@ public static class MenuScene
         m.castleWorldLockPanel = lockPanel.gameObject;
 
         RoundButton(p, "WorldHomeButton", "ui/button/round_orange", "ui/icon/home", new Vector2(90f, -80f), m.ClickOnWorldHomeBtn, new Vector2(0f, 1f));
-        panel.gameObject.SetActive(false);
-        return panel.gameObject;
-    }
-
-    /// <summary>A full-screen panel with a framed area, a title and a home button (the character screen and shop build inside).</summary>
-    static GameObject Frame(Transform canvas, string name, string caption, Action? onHome)
-    {
-        var panel = UIFactory.Stretched(name, canvas);
-        var shade = UIFactory.Image("Shade", panel.transform, (Sprite?)null, Vector2.Zero, Vector2.Zero);
-        shade.rectTransform.Stretch();
-        shade.color = Shade;
-        var frame = UIFactory.Image(name + "Frame", panel.transform, "ui/panel/main", new Vector2(0f, -20f), new Vector2(1000f, 560f));
-        frame.type = Image.Type.Sliced;
-        Banner(frame.transform, caption, new Vector2(0f, 280f));
-        var home = RoundButton(frame.transform, "HomeButton", "ui/button/round_orange", "ui/icon/home", new Vector2(-470f, 250f), onHome);
-        home.gameObject.name = "HomeButton";
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }

@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using System.Linq;
+using System.Numerics;
 using System.Text.Json;
 using Gravewood.Engine;
 
@@ -51,5 +52,26 @@ public sealed class FrontFlowTests : IDisposable
         r = Run("0.10 button PlayButton\n0.20 button ForestButton\n0.40 button HomeButton\n1.00 end\n");
         Assert.Equal(0, r.GetProperty("scene").GetInt32());
         Assert.Contains("MenuPanel", r.GetProperty("activePanels").EnumerateArray().Select(p => p.GetString()));
+    }
+
+    [Fact]
+    public void Pointer_clicks_walk_from_the_menu_into_the_game()
+    {
+        FrameLoop.ResetAll();
+        Gravewood.Engine.Storage.Preferences.UseInMemory();
+        GameScenes.Register();
+        SceneLoader.LoadSceneNow(0);
+        var visited = new System.Collections.Generic.List<int>();
+        // PLAY, then the Forest world, then the first level (pointer space: top-left origin, y down)
+        foreach (var at in new[] { new Vector2(1020, 340), new Vector2(400, 435), new Vector2(380, 272) })
+        {
+            InputSystem.Raw.pointer = at;
+            InputSystem.Raw.pointerDown = true;
+            FrameLoop.Frame(1f / 64f);
+            InputSystem.Raw.pointerDown = false;
+            for (int i = 0; i < 10; i++) FrameLoop.Frame(1f / 64f);
+            visited.Add(SceneLoader.activeScene!.buildIndex);
+        }
+        Assert.Equal(new[] { 0, 1, 2 }, visited);
     }
 }

@@ -137,6 +137,23 @@ public sealed class MenuTests : FrontTest
     }
 
     [Theory]
+    [InlineData("MeButton", "CharacterHomeButton", MenuStates.charaterMenu)]
+    [InlineData("ShopButton", "ShopHomeButton", MenuStates.shopMenu)]
+    [InlineData("SettingsButton", "SettingsCloseButton", MenuStates.settingsMenu)]
+    public void Each_panel_opens_over_the_menu_and_its_home_button_comes_back(string open, string home, MenuStates state)
+    {
+        Open(0);
+        Press(open);
+        Assert.Equal(state, Menu.menuStates);
+        Assert.Equal(state == MenuStates.settingsMenu, Menu.menuPlayer!.activeSelf);
+        Press(home);
+        Assert.Equal(MenuStates.mainMenu, Menu.menuStates);
+        Assert.True(Menu.menuPlayer!.activeSelf);
+        Assert.True(Menu.menuPanel!.activeSelf);
+        Assert.False(Menu.shopPanel!.activeSelf || Menu.characterSelectPanel!.activeSelf || Menu.settingsPanel!.activeSelf);
+    }
+
+    [Theory]
     [InlineData("", true)]
     [InlineData("1", true)]
     [InlineData("0", false)]
@@ -149,6 +166,6 @@ public sealed class MenuTests : FrontTest
         // the last of the two tracks is never picked
         Assert.Equal("menu_1", source.clip!.name);
         Assert.Equal(playing, source.isPlaying);
-        if (playing) Assert.Equal(0.25f, source.volume);
+        Assert.Equal(0.25f, source.volume);
     }
 }
