@@ -1,7 +1,286 @@
+using Gravewood.Engine.Animation;
+
 namespace Gravewood;
 
-// stand-in until the enemies land
+/// <summary>
+/// The big zombie of the boss fights: waits for the player to enter its area, chases him and, within
+/// 8 units, stands and swings its weapon (the blow is <see cref="BossAttackController"/>'s). It stands
+/// back while the player lies knocked down. Only bullets hurt it, by weight of hits: every time the
+/// weights pass 10 it takes one hurt of 10.
+/// </summary>
 public class BossEnemyController : Behaviour
 {
-    public void ReduceEnemyHealth(float bulletHitCount, Vector2 point) { }
+    const float WalkParameter = 0.2f;
+    const float FadeStepSeconds = 0.2f;
+    const int FadeSteps = 4;
+    const float HurtThreshold = 10f; // weight of hits per hurt
+    const int HurtDamage = 10;
+    const float SplashLeftOffset = -1.3f, SplashRightOffset = 2f; // world units from the hit
+    const string KnockedDownLog = "Enter in else";
+
+    public Transform? playerEntrance;
+    public Transform? pointB;
+    public Transform? swordBloodPosition;
+    public GameObject? hurtBlood;
+    public GameObject? zombieSwordCollider;
+    public Animator? enemyAnimator;
+    public GameObject? zombieObject;
+    public Color color75 = new(1f, 1f, 1f, 0.75f);
+    public Color color50 = new(1f, 1f, 1f, 0.5f);
+    public Color color25 = new(1f, 1f, 1f, 0.25f);
+    public Color color00 = new(1f, 1f, 1f, 0f);
+    public float moveSpeed = 2f;
+    public List<GameObject> hurtBloodList = new();
+    public Collider2D? swordCollider;
+    public TrailRenderer? swordTrail;
+
+    public bool isHurt, isAttackingPosition, isLeft, isDead, isPlayerInEnemyArea;
+    public int colorCounter;
+    public int enemyHealth = 100;
+    public float hurtPosition = 2f;
+    public float playerDistance = 8f;
+    public float bulletCount;
+    public float hurtAnimTime, deadAnimTime;
+
+    [NotCopied] public List<SpriteRenderer> listZombieSprites = new();
+    [NotCopied] public List<SkeletonAnimation> listZombieSkeletons = new();
+    [NotCopied] public Rigidbody2D? body;
+    [NotCopied] public GameObject? playerObject;
+    [NotCopied] public Player? playerController;
+    [NotCopied] Action? removeHurtAnim, decreaseColor;
+    [NotCopied] bool standingBack;
+
+    static readonly Quaternion FacingRight = Quaternion.Identity;
+    static readonly Quaternion FacingLeft = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+
+    protected override void Start()
+    {
+        body = GetComponent<Rigidbody2D>();
+        if (!Constants.isGameOver) FindPlayer();
+        hurtAnimTime = ClipLength("HurtHulk");
+        deadAnimTime = ClipLength("DieHulk");
+        listZombieSprites.Clear();
+        gameObject.GetComponentsInChildren(listZombieSprites);
+        listZombieSkeletons.Clear();
+        gameObject.GetComponentsInChildren(listZombieSkeletons);
+    }
+
+    void FindPlayer()
+    {
+        playerObject = GameObject.FindWithTag(Constants.PLAYER_TAG);
+        playerController = playerObject?.GetComponent<Player>();
+    }
+
+    float ClipLength(string clipName)
+    {
+        var graph = enemyAnimator?.runtimeAnimatorController;
+        if (graph != null)
+            foreach (var clip in graph.animationClips)
+                if (clip.name == clipName) return clip.length;
+        Log.Error($"boss '{gameObject.name}': its animator '{graph?.name ?? "(none)"}' has no clip '{clipName}'");
+        return 0f;
+    }
+
+    // pauses and intros do not hold the boss; only a game over does
+    protected override void FixedUpdate()
+    {
+        if (Constants.isGameOver)
+        {
+            SetVelocityX(0f);
+            isAttackingPosition = false;
+            Pose(gameOver: true, canAttack: false, velocity: 0f);
+            return;
+        }
+        if (!isDead)
+        {
+            if (playerObject == null) FindPlayer();
+            if (playerObject != null) Think();
+        }
+        KeepSwordTarget();
+    }
+
+    void Think()
+    {
+        checkPlayer();
+        if (!isPlayerInEnemyArea)
+        {
+            standingBack = false;
+            return; // no command: a chase it was on runs on under physics
+        }
+        if (playerController != null && playerController.currentState is Player.PlayerStates.bigHit or Player.PlayerStates.getUp)
+        {
+            if (!standingBack) Log.Info(KnockedDownLog);
+            standingBack = true;
+            SetVelocityX(0f);
+            isAttackingPosition = false;
+            Weapon(false);
+            Pose(gameOver: true, canAttack: false, velocity: 0f);
+            return;
+        }
+        standingBack = false;
+        if (isHurt) return;
+
+        var playerPosition = playerObject!.transform.position;
+        float side = transform.InverseTransformPoint(playerPosition).X;
+        float distance = Vector3.Distance(playerPosition, transform.position);
+        if (distance <= playerDistance)
+        {
+            Weapon(true);
+            Face(side > 0f);
+            SetVelocityX(0f);
+            isAttackingPosition = true;
+            enemyAnimator?.SetBool(Constants.ENEMEY_CAN_ATTACK_ANIM, true);
+            enemyAnimator?.SetFloat(Constants.ENEMY_MOVE_ANIM, 0f);
+            return;
+        }
+        Weapon(false);
+        isAttackingPosition = false;
+        enemyAnimator?.SetBool(Constants.ENEMEY_CAN_ATTACK_ANIM, false);
+        enemyAnimator?.SetFloat(Constants.ENEMY_MOVE_ANIM, WalkParameter);
+        isLeft = !(side > 0f);
+        if (body != null) body.velocity = new Vector2(isLeft ? -moveSpeed : moveSpeed, 0f);
+        Face(!isLeft);
+    }
+
+    void Pose(bool gameOver, bool canAttack, float velocity)
+    {
+        if (enemyAnimator == null) return;
+        enemyAnimator.SetBool(Constants.ENEMY_GAME_OVER, gameOver);
+        enemyAnimator.SetFloat(Constants.ENEMY_MOVE_ANIM, velocity);
+        enemyAnimator.SetBool(Constants.ENEMY_DEAD_ANIM, false);
+        enemyAnimator.SetBool(Constants.ENEMEY_CAN_ATTACK_ANIM, canAttack);
+    }
+
+    void Weapon(bool on)
+    {
+        if (swordCollider != null && swordCollider.enabled != on) swordCollider.enabled = on;
+        if (swordTrail != null && swordTrail.enabled != on) swordTrail.enabled = on;
+    }
+
+    void SetVelocityX(float vx)
+    {
+        if (body != null) body.velocity = new Vector2(vx, body.velocity.Y);
+    }
+
+    void Face(bool right)
+    {
+        if (zombieObject != null) zombieObject.transform.rotation = right ? FacingRight : FacingLeft;
+    }
+
+    void KeepSwordTarget()
+    {
+        if (zombieSwordCollider == null) return;
+        bool melee = playerController != null && playerController.combatState == Player.CombatStates.melee;
+        if (melee != zombieSwordCollider.activeSelf) zombieSwordCollider.SetActive(melee);
+    }
+
+    /// <summary>The player is inside the area while his x lies strictly between the entrance and pointB.</summary>
+    public void checkPlayer()
+    {
+        if (playerObject == null || playerEntrance == null || pointB == null)
+        {
+            isPlayerInEnemyArea = false;
+            return;
+        }
+        float x = playerObject.transform.position.X;
+        isPlayerInEnemyArea = x > playerEntrance.position.X && x < pointB.position.X;
+    }
+
+    /// <summary>Faces the way the body moves; standing still keeps the facing.</summary>
+    public void Flip()
+    {
+        if (body == null) return;
+        float vx = body.velocity.X;
+        if (vx > 0f) Face(true);
+        else if (vx < 0f) Face(false);
+    }
+
+    /// <summary>One bullet hit of weight <paramref name="bulletHitCount"/> (head 1, torso 0.7, leg 0.3) at <paramref name="point"/>.</summary>
+    public void ReduceEnemyHealth(float bulletHitCount, Vector2 point)
+    {
+        int drops = Random.Range(1, 7);
+        Vector3 at = point.X != 0f ? new Vector3(point.X, point.Y, 0f)
+            : swordBloodPosition != null ? swordBloodPosition.position : transform.position;
+        if (Random.Range(0, 4) == 2 && drops <= 3 && hurtBlood != null)
+            for (int i = 0; i < drops; i++) GameObject.Instantiate(hurtBlood, at, Quaternion.Identity);
+
+        if ((playerController == null || playerController.combatState != Player.CombatStates.melee) && hurtBloodList.Count > 0)
+        {
+            int pick = Random.Range(0, Math.Max(1, hurtBloodList.Count - 1));
+            var template = hurtBloodList[pick];
+            if (template != null)
+            {
+                var splashAt = new Vector3(at.X + (isLeft ? SplashLeftOffset : SplashRightOffset), at.Y, at.Z);
+                var splash = GameObject.Instantiate(template, splashAt, Quaternion.Identity);
+                splash.transform.SetParent(transform, true);
+                splash.transform.localRotation = isLeft ? FacingLeft : FacingRight;
+            }
+        }
+
+        bulletCount += bulletHitCount;
+        if (bulletCount > HurtThreshold)
+        {
+            PlayerEnemyHurtAnimation(HurtDamage);
+            bulletCount = 0f;
+        }
+    }
+
+    /// <summary>One hurt of <paramref name="health"/>; the last one kills.</summary>
+    public void PlayerEnemyHurtAnimation(int health)
+    {
+        if (isDead) return;
+        var knockBack = new Vector2(isLeft ? hurtPosition : -hurtPosition, 0f);
+        if (health < enemyHealth)
+        {
+            isHurt = true;
+            if (body != null) body.velocity = knockBack;
+            enemyAnimator?.SetBool(Constants.ENEMY_HURT_ANIM, true);
+            enemyAnimator?.SetBool(Constants.ENEMEY_CAN_ATTACK_ANIM, false);
+            isAttackingPosition = false;
+            Invoke(removeHurtAnim ??= RemoveHurtAnim, hurtAnimTime);
+            enemyHealth -= health;
+            return;
+        }
+        isDead = true;
+        if (body != null) body.velocity = knockBack;
+        isAttackingPosition = false;
+        // a fallen boss swings nothing
+        Weapon(false);
+        enemyAnimator?.SetBool(Constants.ENEMY_HURT_ANIM, false);
+        enemyAnimator?.SetBool(Constants.ENEMEY_CAN_ATTACK_ANIM, false);
+        enemyAnimator?.SetBool(Constants.ENEMY_DEAD_ANIM, true);
+        Invoke(decreaseColor ??= DecreaseColor, deadAnimTime);
+    }
+
+    public void RemoveHurtAnim()
+    {
+        isHurt = false;
+        enemyAnimator?.SetBool(Constants.ENEMY_HURT_ANIM, false);
+    }
+
+    /// <summary>One step of the fade-out: four tints 0.2 s apart, then the container goes.</summary>
+    public void DecreaseColor()
+    {
+        colorCounter++;
+        if (colorCounter > FadeSteps)
+        {
+            DestroyEnemy();
+            CancelInvoke();
+            return;
+        }
+        var tint = colorCounter switch { 1 => color75, 2 => color50, 3 => color25, _ => color00 };
+        foreach (var r in listZombieSprites)
+            if (r != null && !r.IsDestroyed) r.color = tint;
+        foreach (var s in listZombieSkeletons)
+            if (s != null && !s.IsDestroyed && s.valid) s.skeleton.color = tint;
+        Invoke(decreaseColor ??= DecreaseColor, FadeStepSeconds);
+    }
+
+    /// <summary>Deactivates and removes the boss's container with everything in it.</summary>
+    public void DestroyEnemy()
+    {
+        var container = transform.parent != null ? transform.parent.gameObject : gameObject;
+        container.SetActive(false);
+        GameObject.Destroy(container);
+    }
 }

@@ -1,7 +1,337 @@
+using Gravewood.Engine.Animation;
+
 namespace Gravewood;
 
-// stand-in until the enemies land
+/// <summary>
+/// The zombie that stands its ground and throws: it turns to a player inside its area, plays its attack
+/// and lets the bullet go a quarter of its death clip's length later; it throws again only once that
+/// bullet is gone. Hurt, death, fade-out and removal follow the melee zombie.
+/// </summary>
 public class RangedEnemyController : Behaviour
 {
-    public void PlayRangedEnemyHurtAnimation(int health, Vector2 point) { }
+    const float FadeStepSeconds = 0.2f;
+    const int FadeSteps = 4;
+    const float FireFraction = 0.25f; // of the death clip's length
+    const string HurtClip = "HurtRanged";
+    const string DieClip = "DieRanged";
+
+    public Transform? pointA;
+    public Transform? pointB;
+    public Transform? playerEntrance;
+    public Transform? swordBloodPosition;
+    public GameObject? hurtBlood;
+    public GameObject? zombieSwordCollider;
+    public Animator? enemyAnimator;
+    public GameObject? zombieObject;
+    public Color color75 = new(1f, 1f, 1f, 0.75f);
+    public Color color50 = new(1f, 1f, 1f, 0.5f);
+    public Color color25 = new(1f, 1f, 1f, 0.25f);
+    public Color color00 = new(1f, 1f, 1f, 0f);
+    public Transform? firePosition;
+    public GameObject?[] enemyBullets = Array.Empty<GameObject?>();
+    public GameObject? enemyDieSoundObject;
+    /// <summary>While set the enemy is dormant: it neither turns nor throws.</summary>
+    public bool canFire = true;
+
+    public bool isHurt, isAttackingPosition, isLeft, isDead, reverse, isPlayerInEnemyArea;
+    public bool isFiring, isAttackAnimationRunning;
+    public int colorCounter;
+    public int enemyHealth = 100;
+    public float hurtPosition = 1f;
+    public float hurtAnimTime, deadAnimTime, fireTime;
+
+    [NotCopied] public GameObject? enemyBullet;
+    [NotCopied] public EnemyBulletController? enemyBulletController;
+    [NotCopied] public List<SpriteRenderer> listZombieSprites = new();
+    [NotCopied] public List<SkeletonAnimation> listZombieSkeletons = new();
+    [NotCopied] public Rigidbody2D? body;
+    [NotCopied] public GameObject? playerObject;
+    [NotCopied] public Player? playerController;
+    [NotCopied] public SceneManger? sceneManager;
+
+    [NotCopied] readonly List<Collider2D> colliderBuffer = new();
+    [NotCopied] Action? removeHurtAnim, decreaseColor, fireEnemyBullet;
+    [NotCopied] bool toldMissingBullet;
+
+    static readonly Quaternion FacingRight = Quaternion.Identity;
+    static readonly Quaternion FacingLeft = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+
+    protected override void Start()
+    {
+        sceneManager = GameObject.FindWithTag(Constants.SCENE_MANAGER_TAG)?.GetComponent<SceneManger>() ?? SceneManger.sceneMangerSingleTone;
+        body = GetComponent<Rigidbody2D>();
+        if (!Constants.isGameOver) FindPlayer();
+        hurtAnimTime = ClipLength(HurtClip);
+        deadAnimTime = ClipLength(DieClip);
+        fireTime = FireFraction * deadAnimTime;
+        listZombieSprites.Clear();
+        gameObject.GetComponentsInChildren(listZombieSprites);
+        listZombieSkeletons.Clear();
+        gameObject.GetComponentsInChildren(listZombieSkeletons);
+    }
+
+    void FindPlayer()
+    {
+        playerObject = GameObject.FindWithTag(Constants.PLAYER_TAG);
+        playerController = playerObject?.GetComponent<Player>();
+    }
+
+    float ClipLength(string clipName)
+    {
+        var graph = enemyAnimator?.runtimeAnimatorController;
+        if (graph != null)
+            foreach (var clip in graph.animationClips)
+                if (clip.name == clipName) return clip.length;
+        Log.Error($"ranged enemy '{gameObject.name}': its animator '{graph?.name ?? "(none)"}' has no clip '{clipName}'");
+        return 0f;
+    }
+
+    const int LastRow = 3; // the "5" row: the same bullet as 3 and 4, but it keeps its attack flag
+
+    /// <summary>Which row of the bullet table the enemy's name picks: 0 for "1", 1 for "2", 2 for "3" or "4",
+    /// 3 for "5", tested in that order; -1 for none.</summary>
+    public static int BulletRowOf(string enemyName)
+    {
+        if (enemyName.Contains('1')) return 0;
+        if (enemyName.Contains('2')) return 1;
+        if (enemyName.Contains('3') || enemyName.Contains('4')) return 2;
+        if (enemyName.Contains('5')) return LastRow;
+        return -1;
+    }
+
+    bool LevelStopped() =>
+        Constants.isGameOver || (sceneManager != null && sceneManager.gameState != SceneManger.GameStates.playing);
+
+    bool BulletAlive() =>
+        enemyBullet != null && !enemyBullet.IsDestroyed
+        && (enemyBulletController == null || !enemyBulletController.isBulletDestroyed());
+
+    protected override void FixedUpdate()
+    {
+        sceneManager ??= SceneManger.sceneMangerSingleTone;
+        if (LevelStopped()) StopInPlace();
+        else if (!isDead && !canFire)
+        {
+            if (playerObject == null && !Constants.isGameOver) FindPlayer();
+            if (playerObject != null) Think();
+        }
+        KeepSwordTarget();
+    }
+
+    void StopInPlace()
+    {
+        if (body != null) body.velocity = new Vector2(0f, body.velocity.Y);
+        isAttackingPosition = false;
+        if (enemyAnimator == null || !enemyAnimator.GetBool(Constants.ENEMY_GAME_OVER)) return;
+        enemyAnimator.SetBool(Constants.ENEMY_GAME_OVER, true);
+        enemyAnimator.SetFloat(Constants.ENEMY_MOVE_ANIM, 0f);
+        enemyAnimator.SetBool(Constants.ENEMY_DEAD_ANIM, false);
+        enemyAnimator.SetBool(Constants.ENEMEY_CAN_ATTACK_ANIM, false);
+    }
+
+    void Think()
+    {
+        checkPlayer();
+        float side = transform.InverseTransformPoint(playerObject!.transform.position).X;
+
+        if (isPlayerInEnemyArea && !isHurt && !isFiring)
+        {
+            if (!BulletAlive()) StartAttack();
+            FacePlayer(side);
+            return;
+        }
+        if (isPlayerInEnemyArea || isHurt)
+        {
+            if (isAttackAnimationRunning) return;
+            isAttackingPosition = false;
+            IdlePose();
+            FacePlayer(side);
+            return;
+        }
+
+        isAttackingPosition = false;
+        IdlePose();
+        float x = transform.position.X;
+        if (reverse)
+        {
+            isLeft = true;
+            Stand();
+            if (pointA != null && x < pointA.position.X) reverse = false;
+        }
+        else
+        {
+            isLeft = false;
+            Stand();
+            if (pointB != null && x > pointB.position.X) reverse = true;
+        }
+        Flip();
+    }
+
+    void StartAttack()
+    {
+        isFiring = true;
+        isAttackingPosition = true;
+        isAttackAnimationRunning = true;
+        enemyAnimator?.SetBool(Constants.ENEMEY_CAN_ATTACK_ANIM, true);
+        enemyAnimator?.SetFloat(Constants.ENEMY_MOVE_ANIM, 0f);
+        Invoke(fireEnemyBullet ??= FireEnemyBullet, fireTime);
+    }
+
+    // the idle pose rides on "isGameOver": once set, nothing clears it
+    void IdlePose()
+    {
+        if (enemyAnimator == null || enemyAnimator.GetBool(Constants.ENEMY_IDLE_ANIM)) return;
+        enemyAnimator.SetBool(Constants.ENEMEY_CAN_ATTACK_ANIM, isAttackingPosition);
+        enemyAnimator.SetFloat(Constants.ENEMY_MOVE_ANIM, 0f);
+        enemyAnimator.SetBool(Constants.ENEMY_IDLE_ANIM, true);
+    }
+
+    void FacePlayer(float side)
+    {
+        isLeft = !(side > 0f);
+        Stand();
+        if (zombieObject != null) zombieObject.transform.rotation = side > 0f ? FacingRight : FacingLeft;
+    }
+
+    void Stand()
+    {
+        if (body != null) body.velocity = Vector2.Zero;
+    }
+
+    void KeepSwordTarget()
+    {
+        if (zombieSwordCollider == null) return;
+        bool melee = playerController != null && playerController.combatState == Player.CombatStates.melee;
+        if (melee != zombieSwordCollider.activeSelf) zombieSwordCollider.SetActive(melee);
+    }
+
+    /// <summary>The player is inside the area while his x lies strictly between the entrance and pointB.</summary>
+    public void checkPlayer()
+    {
+        if (playerObject == null || playerEntrance == null || pointB == null)
+        {
+            isPlayerInEnemyArea = false;
+            return;
+        }
+        float x = playerObject.transform.position.X;
+        isPlayerInEnemyArea = x > playerEntrance.position.X && x < pointB.position.X;
+    }
+
+    /// <summary>Faces the way the body moves; standing still keeps the facing.</summary>
+    public void Flip()
+    {
+        if (body == null || zombieObject == null) return;
+        float vx = body.velocity.X;
+        if (vx > 0f) zombieObject.transform.rotation = FacingRight;
+        else if (vx < 0f) zombieObject.transform.rotation = FacingLeft;
+    }
+
+    /// <summary>Lets the bullet go from <see cref="firePosition"/>, flying the way the enemy faces.</summary>
+    public void FireEnemyBullet()
+    {
+        enemyAnimator?.SetBool(Constants.ENEMEY_CAN_ATTACK_ANIM, false);
+        int row = BulletRowOf(gameObject.name);
+        int index = Math.Min(row, 2);
+        var template = index >= 0 && index < enemyBullets.Length ? enemyBullets[index] : null;
+        if (template == null)
+        {
+            if (index >= 0 && !toldMissingBullet)
+            {
+                toldMissingBullet = true;
+                Log.Error($"ranged enemy '{gameObject.name}': no bullet template at enemyBullets[{index}] ({enemyBullets.Length} given)");
+            }
+            isFiring = false;
+            return;
+        }
+        var at = firePosition != null ? firePosition.position : transform.position;
+        var facing = zombieObject != null ? zombieObject.transform.rotation : transform.rotation;
+        enemyBullet = GameObject.Instantiate(template, at, facing);
+        enemyBulletController = enemyBullet.GetComponent<EnemyBulletController>();
+        // a "5" keeps its attack flag: from then on a hurt or a throw leaves it standing as it is
+        if (row == LastRow) isAttackingPosition = false;
+        else isAttackAnimationRunning = false;
+        isFiring = false;
+    }
+
+    /// <summary>One hit of <paramref name="health"/> damage at <paramref name="point"/>, or (0, 0) for a sword stroke.</summary>
+    public void PlayRangedEnemyHurtAnimation(int health, Vector2 point)
+    {
+        if (isDead) return;
+        int drops = Random.Range(1, 4);
+        Vector3 at = point.X != 0f ? new Vector3(point.X, point.Y, 0f)
+            : swordBloodPosition != null ? swordBloodPosition.position : transform.position;
+        if (hurtBlood != null)
+            for (int i = 0; i < drops; i++) GameObject.Instantiate(hurtBlood, at, Quaternion.Identity);
+
+        var knockBack = new Vector2(isLeft ? hurtPosition : -hurtPosition, 0f);
+        if (health < enemyHealth)
+        {
+            isHurt = true;
+            if (body != null) body.velocity = knockBack;
+            enemyAnimator?.SetBool(Constants.ENEMY_HURT_ANIM, true);
+            enemyAnimator?.SetBool(Constants.ENEMEY_CAN_ATTACK_ANIM, false);
+            isAttackingPosition = false;
+            Invoke(removeHurtAnim ??= RemoveHurtAnim, hurtAnimTime);
+            enemyHealth -= health;
+            return;
+        }
+
+        isDead = true;
+        if (body != null) body.velocity = knockBack;
+        isAttackingPosition = false;
+        enemyAnimator?.SetBool(Constants.ENEMY_HURT_ANIM, false);
+        enemyAnimator?.SetBool(Constants.ENEMEY_CAN_ATTACK_ANIM, false);
+        enemyAnimator?.SetBool(Constants.ENEMY_DEAD_ANIM, true);
+        var manager = sceneManager ?? SceneManger.sceneMangerSingleTone;
+        if (manager != null) manager.enemiesKilled++;
+        // a corpse throws nothing: the shot that was on its way is called off
+        if (fireEnemyBullet != null) CancelInvoke(fireEnemyBullet);
+        isFiring = false;
+        Invoke(decreaseColor ??= DecreaseColor, deadAnimTime);
+        if (enemyDieSoundObject != null) GameObject.Instantiate(enemyDieSoundObject, transform.position, Quaternion.Identity);
+        removeAllCollider();
+    }
+
+    public void RemoveHurtAnim()
+    {
+        isHurt = false;
+        enemyAnimator?.SetBool(Constants.ENEMY_HURT_ANIM, false);
+    }
+
+    /// <summary>Freezes the body and turns every live collider into a trigger: the corpse blocks nothing.</summary>
+    public void removeAllCollider()
+    {
+        if (body != null) body.constraints = RigidbodyConstraints2D.FreezeAll;
+        colliderBuffer.Clear();
+        gameObject.GetComponentsInChildren(colliderBuffer);
+        foreach (var c in colliderBuffer)
+            if (c.enabled && c.gameObject.activeInHierarchy) c.isTrigger = true;
+        colliderBuffer.Clear();
+    }
+
+    /// <summary>One step of the fade-out: four tints 0.2 s apart, then the container goes.</summary>
+    public void DecreaseColor()
+    {
+        colorCounter++;
+        if (colorCounter > FadeSteps)
+        {
+            DestroyEnemy();
+            CancelInvoke();
+            return;
+        }
+        var tint = colorCounter switch { 1 => color75, 2 => color50, 3 => color25, _ => color00 };
+        foreach (var r in listZombieSprites)
+            if (r != null && !r.IsDestroyed) r.color = tint;
+        foreach (var s in listZombieSkeletons)
+            if (s != null && !s.IsDestroyed && s.valid) s.skeleton.color = tint;
+        Invoke(decreaseColor ??= DecreaseColor, FadeStepSeconds);
+    }
+
+    /// <summary>Deactivates and removes the enemy's container with everything in it.</summary>
+    public void DestroyEnemy()
+    {
+        var container = transform.parent != null ? transform.parent.gameObject : gameObject;
+        container.SetActive(false);
+        GameObject.Destroy(container);
+    }
 }
