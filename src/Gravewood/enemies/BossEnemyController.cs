@@ -33,6 +33,9 @@ public class BossEnemyController : Behaviour
     public List<GameObject> hurtBloodList = new();
     public Collider2D? swordCollider;
     public TrailRenderer? swordTrail;
+    /// <summary>Carries the weapon's collider along the swinging hand; a direct child of <see cref="skeletonAnimation"/>.</summary>
+    public BoneFollower? weaponFollower;
+    public SkeletonAnimation? skeletonAnimation;
 
     public bool isHurt, isAttackingPosition, isLeft, isDead, isPlayerInEnemyArea;
     public int colorCounter;
@@ -172,6 +175,13 @@ public class BossEnemyController : Behaviour
         if (zombieSwordCollider == null) return;
         bool melee = playerController != null && playerController.combatState == Player.CombatStates.melee;
         if (melee != zombieSwordCollider.activeSelf) zombieSwordCollider.SetActive(melee);
+    }
+
+    // the pose of this frame is applied by now: the blow lands where the weapon is drawn
+    protected override void LateUpdate()
+    {
+        if (weaponFollower != null && skeletonAnimation != null && skeletonAnimation.valid)
+            weaponFollower.Follow(skeletonAnimation.skeleton);
     }
 
     /// <summary>The player is inside the area while his x lies strictly between the entrance and pointB.</summary>
