@@ -26,6 +26,8 @@ public class Enemy : Behaviour
     [NotCopied] public Rigidbody2D? body;
     [NotCopied] public SkeletonAnimation? animation;
     [NotCopied] Action<TrackEntry>? backToWalk;
+    [NotCopied] Collider2D? lastHitter;
+    [NotCopied] float lastHitTime = -1f;
 
     protected override void Start()
     {
@@ -61,6 +63,10 @@ public class Enemy : Behaviour
     {
         string tag = other.gameObject.tag;
         if (tag != Constants.PLAYER_BULLET_TAG && tag != Constants.PLAYER_SWORD_TAG) return;
+        // the box and the circle both feel one bullet arriving: it counts once
+        if (other == lastHitter && lastHitTime == Time.fixedTime) return;
+        lastHitter = other;
+        lastHitTime = Time.fixedTime;
         if (health <= 0)
         {
             Die();

@@ -24,6 +24,9 @@ public static class EnemyTemplates
     static readonly Vector2 RangedBodySize = new(0.7f, 1.9f);
     static readonly Vector2 BossBodySize = new(1.3f, 3.3f);
     static readonly Vector2 PatrolSize = new(0.9f, 0.8f);
+    // the hammer's head in the hand bone's frame: the picture hangs from the grip along the bone's +y
+    static readonly Vector2 HammerHeadAt = new(0.22f, 1.45f);
+    static readonly Vector2 HammerHeadSize = new(1.0f, 0.9f);
     static readonly PhysicsMaterial2D Frictionless = new("EnemyFeet") { friction = 0f };
 
     internal static void Register()
@@ -136,8 +139,8 @@ public static class EnemyTemplates
         brain.weaponFollower.boneName = "hand_near";
         var box = weapon.AddComponent<BoxCollider2D>();
         box.isTrigger = true;
-        box.size = new Vector2(1.1f, 0.9f);
-        box.offset = new Vector2(0.7f, 0f);
+        box.size = HammerHeadSize;
+        box.offset = HammerHeadAt;
         box.enabled = false;
         brain.swordCollider = box;
         var trail = weapon.AddComponent<TrailRenderer>();
