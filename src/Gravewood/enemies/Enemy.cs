@@ -26,8 +26,8 @@ public class Enemy : Behaviour
     [NotCopied] public Rigidbody2D? body;
     [NotCopied] public SkeletonAnimation? animation;
     [NotCopied] Action<TrackEntry>? backToWalk;
-    [NotCopied] Collider2D? lastHitter;
-    [NotCopied] float lastHitTime = -1f;
+    // the player's colliders now inside one of ours, once per collider of ours they touch
+    [NotCopied] readonly List<Collider2D> touching = new();
 
     protected override void Start()
     {
@@ -63,10 +63,10 @@ public class Enemy : Behaviour
     {
         string tag = other.gameObject.tag;
         if (tag != Constants.PLAYER_BULLET_TAG && tag != Constants.PLAYER_SWORD_TAG) return;
-        // the box and the circle both feel one bullet arriving: it counts once
-        if (other == lastHitter && lastHitTime == Time.fixedTime) return;
-        lastHitter = other;
-        lastHitTime = Time.fixedTime;
+        // the box and the circle both feel one bullet passing through: it counts once
+        bool already = touching.Contains(other);
+        touching.Add(other);
+        if (already) return;
         if (health <= 0)
         {
             Die();
@@ -82,6 +82,8 @@ public class Enemy : Behaviour
         if (body != null) body.velocity = new Vector2(-body.velocity.X, 0f);
         health--;
     }
+
+    protected override void OnTriggerExit2D(Collider2D other) => touching.Remove(other);
 
     void BackToWalk(TrackEntry finished)
     {

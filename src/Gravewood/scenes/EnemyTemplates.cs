@@ -199,10 +199,11 @@ public static class EnemyTemplates
         box.isTrigger = true;
         box.size = PatrolSize;
         box.offset = new Vector2(0f, PatrolSize.Y * 0.5f);
+        // the circle stands up to where a standing player's shots fly: the player cannot crouch on a phone
         var circle = critter.AddComponent<CircleCollider2D>();
         circle.isTrigger = true;
-        circle.radius = 0.3f;
-        circle.offset = new Vector2(0.25f, PatrolSize.Y * 0.8f);
+        circle.radius = 0.45f;
+        circle.offset = new Vector2(0.1f, 1.25f);
         var skeleton = critter.AddComponent<SkeletonAnimation>();
         skeleton.skeletonDataName = "patrol";
         skeleton.AnimationName = "walk2";

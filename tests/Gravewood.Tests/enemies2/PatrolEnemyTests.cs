@@ -74,4 +74,21 @@ public sealed class PatrolEnemyTests : EnemyArena
         Assert.False(e.gameObject.IsDestroyed);
         Assert.Equal(0, s.manager.EnemiesKilled);
     }
+
+    [Fact]
+    public void The_pistol_hits_it_once_a_bullet_until_it_lies_still()
+    {
+        var s = Playing();
+        var e = Patrol(6f, 5f, 7f);
+        s.FireButton.SetScriptHeld(true);
+        for (int i = 0; i < 64 * 12 && !e.dead; i++)
+        {
+            int before = e.health;
+            s.Frame();
+            Assert.InRange(before - e.health, 0, 1);
+        }
+        s.FireButton.SetScriptHeld(false);
+        Assert.True(e.dead, $"still walking with {e.health} health");
+        Assert.Equal(0, e.health);
+    }
 }
