@@ -11,8 +11,10 @@ namespace Gravewood;
 /// Layout the bullets and the sword rely on: container / zombie (EnemyController, body, animator) /
 /// zombieObject (turned to face) / torso and back colliders / head collider; the sword target is a
 /// direct child of the zombie; the patrol markers are children of the container so they stay put.
-/// Until the real zombie rigs land the figure is a sprite puppet of the zombies atlas, posed by
-/// stand-in graphs with the real clip and parameter names.
+/// The figure is the kind's skeleton (content/skeletons/zombie_&lt;kind&gt;.json) on "zombieObject/Rig", played
+/// by its graph (content/animators); hand, head, torso and shield zones ride their bones. Should a rig
+/// file be missing, a sprite puppet of the zombies atlas with a stand-in graph of the same clip and
+/// parameter names takes its place, so the level still plays.
 /// </summary>
 public static class ZombieTemplates
 {
@@ -347,12 +349,12 @@ public static class ZombieTemplates
     // where the zones sit along their bones (world units from the joint): the middle of the torso,
     // the middle of the head, the palm
     const float TorsoAlong = 0.33f;
-    const float HeadAlong = 0.3f;
+    const float HeadAlong = 0.4f;
     const float HandAlong = 0.12f;
     const int RigSortingOrder = 5;
     const string BurstGraphName = "zombie_defensive_unarmed";
     static readonly Vector2 ShieldAt = new(0.55f, 1.15f);
-    // a missing or broken rig file is said once a run, not once a zombie
+    // a missing or broken rig file is said once, not once a zombie
     static readonly HashSet<string> reportedRigs = new();
 
     static string RigName(string kind) => "zombie_" + kind.ToLowerInvariant();
@@ -371,7 +373,7 @@ public static class ZombieTemplates
         }
         catch (Exception e) when (e is IOException or ArgumentException or FormatException or UnauthorizedAccessException)
         {
-            if (reportedRigs.Add(name)) Log.Warn($"ZombieTemplates: the {kind} zombie's rig cannot be used, a puppet stands in: {e.Message}");
+            if (reportedRigs.Add(Path.Combine(SkeletonData.ContentDirectory, name))) Log.Warn($"ZombieTemplates: the {kind} zombie's rig cannot be used, a puppet stands in: {e.Message}");
             return null;
         }
     }
@@ -381,7 +383,7 @@ public static class ZombieTemplates
         try { return RuntimeAnimatorController.Find(BurstGraphName); }
         catch (Exception e) when (e is IOException or ArgumentException or FormatException or UnauthorizedAccessException)
         {
-            if (reportedRigs.Add(BurstGraphName)) Log.Warn($"ZombieTemplates: the burst shield's graph cannot be used, the unarmed one stands in: {e.Message}");
+            if (reportedRigs.Add(Path.Combine(RuntimeAnimatorController.ContentDirectory, BurstGraphName))) Log.Warn($"ZombieTemplates: the burst shield's graph cannot be used, the unarmed one stands in: {e.Message}");
             return Graph(Constants.ENEMY_UNARMED_1_NAME);
         }
     }

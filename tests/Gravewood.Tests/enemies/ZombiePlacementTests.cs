@@ -120,6 +120,36 @@ public sealed class ZombiePlacementTests : ZombieScene
         Assert.True(Vector3.Distance(hand.position, handStart) > 1f, $"the hand stayed at {handStart} through the lunge");
     }
 
+    [Fact]
+    public void Without_its_rig_files_a_zombie_is_a_puppet_that_still_fights_and_it_is_said_once()
+    {
+        var empty = Directory.CreateTempSubdirectory("zombierig").FullName;
+        try
+        {
+            SkeletonData.ContentDirectory = Path.Combine(empty, "skeletons");
+            RuntimeAnimatorController.ContentDirectory = Path.Combine(empty, "animators");
+            Log.ClearRecent();
+            var first = Spawn(Constants.ENEMY_WITH_MELEE);
+            var second = Spawn(Constants.ENEMY_WITH_MELEE, x: 20f, pointA: 15f, pointB: 25f, entrance: 15f);
+            Frames(1);
+            Assert.Single(Log.Recent, line => line.Contains("Melee zombie's rig"));
+            foreach (var z in new[] { first, second })
+            {
+                Assert.Empty(z.listZombieSkeletons);
+                Assert.NotEmpty(z.listZombieSprites);
+                Assert.Equal(0.5f, z.hurtAnimTime);
+            }
+            first.PlayEnemyHurtAnimation(100, new Vector2(1f, 1f));
+            Assert.True(first.isDead);
+        }
+        finally
+        {
+            SkeletonData.ContentDirectory = null;
+            RuntimeAnimatorController.ContentDirectory = null;
+            Directory.Delete(empty, true);
+        }
+    }
+
     static float ClipLength(string graph, string clip)
         => RuntimeAnimatorController.Find(graph).FindClip(clip)!.length;
 }
