@@ -70,7 +70,6 @@ public sealed class GravewoodGame : Game
     {
         modules.Add(new DeviceReader());
         modules.Add(new Drawing());
-        modules.Add(new PlaceholderDrawing());
         modules.Add(new AudioOutput(options.audioCapture));
     }
 
@@ -118,6 +117,8 @@ public sealed class GravewoodGame : Game
                 Log.Error($"script: {e.Message}");
                 script = null;
             }
+            // the script's "end" closes the window as it ends a headless run (the last picture is kept if asked for)
+            if (script is { ended: true } && options.frames == 0) options.frames = framesRun + 1;
         }
 
         UpdateView();

@@ -5,8 +5,9 @@ using Gravewood.Engine.Storage;
 namespace Gravewood.Bench;
 
 /// <summary>
-/// The game scene's own work per frame: a level in play (panel, camera, stick), the continue offer
-/// counting down, and the loading bar with the intro after a level is won. One step is one frame of 1/64 s.
+/// The game scene's own work per frame: a level in play (panels, camera, level manager), the continue
+/// offer counting down, and the loading bar with the intro after a level is won. One step is one frame of
+/// 1/64 s. The player stands still: his running has its own benchmark ("player").
 /// </summary>
 public sealed class BenchLevelPlay : IBench
 {
@@ -21,19 +22,16 @@ public sealed class BenchLevelPlay : IBench
         Preferences.UseInMemory();
         Preferences.SetString(Constants.TUTORIAL_COMPLETE_PREF, Constants.OK);
         Preferences.SetInt(Constants.RATE_PREF, Constants.RATE_OK);
+        // flat levels: the scene's own machinery, whatever the drawn levels hold
+        GameScene.levelCatalogue = GameScene.StandInLevels;
         GameScenes.Register();
+        // the first level stops the clock once for its jump hint; the second runs straight
+        Constants.SELECTED_LEVEL = 1;
         SceneLoader.LoadSceneNow(Constants.GAME_SCENE);
         var m = SceneManger.sceneMangerSingleTone!;
-        var stick = TouchControls.GetJoystick(Constants.JOYSTICK);
-        for (int i = 0; i < 64 * 4; i++) FrameLoop.Frame(Frame);
-
-        int frame = 0;
-        void Playing()
-        {
-            stick.SetScriptedValue(new System.Numerics.Vector2(((frame++ / 64) & 1) == 0 ? 1f : -1f, 0f));
-            FrameLoop.Frame(Frame);
-        }
-        var play = Measure.Steps(Playing, warmup: 200, samples: 1000);
+        // the recorder fills in its first five seconds; after that a frame should make nothing new
+        for (int i = 0; i < 64 * 8; i++) FrameLoop.Frame(Frame);
+        var play = Measure.Steps(() => FrameLoop.Frame(Frame), warmup: 200, samples: 1000);
         Measure.Print("playing", play);
 
         AdsController.videosReady = false;
@@ -54,7 +52,7 @@ public sealed class BenchLevelPlay : IBench
         var bar = Measure.Steps(() => FrameLoop.Frame(Frame), warmup: 2, samples: 60);
         Measure.Print("next level: loading bar filling", bar);
         before = GC.GetAllocatedBytesForCurrentThread();
-        while (!m.levelShowPanel!.activeSelf) FrameLoop.Frame(Frame);
+        for (int i = 0; i < 64 * 5 && !m.levelShowPanel!.activeSelf; i++) FrameLoop.Frame(Frame);
         FrameLoop.Frame(Frame);
         long toIntro = GC.GetAllocatedBytesForCurrentThread() - before;
         var intro = Measure.Steps(() => FrameLoop.Frame(Frame), warmup: 2, samples: 100);

@@ -25,7 +25,7 @@ public sealed class BenchZombies : IBench
         Preferences.UseInMemory();
         Preferences.SetString(Constants.SOUND_FX_PREF, Constants.NOT_OK);
 
-        new GameObject("SceneManager") { tag = Constants.SCENE_MANAGER_TAG }.AddComponent<SceneManger>();
+        var level = new GameObject("SceneManager") { tag = Constants.SCENE_MANAGER_TAG }.AddComponent<SceneManger>();
         var floor = new GameObject("Floor") { layer = Layers.Ground, tag = Constants.GROUND_TAG };
         floor.transform.position = new Vector3(0f, -1f, 0f);
         floor.AddComponent<BoxCollider2D>().size = new Vector2(100000f, 2f);
@@ -44,6 +44,7 @@ public sealed class BenchZombies : IBench
             ZombieTemplates.Place(templates[i % kinds.Length], new Vector3(x, 0f, 0f), x - 3f, x + 3f, x - 5f);
         }
         for (int i = 0; i < 64; i++) FrameLoop.Frame(FrameSeconds);
+        level.gameState = SceneManger.GameStates.playing; // past the level's intro
 
         float px = -10f;
         var spy = args.Length > 0 && args[0] == "--alloc-types" ? new AllocSpy() : null;

@@ -70,7 +70,7 @@ sealed class PanelTour : Game
         stops.Enqueue(("loading", () => { M.StartGameAfterTutorial(); GameObject.Find("TutorialPanel")?.GetComponent<TutorialController>()?.ClickOnSkipBtn(); }, 0.7f));
         stops.Enqueue(("intro-1", () => Load(0, true), 1.2f));
         stops.Enqueue(("intro-10", () => Load(9, true), 1.0f));
-        stops.Enqueue(("game-panel", () => { Play(3); M.IncreaseCoins(); M.IncreaseCoins(); M.IncreaseCoins(); M.playerHealthSlider!.value = 0.7f; }, 0.5f));
+        stops.Enqueue(("game-panel", () => { Play(2); M.IncreaseCoins(); M.IncreaseCoins(); M.IncreaseCoins(); M.playerHealthSlider!.value = 0.7f; }, 0.5f));
         stops.Enqueue(("pause", () => M.ClickOnPauseBtn(), 0.2f));
         stops.Enqueue(("settings", () => GameObject.Find("PausePanel")!.GetComponent<PauseMenuController>()!.ClickOnSettingBtn(GameObject.Find("PausePanel")), 0.2f));
         stops.Enqueue(("continue-free", () => { Play(2); M.SaveMe(); }, 2f));

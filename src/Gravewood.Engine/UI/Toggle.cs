@@ -1,7 +1,7 @@
 namespace Gravewood.Engine.UI;
 
 /// <summary>An on/off switch: a click flips it; its <see cref="graphic"/> (a check mark) shows when on.</summary>
-public sealed class Toggle : Selectable, IPointerClickHandler
+public sealed class Toggle : Selectable, IPointerClickHandler, IPressable
 {
     bool _isOn;
     public Graphic? graphic;
@@ -27,4 +27,8 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     {
         if (isActiveAndEnabled && IsInteractable()) isOn = !_isOn;
     }
+
+    // the headless runner's "button" line flips a switch as a tap would
+    bool IPressable.CanPress => isActiveAndEnabled && IsInteractable();
+    void IPressable.Press() => isOn = !_isOn;
 }

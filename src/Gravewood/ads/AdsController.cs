@@ -17,6 +17,7 @@ public class AdsController : Behaviour
     public bool isGiftAdLoaded;
     public bool isDoubleCoinsLoaded;
     public LevelWinDoubleCoinsController? levelWinDoubleCoinsController;
+    public DailyGiftController? dailyGiftController;
     [NotCopied] public SceneManger? sceneManger;
 
     protected override void Start()
@@ -35,8 +36,20 @@ public class AdsController : Behaviour
 
     public void RequestDailyVideo()
     {
-        if (IsReady(DAILY_GIFT_PLACEMENT)) isGiftAdLoaded = true;
+        if (!IsReady(DAILY_GIFT_PLACEMENT)) return;
+        isGiftAdLoaded = true;
+        if (dailyGiftController == null) return;
+        try
+        {
+            dailyGiftController.EnableDoubleBtn();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{this}: the daily gift could not offer its video: {e}");
+        }
     }
+
+    public void ShowDaiyVideoAd() => HandleVideoCallBack(Show(DAILY_GIFT_PLACEMENT));
 
     public void RequestRewardedVideoAd()
     {
@@ -49,7 +62,12 @@ public class AdsController : Behaviour
     public void HandleVideoCallBack(ScriptedAdResult result)
     {
         if (result != ScriptedAdResult.finished) return;
-        if (SceneLoader.activeScene?.buildIndex != Constants.GAME_SCENE) return;
+        if (SceneLoader.activeScene?.buildIndex != Constants.GAME_SCENE)
+        {
+            // the daily gift lives only in the menu, the double coins only in the game
+            GameObject.Find(DailyGiftPanel.PanelName)?.GetComponent<DailyGiftController>()?.DoubleCoins();
+            return;
+        }
         isDoubleCoinsLoaded = false;
         RequestRewardedVideoAd();
         levelWinDoubleCoinsController?.ShowDoubleCoinsCeleb();

@@ -29,6 +29,7 @@ static class LevelTemplates
         foreach (var zombie in ZombieTemplates.MapTypes)
             LevelTypes.Register(zombie, ZombieTemplates.FromMap, enemies: 1);
         LevelTypes.Register(Ledge, static (map, o, parent) => Zone(map, o, parent, "Ledge").AddComponent<LedgeHang>().gameObject);
+        HazardTemplates.Register();
     }
 
     // the trail lays one coin per sample of its marker, which lives exactly as long as the trail has coins

@@ -52,16 +52,11 @@ public class EnemyController : Behaviour
     [NotCopied] public SceneManger? sceneManager;
 
     [NotCopied] readonly List<Collider2D> colliderBuffer = new();
+    // the timed calls, made once so that scheduling allocates nothing
     [NotCopied] Action? removeHurtAnim, decreaseColor;
 
     static readonly Quaternion FacingRight = Quaternion.Identity;
     static readonly Quaternion FacingLeft = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-
-    protected override void Awake()
-    {
-        removeHurtAnim = RemoveHurtAnim;
-        decreaseColor = DecreaseColor;
-    }
 
     protected override void Start()
     {
@@ -252,7 +247,7 @@ public class EnemyController : Behaviour
             enemyAnimator?.SetBool(Constants.ENEMY_HURT_ANIM, true);
             enemyAnimator?.SetBool(Constants.ENEMEY_CAN_ATTACK_ANIM, false);
             isAttackingPosition = false;
-            Invoke(removeHurtAnim!, hurtAnimTime);
+            Invoke(removeHurtAnim ??= RemoveHurtAnim, hurtAnimTime);
             enemyHealth -= health;
             return;
         }
@@ -265,7 +260,7 @@ public class EnemyController : Behaviour
         enemyAnimator?.SetBool(Constants.ENEMY_DEAD_ANIM, true);
         (sceneManager ?? SceneManger.sceneMangerSingleTone)?.IncreaseEnemies();
         removeAllCollider();
-        Invoke(decreaseColor!, deadAnimTime);
+        Invoke(decreaseColor ??= DecreaseColor, deadAnimTime);
         if (Constants.CanPlaySound() && enemyDieAudioObject != null)
             GameObject.Instantiate(enemyDieAudioObject, transform.position, Quaternion.Identity);
     }
@@ -313,7 +308,7 @@ public class EnemyController : Behaviour
             if (r != null && !r.IsDestroyed) r.color = tint;
         foreach (var s in listZombieSkeletons)
             if (s != null && !s.IsDestroyed && s.valid) s.skeleton.color = tint;
-        Invoke(decreaseColor!, FadeStepSeconds);
+        Invoke(decreaseColor ??= DecreaseColor, FadeStepSeconds);
     }
 
     /// <summary>Deactivates and removes the zombie's container with everything in it.</summary>

@@ -76,7 +76,12 @@ public class LevelShowController : Behaviour
         }
         CancelInvoke(fadeStep ??= MakeTransparentImage);
         SetAlpha(0f, canShowSecondImage);
-        (sceneManger ?? SceneManger.sceneMangerSingleTone)?.EnableGamePanel();
+        var manager = sceneManger ?? SceneManger.sceneMangerSingleTone;
+        if (manager == null) return;
+        // a death during the intro keeps its offer or game over on screen; the intro only steps aside
+        if (manager.gameState is SceneManger.GameStates.trySaving or SceneManger.GameStates.saving or SceneManger.GameStates.gameOver or SceneManger.GameStates.gameWin)
+            gameObject.SetActive(false);
+        else manager.EnableGamePanel();
     }
 
     public void SetNumbmerSprite(Image numberImage, int number)

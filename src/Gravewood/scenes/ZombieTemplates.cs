@@ -71,11 +71,12 @@ public static class ZombieTemplates
         var puppet = Puppet(rig, art, kind);
 
         // hit zones: torso and back are grandchildren of the zombie, the head one level deeper
-        // a crawler rears its chest and head up to about the height a standing player's shots fly at
-        float torsoY = crawling ? 0.6f : 1.25f;
-        var torso = Zone(visual, "Torso", Constants.ENEMY_TORSO_TAG, new Vector2(crawling ? 0.25f : 0f, torsoY), crawling ? new Vector2(1.0f, 0.8f) : new Vector2(0.7f, 0.9f), Layers.EnemyBody);
+        // a crawler's zones reach up past its raised head to where a standing player's shots fly (about
+        // 1.6 units up): on a phone the player cannot crouch, and a crawler nobody can hit is no fight
+        float torsoY = crawling ? 0.9f : 1.25f;
+        var torso = Zone(visual, "Torso", Constants.ENEMY_TORSO_TAG, new Vector2(crawling ? 0.25f : 0f, torsoY), crawling ? new Vector2(1.0f, 1.4f) : new Vector2(0.7f, 0.9f), Layers.EnemyBody);
         var head = Zone(torso, "Head", Constants.ENEMY_HEAD_TAG, crawling ? new Vector2(0.35f, 0.55f) : new Vector2(0.05f, 0.75f), new Vector2(0.55f, 0.55f), Layers.EnemyHead);
-        Zone(visual, "Back", Constants.ENEMEY_BACK_COLLIDER, new Vector2(crawling ? -0.45f : -0.4f, torsoY), new Vector2(0.2f, crawling ? 0.6f : 0.9f), Layers.EnemyBody);
+        Zone(visual, "Back", Constants.ENEMEY_BACK_COLLIDER, new Vector2(crawling ? -0.45f : -0.4f, torsoY), new Vector2(0.2f, crawling ? 1.2f : 0.9f), Layers.EnemyBody);
 
         var swordTarget = Zone(zombie, "SwordTarget", Constants.ENEMY_SWORD_COLLIDER_TAG, new Vector2(0f, crawling ? 0.6f : 1.1f), crawling ? new Vector2(1.6f, 1.2f) : new Vector2(1f, 2f), Layers.EnemyBody);
         swordTarget.SetActive(false);

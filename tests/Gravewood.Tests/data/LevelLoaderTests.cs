@@ -156,7 +156,7 @@ public sealed class LevelLoaderTests : IDisposable
         const string coin = """{"id":9,"name":"","type":"TestCoin","x":96,"y":64,"width":0,"height":0,"point":true}""";
         yield return new object[] { "", "", Ground, "levels/m.tmj: the map has no start marker" };
         yield return new object[] { start + "," + start2, "", Ground, "levels/m.tmj, layer 'Things', object 2: a second start marker" };
-        yield return new object[] { start + """,{"id":5,"name":"","type":"Saw","x":0,"y":0,"width":0,"height":0,"point":true}""", "", Ground, "levels/m.tmj, layer 'Things', object 5: unknown object type 'Saw'" };
+        yield return new object[] { start + """,{"id":5,"name":"","type":"Windmill","x":0,"y":0,"width":0,"height":0,"point":true}""", "", Ground, "levels/m.tmj, layer 'Things', object 5: unknown object type 'Windmill'" };
         yield return new object[] { start + """,{"id":6,"name":"","type":"TestBroken","x":0,"y":0,"width":0,"height":0,"point":true}""", "", Ground, "levels/m.tmj, layer 'Things', object 6: the 'TestBroken' cannot be made: the template is missing its sprite" };
         yield return new object[] { start + """,{"id":7,"name":"","type":"TestZombie","x":0,"y":0,"width":0,"height":0,"point":true}""", "", Ground, "levels/m.tmj, layer 'Things', object 7: needs an object property 'pointA'" };
         yield return new object[] { start + """,{"id":8,"name":"","type":"TestZombie","x":0,"y":0,"width":0,"height":0,"point":true,"properties":[{"name":"pointA","type":"object","value":40}]}""", "", Ground, "levels/m.tmj, layer 'Things', object 8: property 'pointA' links to object 40" };

@@ -119,6 +119,8 @@ public sealed class ShieldAndAttackTests : ZombieScene
         Frames(2);
         Assert.Equal(0.8f, health.sliderValue, 5);
         Assert.InRange(Live("HurtBlood").Count, 2, 6);
+        // the player stands on the zombie's left in its own frame: he is knocked further left
+        Assert.True(playerScript.body.velocity.X < 0f, $"knocked at {playerScript.body.velocity}");
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public sealed class ZombieFightTests : PlayerTestBase
     public void The_pistol_shoots_each_kind_dead(string kind)
     {
         var s = Playing();
-        var z = Zombie(kind, 9f, 8f, 14f, 8f);
+        var z = Zombie(kind, 5f, 4f, 8f, 4f); // within a held pistol's climb
         s.FireButton.SetScriptHeld(true);
         float lowest = float.MaxValue, highest = float.MinValue;
         for (int i = 0; i < 64 * 8 && !z.isDead; i++)

@@ -123,6 +123,19 @@ public sealed class LevelEndTests : GameSceneHarness
     }
 
     [Fact]
+    public void A_death_during_the_intro_keeps_the_offer_on_screen_when_the_intro_ends()
+    {
+        var m = Play();
+        Seconds(0.5f);
+        m.SaveMe();
+        Seconds(3f);
+        Assert.Equal(GameStates.trySaving, m.gameState);
+        Assert.True(Shown("SavingPanel"));
+        Assert.False(Shown("GamePanel"));
+        Assert.False(Shown("LevelShowPanel"));
+    }
+
+    [Fact]
     public void A_death_in_the_tutorial_hides_the_tutorial_level()
     {
         var m = Play(tutorialDone: false);

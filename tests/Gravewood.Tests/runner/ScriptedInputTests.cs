@@ -115,23 +115,4 @@ public sealed class ScriptedInputTests : IDisposable
         input.Apply(1f);
         Assert.True(input.ended);
     }
-
-    [Fact]
-    public void A_click_on_a_stand_in_scene_moves_to_the_next()
-    {
-        GameScenes.Register();
-        SceneLoader.LoadSceneNow(0);
-        var visited = new List<int>();
-        // the menu and the level select are stand-ins; the game scene is the real one and stays
-        for (int i = 0; i < 3; i++)
-        {
-            InputSystem.Raw.pointer = new Vector2(640, 360);
-            InputSystem.Raw.pointerDown = true;
-            FrameLoop.Frame(Dt);
-            InputSystem.Raw.pointerDown = false;
-            FrameLoop.Frame(Dt);
-            visited.Add(SceneLoader.activeScene!.buildIndex);
-        }
-        Assert.Equal(new[] { 1, 2, 2 }, visited);
-    }
 }

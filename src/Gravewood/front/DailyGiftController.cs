@@ -1,0 +1,133 @@
+using System.Globalization;
+using Gravewood.Engine.Audio;
+using Gravewood.Engine.Rendering;
+using Gravewood.Engine.Storage;
+using Gravewood.Engine.UI;
+
+namespace Gravewood;
+
+/// <summary>
+/// The daily gift: a random handful of coins that the player takes as it is, or doubles by watching the
+/// gift video. The gift is paid exactly once, whichever button closes the panel.
+/// </summary>
+public class DailyGiftController : Behaviour
+{
+    public const int MinGift = 100;
+    public const int MaxGiftExclusive = 500;
+
+    public int coins;
+    public int savedCoins;
+    public Text? coinText;
+    public Text? savedCoinsText;
+    public GameObject? doubleUpBtn;
+    public GameObject? doubleUpImage;
+    public GameObject? continueImage;
+    public GameObject? sunBrust;
+    public GameObject? starParticles;
+    [NotCopied] public GameObject? starParticlesClone;
+    public GameObject? menuPanel;
+    public GameObject? dailyGiftPanel;
+    public AdsController? adsController;
+    public bool isDoubled;
+
+    [NotCopied] AudioSource? audioSource;
+
+    protected override void Start()
+    {
+        audioSource = GetComponent<AudioSource>();
+        coins = Random.Range(MinGift, MaxGiftExclusive);
+        ShowGift(coins);
+        savedCoins = Constants.GetSavedCoins();
+        ShowBalance(savedCoins);
+    }
+
+    public void EnableDoubleBtn()
+    {
+        doubleUpBtn?.SetActive(true);
+        bool videoReady = adsController != null && adsController.isGiftAdLoaded;
+        doubleUpImage?.SetActive(videoReady);
+        continueImage?.SetActive(!videoReady);
+    }
+
+    public void ClickOnDoubleBtn()
+    {
+        if (doubleUpImage != null && doubleUpImage.activeSelf)
+        {
+            adsController?.ShowDaiyVideoAd();
+            return;
+        }
+        if (!isDoubled) AddToBalance(coins);
+
+        doubleUpImage?.SetActive(true);
+        continueImage?.SetActive(false);
+        DestroyParticles();
+        sunBrust?.SetActive(false);
+        dailyGiftPanel?.SetActive(false);
+        menuPanel?.SetActive(true);
+    }
+
+    /// <summary>The reward of a finished gift video.</summary>
+    public void DoubleCoins()
+    {
+        // a second reward for the same gift would pay it twice over
+        if (isDoubled) return;
+        ShowGift(2 * coins);
+        savedCoins = AddToBalance(2 * coins);
+        ShowBalance(savedCoins);
+
+        sunBrust?.SetActive(true);
+        if (starParticles != null)
+        {
+            var cam = Camera.main;
+            var at = cam != null ? new Vector3(cam.transform.position.X, cam.transform.position.Y, 0f) : Vector3.Zero;
+            DestroyParticles();
+            starParticlesClone = GameObject.Instantiate(starParticles, at, Quaternion.Identity);
+        }
+
+        if (audioSource != null)
+        {
+            if (Constants.CanPlaySound())
+            {
+                audioSource.volume = Constants.GetSoundFxVolume();
+                audioSource.Play();
+            }
+            else audioSource.Stop();
+        }
+
+        isDoubled = true;
+        doubleUpImage?.SetActive(false);
+        continueImage?.SetActive(true);
+    }
+
+    public void ClickOnCancelBtn(GameObject panel)
+    {
+        DestroyParticles();
+        if (!isDoubled) AddToBalance(coins);
+        menuPanel?.SetActive(true);
+        panel.SetActive(false);
+    }
+
+    void DestroyParticles()
+    {
+        if (starParticlesClone == null) return;
+        GameObject.Destroy(starParticlesClone);
+        starParticlesClone = null;
+    }
+
+    static int AddToBalance(int amount)
+    {
+        int balance = Constants.GetSavedCoins() + amount;
+        Preferences.SetInt(Constants.SAVED_COINS, balance);
+        return balance;
+    }
+
+    void ShowGift(int amount)
+    {
+        if (coinText != null) coinText.text = amount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    void ShowBalance(int balance)
+    {
+        if (savedCoinsText != null) savedCoinsText.text = balance.ToString(CultureInfo.InvariantCulture);
+    }
+}

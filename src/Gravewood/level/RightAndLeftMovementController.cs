@@ -1,0 +1,42 @@
+namespace Gravewood;
+
+/// <summary>A platform that runs side to side between two markers, a fixed distance every frame, and carries the player who stands on it.</summary>
+public class RightAndLeftMovementController : Behaviour
+{
+    public GameObject pointA = null!, pointB = null!;
+    public float speed = 0.3f; // world units per frame
+    public bool isRight = true;
+    public Vector3 pointAPosition, pointBPosition;
+    public bool isColliding;
+
+    [NotCopied] public GameObject? playerObejct;
+
+    protected override void Start()
+    {
+        pointAPosition = PathStep.OnlyX(pointA.transform.position);
+        pointBPosition = PathStep.OnlyX(pointB.transform.position);
+        if (!Constants.isGameOver) playerObejct = GameObject.FindWithTag(Constants.PLAYER_TAG);
+    }
+
+    protected override void Update()
+    {
+        var h = PathStep.OnlyX(transform.position);
+        var target = isRight ? pointB : pointA;
+        transform.position = PathStep.MoveTowards(transform.position, target.transform.position, speed);
+        if (PathStep.Same(h, isRight ? pointBPosition : pointAPosition)) isRight = !isRight;
+    }
+
+    protected override void OnCollisionStay2D(Collision2D collision)
+    {
+        if (!PathStep.IsPlayerPart(collision.gameObject.tag)) return;
+        isColliding = true;
+        if (playerObejct != null && playerObejct.transform.parent == null) playerObejct.transform.SetParent(transform, true);
+    }
+
+    protected override void OnCollisionExit2D(Collision2D collision)
+    {
+        if (!PathStep.IsPlayerPart(collision.gameObject.tag)) return;
+        isColliding = false;
+        if (playerObejct != null && playerObejct.transform.parent != null) playerObejct.transform.SetParent(null, true);
+    }
+}

@@ -1,0 +1,211 @@
+using System.IO;
+using Gravewood.Engine.Audio;
+
+namespace Gravewood;
+
+/// <summary>
+/// Scene 0: the forest backdrop, the menu character, and the menu's panels (main menu, world select,
+/// settings, rate dialog, and the frames the character screen, shop and daily gift fill in).
+/// </summary>
+public static class MenuScene
+{
+    public const string PlayerSkeleton = "player";
+    const float BackdropScale = 1.12f;             // a 1016 x 576 px layer fills the 10-unit-high view
+    static readonly Vector3 MenuPlayerAt = new(-4.4f, -4.5f, 0f);
+    const float MenuPlayerScale = 2f;
+
+    internal static readonly Color Ink = Color.FromBytes(72, 44, 24);
+    internal static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
+
+    public static IEnumerable<float> Build(Scene scene)
+    {
+        Camera("MenuCamera");
+        Backdrop("forest_bg");
+        yield return 0.2f;
+
+        var managerObject = new GameObject("MenuSceneManager");
+        var music = managerObject.AddComponent<AudioSource>();
+        music.playOnAwake = false;
+        var m = managerObject.AddComponent<MenuSceneManager>();
+        m.audioClipList.Add(MusicLibrary.Get("menu_1"));
+        m.audioClipList.Add(MusicLibrary.Get("menu_2"));
+        m.adsController = managerObject.AddComponent<AdsController>();
+
+        m.menuPlayer = Character("MenuPlayer", MenuPlayerAt, MenuPlayerScale, out m.menuPlayerAnimation);
+        yield return 0.4f;
+
+        var canvas = UIFactory.Canvas("MenuCanvas").transform;
+        var title = UIFactory.Image("TitleObject", canvas, "ui/logo", new Vector2(0f, -150f), new Vector2(720f, 208f), new Vector2(0.5f, 1f));
+        title.raycastTarget = false;
+        m.titleObject = title.gameObject;
+        m.titleObject.SetActive(false);
+
+        m.menuPanel = MainMenu(canvas, m);
+        m.worldSelectPanel = WorldSelect(canvas, m);
+        yield return 0.6f;
+
+        var characters = CharacterPanel.Build(canvas, m.menuPlayerAnimation, m.ClickOnCharacterHomeBtn);
+        m.characterSelectPanel = characters.gameObject;
+        m.characterSelectPlayer = characters.playerAnimation!.gameObject;
+        m.shopPanel = ShopPanel.Build(canvas, m.ClickOnShopHomeBtn).gameObject;
+        var gift = DailyGiftPanel.Build(canvas, m.menuPanel, m.adsController);
+        m.dailyGiftPanel = gift.gameObject;
+        m.adsController.dailyGiftController = gift;
+        m.settingsPanel = SettingsPanel.Build(canvas, music, null, m);
+        m.ratePanel = RatePanel(canvas, m);
+        yield return 1f;
+    }
+
+    internal static Camera Camera(string name)
+    {
+        var cam = new GameObject(name) { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.transform.position = new Vector3(0f, 0f, -10f);
+        cam.orthographicSize = 5f;
+        cam.backgroundColor = Color.FromBytes(24, 32, 28);
+        return cam;
+    }
+
+    /// <summary>The atlas's three parallax layers, far to near, filling the view.</summary>
+    internal static void Backdrop(string atlas)
+    {
+        string[] layers = { "bg/far", "bg/mid", "bg/near" };
+        for (int i = 0; i < layers.Length; i++)
+        {
+            var go = new GameObject("Backdrop_" + layers[i][3..]);
+            go.transform.localScale = new Vector3(BackdropScale, BackdropScale, 1f);
+            var r = go.AddComponent<SpriteRenderer>();
+            r.sprite = Atlases.GetSprite(atlas + "/" + layers[i]);
+            r.sortingOrder = -100 + i;
+            // the layers' pivot is their top-left corner
+            float w = r.sprite.size.X * BackdropScale, h = r.sprite.size.Y * BackdropScale;
+            go.transform.position = new Vector3(-w * 0.5f, h * 0.5f, 0f);
+        }
+    }
+
+    /// <summary>The player's rig in the stored skin standing idle; an empty stand when the rig is not there yet.</summary>
+    internal static GameObject Character(string name, Vector3 at, float scale, out SkeletonAnimation? animation)
+    {
+        var go = new GameObject(name);
+        go.transform.position = at;
+        go.transform.localScale = new Vector3(scale, scale, 1f);
+        animation = null;
+        if (!File.Exists(Path.Combine(SkeletonData.ContentDirectory, PlayerSkeleton + ".json"))) return go;
+        animation = go.AddComponent<SkeletonAnimation>();
+        animation.skeletonDataName = PlayerSkeleton;
+        animation.initialSkinName = Constants.DEFAULT_SKIN;
+        animation.loop = true;
+        animation.AnimationName = "idle";
+        return go;
+    }
+
+    static GameObject MainMenu(Transform canvas, MenuSceneManager m)
+    {
+        var panel = UIFactory.Stretched("MenuPanel", canvas);
+        var p = panel.transform;
+        m.coinsText = CoinCounter(p);
+
+        var right = new Vector2(1f, 0.5f);
+        WideButton(p, "PlayButton", "PLAY", "ui/button/wide_green", new Vector2(-260f, 20f), m.ClickOnPlayBtn, right);
+        WideButton(p, "StartButton", "CONTINUE", "ui/button/wide_orange", new Vector2(-260f, -110f), m.ClickOnStartBtn, right);
+
+        var bottom = new Vector2(1f, 0f);
+        RoundButton(p, "MeButton", "ui/button/round_blue", "ui/icon/character", new Vector2(-410f, 90f), m.ClickOnMeBtn, bottom);
+        RoundButton(p, "ShopButton", "ui/button/round_blue", "ui/icon/shop", new Vector2(-260f, 90f), m.ClickOnShopBtn, bottom);
+        RoundButton(p, "SettingsButton", "ui/button/round_blue", "ui/icon/settings", new Vector2(-110f, 90f), m.ClickOnSettingsBtn, bottom);
+        return panel.gameObject;
+    }
+
+    static GameObject WorldSelect(Transform canvas, MenuSceneManager m)
+    {
+        var panel = UIFactory.Stretched("WorldSelectPanel", canvas);
+        var p = panel.transform;
+        var shade = UIFactory.Image("Shade", p, (Sprite?)null, Vector2.Zero, Vector2.Zero);
+        shade.rectTransform.Stretch();
+        shade.color = new Color(0f, 0f, 0f, 0.35f);
+        // the game's title stays above as the heading
+        UIFactory.Button("ForestButton", p, Atlases.GetSprite("ui/world/Forest"), new Vector2(-240f, -75f), new Vector2(400f, 260f), () => m.ClickOnWorldSelectBtn((int)WORLDS.Forest));
+        var castle = UIFactory.Button("CastleButton", p, Atlases.GetSprite("ui/world/Castle"), new Vector2(240f, -75f), new Vector2(400f, 260f), () => m.ClickOnWorldSelectBtn((int)WORLDS.Castle));
+
+        // laid over the Castle button until the fifteenth Forest level is won
+        var lockPanel = UIFactory.Image("CastleWorldLockPanel", castle.transform, "ui/panel/dark", Vector2.Zero, Vector2.Zero);
+        lockPanel.rectTransform.Stretch(6f);
+        lockPanel.type = Image.Type.Sliced;
+        lockPanel.color = new Color(1f, 1f, 1f, 0.78f);
+        lockPanel.raycastTarget = false;
+        var lockIcon = UIFactory.Image("Lock", lockPanel.transform, "ui/icon/lock", new Vector2(0f, 30f), new Vector2(96f, 96f));
+        lockIcon.raycastTarget = false;
+        var hint = UIFactory.Text("LockHint", lockPanel.transform, "Win Forest level 15", 26f, new Vector2(0f, -60f), new Vector2(360f, 40f), TextAnchor.MiddleCenter, Color.white);
+        hint.raycastTarget = false;
+        m.castleWorldLockPanel = lockPanel.gameObject;
+
+        RoundButton(p, "WorldHomeButton", "ui/button/round_orange", "ui/icon/home", new Vector2(90f, -80f), m.ClickOnWorldHomeBtn, new Vector2(0f, 1f));
+        panel.gameObject.SetActive(false);
+        return panel.gameObject;
+    }
+
+    static GameObject RatePanel(Transform canvas, MenuSceneManager m)
+    {
+        var panel = UIFactory.Stretched("RatePanel", canvas);
+        var shade = UIFactory.Image("Shade", panel.transform, (Sprite?)null, Vector2.Zero, Vector2.Zero);
+        shade.rectTransform.Stretch();
+        shade.color = Shade;
+        var box = UIFactory.Image("RateBox", panel.transform, "ui/panel/main", new Vector2(0f, -20f), new Vector2(640f, 440f));
+        box.type = Image.Type.Sliced;
+        var dialog = box.gameObject.AddComponent<RateDialogController>();
+        dialog.titleText = Banner(box.transform, "RATE US", new Vector2(0f, 210f));
+        dialog.rateDescription = UIFactory.Text("RateDescription", box.transform, "Enjoying Gravewood? Give it five stars in the store and help other players find it.",
+            28f, new Vector2(0f, 40f), new Vector2(540f, 150f), TextAnchor.MiddleCenter, Ink);
+        for (int i = 0; i < 5; i++)
+            UIFactory.Image("Star" + i, box.transform, "ui/star/lit_small", new Vector2(-120f + i * 60f, -45f), new Vector2(48f, 48f)).raycastTarget = false;
+        dialog.rateBtnText = WideButton(box.transform, "RateOkButton", "RATE IT", "ui/button/wide_green", new Vector2(-150f, -135f), m.ClickOnRateOkBtn, null, 0.8f);
+        dialog.cancelBtnText = WideButton(box.transform, "RateCancelButton", "LATER", "ui/button/wide_red", new Vector2(150f, -135f), m.ClickOnRateCancelBtn, null, 0.8f);
+        panel.gameObject.SetActive(false);
+        return panel.gameObject;
+    }
+
+    // ---- small pieces shared with the level select and the settings panel ----
+
+    internal static Text CoinCounter(Transform parent)
+    {
+        var anchor = new Vector2(0f, 1f);
+        var back = UIFactory.Image("CoinBar", parent, "ui/panel/dark", new Vector2(150f, -50f), new Vector2(240f, 64f), anchor);
+        back.type = Image.Type.Sliced;
+        back.color = new Color(1f, 1f, 1f, 0.85f);
+        back.raycastTarget = false;
+        UIFactory.Image("CoinIcon", back.transform, "ui/icon/coin", new Vector2(-84f, 0f), new Vector2(56f, 56f)).raycastTarget = false;
+        var text = UIFactory.Text("CoinsText", back.transform, "0", 34f, new Vector2(24f, 0f), new Vector2(160f, 56f), TextAnchor.MiddleLeft, Color.white);
+        text.raycastTarget = false;
+        return text;
+    }
+
+    internal static Text Banner(Transform parent, string caption, Vector2 at)
+    {
+        var banner = UIFactory.Image("TitleBanner", parent, "ui/panel/title", at, new Vector2(460f, 96f));
+        banner.type = Image.Type.Sliced;
+        banner.raycastTarget = false;
+        var text = UIFactory.Text("TitleText", banner.transform, caption, 40f, new Vector2(0f, 6f), new Vector2(420f, 70f), TextAnchor.MiddleCenter, Color.white);
+        text.raycastTarget = false;
+        return text;
+    }
+
+    internal static Text WideButton(Transform parent, string name, string caption, string sprite, Vector2 at, Action onClick, Vector2? anchor = null, float scale = 1f)
+    {
+        var b = UIFactory.Button(name, parent, Atlases.GetSprite(sprite), at, new Vector2(320f, 112f) * scale, onClick, caption, 44f * scale, anchor);
+        b.gameObject.GetComponent<Image>()!.type = Image.Type.Sliced;
+        b.pressedSprite = Atlases.GetSprite(sprite + "_pressed");
+        b.transition = Selectable.Transition.SpriteSwap;
+        var label = b.transform.GetChild(0).gameObject.GetComponent<Text>()!;
+        label.rectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0f, 4f * scale), Vector2.Zero);
+        return label;
+    }
+
+    internal static Button RoundButton(Transform parent, string name, string sprite, string icon, Vector2 at, Action? onClick, Vector2? anchor = null, float size = 112f)
+    {
+        var b = UIFactory.Button(name, parent, Atlases.GetSprite(sprite), at, new Vector2(size, size), onClick, null, 32f, anchor);
+        b.pressedSprite = Atlases.GetSprite(sprite + "_pressed");
+        b.transition = Selectable.Transition.SpriteSwap;
+        var i = UIFactory.Image("Icon", b.transform, icon, new Vector2(0f, 3f), new Vector2(size * 0.6f, size * 0.6f));
+        i.raycastTarget = false;
+        return b;
+    }
+}
