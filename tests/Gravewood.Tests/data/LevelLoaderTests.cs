@@ -183,4 +183,20 @@ public sealed class LevelLoaderTests : IDisposable
         var e = Assert.Throws<TiledMapException>(() => new LevelLoader(root).Load("../gw-outside.tmj"));
         Assert.Contains("outside the content folder", e.Message);
     }
+
+    [Fact]
+    public void Every_level_of_the_catalogue_builds_with_its_start_first_and_the_counts_it_holds()
+    {
+        Atlases.Clear();
+        var loader = new LevelLoader();
+        foreach (string path in LevelCatalogue.ForestMaps.Prepend(LevelCatalogue.TutorialMap))
+        {
+            var map = loader.Read(path);
+            var level = loader.Build(map);
+            Assert.Equal(LevelLoader.StartMarkerName, level.transform.GetChild(0).name);
+            var env = level.GetComponent<EnvoirentmentController>()!;
+            Assert.Equal(map.objectLayers.Sum(l => l.objects.Count(o => o.type.StartsWith("Zombie.", StringComparison.Ordinal))), env.enemiesNumber);
+            Assert.Equal(env.enemiesNumber, level.GetComponentsInChildren<EnemyController>(true).Length);
+        }
+    }
 }
