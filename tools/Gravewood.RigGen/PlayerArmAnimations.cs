@@ -9,6 +9,9 @@ namespace Gravewood.RigGen;
 /// </summary>
 public static class PlayerArmAnimations
 {
+    // how far a shot pushes the gun arm back (the shoulders' x points backwards)
+    const float Kick = 0.07f;
+
     public static void Add(Rig rig)
     {
         string[] arms = HumanBody.ArmBones;
@@ -22,8 +25,11 @@ public static class PlayerArmAnimations
         rig.Animation("pistolNearIdle", 1.2f, loop: true).Only(gunArms)
             .Key(0, pistol).Key(0.6f, pistol.With("laf=30"))
             .Show("weapon", 0, "pistol").Show("flash", 0, null);
+        // the recoils push the arm back along itself and never turn the gun: the fire timer does not
+        // keep step with the loop, and a shot leaving on a kicked-up frame would fly high
         rig.Animation("pistolNearShoot", 0.3f, loop: true).Only(gunArms)
-            .Key(0, pistol.With("uan=92")).Key(0.04f, pistol.With("uan=100 lan=-6 hn=8")).Key(0.16f, pistol.With("uan=90"))
+            .Key(0, pistol).Key(0.04f, pistol.With("uaf=20 laf=30")).Key(0.16f, pistol)
+            .Move("arm_upper_near", 0, 0, 0).Move("arm_upper_near", 0.04f, Kick, 0).Move("arm_upper_near", 0.16f, 0, 0)
             .Show("weapon", 0, "pistol").Show("flash", 0, "flash_pistol").Show("flash", 0.06f, null);
 
         // the machine gun at the hip, the far hand under the barrel
@@ -32,7 +38,8 @@ public static class PlayerArmAnimations
             .Key(0, mg).Key(0.6f, mg.With("hf=-14"))
             .Show("weapon", 0, "machinegun").Show("flash", 0, null);
         rig.Animation("machineGunShoot", 0.3f, loop: true).Only(gunArms)
-            .Key(0, mg).Key(0.03f, mg.With("uan=50 lan=42 uaf=72 laf=34 hn=4")).Key(0.12f, mg)
+            .Key(0, mg).Key(0.03f, mg.With("uaf=74 laf=32")).Key(0.12f, mg)
+            .Move("arm_upper_near", 0, 0, 0).Move("arm_upper_near", 0.03f, Kick, 0).Move("arm_upper_near", 0.12f, 0, 0)
             .Show("weapon", 0, "machinegun").Show("flash", 0, "flash_machinegun").Show("flash", 0.05f, null);
         // tip the gun down, far hand to the belt and back with a fresh magazine
         rig.Animation("machineGunReload", 0.9f).Only(gunArms)
@@ -50,7 +57,8 @@ public static class PlayerArmAnimations
             .Key(0, big).Key(0.6f, big.With("laf=30"))
             .Show("weapon", 0, "biggun").Show("flash", 0, null);
         rig.Animation("gunShoot", 0.4f, loop: true).Only(gunArms)
-            .Key(0, big).Key(0.04f, big.With("uan=16 lan=72 hn=10 uaf=55 laf=30")).Key(0.22f, big)
+            .Key(0, big).Key(0.04f, big.With("uaf=58 laf=32")).Key(0.22f, big)
+            .Move("arm_upper_near", 0, 0, 0).Move("arm_upper_near", 0.04f, Kick * 1.6f, 0).Move("arm_upper_near", 0.22f, 0, 0)
             .Show("weapon", 0, "biggun").Show("flash", 0, "flash_gun").Show("flash", 0.07f, null);
         // muzzle up, the far hand slaps a shell in behind and the gun comes down again
         rig.Animation("gunReload1", 1.1f).Only(gunArms)

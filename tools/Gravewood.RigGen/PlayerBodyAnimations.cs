@@ -4,12 +4,13 @@ namespace Gravewood.RigGen;
 
 /// <summary>
 /// Track 0: what the body does in each movement state. Angles are forward degrees (see <see cref="Pose"/>);
-/// hy lifts the hip in world units.
+/// hy lifts the hip in world units. The one-shots whose end moves the state machine on (land, roll,
+/// skid, wall jump, ledge climb, celebration, the hits) last what the movement and the levels are tuned to.
 /// </summary>
 public static class PlayerBodyAnimations
 {
     const string ArmsRest = "uan=-4 lan=12 hn=0 uaf=6 laf=16 hf=0";
-    const string Lying = "hr=-90 hy=-0.64 to=0 ne=-10 tn=25 sn=-35 fn=10 tf=10 sf=-15 ff=0 uan=150 lan=20 uaf=120 laf=30";
+    const string Lying = "hr=-90 hy=-0.62 to=0 ne=15 tn=25 sn=-35 fn=10 tf=10 sf=-15 ff=0 uan=150 lan=20 uaf=120 laf=30";
 
     public static void Add(Rig rig)
     {
@@ -78,15 +79,15 @@ public static class PlayerBodyAnimations
 
         // a forward roll: tuck in, a whole turn about the hip, up on the feet again
         var ball = "to=40 ne=35 tn=120 sn=-140 fn=20 tf=115 sf=-140 ff=20 uan=70 lan=100 uaf=65 laf=100";
-        rig.Animation("roll", 0.45f, loop: true)
+        rig.Animation("roll", 0.4f, loop: true, drawnOver: 0.45f)
             .Key(0, stand.With(Knees(35) + " to=25 uan=30 uaf=30"))
-            .Key(0.075f, stand.With(ball + " hr=80 hy=-0.45"))
+            .Key(0.075f, stand.With(ball + " hr=80 hy=-0.25"))
             .Key(0.155f, stand.With(ball + " hr=170 hy=-0.05"))
             .Key(0.235f, stand.With(ball + " hr=260 hy=-0.72"))
             .Key(0.33f, stand.With(Knees(60) + " hr=330 hy=-0.6 to=35 uan=40 uaf=40"))
             .Key(0.45f, stand.With(Knees(30) + " hr=360 to=20 uan=30 uaf=30"));
 
-        rig.Animation("land", 0.3f)
+        rig.Animation("land", 0.25f, drawnOver: 0.3f)
             .Key(0, stand.With(Knees(20) + " to=10 uan=60 uaf=50"))
             .Key(0.07f, stand.With(Knees(50) + " to=30 ne=-15 uan=20 lan=40 uaf=25 laf=40"))
             .Key(0.3f, stand.With(Knees(3) + " to=2"));
@@ -96,7 +97,7 @@ public static class PlayerBodyAnimations
         rig.Animation("wallIdle", 0.8f, loop: true)
             .Key(0, wall)
             .Key(0.4f, wall.With("uan=100 tn=14 sn=-30"));
-        rig.Animation("wallJump", 0.45f)
+        rig.Animation("wallJump", 0.4f, drawnOver: 0.45f)
             .Key(0, stand.With("to=20 tn=70 sn=-100 fn=20 tf=60 sf=-90 ff=20 uan=40 lan=60 uaf=40 laf=60"))
             .Key(0.1f, stand.With("hy=0.05 to=-10 ne=-15 tn=-20 sn=0 fn=-35 tf=-5 sf=-10 ff=-35 uan=165 lan=10 uaf=150 laf=10"))
             .Key(0.45f, fall);
@@ -143,24 +144,26 @@ public static class PlayerBodyAnimations
             .Key(0, tread)
             .Key(0.6f, tread.With("hy=-0.16 uan=60 lan=30 uaf=62 laf=30 tn=-5 sn=-50 tf=35 sf=-60"));
 
-        // hanging by both hands from a ledge above
-        var hang = stand.With("to=-4 ne=-18 uan=172 lan=4 hn=0 uaf=166 laf=8 hf=0 tn=-4 sn=-10 fn=-25 tf=6 sf=-16 ff=-25");
+        // Hanging from a ledge: the object stands where the climb ends, on the ledge top by the lip, and
+        // the body hangs below it with the hands on the lip (the origin's height); the climb brings it up
+        // to stand there, so nothing jumps when the idle follows.
+        var hang = stand.With("hx=-0.35 hy=-2.35 to=-4 ne=-18 uan=168 lan=4 hn=0 uaf=162 laf=8 hf=0 tn=-4 sn=-10 fn=-25 tf=6 sf=-16 ff=-25");
         rig.Animation("edgeIdle", 1.4f, loop: true)
             .Key(0, hang).Key(0.7f, hang.With("hr=-4 tn=2 tf=10"));
-        // pull up, knee over the lip, stand up on it
-        rig.Animation("edgeClimb", 0.7f)
+        // pull up, a knee over the lip, stand up on it
+        rig.Animation("edgeClimb", 0.6f, drawnOver: 0.7f)
             .Key(0, hang)
-            .Key(0.22f, stand.With("hy=0.7 to=10 ne=-10 uan=110 lan=80 uaf=105 laf=85 tn=40 sn=-70 fn=-10 tf=20 sf=-50 ff=-20"))
-            .Key(0.45f, stand.With("hy=1.55 to=40 ne=-20 uan=20 lan=40 uaf=25 laf=40 tn=100 sn=-110 fn=10 tf=10 sf=-90 ff=-30"))
-            .Key(0.7f, stand.With("hy=2.3 to=6 uan=0 lan=20 uaf=6 laf=20"));
+            .Key(0.22f, stand.With("hx=-0.3 hy=-1.65 to=10 ne=-10 uan=110 lan=80 uaf=105 laf=85 tn=40 sn=-70 fn=-10 tf=20 sf=-50 ff=-20"))
+            .Key(0.45f, stand.With("hx=-0.12 hy=-0.75 to=40 ne=-20 uan=20 lan=40 uaf=25 laf=40 tn=100 sn=-110 fn=10 tf=10 sf=-90 ff=-30"))
+            .Key(0.7f, stand.With(Knees(4) + " hx=0 to=6 uan=0 lan=20 uaf=6 laf=20"));
 
-        rig.Animation("skid", 0.4f)
+        rig.Animation("skid", 0.3f, drawnOver: 0.4f)
             .Key(0, stand.With("hy=-0.12 to=-25 ne=10 tn=40 sn=-5 fn=25 tf=-20 sf=-55 ff=-5 uan=60 lan=30 uaf=95 laf=20"))
             .Key(0.25f, stand.With("hy=-0.1 to=-20 ne=8 tn=35 sn=-8 fn=20 tf=-15 sf=-50 ff=-5 uan=45 lan=30 uaf=80 laf=20"))
             .Key(0.4f, stand.With(Knees(5) + " to=2"));
 
         // hop, both fists up, two pumps, arms wide
-        rig.Animation("celebration", 1.6f)
+        rig.Animation("celebration", 1.2f, drawnOver: 1.6f)
             .Key(0, stand)
             .Key(0.15f, stand.With(Knees(35) + " to=18 uan=-30 uaf=-30"))
             .Key(0.25f, stand.With(Knees(10) + " hy=0.15 to=5 uan=70 uaf=65 fn=-20 ff=-20"))
@@ -179,7 +182,7 @@ public static class PlayerBodyAnimations
             .Key(0.2f, stand.With(Knees(14) + " hx=-0.03 hr=-4 to=-8 ne=-10 uan=25 lan=30 uaf=35 laf=30"))
             .Key(0.4f, stand);
         // knocked off the feet onto the back (the death holds its last pose)
-        rig.Animation("hitBig", 0.85f)
+        rig.Animation("hitBig", 0.8f, drawnOver: 0.85f)
             .Key(0, stand)
             .Key(0.08f, stand.With("hr=-18 hx=-0.08 to=-25 ne=-30 uan=70 lan=40 uaf=85 laf=30 tn=20 sn=-10"))
             .Key(0.3f, stand.With("hr=-55 hx=-0.2 hy=-0.35 to=-10 ne=-20 uan=120 lan=30 uaf=110 laf=30 tn=45 sn=-40 tf=30 sf=-30"))
@@ -187,9 +190,10 @@ public static class PlayerBodyAnimations
             .Key(0.6f, Pose.Of(Lying).With("hx=-0.32 hy=-0.58 tn=35 sn=-45 uan=140"))
             .Key(0.85f, Pose.Of(Lying).With("hx=-0.33"));
         // sit up, kneel, stand
-        rig.Animation("floorGetUp", 1.0f)
+        rig.Animation("floorGetUp", 0.6f, drawnOver: 1.0f)
             .Key(0, Pose.Of(Lying).With("hx=-0.33"))
             .Key(0.3f, stand.With("hr=-85 hx=-0.25 hy=-0.66 to=80 ne=10 tn=60 sn=-90 fn=20 tf=40 sf=-70 ff=20 uan=40 lan=30 uaf=-30 laf=10"))
+            .Key(0.45f, stand.With("hr=-45 hx=-0.18 hy=-0.6 to=55 ne=0 tn=110 sn=-150 fn=40 tf=95 sf=-150 ff=40 uan=30 lan=30 uaf=-10 laf=20"))
             .Key(0.6f, stand.With("hr=0 hx=-0.1 hy=-0.5 to=25 ne=-10 tn=90 sn=-90 fn=0 tf=-20 sf=-100 ff=-60 uan=30 lan=40 uaf=10 laf=30"))
             .Key(0.8f, stand.With(Knees(25) + " hx=-0.03 to=12 uan=10 lan=20 uaf=10 laf=20"))
             .Key(1.0f, stand);

@@ -61,6 +61,8 @@ public static class PlayerRig
         var rig = new Rig("player", "player");
         HumanBody.AddBones(rig);
         foreach (var (bone, x, y) in Muzzles) rig.Bone(bone, "hand_near", x, y);
+        // along the blade from the grip: the melee hit box rides on it
+        rig.Bone("sword", "hand_near", Grip, rotation: -90, length: 89 * Px);
         HumanBody.AddSlots(rig, new (string, string, string?)[] { ("weapon", "hand_near", null), ("flash", "hand_near", null) });
 
         rig.Attach("default", "weapon", "pistol", "weapon/pistol", x: Grip, scaleY: -1);

@@ -25,6 +25,7 @@ public sealed class Pose
     /// <summary>Hip offset in world units (x forward, y up).</summary>
     public float hipX, hipY;
     public bool movesHip;
+    bool givesX, givesY; // which of the two this pose's text set, so an overlay keeps the other
     /// <summary>Hip scale (1 = none) for squash and stretch.</summary>
     public float hipScaleX = 1, hipScaleY = 1;
     public bool scalesHip;
@@ -40,8 +41,8 @@ public sealed class Pose
             float v = float.Parse(item[(eq + 1)..], CultureInfo.InvariantCulture);
             switch (key)
             {
-                case "hx": p.hipX = v; p.movesHip = true; break;
-                case "hy": p.hipY = v; p.movesHip = true; break;
+                case "hx": p.hipX = v; p.movesHip = p.givesX = true; break;
+                case "hy": p.hipY = v; p.movesHip = p.givesY = true; break;
                 case "sx": p.hipScaleX = v; p.scalesHip = true; break;
                 case "sy": p.hipScaleY = v; p.scalesHip = true; break;
                 default:
@@ -60,7 +61,8 @@ public sealed class Pose
         var p = new Pose { hipX = hipX, hipY = hipY, movesHip = movesHip, hipScaleX = hipScaleX, hipScaleY = hipScaleY, scalesHip = scalesHip };
         foreach (var kv in forward) p.forward[kv.Key] = kv.Value;
         foreach (var kv in o.forward) p.forward[kv.Key] = kv.Value;
-        if (o.movesHip) { p.hipX = o.hipX; p.hipY = o.hipY; p.movesHip = true; }
+        if (o.givesX) { p.hipX = o.hipX; p.movesHip = true; }
+        if (o.givesY) { p.hipY = o.hipY; p.movesHip = true; }
         if (o.scalesHip) { p.hipScaleX = o.hipScaleX; p.hipScaleY = o.hipScaleY; p.scalesHip = true; }
         return p;
     }

@@ -51,7 +51,8 @@ public static class Preview
                 int row = columns.Count == 1 ? skinIndex / perRow : skinIndex;
                 int col = columns.Count == 1 ? skinIndex % perRow : column;
                 string skin = skins[skinIndex];
-                float ox = col * CellW + CellW * 0.45f, oy = row * (CellH + Label) + Label + CellH - 40;
+                // the ledge animations hang below the origin (the ledge top), so they get room underneath
+                float ox = col * CellW + CellW * 0.45f, oy = row * (CellH + Label) + Label + (anim.StartsWith("edge") ? CellH * 0.45f : CellH - 40);
                 canvas.DrawLine(col * CellW + 5, oy, (col + 1) * CellW - 5, oy, ground);
                 canvas.DrawText($"{skin} {anim}@{time:0.###}", col * CellW + 4, row * (CellH + Label) + 14, SKTextAlign.Left, font, ink);
                 var sk = new Skeleton(data);

@@ -97,10 +97,14 @@ public sealed class Rig
         return this;
     }
 
-    public Clip Animation(string animationName, float duration, bool loop = false)
+    /// <summary>
+    /// A new animation. <paramref name="drawnOver"/>: the keys are laid out over that many seconds and
+    /// squeezed or stretched to <paramref name="duration"/>, the length the game's timing asks for.
+    /// </summary>
+    public Clip Animation(string animationName, float duration, bool loop = false, float drawnOver = 0)
     {
         if (animations.ContainsKey(animationName)) throw new InvalidOperationException($"animation {animationName} twice");
-        var c = new Clip(this, animationName, duration, loop);
+        var c = new Clip(this, animationName, duration, loop, drawnOver > 0 ? duration / drawnOver : 1f);
         animations[animationName] = null; // keeps the order of writing
         pending.Add(c);
         return c;
@@ -146,14 +150,17 @@ public sealed class Clip
     readonly Dictionary<string, List<(float time, string? attachment)>> attachmentKeys = new();
     readonly Dictionary<string, List<(float time, string color)>> colorKeys = new();
     readonly List<(float time, string name, string? text)> eventKeys = new();
+    readonly Dictionary<string, List<(float time, float x, float y)>> moveKeys = new();
     HashSet<string>? only;
+    readonly float timeScale; // from the times the keys are written in to the animation's own
 
-    internal Clip(Rig rig, string name, float duration, bool loop)
+    internal Clip(Rig rig, string name, float duration, bool loop, float timeScale)
     {
         this.rig = rig;
         this.name = name;
         this.duration = duration;
         this.loop = loop;
+        this.timeScale = timeScale;
     }
 
     /// <summary>Keys only these bones (a track-1 animation must leave the body to track 0).</summary>
@@ -165,29 +172,38 @@ public sealed class Clip
 
     public Clip Key(float time, Pose pose, bool stepped = false)
     {
-        keys.Add((time, pose, stepped));
+        keys.Add((time * timeScale, pose, stepped));
         return this;
     }
 
     public Clip Key(float time, string pose, bool stepped = false) => Key(time, Pose.Of(pose), stepped);
 
+    /// <summary>Shifts a bone from its setup place, in its parent's frame (a recoil that must not turn the gun).</summary>
+    public Clip Move(string bone, float time, float x, float y)
+    {
+        rig.Sign(bone);
+        if (!moveKeys.TryGetValue(bone, out var l)) moveKeys[bone] = l = new();
+        l.Add((time * timeScale, x, y));
+        return this;
+    }
+
     public Clip Show(string slot, float time, string? attachment)
     {
         if (!attachmentKeys.TryGetValue(slot, out var l)) attachmentKeys[slot] = l = new();
-        l.Add((time, attachment));
+        l.Add((time * timeScale, attachment));
         return this;
     }
 
     public Clip Tint(string slot, float time, string color)
     {
         if (!colorKeys.TryGetValue(slot, out var l)) colorKeys[slot] = l = new();
-        l.Add((time, color));
+        l.Add((time * timeScale, color));
         return this;
     }
 
     public Clip Fire(float time, string eventName, string? text = null)
     {
-        eventKeys.Add((time, eventName, text));
+        eventKeys.Add((time * timeScale, eventName, text));
         return this;
     }
 
@@ -279,6 +295,13 @@ public sealed class Clip
             }
         }
         if (rig.shoulderReach > 0 && only == null && keys.Count > 0) bonesJ["shoulders"] = Shoulders();
+        foreach (var (bone, l) in moveKeys)
+        {
+            var b = bonesJ[bone] as JsonObject ?? (JsonObject)(bonesJ[bone] = new JsonObject());
+            var tr = new JsonArray();
+            foreach (var (t, x, y) in l) tr.Add(new JsonObject { ["time"] = Rig.R(t), ["x"] = Rig.R(x), ["y"] = Rig.R(y) });
+            b["translate"] = tr;
+        }
         if (bonesJ.Count > 0) o["bones"] = bonesJ;
         if (attachmentKeys.Count > 0 || colorKeys.Count > 0)
         {

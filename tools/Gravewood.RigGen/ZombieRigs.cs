@@ -18,6 +18,10 @@ public static class ZombieRigs
     public static string ClipSuffix(string kind) => char.ToUpperInvariant(kind[0]) + kind[1..];
 
     const float Px = 1f / 64f;
+    // A zombie stops to attack 3.8 units from the player (4 with the shield, 8 for the boss), so the
+    // blow comes with a pounce: the hip travels this far forward (hip units; the body is drawn at 0.86)
+    // and the leading hand, shield or weapon reaches past where the player stands.
+    const float Lunge = 3.5f, ShieldLunge = 3.7f, BossLunge = 3.2f;
     const string Rest = "hr=0 hx=0 hy=0 to=0 ne=0 tn=0 sn=0 fn=0 tf=0 sf=0 ff=0 uan=0 lan=0 hn=0 uaf=0 laf=0 hf=0";
 
     public static IEnumerable<Rig> Build()
@@ -51,6 +55,39 @@ public static class ZombieRigs
         }
         yield return Ranged();
         yield return Boss();
+        yield return Patrol();
+    }
+
+    /// <summary>
+    /// The patrolling critter: one picture that runs through its four walking frames; it flinches from a
+    /// hit and is thrown over on its back by the last one.
+    /// </summary>
+    static Rig Patrol()
+    {
+        var rig = new Rig("patrol", "zombies");
+        rig.Bone("root", null);
+        rig.Bone("hip", "root", forward: -1); // the feet, between them the picture's pivot
+        rig.Slot("body", "hip", "walk_0");
+        for (int i = 0; i < 4; i++) rig.Attach("default", "body", "walk_" + i, "patrol/walk_" + i);
+        var walk = rig.Animation("walk2", 0.48f, loop: true)
+            .Key(0, "hy=0").Key(0.12f, "hy=0.04").Key(0.24f, "hy=0").Key(0.36f, "hy=0.04");
+        for (int i = 0; i < 4; i++) walk.Show("body", i * 0.12f, "walk_" + i);
+        rig.Animation("hit1", 0.3f)
+            .Key(0, "hr=0 hy=0").Key(0.06f, "hr=-16 hy=0.12 hx=-0.1").Key(0.3f, "hr=0 hy=0 hx=0")
+            .Show("body", 0, "walk_0");
+        // a hop, over onto the back (the picture turns about its feet, so it is lifted by its own height)
+        rig.Animation("hitBig", 0.8f)
+            .Key(0, "hr=0 hy=0")
+            .Key(0.15f, "hr=-60 hy=0.7 hx=-0.2")
+            .Key(0.3f, "hr=-120 hy=1.2 hx=-0.4")
+            .Key(0.45f, "hr=-180 hy=1.0 hx=-0.5")
+            .Key(0.55f, "hr=-180 hy=0.88 hx=-0.55")
+            .Key(0.65f, "hr=-180 hy=1.0 hx=-0.55")
+            .Key(0.8f, "hr=-180 hy=0.94 hx=-0.55")
+            .Show("body", 0, "walk_2");
+        // the track-1 rest the dead critter is given: it holds nothing
+        rig.Animation("reset", 0.1f);
+        return rig;
     }
 
     /// <summary>Stands its ground and lobs a rotten lump overhand; it leaves the hand a quarter into the throw.</summary>
@@ -74,7 +111,7 @@ public static class ZombieRigs
         HumanBody.AddSlots(rig, new (string, string, string?)[] { ("weapon", "hand_near", "weapon") });
         HumanBody.Dress(rig, "default", part => $"boss/{part}");
         rig.Attach("default", "weapon", "weapon", "boss/weapon", x: 9 * Px * S, scaleY: -1);
-        Armed(rig, "Hulk");
+        Armed(rig, "Hulk", BossLunge);
         return rig;
     }
 
@@ -99,12 +136,14 @@ public static class ZombieRigs
             HurtAndDie(rig, stand, clipSuffix, null);
             return;
         }
-        // raise both hands and claw down at the player, once a cycle
-        Clip(rig, "attack" + nameSuffix, 0.9f, true, hiddenSlot)
+        // hands up, pounce, claw down at the player, hop back, once a cycle
+        Clip(rig, "attack" + nameSuffix, 1.1f, true, hiddenSlot)
             .Key(0, stand)
-            .Key(0.3f, stand.With("to=-4 ne=5 uan=160 lan=30 hn=20 uaf=150 laf=35 hf=20"))
-            .Key(0.45f, stand.With("to=28 ne=25 uan=70 lan=0 hn=-30 uaf=60 laf=5 hf=-30 hx=0.08"))
-            .Key(0.65f, stand.With("to=22 uan=55 uaf=50"));
+            .Key(0.3f, stand.With(Knees(25) + " to=-4 ne=5 uan=160 lan=30 hn=20 uaf=150 laf=35 hf=20"))
+            .Key(0.45f, stand.With(F($"hx={Lunge * 0.5f} hy=0.45 to=10 tn=40 sn=-60 fn=0 tf=-20 sf=-40 ff=-20 uan=150 lan=20 uaf=140 laf=25")))
+            .Key(0.6f, stand.With(Knees(20) + F($" hx={Lunge} to=28 ne=25 uan=70 lan=0 hn=-30 uaf=60 laf=5 hf=-30")))
+            .Key(0.75f, stand.With(Knees(15) + F($" hx={Lunge} to=22 uan=55 uaf=50")))
+            .Key(0.9f, stand.With(F($"hx={Lunge * 0.5f} hy=0.3 tn=20 sn=-40 tf=10 sf=-30")));
         HurtAndDie(rig, stand, clipSuffix, hiddenSlot);
     }
 
@@ -128,7 +167,7 @@ public static class ZombieRigs
             .Key(0.07f, stand.With("hr=-14 hx=-0.08 to=-18 ne=-30 uan=40 uaf=30 " + Knees(18)))
             .Key(0.25f, stand.With("hr=-6 hx=-0.03 to=0 ne=0 " + Knees(14)))
             .Key(0.5f, stand);
-        var lying = stand.With("hr=-90 hx=-0.4 hy=-0.64 to=0 ne=-15 tn=20 sn=-30 fn=10 tf=5 sf=-10 ff=0 uan=150 lan=20 hn=0 uaf=110 laf=30 hf=0");
+        var lying = stand.With("hr=-90 hx=-0.4 hy=-0.6 to=0 ne=20 tn=20 sn=-30 fn=10 tf=5 sf=-10 ff=0 uan=150 lan=20 hn=0 uaf=110 laf=30 hf=0");
         Clip(rig, "Die" + clipSuffix, 1.0f, false, hiddenSlot)
             .Key(0, stand)
             .Key(0.1f, stand.With("hr=-15 hx=-0.1 to=-20 ne=-35 uan=60 uaf=50"))
@@ -147,12 +186,14 @@ public static class ZombieRigs
         var pullNear = flat.With("uan=135 lan=-10 uaf=80 laf=-10 hy=-0.5 tn=-14 tf=4");
         var pullFar = flat.With("uan=80 lan=-10 uaf=135 laf=-10 hy=-0.55 tn=4 tf=-14");
         Clip(rig, "walk", 1.2f, true, null).Key(0, pullNear).Key(0.6f, pullFar);
-        // rear up on the arms and snap forward
-        Clip(rig, "attack", 0.9f, true, null)
+        // rear up on the arms, spring along the ground and snap, drag back
+        Clip(rig, "attack", 1.1f, true, null)
             .Key(0, flat)
             .Key(0.3f, flat.With("hr=55 hy=-0.4 ne=-35 uan=70 lan=-10 uaf=65 laf=-10"))
-            .Key(0.45f, flat.With("hr=84 hy=-0.55 hx=0.12 ne=-60 uan=150 lan=0 hn=-20 uaf=140 laf=0 hf=-20"))
-            .Key(0.7f, flat);
+            .Key(0.48f, flat.With(F($"hr=70 hy=-0.25 hx={Lunge * 0.5f} ne=-45 uan=120 lan=0 uaf=110 laf=0")))
+            .Key(0.6f, flat.With(F($"hr=84 hy=-0.55 hx={Lunge} ne=-60 uan=150 lan=0 hn=-20 uaf=140 laf=0 hf=-20")))
+            .Key(0.75f, flat.With(F($"hx={Lunge} uan=130 uaf=120")))
+            .Key(0.95f, flat.With(F($"hx={Lunge * 0.4f} uan=135 lan=-10 uaf=80 laf=-10")));
         HurtAndDie(rig, flat, "Crawling", null, crawling: true);
     }
 
@@ -166,16 +207,19 @@ public static class ZombieRigs
         var p = stand.With("hy=0 tn=4 sn=-20 fn=4 tf=20 sf=-45 ff=10");
         Clip(rig, "walk", 1.4f, true, null, shown: ("shield", "shield"))
             .Key(0, c).Key(0.35f, p).Key(0.7f, c.Mirrored().With("uan=40 lan=50 uaf=70 laf=20")).Key(1.05f, p.Mirrored().With("uan=40 lan=50 uaf=70 laf=20"));
-        Clip(rig, "attack", 1.0f, true, null, shown: ("shield", "shield"))
+        // crouch behind the shield and charge with it
+        Clip(rig, "attack", 1.1f, true, null, shown: ("shield", "shield"))
             .Key(0, stand)
-            .Key(0.35f, stand.With("to=-2 hx=-0.06 uan=20 lan=70 " + Knees(22)))
-            .Key(0.5f, stand.With("to=22 hx=0.12 uan=75 lan=10 tn=35 sn=-15 fn=0 tf=-25 sf=-10 ff=-15"))
-            .Key(0.75f, stand.With("to=16 hx=0.06 uan=60 lan=25"));
+            .Key(0.35f, stand.With(Knees(22) + " to=-2 hx=-0.06 uan=20 lan=70"))
+            .Key(0.48f, stand.With(F($"hx={ShieldLunge * 0.5f} hy=0.1 to=18 uan=50 lan=40 tn=45 sn=-30 fn=0 tf=-30 sf=-20 ff=-20")))
+            .Key(0.6f, stand.With(F($"hx={ShieldLunge} to=22 uan=75 lan=10 tn=35 sn=-15 fn=0 tf=-25 sf=-10 ff=-15")))
+            .Key(0.75f, stand.With(Knees(14) + F($" hx={ShieldLunge} to=16 uan=60 lan=25")))
+            .Key(0.92f, stand.With(F($"hx={ShieldLunge * 0.45f} hy=0.05 tn=-10 sn=-30 tf=25 sf=-40")));
         HurtAndDie(rig, stand, "Defensive", null);
     }
 
     /// <summary>The zombie with a club: carried up on the shoulder, brought down overhead.</summary>
-    static void Armed(Rig rig, string clipSuffix = "Melee")
+    static void Armed(Rig rig, string clipSuffix = "Melee", float lunge = Lunge)
     {
         var stand = Pose.Of(Rest).With("to=12 ne=14 uan=0 lan=55 hn=10 uaf=60 laf=20 hf=-10 " + Knees(10));
         Clip(rig, "idle", 1.8f, true, null).Key(0, stand).Key(0.9f, stand.With("to=15 ne=20 uan=-4 hn=16"));
@@ -184,11 +228,14 @@ public static class ZombieRigs
         Clip(rig, "walk", 1.3f, true, null)
             .Key(0, c).Key(0.325f, p).Key(0.65f, c.Mirrored().With("uan=0 lan=55 hn=10 uaf=70 laf=20"))
             .Key(0.975f, p.Mirrored().With("uan=0 lan=55 hn=10 uaf=50 laf=20"));
-        Clip(rig, "attack", 1.0f, true, null)
+        // weapon up, a leap and the chop, step back
+        Clip(rig, "attack", 1.1f, true, null)
             .Key(0, stand)
-            .Key(0.35f, stand.With("to=-8 ne=0 uan=170 lan=-20 hn=-40 uaf=120 laf=30"))
-            .Key(0.5f, stand.With("to=30 ne=25 hx=0.08 uan=90 lan=-10 hn=-70 uaf=40 laf=10 tn=30 sn=-15 tf=-20"))
-            .Key(0.75f, stand.With("to=24 uan=45 lan=0 hn=-60"));
+            .Key(0.35f, stand.With(Knees(20) + " to=-8 ne=0 uan=170 lan=-20 hn=-40 uaf=120 laf=30"))
+            .Key(0.48f, stand.With(F($"hx={lunge * 0.5f} hy=0.35 to=0 uan=175 lan=-20 hn=-40 uaf=110 laf=30 tn=40 sn=-60 tf=-20 sf=-40")))
+            .Key(0.6f, stand.With(F($"to=30 ne=25 hx={lunge} uan=90 lan=-10 hn=-70 uaf=40 laf=10 tn=30 sn=-15 tf=-20")))
+            .Key(0.75f, stand.With(F($"to=24 hx={lunge} uan=45 lan=0 hn=-60")))
+            .Key(0.92f, stand.With(F($"hx={lunge * 0.45f} hy=0.2 tn=20 sn=-40 tf=10 sf=-30")));
         HurtAndDie(rig, stand, clipSuffix, null);
     }
 

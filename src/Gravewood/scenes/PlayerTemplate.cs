@@ -99,9 +99,9 @@ public static class PlayerTemplate
         BodyPart(root, "RightHand", Constants.PLAYER_RIGHT_HAND_TAG, new Vector2(0.3f, 1.1f), 0.15f);
         BodyPart(root, "LeftFoot", Constants.PLAYER_L_F_TAG, new Vector2(-0.05f, 0.12f), 0.12f);
 
-        // the melee hit box rides on the weapon hand, live only while a combo swings
+        // the melee hit box lies along the blade, live only while a combo swings
         var sword = Child(root, "SwordHitbox", Vector3.Zero, Constants.PLAYER_SWORD_TAG);
-        sword.AddComponent<BoneFollower>().boneName = "hand_near";
+        sword.AddComponent<BoneFollower>().boneName = "sword";
         var swordBox = sword.AddComponent<BoxCollider2D>();
         swordBox.isTrigger = true;
         swordBox.size = new Vector2(1.0f, 0.3f);

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Linq;
+using System.Numerics;
 using System.Text.Json;
 using Gravewood.Engine;
 using Gravewood.Engine.Animation;
@@ -146,7 +147,7 @@ public sealed class RigTests
                         Assert.True(regions.Contains(region), $"{Path.GetFileName(file)} skin {skin.Name} slot {slot.Name}: no region {region} in atlas {data.atlasName}");
                         count++;
                     }
-            Assert.True(count >= 15, $"{Path.GetFileName(file)}: only {count} attachments");
+            Assert.True(count > 0, $"{Path.GetFileName(file)}: no attachments");
         }
     }
 
@@ -203,6 +204,67 @@ public sealed class RigTests
         }
     }
 
+    [Theory]
+    // a one-shot whose completion starts the next animation ends where that one begins
+    [InlineData("edgeClimb", "idle")]
+    [InlineData("land", "idle")]
+    [InlineData("skid", "idle")]
+    [InlineData("hit1", "idle")]
+    [InlineData("hitBig", "floorGetUp")]
+    [InlineData("floorGetUp", "idle")]
+    [InlineData("jump", "falling")]
+    [InlineData("wallJump", "falling")]
+    public void One_shot_ends_where_what_follows_begins(string oneShot, string next)
+    {
+        var data = Player;
+        Vector2 Hip(string anim, float time, out float head)
+        {
+            var sk = new Skeleton(data);
+            var state = new AnimationState(data);
+            state.SetAnimation(0, anim, false);
+            state.Update(time);
+            state.Apply(sk);
+            var h = sk.FindBone("neck")!;
+            head = h.worldY;
+            return new Vector2(sk.FindBone("hip")!.worldX, sk.FindBone("hip")!.worldY);
+        }
+        var end = Hip(oneShot, data.FindAnimation(oneShot)!.Duration, out float endHead);
+        var start = Hip(next, 0f, out float startHead);
+        Assert.True(Vector2.Distance(end, start) < 0.15f, $"{oneShot} ends at {end}, {next} starts at {start}");
+        Assert.InRange(endHead - startHead, -0.15f, 0.15f);
+    }
+
+    [Fact]
+    public void A_jump_lasts_its_whole_arc()
+    {
+        // the default jump is in the air about 1.15 s; ending sooner would turn it into a fall that
+        // drops the carried speed
+        Assert.True(Player.FindAnimation("jump")!.Duration >= 1.15f);
+    }
+
+    [Fact]
+    public void The_sword_bone_runs_along_the_drawn_blade()
+    {
+        // the melee hit box follows this bone, so it must cover the blade in every stroke
+        var data = Player;
+        foreach (var (anim, time) in new[] { ("meleeIdle", 0f), ("meleeSwing1", 0.1f), ("meleeSwing2-fullBody", 0.17f), ("meleeSwing3", 0.3f) })
+        {
+            var sk = new Skeleton(data);
+            var state = new AnimationState(data);
+            state.SetAnimation(0, "idle", true);
+            state.SetAnimation(1, anim, false);
+            state.Update(time);
+            state.Apply(sk);
+            var weapon = sk.FindSlot("weapon")!;
+            Assert.Equal("sword", weapon.AttachmentName);
+            var m = weapon.AttachmentToSkeleton();
+            float blade = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
+            var bone = sk.FindBone("sword")!;
+            Assert.InRange(Mathf.DeltaAngle(bone.worldRotation, blade), -1f, 1f);
+            Assert.True(Vector2.Distance(new Vector2(bone.worldX, bone.worldY), new Vector2(m.M31, m.M32)) < 0.05f, $"{anim}: the bone starts at the grip");
+        }
+    }
+
     [Fact]
     public void Running_and_walking_mark_each_footfall()
     {
@@ -247,6 +309,48 @@ public sealed class RigTests
         state.Apply(sk);
         Assert.Null(sk.slots[shield.index].Attachment);
         Assert.Equal("shield", shield.attachmentName);
+    }
+
+    [Theory]
+    // the distance at which each stops to attack; its blow must reach a player (0.4 half wide) standing there
+    [InlineData("zombie_unarmed", 3.8f)]
+    [InlineData("zombie_crawling", 3.8f)]
+    [InlineData("zombie_defensive", 4f)]
+    [InlineData("zombie_melee", 3.8f)]
+    [InlineData("boss", 8f)]
+    public void Attack_reaches_a_player_standing_where_the_zombie_stopped(string skeleton, float attackDistance)
+    {
+        var data = SkeletonData.LoadFile(Path.Combine(SkeletonDir, skeleton + ".json"));
+        float reach = float.MinValue;
+        for (float t = 0; t < data.FindAnimation("attack")!.Duration; t += 0.05f)
+        {
+            var sk = new Skeleton(data);
+            var state = new AnimationState(data);
+            state.SetAnimation(0, "attack", true);
+            state.Update(t);
+            state.Apply(sk);
+            reach = Math.Max(reach, HorizontalExtent(sk).right);
+        }
+        Assert.InRange(reach, attackDistance - 0.4f, attackDistance + 2.5f);
+    }
+
+    [Fact]
+    public void Patrol_enemy_has_the_animations_it_plays()
+    {
+        var data = SkeletonData.LoadFile(Path.Combine(SkeletonDir, "patrol.json"));
+        foreach (var a in new[] { "walk2", "hit1", "hitBig", "reset" }) Assert.True(data.FindAnimation(a) is { Duration: > 0 }, a);
+        // the walk runs through the four pictures
+        var sk = new Skeleton(data);
+        var state = new AnimationState(data);
+        state.SetAnimation(0, "walk2", true);
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 40; i++)
+        {
+            state.Update(1 / 64f);
+            state.Apply(sk);
+            seen.Add(sk.FindSlot("body")!.AttachmentName!);
+        }
+        Assert.Equal(4, seen.Count);
     }
 
     [Fact]
@@ -334,6 +438,28 @@ public sealed class RigTests
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(ArtDir, atlas + ".json")));
         return doc.RootElement.GetProperty("regions").EnumerateObject().Select(p => p.Name).ToHashSet();
+    }
+
+    static (float left, float right) HorizontalExtent(Skeleton sk)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(ArtDir, sk.data.atlasName + ".json")));
+        var regions = doc.RootElement.GetProperty("regions");
+        float left = float.MaxValue, right = float.MinValue;
+        foreach (var slot in sk.drawOrder)
+        {
+            if (slot.Attachment is not { } att) continue;
+            var r = regions.GetProperty(att.region);
+            float w = r.GetProperty("w").GetSingle() / 64f, h = r.GetProperty("h").GetSingle() / 64f;
+            float x0 = -r.GetProperty("pivotX").GetSingle() * w, y0 = -r.GetProperty("pivotY").GetSingle() * h;
+            var m = slot.AttachmentToSkeleton();
+            foreach (var (x, y) in new[] { (x0, y0), (x0 + w, y0), (x0, y0 + h), (x0 + w, y0 + h) })
+            {
+                float wx = x * m.M11 + y * m.M21 + m.M31;
+                left = Math.Min(left, wx);
+                right = Math.Max(right, wx);
+            }
+        }
+        return (left, right);
     }
 
     static (float bottom, float top) VerticalExtent(Skeleton sk)
