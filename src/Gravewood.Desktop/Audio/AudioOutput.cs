@@ -44,6 +44,12 @@ public sealed class AudioOutput : IHostModule
             }
             return;
         }
+        if (NoDeviceReason() is { } reason)
+        {
+            // asking OpenAL anyway would only fill the terminal with the sound library's own complaints
+            Silence($"no sound device ({reason}); the game runs silent");
+            return;
+        }
         try
         {
             voice = new DynamicSoundEffectInstance(AudioMixer.SampleRate, AudioChannels.Stereo);
@@ -57,6 +63,27 @@ public sealed class AudioOutput : IHostModule
             // NoAudioHardwareException on machines without a sound card, or OpenAL failing to start
             Silence($"no sound device ({e.GetType().Name}: {e.Message}); the game runs silent");
         }
+    }
+
+    /// <summary>On Linux, why no device can open (no sound card and no sound server), or null to try.</summary>
+    static string? NoDeviceReason()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        // a chosen OpenAL driver (the null device in CI, a wave capture) is the user's call
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSOFT_DRIVERS"))) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return null;
+        string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+            return null;
+        try
+        {
+            if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcmC*").GetEnumerator().MoveNext()) return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        return "no sound card or sound server found";
     }
 
     public void BeforeFrame(float deltaTime)

@@ -95,6 +95,17 @@ public sealed class TouchJoystickWidget : Behaviour, IPointerDownHandler, IPoint
 
     protected internal override void Update()
     {
+        if (pointer < 0 && !returning)
+        {
+            // not held by a finger: the knob shows where keys, pad or a script push the stick
+            if (knob != null)
+            {
+                var shown = Control().value;
+                if (shown.LengthSquared() > 1f) shown = Vector2.Normalize(shown);
+                knob.anchoredPosition = shown * Travel;
+            }
+            return;
+        }
         if (!returning) return;
         float step = Travel / System.MathF.Max(returnTime, 1e-3f) * Time.unscaledDeltaTime;
         float len = knobOffset.Length();

@@ -39,7 +39,8 @@ public sealed class LevelLoader
     /// <paramref name="parent"/>, inactive, and returns its root.</summary>
     public GameObject Load(string mapPath, Transform? parent = null) => Build(Read(mapPath), parent);
 
-    /// <summary>Builds a map already read. The root is left inactive: the level manager shows it.</summary>
+    /// <summary>Builds a map already read. The root is left inactive: the level manager shows it. Templates
+    /// place themselves in world units, so the root and its parent stay at the world's origin.</summary>
     public GameObject Build(TiledMap map, Transform? parent = null)
     {
         var start = FindStart(map);

@@ -11,6 +11,8 @@ static class LevelTemplates
     public const string ZoomZone = "ZoomZone";
     public const string StopRecord = "StopRecord";
     public const string Ledge = "Ledge";
+    public const string Water = "Water";
+    const int WaterOrder = 12; // over the player, so he sinks into it
 
     const float ZoneZ = 0f;
     const float TrailSampleSeconds = 0.25f; // one trail coin per this many seconds of its marker's walk
@@ -25,9 +27,10 @@ static class LevelTemplates
         LevelTypes.Register(Goal, MakeGoal);
         LevelTypes.Register(JumpHint, MakeJumpHint);
         LevelTypes.Register(ZoomZone, MakeZoomZone);
-        LevelTypes.Register(StopRecord, static (map, o, parent) => Zone(map, o, parent, "StopRecordZone").AddComponent<StopRecordController>().gameObject);
+        LevelTypes.Register(StopRecord, static (map, o, parent) => Zone(map, o, parent, StopRecord).AddComponent<StopRecordController>().gameObject);
         foreach (var zombie in ZombieTemplates.MapTypes)
             LevelTypes.Register(zombie, ZombieTemplates.FromMap, enemies: 1);
+        LevelTypes.Register(Water, MakeWater);
         LevelTypes.Register(Ledge, static (map, o, parent) => Zone(map, o, parent, "Ledge").AddComponent<LedgeHang>().gameObject);
         HazardTemplates.Register();
         EnemyTemplates.Register();
@@ -98,5 +101,27 @@ static class LevelTemplates
         zoom.increament = o.properties.GetFloat("increament", zoom.increament);
         zoom.timeLerp = o.properties.GetFloat("timeLerp", zoom.timeLerp);
         return go;
+    }
+
+    // the player swims wherever his ground probe finds the Water layer
+    static GameObject MakeWater(TiledMap map, TiledObject o, Transform parent)
+    {
+        var go = Zone(map, o, parent, "Water");
+        go.layer = Layers.Water;
+        TiledSprite(go, "forest/water/surface", new Vector2(o.width, 1f), o.height - 0.5f);
+        if (o.height > 1f) TiledSprite(go, "forest/water/body", new Vector2(o.width, o.height - 1f), (o.height - 1f) * 0.5f);
+        return go;
+    }
+
+    static void TiledSprite(GameObject zone, string sprite, Vector2 size, float centreY)
+    {
+        var part = new GameObject(sprite[(sprite.LastIndexOf('/') + 1)..]);
+        part.transform.SetParent(zone.transform, false);
+        part.transform.localPosition = new Vector3(0f, centreY, 0f);
+        var r = part.AddComponent<SpriteRenderer>();
+        r.sprite = Atlases.GetSprite(sprite);
+        r.drawMode = SpriteDrawMode.Tiled;
+        r.size = size;
+        r.sortingOrder = WaterOrder;
     }
 }

@@ -11,8 +11,10 @@ namespace Gravewood;
 /// Layout the bullets and the sword rely on: container / zombie (EnemyController, body, animator) /
 /// zombieObject (turned to face) / torso and back colliders / head collider; the sword target is a
 /// direct child of the zombie; the patrol markers are children of the container so they stay put.
-/// Until the real zombie rigs land the figure is a sprite puppet of the zombies atlas, posed by
-/// stand-in graphs with the real clip and parameter names.
+/// The figure is the kind's skeleton (content/skeletons/zombie_&lt;kind&gt;.json) on "zombieObject/Rig", played
+/// by its graph (content/animators); hand, head, torso and shield zones ride their bones. Should a rig
+/// file be missing, a sprite puppet of the zombies atlas with a stand-in graph of the same clip and
+/// parameter names takes its place, so the level still plays.
 /// </summary>
 public static class ZombieTemplates
 {
@@ -67,16 +69,21 @@ public static class ZombieTemplates
 
         var visual = Child(zombie, "zombieObject", Vector2.Zero);
         brain.zombieObject = visual;
-        var rig = Child(visual, "Rig", Vector2.Zero);
-        var puppet = Puppet(rig, art, kind);
+        var rigObject = Child(visual, "Rig", Vector2.Zero);
+        var graph = RigGraph(kind, out var rigData);
+        var rig = rigData != null ? AddRig(rigObject, rigData) : null;
+        var handParent = rig != null ? rigObject : Puppet(rigObject, art, kind).hand;
 
         // hit zones: torso and back are grandchildren of the zombie, the head one level deeper
         // a crawler's zones reach up past its raised head to where a standing player's shots fly (about
         // 1.6 units up): on a phone the player cannot crouch, and a crawler nobody can hit is no fight
         float torsoY = crawling ? 0.9f : 1.25f;
-        var torso = Zone(visual, "Torso", Constants.ENEMY_TORSO_TAG, new Vector2(crawling ? 0.25f : 0f, torsoY), crawling ? new Vector2(1.0f, 1.4f) : new Vector2(0.7f, 0.9f), Layers.EnemyBody);
-        var head = Zone(torso, "Head", Constants.ENEMY_HEAD_TAG, crawling ? new Vector2(0.35f, 0.55f) : new Vector2(0.05f, 0.75f), new Vector2(0.55f, 0.55f), Layers.EnemyHead);
-        Zone(visual, "Back", Constants.ENEMEY_BACK_COLLIDER, new Vector2(crawling ? -0.45f : -0.4f, torsoY), new Vector2(0.2f, crawling ? 1.2f : 0.9f), Layers.EnemyBody);
+        var torsoAt = new Vector2(crawling ? 0.25f : 0f, torsoY);
+        var headAt = torsoAt + (crawling ? new Vector2(0.35f, 0.55f) : new Vector2(0.05f, 0.75f));
+        var backAt = new Vector2(crawling ? -0.45f : -0.4f, torsoY);
+        var torso = Zone(visual, "Torso", Constants.ENEMY_TORSO_TAG, torsoAt, crawling ? new Vector2(1.0f, 1.4f) : new Vector2(0.7f, 0.9f), Layers.EnemyBody);
+        var head = Zone(torso, "Head", Constants.ENEMY_HEAD_TAG, headAt - torsoAt, new Vector2(0.55f, 0.55f), Layers.EnemyHead);
+        var back = Zone(visual, "Back", Constants.ENEMEY_BACK_COLLIDER, backAt, new Vector2(0.2f, crawling ? 1.2f : 0.9f), Layers.EnemyBody);
 
         var swordTarget = Zone(zombie, "SwordTarget", Constants.ENEMY_SWORD_COLLIDER_TAG, new Vector2(0f, crawling ? 0.6f : 1.1f), crawling ? new Vector2(1.6f, 1.2f) : new Vector2(1f, 2f), Layers.EnemyBody);
         swordTarget.SetActive(false);
@@ -89,22 +96,52 @@ public static class ZombieTemplates
         brain.enemyDieAudioObject = DieSound();
 
         // the blow lands from the leading hand, which rides the lunge
-        var hand = Zone(puppet.hand, "AttackHand", "Untagged", new Vector2(0f, -0.1f), new Vector2(0.45f, 0.45f), Layers.EnemyWeapon);
+        var hand = Zone(handParent, "AttackHand", "Untagged", rig != null ? Vector2.Zero : new Vector2(0f, -0.1f), new Vector2(0.45f, 0.45f), Layers.EnemyWeapon);
         var blow = hand.AddComponent<ZombieAttackController>();
         blow.zombie = zombie;
         blow.hurtBlood = blood;
 
+        GameObject? shieldZone = null;
         if (defensive)
         {
-            var shield = Shield(zombie, visual, puppet, brain, hand, torso, head, swordTarget, blood);
+            var shield = Shield(zombie, visual, rigObject, rig == null, brain, hand, torso, head, swordTarget, blood);
             brain.shieldController = shield;
+            shieldZone = shield.gameObject;
         }
 
+        if (rig != null)
+        {
+            var rest = RestPose(rig.skeletonData!);
+            // standing kinds wear their zones where the body is drawn; a crawler keeps its tall zones,
+            // carried along by its body so the lunge and the flinch take them too
+            if (crawling)
+            {
+                FollowKeeping(torso, rig, rest, "torso", TorsoAlong, torsoAt);
+                FollowKeeping(back, rig, rest, "torso", TorsoAlong, backAt);
+            }
+            else
+            {
+                Follow(torso, rig, "torso", TorsoAlong, Vector2.Zero);
+                Follow(back, rig, "torso", TorsoAlong, new Vector2(backAt.X, 0f));
+            }
+            Follow(head, rig, "neck", HeadAlong, Vector2.Zero);
+            Follow(hand, rig, "hand_near", HandAlong, Vector2.Zero);
+            // the shield hangs on the hand: it stays where it guards the body at rest and swings with the blow
+            if (shieldZone != null) FollowKeeping(shieldZone, rig, rest, "hand_near", 0f, ShieldAt);
+            animator.runtimeAnimatorController = graph!;
+            return Finish(container, brain);
+        }
+
+        // the graph poses "zombieObject/Rig": given last, when that path exists
+        animator.runtimeAnimatorController = StandInGraph(kind);
+        return Finish(container, brain);
+    }
+
+    static GameObject Finish(GameObject container, EnemyController brain)
+    {
         brain.pointA = Child(container, "PointA", new Vector2(-DefaultPatrolHalfWidth, 0f)).transform;
         brain.pointB = Child(container, "PointB", new Vector2(DefaultPatrolHalfWidth, 0f)).transform;
         brain.playerEntrance = Child(container, "PlayerEntrance", new Vector2(-DefaultPatrolHalfWidth, 0f)).transform;
-        // the graph poses "zombieObject/Rig": given last, when that path exists
-        animator.runtimeAnimatorController = Graph(kind);
         return container;
     }
 
@@ -252,18 +289,23 @@ public static class ZombieTemplates
 
     // ---- the shield
 
-    static ZombieShieldController Shield(GameObject zombie, GameObject visual, PuppetParts puppet, EnemyController brain,
+    static ZombieShieldController Shield(GameObject zombie, GameObject visual, GameObject rigObject, bool puppet, EnemyController brain,
         GameObject hand, GameObject torso, GameObject head, GameObject swordTarget, GameObject blood)
     {
         // held in front of the body: it turns with the zombie, and it is what bullets from the front strike
-        var shield = Zone(puppet.rig, "Shield", Constants.ENEMY_SHIELD_TAG, new Vector2(0.55f, 1.15f), new Vector2(0.35f, 1.5f), Layers.Shield);
-        var picture = Child(shield, "ShieldPicture", Vector2.Zero);
-        var r = picture.AddComponent<SpriteRenderer>();
-        r.sprite = SafeSprite("zombies/zombie/defensive/shield");
-        r.sortingOrder = 12;
+        var shield = Zone(rigObject, "Shield", Constants.ENEMY_SHIELD_TAG, ShieldAt, new Vector2(0.35f, 1.5f), Layers.Shield);
+        if (puppet)
+        {
+            // the rig draws its shield in its own slot
+            var picture = Child(shield, "ShieldPicture", Vector2.Zero);
+            var r = picture.AddComponent<SpriteRenderer>();
+            r.sprite = SafeSprite("zombies/zombie/defensive/shield");
+            r.sortingOrder = 12;
+        }
         var controller = shield.AddComponent<ZombieShieldController>();
         controller.enemyControllerScript = brain;
-        controller.unArmedAnimController = Graph(Constants.ENEMY_UNARMED_1_NAME);
+        // the burst rig keeps its skeleton and drops the shield slot; the puppet takes the unarmed stand-in
+        controller.unArmedAnimController = puppet ? StandInGraph(Constants.ENEMY_UNARMED_1_NAME) : BurstGraph();
         controller.handCollider = hand.GetComponent<Collider2D>();
         controller.torsoCollider = torso.GetComponent<Collider2D>();
         controller.headCollider = head.GetComponent<Collider2D>();
@@ -302,10 +344,92 @@ public static class ZombieTemplates
         return pieces;
     }
 
+    // ---- the rig
+
+    // where the zones sit along their bones (world units from the joint): the middle of the torso,
+    // the middle of the head, the palm
+    const float TorsoAlong = 0.33f;
+    const float HeadAlong = 0.4f;
+    const float HandAlong = 0.12f;
+    const int RigSortingOrder = 5;
+    const string BurstGraphName = "zombie_defensive_unarmed";
+    static readonly Vector2 ShieldAt = new(0.55f, 1.15f);
+    // a missing or broken rig file is said once, not once a zombie
+    static readonly HashSet<string> reportedRigs = new();
+
+    static string RigName(string kind) => "zombie_" + kind.ToLowerInvariant();
+
+    /// <summary>The kind's animator graph from content, with its skeleton; null (said once) when either is missing or broken.</summary>
+    static RuntimeAnimatorController? RigGraph(string kind, out SkeletonData? skeleton)
+    {
+        skeleton = null;
+        string name = RigName(kind);
+        try
+        {
+            var data = SkeletonData.Find(name);
+            var graph = RuntimeAnimatorController.Find(name);
+            skeleton = data;
+            return graph;
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or FormatException or UnauthorizedAccessException)
+        {
+            if (reportedRigs.Add(Path.Combine(SkeletonData.ContentDirectory, name))) Log.Warn($"ZombieTemplates: the {kind} zombie's rig cannot be used, a puppet stands in: {e.Message}");
+            return null;
+        }
+    }
+
+    static RuntimeAnimatorController BurstGraph()
+    {
+        try { return RuntimeAnimatorController.Find(BurstGraphName); }
+        catch (Exception e) when (e is IOException or ArgumentException or FormatException or UnauthorizedAccessException)
+        {
+            if (reportedRigs.Add(Path.Combine(RuntimeAnimatorController.ContentDirectory, BurstGraphName))) Log.Warn($"ZombieTemplates: the burst shield's graph cannot be used, the unarmed one stands in: {e.Message}");
+            return Graph(Constants.ENEMY_UNARMED_1_NAME);
+        }
+    }
+
+    /// <summary>The animator graph of a kind: the rig's graph from content, or the puppet's stand-in when the rig is missing.</summary>
+    public static RuntimeAnimatorController Graph(string kind) => RigGraph(kind, out _) ?? StandInGraph(kind);
+
+    static SkeletonAnimation AddRig(GameObject rigObject, SkeletonData data)
+    {
+        var rig = rigObject.AddComponent<SkeletonAnimation>();
+        rig.skeletonData = data;
+        rig.sortingOrder = RigSortingOrder;
+        return rig;
+    }
+
+    /// <summary>The skeleton at the start of its idle: where the zones are laid out.</summary>
+    static Skeleton RestPose(SkeletonData data)
+    {
+        var skeleton = new Skeleton(data);
+        var state = new AnimationState(data);
+        if (data.FindAnimation("idle") != null) state.SetAnimation(0, "idle", true);
+        state.Apply(skeleton);
+        return skeleton;
+    }
+
+    static void Follow(GameObject zone, SkeletonAnimation rig, string bone, float along, Vector2 offset)
+    {
+        var f = zone.AddComponent<ZombieBoneFollower>();
+        f.skeletonAnimation = rig;
+        f.boneName = bone;
+        f.alongBone = along;
+        f.offset = offset;
+    }
+
+    /// <summary>Follows a bone while keeping the zone, at rest, where it was laid out (<paramref name="restAt"/> in the zombie's frame).</summary>
+    static void FollowKeeping(GameObject zone, SkeletonAnimation rig, Skeleton rest, string bone, float along, Vector2 restAt)
+    {
+        var b = rest.FindBone(bone);
+        var boneAt = b != null ? b.LocalToWorld(along, 0f) : Vector2.Zero;
+        Follow(zone, rig, bone, along, restAt - boneAt);
+    }
+
     // ---- the stand-in animator graph
 
     /// <summary>A graph with the real parameter and clip names; it poses the puppet's "Rig" by key frames.</summary>
-    public static RuntimeAnimatorController Graph(string kind)
+    static RuntimeAnimatorController StandInGraph(string kind)
     {
         var g = new RuntimeAnimatorController("zombie_" + kind.ToLowerInvariant() + "_standin");
         g.AddParameter("velocity", AnimatorControllerParameterType.Float);

@@ -162,6 +162,7 @@ public sealed class LevelLoaderTests : IDisposable
         yield return new object[] { start + """,{"id":8,"name":"","type":"TestZombie","x":0,"y":0,"width":0,"height":0,"point":true,"properties":[{"name":"pointA","type":"object","value":40}]}""", "", Ground, "levels/m.tmj, layer 'Things', object 8: property 'pointA' links to object 40" };
         yield return new object[] { start + "," + coin, """,{"name":"coinsNumber","type":"int","value":3}""", Ground, "levels/m.tmj: map property 'coinsNumber' says 3, but the level holds 1" };
         yield return new object[] { start, "", Ground.Replace("1,1,1,1,1,1", "1,1,3,1,1,1"), "levels/m.tmj, layer 'Ground': tile 2 of tileset 't' (column 2, row 3) has no 'region' property" };
+        yield return new object[] { start + """,{"id":4,"name":"","type":"Water","x":0,"y":0,"width":0,"height":0,"point":true}""", "", Ground, "levels/m.tmj, layer 'Things', object 4: a 'Water' must be drawn as a rectangle with a size" };
         yield return new object[] { start + """,{"id":3,"name":"","type":"Decor","x":0,"y":0,"width":0,"height":0,"point":true,"properties":[{"name":"region","type":"string","value":"lvtest/tree"}]}""", "", Ground, "levels/m.tmj, layer 'Things', object 3: picture 'lvtest/tree' cannot be found" };
     }
 
@@ -182,5 +183,43 @@ public sealed class LevelLoaderTests : IDisposable
         File.WriteAllText(Path.Combine(Path.GetTempPath(), "gw-outside.tmj"), "{}");
         var e = Assert.Throws<TiledMapException>(() => new LevelLoader(root).Load("../gw-outside.tmj"));
         Assert.Contains("outside the content folder", e.Message);
+    }
+
+    [Fact]
+    public void Every_level_of_the_catalogue_builds_with_its_start_first_and_the_counts_it_holds()
+    {
+        Atlases.Clear();
+        var loader = new LevelLoader();
+        foreach (string path in LevelCatalogue.ForestMaps.Prepend(LevelCatalogue.TutorialMap))
+        {
+            var map = loader.Read(path);
+            var level = loader.Build(map);
+            Assert.Equal(LevelLoader.StartMarkerName, level.transform.GetChild(0).name);
+            var env = level.GetComponent<EnvoirentmentController>()!;
+            Assert.Equal(map.objectLayers.Sum(l => l.objects.Count(o => o.type.StartsWith("Zombie.", StringComparison.Ordinal))), env.enemiesNumber);
+            Assert.Equal(env.enemiesNumber, level.GetComponentsInChildren<EnemyController>(true).Length);
+        }
+    }
+
+    [Theory]
+    [InlineData("StopRecord", typeof(StopRecordController), Layers.Trigger)]
+    [InlineData("Water", null, Layers.Water)]
+    [InlineData("ZoomZone", typeof(ZoomInController), Layers.Trigger)]
+    [InlineData("LevelEnd", typeof(LevelClearedController), Layers.Trigger)]
+    [InlineData("JumpHint", typeof(JumpPanelTrigger), Layers.Trigger)]
+    [InlineData("Goal", typeof(Goal), Layers.Trigger)]
+    public void A_zone_is_a_trigger_filling_its_rectangle(string type, Type? component, int layer)
+    {
+        // a 2 x 3 rectangle whose top-left corner is at (1, 3)
+        string zone = $$""",{"id":20,"name":"","type":"{{type}}","x":64,"y":64,"width":128,"height":192}""";
+        var level = new LevelLoader(root).Load(Write(Usual + zone));
+
+        var go = level.transform.Find("Things")!.Find($"{type}#20")!.gameObject;
+        Assert.Equal(layer, go.layer);
+        Assert.Equal(new Vector3(2f, 0f, 0f), go.transform.position); // standing at the bottom middle
+        var box = go.GetComponent<BoxCollider2D>()!;
+        Assert.True(box.isTrigger);
+        Assert.Equal((new Vector2(2f, 3f), new Vector2(0f, 1.5f)), (box.size, box.offset));
+        if (component != null) Assert.Contains(go.GetComponents<Component>(), c => c.GetType() == component);
     }
 }

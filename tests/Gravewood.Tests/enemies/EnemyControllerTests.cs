@@ -82,16 +82,16 @@ public sealed class EnemyControllerTests : ZombieScene
         Seconds(0.1f);
         z.PlayEnemyHurtAnimation(75, new Vector2(1f, 1f));
         Assert.True(z.isDead);
-        var sprite = z.listZombieSprites[0];
-        Assert.NotEmpty(z.listZombieSprites);
+        // the figure is its skeleton; the fade tints the whole of it
+        var figure = Assert.Single(z.listZombieSkeletons).skeleton;
 
         Seconds(0.5f); // the late hurt timer only clears the flag
         Assert.False(z.isHurt);
-        Assert.Equal(Color.white, sprite.color);
+        Assert.Equal(Color.white, figure.color);
         Seconds(0.55f); // 1.05 s after death: the first tint
-        Assert.Equal(z.color75, sprite.color);
+        Assert.Equal(z.color75, figure.color);
         Seconds(0.6f);
-        Assert.Equal(z.color00, sprite.color);
+        Assert.Equal(z.color00, figure.color);
         Assert.False(container.IsDestroyed);
         Seconds(0.2f); // 1.85 s: four tints and the removal step have run
         Assert.True(container.IsDestroyed);

@@ -32,6 +32,7 @@ public sealed class ShieldAndAttackTests : ZombieScene
         Assert.Equal(3.8f, z.playerDistance);
         Assert.True(shield.explodedShield.activeSelf);
         Assert.Same(shield.unArmedAnimController, z.enemyAnimator!.runtimeAnimatorController);
+        Assert.Equal("zombie_defensive_unarmed", shield.unArmedAnimController!.name);
         Assert.True(shield.torsoCollider.enabled);
         Assert.True(shield.headCollider.enabled);
         Assert.True(shield.handCollider.enabled);
@@ -40,6 +41,10 @@ public sealed class ShieldAndAttackTests : ZombieScene
         Assert.Single(Live("ShieldExplosionSound"));
         Frames(1);
         Assert.True(shield.IsDestroyed);
+        // the rig lets go of its shield: the burst graph empties the slot the picture hung in
+        var rig = Assert.Single(z.listZombieSkeletons);
+        Frames(10);
+        Assert.Null(rig.skeleton.FindSlot("shield")!.Attachment);
         // the hurt and death times stay those of the shielded kind
         Assert.Equal(0.5f, z.hurtAnimTime);
     }
@@ -86,6 +91,18 @@ public sealed class ShieldAndAttackTests : ZombieScene
         Assert.True(health.sliderValue < 1f, "the lunge never reached the player");
         Assert.True(z.isAttackingPosition);
         Assert.NotEmpty(Live("HurtBlood"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Every_kind_strikes_a_player_standing_just_inside_its_attack_distance(string kind)
+    {
+        var z = Spawn(kind, x: 0f, pointA: -5f, pointB: 5f, entrance: -5f);
+        Frames(1);
+        PutPlayer(z.playerDistance - 0.1f);
+        for (int i = 0; i < 192 && health.sliderValue == 1f; i++) Frames(1);
+        Assert.True(health.sliderValue < 1f, $"the {kind} zombie's blow never reached the player at {z.playerDistance - 0.1f}");
+        Assert.True(z.isAttackingPosition);
     }
 
     /// <summary>A bare body carrying two attack colliders that already overlap the player's receiving collider.</summary>

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Numerics;
 using Gravewood.Engine;
+using Gravewood.Engine.Animation;
 
 namespace Gravewood.Tests.enemies;
 
@@ -34,8 +35,9 @@ public sealed class ZombiePlacementTests : ZombieScene
         Assert.Equal(6f, c.playerEntrance!.position.X); // no entrance: the area starts at pointA
 
         Frames(1);
-        Assert.Equal(0.5f, brain.hurtAnimTime, 3);
-        Assert.Equal(0.4f, c.hurtAnimTime, 3);
+        // the hurt lasts as long as the rig's own hurt clip
+        Assert.Equal(ClipLength("zombie_melee", "HurtMelee"), brain.hurtAnimTime, 3);
+        Assert.Equal(ClipLength("zombie_crawling", "HurtCrawling"), c.hurtAnimTime, 3);
     }
 
     [Theory]
@@ -74,4 +76,80 @@ public sealed class ZombiePlacementTests : ZombieScene
         foreach (var clip in new[] { "Hurt" + kind, "Die" + kind })
             Assert.NotNull(brain.enemyAnimator!.runtimeAnimatorController!.FindClip(clip));
     }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void The_rig_carries_the_hand_head_and_torso_with_its_bones(string kind)
+    {
+        var brain = Spawn(kind);
+        Frames(1);
+        var rig = brain.transform.Find("zombieObject/Rig")!.GetComponent<SkeletonAnimation>()!;
+        Assert.Equal("zombie_" + kind.ToLowerInvariant(), rig.skeletonDataName);
+        Assert.Equal("zombie_" + kind.ToLowerInvariant(), brain.enemyAnimator!.runtimeAnimatorController!.name);
+        var hand = brain.GetComponentInChildren<ZombieAttackController>(true)!.transform;
+        var torso = brain.transform.Find("zombieObject/Torso")!;
+        var head = torso.Find("Head")!;
+        Vector3 Bone(string name) => rig.BoneWorldPosition(rig.skeleton.FindBone(name)!);
+
+        void OnItsBone(Transform zone)
+        {
+            var f = zone.GetComponent<ZombieBoneFollower>()!;
+            var at = rig.skeleton.FindBone(f.boneName)!.LocalToWorld(f.alongBone, 0f) + f.offset;
+            var want = rig.transform.TransformPoint(new Vector3(at, 0f));
+            Assert.True(Vector3.Distance(want, zone.position) < 0.01f, $"{zone.name} at {zone.position}, its bone's point at {want}");
+        }
+
+        Assert.Equal("hand_near", hand.GetComponent<ZombieBoneFollower>()!.boneName);
+        Assert.Equal("neck", head.GetComponent<ZombieBoneFollower>()!.boneName);
+        Assert.Equal("torso", torso.GetComponent<ZombieBoneFollower>()!.boneName);
+        // the head sits on the neck (a crawler's zones stretch up to where shots fly)
+        if (kind != Constants.ENEMY_CRAWLING_NAME) Assert.True(Vector3.Distance(head.position, Bone("neck")) < 0.5f, "head zone away from the neck");
+
+        // through the blow the zones stay on their bones, and the hand rides the lunge
+        PutPlayer(2f);
+        Frames(2);
+        Assert.True(brain.isAttackingPosition);
+        var handStart = hand.position;
+        for (int i = 0; i < 36; i++)
+        {
+            Frames(1);
+            OnItsBone(hand);
+            OnItsBone(head);
+            OnItsBone(torso);
+        }
+        Assert.True(Vector3.Distance(hand.position, handStart) > 1f, $"the hand stayed at {handStart} through the lunge");
+    }
+
+    [Fact]
+    public void Without_its_rig_files_a_zombie_is_a_puppet_that_still_fights_and_it_is_said_once()
+    {
+        var empty = Directory.CreateTempSubdirectory("zombierig").FullName;
+        try
+        {
+            SkeletonData.ContentDirectory = Path.Combine(empty, "skeletons");
+            RuntimeAnimatorController.ContentDirectory = Path.Combine(empty, "animators");
+            Log.ClearRecent();
+            var first = Spawn(Constants.ENEMY_WITH_MELEE);
+            var second = Spawn(Constants.ENEMY_WITH_MELEE, x: 20f, pointA: 15f, pointB: 25f, entrance: 15f);
+            Frames(1);
+            Assert.Single(Log.Recent, line => line.Contains("Melee zombie's rig"));
+            foreach (var z in new[] { first, second })
+            {
+                Assert.Empty(z.listZombieSkeletons);
+                Assert.NotEmpty(z.listZombieSprites);
+                Assert.Equal(0.5f, z.hurtAnimTime);
+            }
+            first.PlayEnemyHurtAnimation(100, new Vector2(1f, 1f));
+            Assert.True(first.isDead);
+        }
+        finally
+        {
+            SkeletonData.ContentDirectory = null;
+            RuntimeAnimatorController.ContentDirectory = null;
+            Directory.Delete(empty, true);
+        }
+    }
+
+    static float ClipLength(string graph, string clip)
+        => RuntimeAnimatorController.Find(graph).FindClip(clip)!.length;
 }
