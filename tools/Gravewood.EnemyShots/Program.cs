@@ -40,7 +40,7 @@ sealed class EnemyFight : Game
     {
         this.fight = fight;
         this.outDir = outDir;
-        shotsAt = fight switch { "ranged" => new[] { 1.0f, 1.3f, 3.2f }, "boss" => new[] { 2.6f, 3.0f, 3.5f }, _ => new[] { 0.8f, 1.4f, 3.0f } };
+        shotsAt = fight switch { "ranged" => new[] { 1.0f, 1.3f, 3.2f }, "boss" => new[] { 2.6f, 3.0f, 3.5f }, _ => new[] { 1.4f, 3.0f, 8.0f } };
         graphics = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 1280, PreferredBackBufferHeight = 720, SynchronizeWithVerticalRetrace = false };
         IsFixedTimeStep = false;
     }
