@@ -11,8 +11,8 @@ namespace Gravewood;
 public class BossEnemyController : Behaviour
 {
     const float WalkParameter = 0.2f;
-    const float FadeStepSeconds = 0.2f;
-    const int FadeSteps = 4;
+    const float FadeStepSeconds = EnemyFade.StepSeconds;
+    const int FadeSteps = EnemyFade.Steps;
     const float HurtThreshold = 10f; // weight of hits per hurt
     const int HurtDamage = 10;
     const float SplashLeftOffset = -1.3f, SplashRightOffset = 2f; // world units from the hit
@@ -278,11 +278,7 @@ public class BossEnemyController : Behaviour
             CancelInvoke();
             return;
         }
-        var tint = colorCounter switch { 1 => color75, 2 => color50, 3 => color25, _ => color00 };
-        foreach (var r in listZombieSprites)
-            if (r != null && !r.IsDestroyed) r.color = tint;
-        foreach (var s in listZombieSkeletons)
-            if (s != null && !s.IsDestroyed && s.valid) s.skeleton.color = tint;
+        EnemyFade.Apply(listZombieSprites, listZombieSkeletons, EnemyFade.TintFor(colorCounter, color75, color50, color25, color00));
         Invoke(decreaseColor ??= DecreaseColor, FadeStepSeconds);
     }
 

@@ -11,8 +11,8 @@ namespace Gravewood;
 public class EnemyController : Behaviour
 {
     const float WalkParameter = 0.2f;   // "velocity" while walking
-    const float FadeStepSeconds = 0.2f;
-    const int FadeSteps = 4;
+    const float FadeStepSeconds = EnemyFade.StepSeconds;
+    const int FadeSteps = EnemyFade.Steps;
     const float NamedTypeKnockBack = 2f; // world units per second
     const float DefensiveAttackDistance = 4f;
     const int HitSortingOrder = 20;
@@ -303,11 +303,7 @@ public class EnemyController : Behaviour
             CancelInvoke();
             return; // the object is gone at the end of this frame: nothing left to schedule
         }
-        var tint = colorCounter switch { 1 => color75, 2 => color50, 3 => color25, _ => color00 };
-        foreach (var r in listZombieSprites)
-            if (r != null && !r.IsDestroyed) r.color = tint;
-        foreach (var s in listZombieSkeletons)
-            if (s != null && !s.IsDestroyed && s.valid) s.skeleton.color = tint;
+        EnemyFade.Apply(listZombieSprites, listZombieSkeletons, EnemyFade.TintFor(colorCounter, color75, color50, color25, color00));
         Invoke(decreaseColor ??= DecreaseColor, FadeStepSeconds);
     }
 

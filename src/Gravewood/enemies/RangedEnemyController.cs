@@ -9,8 +9,8 @@ namespace Gravewood;
 /// </summary>
 public class RangedEnemyController : Behaviour
 {
-    const float FadeStepSeconds = 0.2f;
-    const int FadeSteps = 4;
+    const float FadeStepSeconds = EnemyFade.StepSeconds;
+    const int FadeSteps = EnemyFade.Steps;
     const float FireFraction = 0.25f; // of the death clip's length
     const string HurtClip = "HurtRanged";
     const string DieClip = "DieRanged";
@@ -319,11 +319,7 @@ public class RangedEnemyController : Behaviour
             CancelInvoke();
             return;
         }
-        var tint = colorCounter switch { 1 => color75, 2 => color50, 3 => color25, _ => color00 };
-        foreach (var r in listZombieSprites)
-            if (r != null && !r.IsDestroyed) r.color = tint;
-        foreach (var s in listZombieSkeletons)
-            if (s != null && !s.IsDestroyed && s.valid) s.skeleton.color = tint;
+        EnemyFade.Apply(listZombieSprites, listZombieSkeletons, EnemyFade.TintFor(colorCounter, color75, color50, color25, color00));
         Invoke(decreaseColor ??= DecreaseColor, FadeStepSeconds);
     }
 
