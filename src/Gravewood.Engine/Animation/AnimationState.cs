@@ -10,6 +10,11 @@ namespace Gravewood.Engine.Animation;
 /// </summary>
 public sealed class AnimationState
 {
+    /// <summary>Every entry's events, on any track: for listeners that outlive single entries (footsteps).</summary>
+    public event Action<TrackEntry, AnimationEvent>? Event;
+
+    internal void FireEvent(TrackEntry entry, AnimationEvent e) => Event?.Invoke(entry, e);
+
     public const float DefaultMixSeconds = 0.1f;
     const int MaxMixChain = 4; // older fading entries beyond this are dropped
 
@@ -45,7 +50,7 @@ public sealed class AnimationState
     public TrackEntry SetAnimation(int trackIndex, Animation animation, bool loop)
     {
         var current = Expand(trackIndex);
-        var entry = new TrackEntry(animation, trackIndex, loop, current == null ? 0f : DefaultMix);
+        var entry = new TrackEntry(animation, trackIndex, loop, current == null ? 0f : DefaultMix) { state = this };
         if (current != null) DropQueue(current);
         SetCurrent(trackIndex, entry, current);
         return entry;
@@ -63,12 +68,12 @@ public sealed class AnimationState
         var last = Expand(trackIndex);
         if (last == null)
         {
-            var first = new TrackEntry(animation, trackIndex, loop, 0f) { Delay = Math.Max(0f, delay) };
+            var first = new TrackEntry(animation, trackIndex, loop, 0f) { Delay = Math.Max(0f, delay), state = this };
             SetCurrent(trackIndex, first, null);
             return first;
         }
         while (last.next != null) last = last.next;
-        var entry = new TrackEntry(animation, trackIndex, loop, DefaultMix);
+        var entry = new TrackEntry(animation, trackIndex, loop, DefaultMix) { state = this };
         if (delay <= 0f)
         {
             float d = last.Animation.Duration;

@@ -31,6 +31,7 @@ public sealed class TrackEntry
     internal TrackEntry? mixingFrom;
     internal bool ended, firstFrame = true;
     internal float queuedAfter; // track time of the previous entry at which this one starts
+    internal AnimationState? state;
 
     internal TrackEntry(Animation animation, int trackIndex, bool loop, float mixDuration)
     {
@@ -59,7 +60,11 @@ public sealed class TrackEntry
     }
 
     internal void FireComplete() => Complete?.Invoke(this);
-    internal void FireEvent(AnimationEvent e) => Event?.Invoke(this, e);
+    internal void FireEvent(AnimationEvent e)
+    {
+        Event?.Invoke(this, e);
+        state?.FireEvent(this, e);
+    }
 
     internal void FireEnd()
     {

@@ -98,6 +98,7 @@ public static class PlayerTemplate
         BodyPart(root, "LeftHand", Constants.PLAYER_LEFT_HAND_TAG, new Vector2(-0.25f, 1.1f), 0.15f);
         BodyPart(root, "RightHand", Constants.PLAYER_RIGHT_HAND_TAG, new Vector2(0.3f, 1.1f), 0.15f);
         BodyPart(root, "LeftFoot", Constants.PLAYER_L_F_TAG, new Vector2(-0.05f, 0.12f), 0.12f);
+        Footsteps(root);
 
         // the melee hit box lies along the blade, live only while a combo swings
         var sword = Child(root, "SwordHitbox", Vector3.Zero, Constants.PLAYER_SWORD_TAG);
@@ -143,6 +144,26 @@ public static class PlayerTemplate
         var circle = part.AddComponent<CircleCollider2D>();
         circle.isTrigger = true;
         circle.radius = radius;
+    }
+
+    /// <summary>A footstep source on each foot; both feet's controllers know both, as the sound player expects.</summary>
+    static void Footsteps(GameObject root)
+    {
+        var left = root.transform.Find("LeftFoot")!.gameObject;
+        var right = Child(root, "RightFoot", new Vector3(0.05f, 0.12f, 0f));
+        var leftSource = left.AddComponent<AudioSource>();
+        var rightSource = right.AddComponent<AudioSource>();
+        leftSource.playOnAwake = rightSource.playOnAwake = false;
+        var leftClip = SafeClip("footstep_left");
+        var rightClip = SafeClip("footstep_right");
+        foreach (var foot in new[] { left, right })
+        {
+            var c = foot.AddComponent<FootSoundController>();
+            c.lFootAS = leftSource;
+            c.rFootAS = rightSource;
+            c.lFootAC = leftClip;
+            c.rFootAC = rightClip;
+        }
     }
 
     static Transform Muzzle(GameObject root, string name, string bone)
