@@ -102,6 +102,12 @@ public sealed class GravewoodGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        // the framework may run several updates before a draw: --frames N means N engine frames exactly
+        if (options.frames > 0 && framesRun >= options.frames)
+        {
+            base.Update(gameTime);
+            return;
+        }
         // the engine gets the real time since the last frame; a stall (a dragged window, a debugger) is cut short
         long now = clock.ElapsedTicks;
         float dt = (float)((now - lastTicks) / (double)Stopwatch.Frequency);
