@@ -61,8 +61,7 @@ public sealed class GameObject
         bool wasLive = IsLive;
         _activeSelf = value;
         bool isLive = IsLive;
-        if (!wasLive && isLive) Lifecycle.Activate(this);
-        else if (wasLive && !isLive) Lifecycle.Deactivate(this);
+        if (wasLive != isLive) Lifecycle.Reconcile(this);
     }
 
     public T AddComponent<T>() where T : Component, new()
@@ -84,7 +83,7 @@ public sealed class GameObject
         if (c.owner != null) throw new InvalidOperationException($"{c.GetType().Name} is already attached to '{c.owner.name}'");
         c.owner = this;
         components.Add(c);
-        if (IsLive) Lifecycle.AwakeAndEnable(c);
+        if (IsLive) Lifecycle.ReconcileComponent(c);
     }
 
     public T? GetComponent<T>() where T : class
@@ -175,8 +174,7 @@ public sealed class GameObject
         bool wasLive = IsLive;
         SetSceneRecursive(target);
         bool isLive = IsLive;
-        if (!wasLive && isLive) Lifecycle.Activate(this);
-        else if (wasLive && !isLive) Lifecycle.Deactivate(this);
+        if (wasLive != isLive) Lifecycle.Reconcile(this);
     }
 
     void SetSceneRecursive(Scene? target)
@@ -277,7 +275,7 @@ public sealed class GameObject
             copy.transform.SetParent(parent, false);
             if (worldPositionStays) copy.transform.SetPositionAndRotation(original.transform.position, original.transform.rotation);
         }
-        Lifecycle.ActivateIfLive(copy);
+        Lifecycle.Reconcile(copy);
         return copy;
     }
 
@@ -286,7 +284,7 @@ public sealed class GameObject
         var copy = Cloner.Clone(original, parent?.gameObject.scene ?? SceneLoader.SceneForNewObjects);
         if (parent != null) copy.transform.SetParent(parent, false);
         copy.transform.SetPositionAndRotation(position, rotation);
-        Lifecycle.ActivateIfLive(copy);
+        Lifecycle.Reconcile(copy);
         return copy;
     }
 

@@ -1,5 +1,3 @@
-using System.Collections.Generic;
-
 namespace Gravewood.Engine;
 
 /// <summary>
@@ -14,13 +12,6 @@ internal static class Lifecycle
     /// <summary>While suspended (a copy being placed), nothing wakes: Awake must see the final position.</summary>
     internal static void Suspend() => suspended++;
     internal static void Resume() => suspended--;
-
-    internal static void Activate(GameObject obj) => Reconcile(obj);
-    internal static void Deactivate(GameObject obj) => Reconcile(obj);
-
-    internal static void ActivateIfLive(GameObject obj) => Reconcile(obj);
-
-    internal static void AwakeAndEnable(Component c) => ReconcileComponent(c);
 
     internal static void Reconcile(GameObject obj)
     {
@@ -62,14 +53,11 @@ internal static class Lifecycle
         }
     }
 
-    static readonly List<GameObject> stack = new();
-
     internal static void DestroyNow(GameObject obj)
     {
         if (obj.destroyed) return;
         obj.pendingDestroy = true;
         // children first, so a parent's OnDestroy still sees a consistent (empty) tree
-        stack.Clear();
         for (int i = obj.transform.children.Count - 1; i >= 0; i--)
             DestroyNow(obj.transform.children[i].gameObject);
         var comps = obj.components;
