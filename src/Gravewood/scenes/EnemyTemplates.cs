@@ -1,4 +1,5 @@
 using Gravewood.Engine.Animation;
+using static Gravewood.MapObjects;
 
 namespace Gravewood;
 
@@ -303,28 +304,7 @@ public static class EnemyTemplates
         return made;
     }
 
-    static TiledObject? Marker(TiledMap map, TiledObject o, string property, bool required)
-    {
-        int id = o.properties.GetObjectId(property);
-        if (id == 0)
-        {
-            if (required) throw Refuse(map, o, $"a '{o.type}' needs an object property '{property}' linking its marker");
-            return null;
-        }
-        return map.FindObject(id) ?? throw Refuse(map, o, $"its '{property}' links object {id}, which is not in the map");
-    }
-
-    static float MarkerX(TiledObject m) => m.shape == TiledShape.Point ? m.position.X : m.center.X;
-
-    static float PositiveFloat(TiledMap map, TiledObject o, string property, float fallback)
-    {
-        if (!o.properties.Has(property)) return fallback;
-        float v = o.properties.GetFloat(property, float.NaN);
-        if (!(v > 0f) || float.IsInfinity(v)) throw Refuse(map, o, $"its '{property}' must be a number above 0");
-        return v;
-    }
-
-    static TiledMapException Refuse(TiledMap map, TiledObject o, string reason) => new(map.file, o.layer, o.id, reason);
+    static TiledMapException Refuse(TiledMap map, TiledObject o, string reason) => LevelLoader.Refuse(map, o, reason);
 
     // ---- building blocks
 

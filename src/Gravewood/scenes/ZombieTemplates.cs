@@ -1,6 +1,7 @@
 using System.IO;
 using Gravewood.Engine.Animation;
 using Gravewood.Engine.Audio;
+using static Gravewood.MapObjects;
 
 namespace Gravewood;
 
@@ -200,28 +201,7 @@ public static class ZombieTemplates
         return zombie;
     }
 
-    static TiledObject? Marker(TiledMap map, TiledObject o, string property, bool required)
-    {
-        int id = o.properties.GetObjectId(property);
-        if (id == 0)
-        {
-            if (required) throw Refuse(map, o, $"a zombie needs an object property '{property}' linking its marker");
-            return null;
-        }
-        return map.FindObject(id) ?? throw Refuse(map, o, $"its '{property}' links object {id}, which is not in the map");
-    }
-
-    static float MarkerX(TiledObject m) => m.shape == TiledShape.Point ? m.position.X : m.center.X;
-
-    static float PositiveFloat(TiledMap map, TiledObject o, string property, float fallback)
-    {
-        if (!o.properties.Has(property)) return fallback;
-        float v = o.properties.GetFloat(property, float.NaN);
-        if (!(v > 0f) || float.IsInfinity(v)) throw Refuse(map, o, $"its '{property}' must be a number above 0");
-        return v;
-    }
-
-    static TiledMapException Refuse(TiledMap map, TiledObject o, string reason) => new(map.file, o.layer, o.id, reason);
+    static TiledMapException Refuse(TiledMap map, TiledObject o, string reason) => LevelLoader.Refuse(map, o, reason);
 
     // ---- the puppet
 
