@@ -16,6 +16,7 @@ public static class LevelCatalogue
         "levels/forest-01.tmj",
         "levels/forest-02.tmj",
         "levels/forest-03.tmj",
+        "levels/forest-04.tmj",
     };
 
     public static readonly string[] CastleMaps = Array.Empty<string>();

@@ -196,8 +196,9 @@ public sealed class LevelLoaderTests : IDisposable
             var level = loader.Build(map);
             Assert.Equal(LevelLoader.StartMarkerName, level.transform.GetChild(0).name);
             var env = level.GetComponent<EnvoirentmentController>()!;
-            Assert.Equal(map.objectLayers.Sum(l => l.objects.Count(o => o.type.StartsWith("Zombie.", StringComparison.Ordinal))), env.enemiesNumber);
-            Assert.Equal(env.enemiesNumber, level.GetComponentsInChildren<EnemyController>(true).Length);
+            // ranged zombies count as enemies too, each with its own brain
+            Assert.Equal(map.objectLayers.Sum(l => l.objects.Count(o => o.type.StartsWith("Zombie.", StringComparison.Ordinal) || o.type == EnemyTemplates.RangedType)), env.enemiesNumber);
+            Assert.Equal(env.enemiesNumber, level.GetComponentsInChildren<EnemyController>(true).Length + level.GetComponentsInChildren<RangedEnemyController>(true).Length);
         }
     }
 
