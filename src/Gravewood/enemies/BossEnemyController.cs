@@ -11,8 +11,8 @@ namespace Gravewood;
 public class BossEnemyController : Behaviour
 {
     const float WalkParameter = 0.2f;
-    const float FadeStepSeconds = EnemyFade.StepSeconds;
-    const int FadeSteps = EnemyFade.Steps;
+    const float FadeStepSeconds = EnemyBody.FadeStepSeconds;
+    const int FadeSteps = EnemyBody.FadeSteps;
     const float HurtThreshold = 10f; // weight of hits per hurt
     const int HurtDamage = 10;
     const float SplashLeftOffset = -1.3f, SplashRightOffset = 2f; // world units from the hit
@@ -62,10 +62,7 @@ public class BossEnemyController : Behaviour
         if (!Constants.isGameOver) FindPlayer();
         hurtAnimTime = ClipLength("HurtHulk");
         deadAnimTime = ClipLength("DieHulk");
-        listZombieSprites.Clear();
-        gameObject.GetComponentsInChildren(listZombieSprites);
-        listZombieSkeletons.Clear();
-        gameObject.GetComponentsInChildren(listZombieSkeletons);
+        EnemyBody.Collect(gameObject, listZombieSprites, listZombieSkeletons);
     }
 
     void FindPlayer()
@@ -74,15 +71,7 @@ public class BossEnemyController : Behaviour
         playerController = playerObject?.GetComponent<Player>();
     }
 
-    float ClipLength(string clipName)
-    {
-        var graph = enemyAnimator?.runtimeAnimatorController;
-        if (graph != null)
-            foreach (var clip in graph.animationClips)
-                if (clip.name == clipName) return clip.length;
-        Log.Error($"boss '{gameObject.name}': its animator '{graph?.name ?? "(none)"}' has no clip '{clipName}'");
-        return 0f;
-    }
+    float ClipLength(string clipName) => EnemyBody.ClipLength(enemyAnimator, clipName, $"boss '{gameObject.name}'");
 
     // pauses and intros do not hold the boss; only a game over does
     protected override void FixedUpdate()
@@ -278,7 +267,7 @@ public class BossEnemyController : Behaviour
             CancelInvoke();
             return;
         }
-        EnemyFade.Apply(listZombieSprites, listZombieSkeletons, EnemyFade.TintFor(colorCounter, color75, color50, color25, color00));
+        EnemyBody.Apply(listZombieSprites, listZombieSkeletons, EnemyBody.TintFor(colorCounter, color75, color50, color25, color00));
         Invoke(decreaseColor ??= DecreaseColor, FadeStepSeconds);
     }
 

@@ -11,8 +11,8 @@ namespace Gravewood;
 public class EnemyController : Behaviour
 {
     const float WalkParameter = 0.2f;   // "velocity" while walking
-    const float FadeStepSeconds = EnemyFade.StepSeconds;
-    const int FadeSteps = EnemyFade.Steps;
+    const float FadeStepSeconds = EnemyBody.FadeStepSeconds;
+    const int FadeSteps = EnemyBody.FadeSteps;
     const float NamedTypeKnockBack = 2f; // world units per second
     const float DefensiveAttackDistance = 4f;
     const int HitSortingOrder = 20;
@@ -64,10 +64,7 @@ public class EnemyController : Behaviour
         body = GetComponent<Rigidbody2D>();
         if (!Constants.isGameOver) FindPlayer();
         SetUpType();
-        listZombieSprites.Clear();
-        gameObject.GetComponentsInChildren(listZombieSprites);
-        listZombieSkeletons.Clear();
-        gameObject.GetComponentsInChildren(listZombieSkeletons);
+        EnemyBody.Collect(gameObject, listZombieSprites, listZombieSkeletons);
     }
 
     void FindPlayer()
@@ -96,16 +93,7 @@ public class EnemyController : Behaviour
         if (type == Constants.ENEMY_DEFENSIVE_NAME) playerDistance = DefensiveAttackDistance;
     }
 
-    float ClipLength(string clipName)
-    {
-        var graph = enemyAnimator?.runtimeAnimatorController;
-        if (graph != null)
-            foreach (var clip in graph.animationClips)
-                if (clip.name == clipName) return clip.length;
-        // the zombie still fights; its hurt ends and its fade starts at the next timed-call pass
-        Log.Error($"zombie '{gameObject.name}': its animator '{graph?.name ?? "(none)"}' has no clip '{clipName}'");
-        return 0f;
-    }
+    float ClipLength(string clipName) => EnemyBody.ClipLength(enemyAnimator, clipName, $"zombie '{gameObject.name}'");
 
     protected override void FixedUpdate()
     {
@@ -303,7 +291,7 @@ public class EnemyController : Behaviour
             CancelInvoke();
             return; // the object is gone at the end of this frame: nothing left to schedule
         }
-        EnemyFade.Apply(listZombieSprites, listZombieSkeletons, EnemyFade.TintFor(colorCounter, color75, color50, color25, color00));
+        EnemyBody.Apply(listZombieSprites, listZombieSkeletons, EnemyBody.TintFor(colorCounter, color75, color50, color25, color00));
         Invoke(decreaseColor ??= DecreaseColor, FadeStepSeconds);
     }
 

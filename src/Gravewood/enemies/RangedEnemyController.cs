@@ -9,8 +9,8 @@ namespace Gravewood;
 /// </summary>
 public class RangedEnemyController : Behaviour
 {
-    const float FadeStepSeconds = EnemyFade.StepSeconds;
-    const int FadeSteps = EnemyFade.Steps;
+    const float FadeStepSeconds = EnemyBody.FadeStepSeconds;
+    const int FadeSteps = EnemyBody.FadeSteps;
     const float FireFraction = 0.25f; // of the death clip's length
     const string HurtClip = "HurtRanged";
     const string DieClip = "DieRanged";
@@ -64,10 +64,7 @@ public class RangedEnemyController : Behaviour
         hurtAnimTime = ClipLength(HurtClip);
         deadAnimTime = ClipLength(DieClip);
         fireTime = FireFraction * deadAnimTime;
-        listZombieSprites.Clear();
-        gameObject.GetComponentsInChildren(listZombieSprites);
-        listZombieSkeletons.Clear();
-        gameObject.GetComponentsInChildren(listZombieSkeletons);
+        EnemyBody.Collect(gameObject, listZombieSprites, listZombieSkeletons);
     }
 
     void FindPlayer()
@@ -76,15 +73,7 @@ public class RangedEnemyController : Behaviour
         playerController = playerObject?.GetComponent<Player>();
     }
 
-    float ClipLength(string clipName)
-    {
-        var graph = enemyAnimator?.runtimeAnimatorController;
-        if (graph != null)
-            foreach (var clip in graph.animationClips)
-                if (clip.name == clipName) return clip.length;
-        Log.Error($"ranged enemy '{gameObject.name}': its animator '{graph?.name ?? "(none)"}' has no clip '{clipName}'");
-        return 0f;
-    }
+    float ClipLength(string clipName) => EnemyBody.ClipLength(enemyAnimator, clipName, $"ranged enemy '{gameObject.name}'");
 
     const int LastRow = 3; // the "5" row: the same bullet as 3 and 4, but it keeps its attack flag
 
@@ -319,7 +308,7 @@ public class RangedEnemyController : Behaviour
             CancelInvoke();
             return;
         }
-        EnemyFade.Apply(listZombieSprites, listZombieSkeletons, EnemyFade.TintFor(colorCounter, color75, color50, color25, color00));
+        EnemyBody.Apply(listZombieSprites, listZombieSkeletons, EnemyBody.TintFor(colorCounter, color75, color50, color25, color00));
         Invoke(decreaseColor ??= DecreaseColor, FadeStepSeconds);
     }
 
