@@ -73,7 +73,7 @@ public sealed class LevelCheckTests : IDisposable
     public void The_game_levels_hold_no_coin_or_end_out_of_reach()
     {
         string content = Gravewood.Engine.Audio.AudioContent.contentRoot;
-        foreach (string path in LevelCatalogue.ForestMaps.Prepend(LevelCatalogue.TutorialMap))
+        foreach (string path in LevelCatalogue.DrawnForestMaps.Prepend(LevelCatalogue.TutorialMap))
         {
             var map = TiledMap.Load(path, content);
             Assert.Equal((int)LevelCatalogue.FloorY, map.properties.GetInt("floorY", -1));

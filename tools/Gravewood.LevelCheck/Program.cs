@@ -19,8 +19,8 @@ for (int i = 0; i < args.Length; i++)
 if (maps.Count == 0)
 {
     maps.Add(LevelCatalogue.TutorialMap);
-    maps.AddRange(LevelCatalogue.ForestMaps);
-    maps.AddRange(LevelCatalogue.CastleMaps);
+    maps.AddRange(LevelCatalogue.DrawnForestMaps);
+    maps.AddRange(LevelCatalogue.DrawnCastleMaps);
 }
 content ??= Gravewood.Engine.Audio.AudioContent.contentRoot;
 
