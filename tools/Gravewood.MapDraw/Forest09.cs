@@ -29,13 +29,13 @@ static class Forest09
         m.Box(60, F, 3, 4).Box(61, F, 3, 4);
         m.Decor("grass_2", 66);
 
-        // two maces swinging over the path, the coins between them
-        m.Ground(76, 79, F + 9, F + 8).Ground(94, 97, F + 9, F + 8);
+        // under the overhang: two maces swinging over the path, the coins between them
+        m.Ground(72, 125, 26, F + 8);
         m.Mace(77.5f, F + 8, 6.3f, 50f).Mace(95.5f, F + 8, 6.3f, -50f);
         m.Row(83, F + 0.5f, 7);
 
         // acid runs from rocks overhead and stops for a while: wait, then run through
-        m.Ground(110, 113, F + 8, F + 6).Ground(117, 120, F + 8, F + 6);
+        m.Ground(110, 113, F + 8, F + 6).Ground(117, 120, F + 8, F + 6); // rock the acid seeps from
         m.Acid(111.5f, F + 6, F, 1.2f, 2f).Acid(118.5f, F + 6, F, 1.2f, 2f);
         m.Row(113.5f, F + 0.5f, 4);
         m.Decor("rock_small", 128);

@@ -79,8 +79,7 @@ static class Trace
             float t = (k + 1) * HeadlessRunner.FrameTime;
             if (coinsAt > 0f && MathF.Abs(t - coinsAt) < HeadlessRunner.FrameTime * 0.5f)
                 foreach (var c in GameObject.FindObjectsOfType<CoinController>())
-                    if (c.body != null && !c.isKinematic)
-                        Console.WriteLine(FormattableString.Invariant($"        dropped coin at ({c.transform.position.X:0.00}, {c.transform.position.Y:0.00})"));
+                        Console.WriteLine(FormattableString.Invariant($"        {(c.isKinematic ? "placed" : "dropped")} coin at ({c.transform.position.X:0.00}, {c.transform.position.Y:0.00})"));
             if (t < from) continue;
             var r = RunReport.Collect();
             string state = $"{r.gameState} {r.playerState}";
@@ -88,8 +87,16 @@ static class Trace
             last = state;
             string boss = "";
             if (maces)
+            {
                 foreach (var mc in GameObject.FindObjectsOfType<MaceOnChainController>())
                     boss += FormattableString.Invariant($" mace ({mc.transform.position.X:0.0},{mc.transform.position.Y:0.0})");
+                foreach (var p in GameObject.FindObjectsOfType<RightAndLeftMovementController>())
+                    boss += FormattableString.Invariant($" lift ({p.transform.position.X:0.0},{p.transform.position.Y:0.0})");
+                foreach (var p in GameObject.FindObjectsOfType<UpDownMovementController>())
+                    boss += FormattableString.Invariant($" lift ({p.transform.position.X:0.0},{p.transform.position.Y:0.0})");
+                foreach (var c in GameObject.FindObjectsOfType<ChainAndSawController>())
+                    boss += FormattableString.Invariant($" saw ({c.transform.position.X:0.0},{c.transform.position.Y:0.0})");
+            }
             foreach (var b in GameObject.FindObjectsOfType<BossEnemyController>())
                 boss += FormattableString.Invariant($" boss {b.transform.position.X:0.0} hp {b.enemyHealth} {b.bulletCount:0.0}");
             Console.WriteLine(FormattableString.Invariant(
