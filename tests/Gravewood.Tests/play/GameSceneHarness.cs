@@ -4,7 +4,7 @@ using Gravewood.Engine;
 using Gravewood.Engine.Storage;
 using Gravewood.Engine.UI;
 
-namespace Gravewood.Tests.play;
+namespace Gravewood.Tests.Play;
 
 /// <summary>
 /// Drives the real game scene frame by frame at the runner's 1/64 s, from a fresh app start with an

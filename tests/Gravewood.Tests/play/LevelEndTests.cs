@@ -2,7 +2,7 @@ using Gravewood.Engine;
 using Gravewood.Engine.Storage;
 using static Gravewood.SceneManger;
 
-namespace Gravewood.Tests.play;
+namespace Gravewood.Tests.Play;
 
 /// <summary>How a level ends: death and the continue, game over, the win, its stars and rewards, the next level.</summary>
 public sealed class LevelEndTests : GameSceneHarness

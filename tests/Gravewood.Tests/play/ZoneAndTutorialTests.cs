@@ -6,7 +6,7 @@ using Gravewood.Engine.Rendering;
 using Gravewood.Engine.Storage;
 using static Gravewood.SceneManger;
 
-namespace Gravewood.Tests.play;
+namespace Gravewood.Tests.Play;
 
 /// <summary>Zoom zones, the respawn light's fall, and the tutorial's steps, in the running game scene.</summary>
 public sealed class ZoneAndTutorialTests : GameSceneHarness

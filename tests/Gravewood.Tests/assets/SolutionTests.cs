@@ -4,7 +4,7 @@ using System.Text.Json;
 using Gravewood.Engine;
 using Gravewood.Engine.Audio;
 
-namespace Gravewood.Tests.content;
+namespace Gravewood.Tests.Assets;
 
 /// <summary>Every level's solution, replayed through the headless runner from a fresh start, wins it.</summary>
 public sealed class SolutionTests : IDisposable
