@@ -72,7 +72,7 @@ public sealed class LevelCheckTests : IDisposable
     [Fact]
     public void The_game_levels_hold_no_coin_or_end_out_of_reach()
     {
-        string content = Gravewood.Engine.Audio.AudioContent.contentRoot;
+        string content = Gravewood.Engine.Content.Root;
         foreach (string path in LevelCatalogue.ForestMaps.Prepend(LevelCatalogue.TutorialMap))
         {
             var map = TiledMap.Load(path, content);

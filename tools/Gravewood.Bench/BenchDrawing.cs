@@ -81,7 +81,7 @@ public sealed class BenchDrawing : IBench
     static void Build()
     {
         FrameLoop.ResetAll();
-        Atlases.root = Path.Combine(RepoRoot(), "content", "art");
+        Atlases.root = Gravewood.Engine.Content.Folder("art");
         var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
         cam.orthographicSize = 9f;
         cam.transform.position = new V3(0, 0, -10);
@@ -148,12 +148,5 @@ public sealed class BenchDrawing : IBench
         t.fontSize = size;
         t.alignment = TextAnchor.MiddleCenter;
         t.color = EColor.FromBytes(92, 52, 30);
-    }
-
-    static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Gravewood.slnx"))) return d.FullName;
-        return Directory.GetCurrentDirectory();
     }
 }
