@@ -94,7 +94,7 @@ public sealed class GravewoodGame : Game
         if (play.scriptFile != null) script = new ScriptedInput(RunScript.Load(play.scriptFile));
         AddModules();
         foreach (var m in modules) m.Initialize(this);
-        GameScenes.Register();
+        GameSetup.Install();
         SceneLoader.LoadSceneNow(play.scene);
         Log.Info($"window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, {GraphicsDevice.Adapter.Description}");
         clock.Start();

@@ -24,7 +24,7 @@ public sealed class BenchLevelPlay : IBench
         Preferences.SetInt(Constants.RATE_PREF, Constants.RATE_OK);
         // flat levels: the scene's own machinery, whatever the drawn levels hold
         GameScene.levelCatalogue = GameScene.StandInLevels;
-        GameScenes.Register();
+        GameSetup.Install();
         // the first level stops the clock once for its jump hint; the second runs straight
         Constants.SELECTED_LEVEL = 1;
         SceneLoader.LoadSceneNow(Constants.GAME_SCENE);

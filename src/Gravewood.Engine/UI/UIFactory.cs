@@ -118,7 +118,7 @@ public static class UIFactory
         return w;
     }
 
-    /// <summary>An on-screen button holding the named control ("Jump", "Fire", "WeapeonSelect") while pressed.</summary>
+    /// <summary>An on-screen button holding the named control while pressed.</summary>
     public static TouchButtonWidget TouchButton(string name, Transform parent, string control, Sprite? sprite, Vector2 position, Vector2 size, Vector2? anchor = null)
     {
         var w = Image(name, parent, sprite, position, size, anchor).gameObject.AddComponent<TouchButtonWidget>();

@@ -72,7 +72,7 @@ public static class HeadlessRunner
         if (options.level is { } level) RunStore.SelectLevel(level);
         if (options.world is { } world) RunStore.SelectWorld(world);
 
-        GameScenes.Register();
+        GameSetup.Install();
         SceneLoader.LoadSceneNow(options.scene);
 
         float duration = options.seconds ?? script?.endTime ?? (script?.lastEventTime ?? 0f) + Tail;

@@ -85,7 +85,9 @@ public class MusicTests : EngineTest, IDisposable
     [Fact]
     public void Every_piece_lasts_at_least_45_seconds_and_loops_on_a_bar_line()
     {
-        foreach (var name in MusicLibrary.Names)
+        var pieces = Directory.GetFiles(Content.Folder("music"), "*.mid");
+        Assert.NotEmpty(pieces);
+        foreach (var name in Array.ConvertAll(pieces, f => Path.GetFileNameWithoutExtension(f)!))
         {
             var song = MidiSong.Read(Path.Combine(Content.Folder("music"), name + ".mid"));
             Assert.True(song.loopSeconds >= 45.0, $"{name}: {song.loopSeconds:0.0} s");

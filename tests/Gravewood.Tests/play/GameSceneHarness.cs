@@ -26,7 +26,7 @@ public abstract class GameSceneHarness : IDisposable
         AdsController.videosReady = true;
         InterstitialAdsController.shownCount = 0;
         GameScene.levelCatalogue = CountedLevels;
-        GameScenes.Register();
+        GameSetup.Install();
     }
 
     /// <summary>The stand-in levels with something to count: level i holds 10 + i coins and i % 4 enemies.</summary>
