@@ -34,7 +34,7 @@ public sealed class BenchLevelPlay : IBench
         var play = Measure.Steps(() => FrameLoop.Frame(Frame), warmup: 200, samples: 1000);
         Measure.Print("playing", play);
 
-        AdsController.videosReady = false;
+        AdStandIn.videosReady = false;
         Preferences.SetInt(Constants.SAVED_COINS, 1000);
         m.SaveMe();
         var offer = Measure.Steps(() => FrameLoop.Frame(Frame), warmup: 64, samples: 640);

@@ -50,7 +50,7 @@ public static class HeadlessRunner
     {
         FrameLoop.ResetAll(options.seed);
         RunStore.Reset();
-        ScriptedAds.NextResult = null;
+        AdStandIn.Reset();
         bool quit = false;
         Platform.Quit = () => quit = true;
 

@@ -22,8 +22,7 @@ public abstract class GameSceneHarness : IDisposable
         FrameLoop.ResetAll(7);
         RunStore.Reset();
         Preferences.UseInMemory();
-        ScriptedAds.NextResult = null;
-        AdsController.videosReady = true;
+        AdStandIn.Reset();
         InterstitialAdsController.shownCount = 0;
         GameScene.levelCatalogue = CountedLevels;
         GameSetup.Install();
@@ -52,8 +51,7 @@ public abstract class GameSceneHarness : IDisposable
         FrameLoop.ResetAll();
         Preferences.UseInMemory();
         Constants.ResetRunValues();
-        AdsController.videosReady = true;
-        ScriptedAds.NextResult = null;
+        AdStandIn.Reset();
         // a component that threw during a scenario is a failure even when the frame went on
         Assert.Equal(0, thrown);
     }

@@ -142,7 +142,7 @@ public sealed class ZoneAndTutorialTests : GameSceneHarness
     {
         Preferences.SetString(Constants.SELECTED_SKIN, skin);
         var m = Playing();
-        AdsController.videosReady = false;
+        AdStandIn.videosReady = false;
         m.SaveMe();
         Until(() => m.gameState == GameStates.gameOver, 1f);
         Seconds(0.05f);
