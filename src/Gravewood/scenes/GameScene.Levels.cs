@@ -1,5 +1,6 @@
 using Gravewood.Engine.Audio;
 using Gravewood.Engine.Rendering;
+using static Gravewood.UiKit;
 
 namespace Gravewood;
 

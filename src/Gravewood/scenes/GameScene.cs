@@ -1,5 +1,6 @@
 using Gravewood.Engine.Audio;
 using Gravewood.Engine.Rendering;
+using static Gravewood.UiKit;
 
 namespace Gravewood;
 
@@ -25,7 +26,7 @@ public static partial class GameScene
     const float LeadIn = 40f;               // units of floor beyond both ends, so the view never shows an edge
     static readonly Color Overlay = new(0.04f, 0.05f, 0.08f, 0.72f);
     static readonly Color Cream = new(1f, 0.96f, 0.86f, 1f);
-    static readonly Color Ink = new(0.16f, 0.12f, 0.1f, 1f);
+    static readonly Color Ink = UiKit.DarkInk;
     static readonly Color Gold = new(1f, 0.82f, 0.22f, 1f);
     static readonly Color DeepGold = new(0.82f, 0.5f, 0.04f, 1f);
 

@@ -1,5 +1,6 @@
 using Gravewood.Engine.Audio;
 using Gravewood.Engine.Rendering;
+using static Gravewood.UiKit;
 
 namespace Gravewood;
 
@@ -168,7 +169,7 @@ public static partial class GameScene
         var first = Img("FirstNumber", p, "ui/digit/1", Center(-64f, -40f, 120f, 160f));
         var second = Img("SecondNumber", p, "ui/digit/0", Center(64f, -40f, 120f, 160f));
         var show = p.AddComponent<LevelShowController>();
-        for (int i = 0; i <= 9; i++) show.numberSpriteList.Add(Atlases.GetSprite("ui/digit/" + i));
+        for (int i = 0; i <= 9; i++) show.numberSpriteList.Add(UIFactory.Sprite("ui/digit/" + i));
         show.levelImage = caption;
         show.firstNumberImage = first.gameObject;
         show.secondNumberImage = second.gameObject;
@@ -371,8 +372,8 @@ public static partial class GameScene
         c.enemiesText = enemiesText;
         c.savedCoinsText = saved;
         c.starSoundObject = w.starSound;
-        c.levelSprtie = Atlases.GetSprite("ui/icon/level");
-        c.homeSprite = Atlases.GetSprite("ui/icon/home");
+        c.levelSprtie = UIFactory.Sprite("ui/icon/level");
+        c.homeSprite = UIFactory.Sprite("ui/icon/home");
         OnClick(home, c.ClickOnHomeBtn);
         OnClick(restart, c.ClickOnRestartBtn);
         OnClick(next, c.ClickOnNextBtn);
