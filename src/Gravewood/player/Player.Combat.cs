@@ -8,6 +8,30 @@ namespace Gravewood;
 // The fighter's combat: aiming the arms, firing, the melee swing, and choosing and reloading guns.
 public partial class Player
 {
+    /// <summary>The arms' clips of a combat state: the one that fires, the one that holds the weapon
+    /// (looping, except the bare hands' reset), and the reload (guns with a magazine).</summary>
+    readonly record struct ArmClips(string shoot, string idle, bool idleLoops, string? reload);
+
+    // by CombatStates; the bare hands and the melee weapon swing in combos of three (see Combat)
+    static readonly ArmClips[] armClips =
+    {
+        new("punch1", "reset", false, null),
+        new("meleeSwing1", "meleeIdle", true, null),
+        new("pistolNearShoot", "pistolNearIdle", true, null),
+        new("gunShoot", "gunIdle", true, "gunReload1"),
+        new("machineGunShoot", "machineGunIdle", true, "machineGunReload"),
+    };
+
+    static ArmClips ClipsOf(CombatStates s) => armClips[(int)s];
+
+    /// <summary>Takes up <paramref name="state"/>'s weapon: its holding clip on the arms.</summary>
+    void Hold(CombatStates state)
+    {
+        var clips = ClipsOf(state);
+        animation.AnimationState.SetAnimation(ArmsTrack, clips.idle, clips.idleLoops);
+        combatState = state;
+    }
+
     void Aim(float h, float v)
     {
         if (v > 0f && h > 0f) { aimSet = true; aimAngle = AimUpForward; SetAimBones(aimAngle); }
@@ -29,7 +53,6 @@ public partial class Player
         if (leftShoulder != null) leftShoulder.rotation += degrees;
         if (rightShoulder != null) rightShoulder.rotation += degrees;
     }
-
 
     public void Combat()
     {
@@ -66,14 +89,8 @@ public partial class Player
                     state.AddAnimation(ArmsTrack, fullBody ? "meleeSwing3-fullBody" : "meleeSwing3", false, 0f);
                     if (swordHitbox != null) swordHitbox.enabled = true;
                     break;
-                case CombatStates.pistol:
-                    state.SetAnimation(ArmsTrack, "pistolNearShoot", true);
-                    break;
-                case CombatStates.gun:
-                    state.SetAnimation(ArmsTrack, "gunShoot", true);
-                    break;
-                case CombatStates.machineGun:
-                    state.SetAnimation(ArmsTrack, "machineGunShoot", true);
+                default:
+                    state.SetAnimation(ArmsTrack, ClipsOf(combatState).shoot, true);
                     break;
             }
             currentMachineGunFireRate = currentPistolFireRate = currentGunFireRate = 0f;
@@ -147,36 +164,24 @@ public partial class Player
     void Release()
     {
         canFire = false;
-        var state = animation.AnimationState;
-        switch (combatState)
-        {
-            case CombatStates.unarmed: state.SetAnimation(ArmsTrack, "reset", false); break;
-            case CombatStates.melee: state.SetAnimation(ArmsTrack, "meleeIdle", true); break;
-            case CombatStates.pistol: state.SetAnimation(ArmsTrack, "pistolNearIdle", true); break;
-            case CombatStates.gun: state.SetAnimation(ArmsTrack, "gunIdle", true); break;
-            case CombatStates.machineGun: state.SetAnimation(ArmsTrack, "machineGunIdle", true); break;
-        }
+        Hold(combatState);
     }
 
     public void SetSelectedWeapon()
     {
-        var state = animation.AnimationState;
         switch (Constants.GetSelectedWeapon())
         {
             case "1":
                 weaponNumber = 2;
-                state.SetAnimation(ArmsTrack, "pistolNearIdle", true);
-                combatState = CombatStates.pistol;
+                Hold(CombatStates.pistol);
                 break;
             case "2":
                 weaponNumber = 3;
-                state.SetAnimation(ArmsTrack, "machineGunIdle", true);
-                combatState = CombatStates.machineGun;
+                Hold(CombatStates.machineGun);
                 break;
             case "3":
                 weaponNumber = 4;
-                state.SetAnimation(ArmsTrack, "gunIdle", true);
-                combatState = CombatStates.gun;
+                Hold(CombatStates.gun);
                 break;
         }
     }
@@ -196,29 +201,27 @@ public partial class Player
             else ChooseBigGun();
         }
 
-        if (Input.GetKeyDown(KeyCode.D1)) { state.SetAnimation(ArmsTrack, "reset", false); combatState = CombatStates.unarmed; }
-        if (Input.GetKeyDown(KeyCode.D2)) { state.SetAnimation(ArmsTrack, "meleeIdle", true); combatState = CombatStates.melee; }
-        if (Input.GetKeyDown(KeyCode.D3)) { state.SetAnimation(ArmsTrack, "pistolNearIdle", true); combatState = CombatStates.pistol; }
-        if (Input.GetKeyDown(KeyCode.D4)) { state.SetAnimation(ArmsTrack, "gunIdle", true); combatState = CombatStates.gun; }
-        if (Input.GetKeyDown(KeyCode.D5)) { state.SetAnimation(ArmsTrack, "machineGunIdle", true); combatState = CombatStates.machineGun; }
+        if (Input.GetKeyDown(KeyCode.D1)) Hold(CombatStates.unarmed);
+        if (Input.GetKeyDown(KeyCode.D2)) Hold(CombatStates.melee);
+        if (Input.GetKeyDown(KeyCode.D3)) Hold(CombatStates.pistol);
+        if (Input.GetKeyDown(KeyCode.D4)) Hold(CombatStates.gun);
+        if (Input.GetKeyDown(KeyCode.D5)) Hold(CombatStates.machineGun);
 
-        if (Input.GetKeyDown(KeyCode.F) || Input.GetPadButtonDown(ReloadPad))
-        {
-            if (combatState == CombatStates.machineGun) state.SetAnimation(ArmsTrack, "machineGunReload", false).Complete += afterReload;
-            else if (combatState == CombatStates.gun) state.SetAnimation(ArmsTrack, "gunReload1", false).Complete += afterReload;
-        }
+        if ((Input.GetKeyDown(KeyCode.F) || Input.GetPadButtonDown(ReloadPad)) && ClipsOf(combatState).reload is { } reload)
+            state.SetAnimation(ArmsTrack, reload, false).Complete += afterReload;
     }
 
+    // the gun that reloaded is held again, even if the choice changed meanwhile
     void OnReloadComplete(TrackEntry entry)
     {
-        var idle = entry.Animation.Name == "machineGunReload" ? "machineGunIdle" : "gunIdle";
-        animation.AnimationState.SetAnimation(ArmsTrack, idle, true);
+        foreach (var clips in armClips)
+            if (clips.reload == entry.Animation.Name)
+                animation.AnimationState.SetAnimation(ArmsTrack, clips.idle, clips.idleLoops);
     }
 
     void ChoosePistol()
     {
-        animation.AnimationState.SetAnimation(ArmsTrack, "pistolNearIdle", true);
-        combatState = CombatStates.pistol;
+        Hold(CombatStates.pistol);
         Preferences.SetString(Constants.WEAPON_SELECTED_TYPE, Constants.PISTOL_SELECTED);
         ChangeBtnImage(weaponNumber);
     }
@@ -227,15 +230,13 @@ public partial class Player
     {
         if (Owns(Constants.MACHINE_GUN_NAME))
         {
-            animation.AnimationState.SetAnimation(ArmsTrack, "machineGunIdle", true);
-            combatState = CombatStates.machineGun;
+            Hold(CombatStates.machineGun);
             Preferences.SetString(Constants.WEAPON_SELECTED_TYPE, Constants.MACHINE_GUN_SELECTED);
             ChangeBtnImage(weaponNumber);
         }
         else if (Owns(Constants.SHOT_GUN_NAME))
         {
-            animation.AnimationState.SetAnimation(ArmsTrack, "gunIdle", true);
-            combatState = CombatStates.gun;
+            Hold(CombatStates.gun);
             Preferences.SetString(Constants.WEAPON_SELECTED_TYPE, Constants.BIG_GUN_SELECTED);
             weaponNumber = 4;
             ChangeBtnImage(4);
@@ -246,15 +247,13 @@ public partial class Player
     {
         if (Owns(Constants.SHOT_GUN_NAME))
         {
-            animation.AnimationState.SetAnimation(ArmsTrack, "gunIdle", true);
-            combatState = CombatStates.gun;
+            Hold(CombatStates.gun);
             Preferences.SetString(Constants.WEAPON_SELECTED_TYPE, Constants.BIG_GUN_SELECTED);
             ChangeBtnImage(weaponNumber);
         }
         else if (Owns(Constants.MACHINE_GUN_NAME))
         {
-            animation.AnimationState.SetAnimation(ArmsTrack, "pistolNearIdle", true);
-            combatState = CombatStates.pistol;
+            Hold(CombatStates.pistol);
             Preferences.SetString(Constants.WEAPON_SELECTED_TYPE, Constants.PISTOL_SELECTED);
             weaponNumber = 2;
             ChangeBtnImage(2);
