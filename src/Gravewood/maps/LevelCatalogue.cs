@@ -34,8 +34,6 @@ public static class LevelCatalogue
         return roots;
     }
 
-    public static List<GameObject> LoadForest(Transform? parent = null) => Levels(WORLDS.Forest, parent!);
-
     /// <summary>The tutorial's level root, inactive, its start marker first.</summary>
     public static GameObject LoadTutorial(Transform? parent = null) => new LevelLoader().Load(TutorialMap, parent);
 }

@@ -10,6 +10,7 @@ namespace Gravewood;
 /// reads, counts coins and kills, pauses, drives the loading bar, and ends a level in a game over, a
 /// continue or a win.
 /// </summary>
+// "SceneManger" (sic): the component's shared name, kept as spelled
 public partial class SceneManger : Behaviour
 {
     public enum GameStates { playing = 0, pause = 1, gameOver = 2, gameWin = 3, saving = 4, trySaving = 5, showingLevel = 6 }
@@ -209,13 +210,8 @@ public partial class SceneManger : Behaviour
         pausePanel?.SetActive(false);
     }
 
-    public void ClickOnPauseBtn()
-    {
-        gamePanel?.SetActive(false);
-        pausePanel?.SetActive(true);
-        gameState = GameStates.pause;
-        Time.timeScale = 0f;
-    }
+    /// <summary>The pause button's handler: the same pause as the back key's.</summary>
+    public void ClickOnPauseBtn() => PauseGame();
 
     public void EnableGamePanel()
     {

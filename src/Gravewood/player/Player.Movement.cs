@@ -219,13 +219,14 @@ public partial class Player
         else FaceLeft();
     }
 
-    static bool InP(PlayerStates s)
+    // pushing, pulling or on a ledge: the jump button does not jump from these
+    static bool PushesOrHangs(PlayerStates s)
         => s is PlayerStates.pushIdle or PlayerStates.push or PlayerStates.pullIdle or PlayerStates.pull
             or PlayerStates.edgeClimb or PlayerStates.edgeIdle;
 
     void JumpButton(ref PlayerStates s, float vx, float h)
     {
-        if (isSwim && !InP(s))
+        if (isSwim && !PushesOrHangs(s))
         {
             body.AddForce(new Vector2(0f, jumpHeight * SwimJumpFactor));
             isSwim = false;
@@ -239,7 +240,7 @@ public partial class Player
         }
         else if (isGrounded)
         {
-            if (InP(s)) return;
+            if (PushesOrHangs(s)) return;
             s = PlayerStates.jumping;
             body.AddForce(new Vector2(0f, jumpHeight));
             isGrounded = false;

@@ -11,7 +11,7 @@ public static partial class GameScene
     /// so every button of the level select leads somewhere.</summary>
     public static List<GameObject> ContentLevels(WORLDS world, Transform parent)
     {
-        var list = Gravewood.LevelCatalogue.Levels(world, parent);
+        var list = LevelCatalogue.Levels(world, parent);
         int count = world == WORLDS.Forest ? StandInForestLevels : StandInCastleLevels;
         for (int i = list.Count; i < count; i++)
         {
@@ -20,37 +20,6 @@ public static partial class GameScene
             list.Add(root);
         }
         return list;
-    }
-
-    /// <summary>Flat stand-in levels with nothing to collect or fight: a floor, a start marker, the counts and a level end.</summary>
-    public static List<GameObject> StandInLevels(WORLDS world, Transform parent)
-    {
-        int count = world == WORLDS.Forest ? StandInForestLevels : StandInCastleLevels;
-        var list = new List<GameObject>(count);
-        for (int i = 0; i < count; i++)
-        {
-            var root = StandInLevel($"{world}Level{i + 1:00}", parent, world, 30 + 2 * i, coins: 0, enemies: 0);
-            // the first level teaches the jump once, as the real ones do
-            if (world == WORLDS.Forest && i == 0) JumpHintSpot(root.transform, 8f);
-            root.SetActive(false);
-            list.Add(root);
-        }
-        return list;
-    }
-
-    static void JumpHintSpot(Transform level, float x)
-    {
-        var spot = new GameObject("JumpHintSpot");
-        spot.transform.SetParent(level, false);
-        spot.transform.localPosition = new Vector3(x, FloorTop + 1.5f, 0f);
-        var sign = spot.AddComponent<SpriteRenderer>();
-        sign.sprite = Atlases.GetSprite("forest/jump_hint");
-        sign.sortingOrder = 1;
-        spot.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Static;
-        var box = spot.AddComponent<BoxCollider2D>();
-        box.size = new Vector2(1f, 3f);
-        box.isTrigger = true;
-        spot.AddComponent<JumpPanelTrigger>();
     }
 
     /// <summary>One flat level root: its start marker first, its counts, a floor and (unless asked not to) a level end.</summary>
@@ -71,11 +40,11 @@ public static partial class GameScene
         var floor = new GameObject("Floor") { tag = Constants.GROUND_TAG, layer = Layers.Ground };
         floor.transform.SetParent(root.transform, false);
         floor.transform.localPosition = new Vector3(length * 0.5f, FloorTop - 0.5f, 0f);
-        Tiled(floor, atlas + "/" + top, new Vector2(length + 2f * LeadIn, 1f), 0);
+        TiledSprite(floor, atlas + "/" + top, new Vector2(length + 2f * LeadIn, 1f), 0);
         var under = new GameObject("Under");
         under.transform.SetParent(floor.transform, false);
         under.transform.localPosition = new Vector3(0f, -3f, 0f);
-        Tiled(under, atlas + "/" + body, new Vector2(length + 2f * LeadIn, 5f), 0);
+        TiledSprite(under, atlas + "/" + body, new Vector2(length + 2f * LeadIn, 5f), 0);
         floor.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Static;
         floor.AddComponent<BoxCollider2D>().size = new Vector2(length + 2f * LeadIn, 1f);
 
@@ -97,7 +66,7 @@ public static partial class GameScene
         return root;
     }
 
-    static void Tiled(GameObject go, string sprite, Vector2 size, int order)
+    static void TiledSprite(GameObject go, string sprite, Vector2 size, int order)
     {
         var r = go.AddComponent<SpriteRenderer>();
         r.sprite = Atlases.GetSprite(sprite);

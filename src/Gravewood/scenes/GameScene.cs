@@ -12,10 +12,10 @@ public static partial class GameScene
 {
     /// <summary>Makes the level roots of a world under <c>parent</c>, in level order, each inactive with an
     /// <see cref="EnvoirentmentController"/> and its start marker as first child.</summary>
-    public delegate List<GameObject> LevelCatalogue(WORLDS world, Transform parent);
+    public delegate List<GameObject> LevelSource(WORLDS world, Transform parent);
 
     /// <summary>Where the levels come from; stand-in levels until the real ones are read from content.</summary>
-    public static LevelCatalogue levelCatalogue = ContentLevels;
+    public static LevelSource levelSource = ContentLevels;
 
     public const string StorePageAddress = "https://play.google.com/store/apps/details?id=com.gravewood.game";
     public const int StandInForestLevels = 20, StandInCastleLevels = 5;
@@ -32,7 +32,7 @@ public static partial class GameScene
 
     public static IEnumerable<float> Build(Scene scene)
     {
-        var w = new World();
+        var w = new Parts();
         BuildSound(w);
         BuildWorld(w);
         yield return 0.3f;
@@ -46,7 +46,7 @@ public static partial class GameScene
     }
 
     /// <summary>Everything the builder parts hand to each other.</summary>
-    sealed class World
+    sealed class Parts
     {
         public LevelSoundController sound = null!;
         public GameObject forestRoot = null!, castleRoot = null!, tutorial = null!;
@@ -71,7 +71,7 @@ public static partial class GameScene
 
     // ---- world
 
-    static void BuildSound(World w)
+    static void BuildSound(Parts w)
     {
         var go = new GameObject("LevelSound") { tag = Constants.LEVEL_SOUND_TAG };
         var source = go.AddComponent<AudioSource>();
@@ -80,7 +80,7 @@ public static partial class GameScene
         for (int i = 1; i <= 9; i++) w.sound.levelAudioClips.Add(MusicLibrary.Get("forest_" + i));
     }
 
-    static void BuildWorld(World w)
+    static void BuildWorld(Parts w)
     {
         // the level list is chosen at set-up by the selected world; the scenery follows the same choice
         Background(Constants.selectedWorld == WORLDS.Castle ? "castle_bg" : "forest_bg");
@@ -88,10 +88,10 @@ public static partial class GameScene
         w.castleRoot = new GameObject("CastleLevels");
         w.forestRoot.SetActive(false);
         w.castleRoot.SetActive(false);
-        w.forest = levelCatalogue(WORLDS.Forest, w.forestRoot.transform);
-        w.castle = levelCatalogue(WORLDS.Castle, w.castleRoot.transform);
-        w.tutorial = levelCatalogue == ContentLevels
-            ? Gravewood.LevelCatalogue.LoadTutorial()
+        w.forest = levelSource(WORLDS.Forest, w.forestRoot.transform);
+        w.castle = levelSource(WORLDS.Castle, w.castleRoot.transform);
+        w.tutorial = levelSource == ContentLevels
+            ? LevelCatalogue.LoadTutorial()
             : StandInLevel("TutorialLevel", null, WORLDS.Forest, 40, coins: 0, enemies: 0, withEnd: false);
         w.tutorial.SetActive(false);
     }
@@ -109,7 +109,7 @@ public static partial class GameScene
             var layer = new GameObject(layers[i]);
             layer.transform.SetParent(root.transform, false);
             // the layers' pivot is their top-left corner: the bottom edge lands just under the ground
-            layer.transform.position = new Vector3(0f, Gravewood.LevelCatalogue.FloorY - 8f + sprite.size.Y * Scale, 0f);
+            layer.transform.position = new Vector3(0f, LevelCatalogue.FloorY - 8f + sprite.size.Y * Scale, 0f);
             layer.AddComponent<ParallaxLayer>().factor = new Vector2(factors[i], factors[i]);
             float width = sprite.size.X * Scale;
             for (int k = 0; k < Copies; k++)
@@ -125,7 +125,7 @@ public static partial class GameScene
         }
     }
 
-    static void BuildPlayer(World w)
+    static void BuildPlayer(Parts w)
     {
         var pooler = new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
         PoolTemplates.AddPlayerPools(pooler);
@@ -135,7 +135,7 @@ public static partial class GameScene
         w.player.SetActive(false);
     }
 
-    static void BuildCamera(World w)
+    static void BuildCamera(Parts w)
     {
         var go = new GameObject("Main Camera") { tag = "MainCamera" };
         go.transform.position = new Vector3(2f, 3f, CameraZ);
@@ -199,7 +199,7 @@ public static partial class GameScene
 
     // ---- the level manager
 
-    static void BuildManager(World w)
+    static void BuildManager(Parts w)
     {
         var go = new GameObject("SceneManager") { tag = Constants.SCENE_MANAGER_TAG };
         go.SetActive(false);
@@ -263,7 +263,7 @@ public static partial class GameScene
         go.SetActive(true);
     }
 
-    static void WireJumpHints(GameObject level, World w)
+    static void WireJumpHints(GameObject level, Parts w)
     {
         foreach (var t in level.GetComponentsInChildren<JumpPanelTrigger>(true))
         {

@@ -15,7 +15,7 @@ public abstract class GameSceneHarness : IDisposable
     public const float Frame = 1f / 64f;
 
     readonly Action<string> openUrl = Platform.OpenURL;
-    readonly GameScene.LevelCatalogue levels = GameScene.levelCatalogue;
+    readonly GameScene.LevelSource levels = GameScene.levelSource;
 
     protected GameSceneHarness()
     {
@@ -24,7 +24,7 @@ public abstract class GameSceneHarness : IDisposable
         Preferences.UseInMemory();
         AdStandIn.Reset();
         InterstitialAdsController.shownCount = 0;
-        GameScene.levelCatalogue = CountedLevels;
+        GameScene.levelSource = CountedLevels;
         GameSetup.Install();
     }
 
@@ -45,7 +45,7 @@ public abstract class GameSceneHarness : IDisposable
     public virtual void Dispose()
     {
         int thrown = FrameLoop.ExceptionCount;
-        GameScene.levelCatalogue = levels;
+        GameScene.levelSource = levels;
         Platform.OpenURL = openUrl;
         if (!Platform.isFocused) Platform.SetApplicationFocus(true);
         FrameLoop.ResetAll();
