@@ -32,7 +32,7 @@ public static partial class GameScene
 
     public static IEnumerable<float> Build(Scene scene)
     {
-        var w = new Parts();
+        var w = new Wiring();
         BuildSound(w);
         BuildWorld(w);
         yield return 0.3f;
@@ -45,8 +45,8 @@ public static partial class GameScene
         yield return 1f;
     }
 
-    /// <summary>Everything the builder parts hand to each other.</summary>
-    sealed class Parts
+    /// <summary>Everything the builder steps hand to each other.</summary>
+    sealed class Wiring
     {
         public LevelSoundController sound = null!;
         public GameObject forestRoot = null!, castleRoot = null!, tutorial = null!;
@@ -71,7 +71,7 @@ public static partial class GameScene
 
     // ---- world
 
-    static void BuildSound(Parts w)
+    static void BuildSound(Wiring w)
     {
         var go = new GameObject("LevelSound") { tag = Constants.LEVEL_SOUND_TAG };
         var source = go.AddComponent<AudioSource>();
@@ -80,7 +80,7 @@ public static partial class GameScene
         for (int i = 1; i <= 9; i++) w.sound.levelAudioClips.Add(MusicLibrary.Get("forest_" + i));
     }
 
-    static void BuildWorld(Parts w)
+    static void BuildWorld(Wiring w)
     {
         // the level list is chosen at set-up by the selected world; the scenery follows the same choice
         Background(Constants.selectedWorld == WORLDS.Castle ? "castle_bg" : "forest_bg");
@@ -125,7 +125,7 @@ public static partial class GameScene
         }
     }
 
-    static void BuildPlayer(Parts w)
+    static void BuildPlayer(Wiring w)
     {
         var pooler = new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
         PoolTemplates.AddPlayerPools(pooler);
@@ -135,7 +135,7 @@ public static partial class GameScene
         w.player.SetActive(false);
     }
 
-    static void BuildCamera(Parts w)
+    static void BuildCamera(Wiring w)
     {
         var go = new GameObject("Main Camera") { tag = "MainCamera" };
         go.transform.position = new Vector3(2f, 3f, CameraZ);
@@ -199,7 +199,7 @@ public static partial class GameScene
 
     // ---- the level manager
 
-    static void BuildManager(Parts w)
+    static void BuildManager(Wiring w)
     {
         var go = new GameObject("SceneManager") { tag = Constants.SCENE_MANAGER_TAG };
         go.SetActive(false);
@@ -263,7 +263,7 @@ public static partial class GameScene
         go.SetActive(true);
     }
 
-    static void WireJumpHints(GameObject level, Parts w)
+    static void WireJumpHints(GameObject level, Wiring w)
     {
         foreach (var t in level.GetComponentsInChildren<JumpPanelTrigger>(true))
         {

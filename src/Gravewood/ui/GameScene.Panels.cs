@@ -7,7 +7,7 @@ namespace Gravewood;
 // The game scene's panels, from the game panel to the win panel.
 public static partial class GameScene
 {
-    static void BuildUi(Parts w)
+    static void BuildUi(Wiring w)
     {
         w.canvas = new GameObject("Canvas");
         w.canvas.AddComponent<RectTransform>().Stretch();
@@ -30,7 +30,7 @@ public static partial class GameScene
         pause.settingPanel = w.settingPanel;
     }
 
-    static void GamePanel(Parts w)
+    static void GamePanel(Wiring w)
     {
         var p = Panel("GamePanel", w.canvas, null);
         w.gamePanel = p;
@@ -96,7 +96,7 @@ public static partial class GameScene
         w.links = (health, coins, pause, weapon, jump, fire);
     }
 
-    static void TutorialPanel(Parts w)
+    static void TutorialPanel(Wiring w)
     {
         var p = Panel("TutorialPanel", w.canvas, null);
         w.tutorialPanel = p;
@@ -161,7 +161,7 @@ public static partial class GameScene
         return box.gameObject;
     }
 
-    static void LevelShowPanel(Parts w)
+    static void LevelShowPanel(Wiring w)
     {
         var p = Panel("LevelShowPanel", w.canvas, null);
         w.levelShowPanel = p;
@@ -185,7 +185,7 @@ public static partial class GameScene
         pop.second = second.rectTransform;
     }
 
-    static void JumpPanel(Parts w)
+    static void JumpPanel(Wiring w)
     {
         var p = Panel("JumpPanel", w.canvas, Overlay);
         w.jumpPanel = p;
@@ -199,7 +199,7 @@ public static partial class GameScene
         OnClick(close, c.ClickOnCancel);
     }
 
-    static void PausePanel(Parts w)
+    static void PausePanel(Wiring w)
     {
         var p = Panel("PausePanel", w.canvas, Overlay);
         w.pausePanel = p;
@@ -219,7 +219,7 @@ public static partial class GameScene
         Caption(box, "Menu", new Vector2(140f, -135f));
     }
 
-    static void SettingPanel(Parts w)
+    static void SettingPanel(Wiring w)
     {
         var p = Panel("SettingPanel", w.canvas, Overlay);
         w.settingPanel = p;
@@ -255,7 +255,7 @@ public static partial class GameScene
         });
     }
 
-    static void SavingPanel(Parts w)
+    static void SavingPanel(Wiring w)
     {
         var p = Panel("SavingPanel", w.canvas, Overlay);
         w.savingPanel = p;
@@ -298,7 +298,7 @@ public static partial class GameScene
         return Atlases.Get("ui").TryGetSprite("portrait/" + skin, out _) ? skin : Constants.DEFAULT_SKIN;
     }
 
-    static void GameOverPanel(Parts w)
+    static void GameOverPanel(Wiring w)
     {
         var p = Panel("GameOverPanel", w.canvas, new Color(0.08f, 0.04f, 0.05f, 0.3f));
         w.gameOverPanel = p;
@@ -329,7 +329,7 @@ public static partial class GameScene
         OnClick(home, c.OnClickHomeBtn);
     }
 
-    static void GameWinPanel(Parts w)
+    static void GameWinPanel(Wiring w)
     {
         var p = Panel("GameWinPanel", w.canvas, Overlay);
         w.gameWinPanel = p;
@@ -379,7 +379,7 @@ public static partial class GameScene
         OnClick(next, c.ClickOnNextBtn);
     }
 
-    static void DoubleCoinsPanel(Parts w)
+    static void DoubleCoinsPanel(Wiring w)
     {
         var p = Panel("DoubleCoinsPanel", w.canvas, Overlay);
         w.doubleCoinsPanel = p;
@@ -423,7 +423,7 @@ public static partial class GameScene
         w.gameWinPanel.GetComponent<GameWinController>()!.doubleCoinsController = c;
     }
 
-    static void RatePanel(Parts w)
+    static void RatePanel(Wiring w)
     {
         var p = Panel("RatePanel", w.canvas, Overlay);
         w.ratePanel = p;
@@ -437,7 +437,7 @@ public static partial class GameScene
         OnClick(later, () => SceneManger.sceneMangerSingleTone?.ClickOnRateCancelBtn());
     }
 
-    static void LoadingPanel(Parts w)
+    static void LoadingPanel(Wiring w)
     {
         var p = Panel("LoadingPanel", w.canvas, new Color(0.06f, 0.08f, 0.1f, 1f));
         w.loadingPanel = p;
