@@ -1,4 +1,5 @@
 using System.IO;
+using Gravewood.Engine.Storage;
 
 namespace Gravewood;
 
@@ -108,11 +109,8 @@ public static class HeadlessRunner
         }
         try
         {
-            // written beside and moved in, so a reader never sees half a report
-            string full = Path.GetFullPath(target);
-            string temp = full + ".tmp";
-            using (var f = File.Create(temp)) report.Write(f);
-            File.Move(temp, full, overwrite: true);
+            // a reader never sees half a report, and a device or link named here is written into, not replaced
+            AtomicFile.Write(target, report.Write);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -1,8 +1,11 @@
 using System;
 using System.Collections.Generic;
+using System.Diagnostics;
 using System.IO;
+using System.Linq;
 using System.Text.Json;
 using Gravewood.Engine;
+using Gravewood.Engine.Storage;
 
 namespace Gravewood.Tests.Runner;
 
@@ -183,6 +186,38 @@ public sealed class RunnerTests : IDisposable
         var (code, _, stderr) = Run("--headless", "--seconds", "0.1", "--report", report);
         Assert.Equal(1, code);
         Assert.Contains(report, stderr);
+    }
+
+    [Fact]
+    public async System.Threading.Tasks.Task A_report_named_by_a_link_or_a_pipe_is_written_into_and_the_name_is_kept()
+    {
+        // through a link: the link stays a link and its target gets the report
+        string target = Path.Combine(dir, "target.json"), link = Path.Combine(dir, "link.json");
+        File.WriteAllText(target, "old");
+        File.CreateSymbolicLink(link, target);
+        Assert.Equal(0, Run("--headless", "--seconds", "0.1", "--report", link).code);
+        Assert.NotNull(new FileInfo(link).LinkTarget);
+        Assert.Equal(7, Report(File.ReadAllText(target)).GetProperty("frames").GetInt32());
+
+        // a FIFO (as /dev/stdout may be) is written into, never replaced by a regular file
+        string fifo = Path.Combine(dir, "pipe");
+        using (var mkfifo = Process.Start("/usr/bin/mkfifo", fifo)) mkfifo.WaitForExit();
+        var reader = System.Threading.Tasks.Task.Run(() => File.ReadAllText(fifo));
+        Assert.Equal(0, Run("--headless", "--seconds", "0.1", "--report", fifo).code);
+        Assert.Equal(7, Report(await reader).GetProperty("frames").GetInt32());
+        Assert.Equal(FileKind.Special, FileProbe.Kind(fifo));
+    }
+
+    [Fact]
+    public void A_planted_temporary_link_beside_the_report_is_never_followed()
+    {
+        string report = Path.Combine(dir, "report.json"), victim = Path.Combine(dir, "victim");
+        File.WriteAllText(victim, "keep me");
+        File.CreateSymbolicLink(report + ".tmp", victim);
+        Assert.Equal(0, Run("--headless", "--seconds", "0.1", "--report", report).code);
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Equal(7, Report(File.ReadAllText(report)).GetProperty("frames").GetInt32());
+        Assert.Equal(new[] { report, report + ".tmp", victim }, Directory.GetFiles(dir).Order());
     }
 
     [Theory]
