@@ -82,4 +82,38 @@ public sealed class HostTests : IDisposable
         HostPlatform.OpenURL(url);
         Assert.Contains(Log.Recent, l => l.StartsWith($"not opening '{url}'"));
     }
+
+    [Fact]
+    public void Programs_are_started_from_the_absolute_folders_of_PATH_only()
+    {
+        string bin = Path.Combine(dir, "bin"), planted = Path.Combine(dir, "here");
+        foreach (var folder in new[] { bin, planted })
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, "xdg-open"), "#!/bin/sh\n");
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Path.Combine(folder, "xdg-open"), UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        }
+        File.WriteAllText(Path.Combine(bin, "not-executable"), "");
+        string cwd = Environment.CurrentDirectory;
+        Environment.CurrentDirectory = planted;
+        try
+        {
+            Assert.Equal(Path.Combine(bin, "xdg-open"), HostPlatform.FindOnPath("xdg-open", $"::.:here:{bin}"));
+            Assert.Null(HostPlatform.FindOnPath("xdg-open", "::.:here"));
+            Assert.Null(HostPlatform.FindOnPath("not-executable", bin));
+        }
+        finally
+        {
+            Environment.CurrentDirectory = cwd;
+        }
+    }
+
+    [Fact]
+    public void Text_uses_the_font_shipped_in_content_with_its_licence()
+    {
+        string? font = TextDrawer.FindFont();
+        Assert.NotNull(font);
+        Assert.EndsWith(Path.Combine("content", "fonts", "DejaVuSans.ttf"), font);
+        Assert.Contains("bitstream-vera", File.ReadAllText(Path.Combine(Path.GetDirectoryName(font)!, "LICENSE")));
+    }
 }
