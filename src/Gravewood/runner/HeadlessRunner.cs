@@ -49,6 +49,8 @@ public static class HeadlessRunner
 
     static int Play(RunOptions options, RunScript? script, TextWriter stdout, TextWriter stderr)
     {
+        // opened first, so a trace that cannot be written fails the run before anything is stored
+        using var trace = options.trace != null ? PlayerTrace.Open(options.trace, stderr) : null;
         FrameLoop.ResetAll(options.seed);
         RunStore.Reset();
         ScriptedAds.NextResult = null;
@@ -90,6 +92,7 @@ public static class HeadlessRunner
             }
             if (input is { ended: true } && options.seconds == null) break;
             FrameLoop.Frame(FrameTime);
+            trace?.Frame(Time.frameCount, Time.unscaledTime);
         }
 
         var report = RunReport.Collect();

@@ -15,13 +15,15 @@ public sealed class RunOptions
     public float? seconds;
     /// <summary>"-" is standard output, which is also where the report goes when no file is named.</summary>
     public string report = "-";
+    /// <summary>Where the per-frame player trace goes: a file, "-" for standard error, null for none.</summary>
+    public string? trace;
     /// <summary>Preferences to store before the first scene loads, in command-line order.</summary>
     public readonly List<(string key, string? text, int number)> sets = new();
 
     public const string Usage =
         "usage: Gravewood.Desktop --headless [--prefs FILE] [--seed N] [--scene 0|1|2] [--level N]\n" +
         "        [--world forest|castle] [--script FILE] [--seconds S] [--report FILE|-]\n" +
-        "        [--set KEY=TEXT]... [--set-int KEY=N]...";
+        "        [--trace FILE|-] [--set KEY=TEXT]... [--set-int KEY=N]...";
 
     /// <summary>Reads the options; anything unknown or malformed throws a <see cref="RunnerError"/> naming the option.</summary>
     public static RunOptions Parse(IReadOnlyList<string> args)
@@ -61,6 +63,7 @@ public sealed class RunOptions
                     break;
                 }
                 case "--report": o.report = Value(args, ref i); break;
+                case "--trace": o.trace = Value(args, ref i); break;
                 case "--set":
                 {
                     var (key, text) = KeyValue(a, Value(args, ref i));

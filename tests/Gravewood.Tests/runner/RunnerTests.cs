@@ -180,6 +180,45 @@ public sealed class RunnerTests : IDisposable
     }
 
     [Fact]
+    public void Trace_writes_a_line_a_level_frame_ending_where_the_report_ends()
+    {
+        string trace = Path.Combine(dir, "run.trace");
+        var (code, stdout, stderr) = Run("--headless", "--scene", "2", "--level", "0", "--set", Constants.TUTORIAL_COMPLETE_PREF + "=1",
+            "--script", Script("0.00 stick 1 0\n1.00 click Jump\n"), "--seconds", "2", "--trace", trace);
+        Assert.True(code == 0, stderr);
+        var lines = File.ReadAllLines(trace);
+        Assert.Equal(PlayerTrace.Header, lines[0]);
+        var r = Report(stdout);
+        var last = lines[^1].Split(' ');
+        Assert.Equal(r.GetProperty("frames").GetInt32(), int.Parse(last[0]));
+        var player = r.GetProperty("player");
+        Assert.Equal(player.GetProperty("x").GetSingle(), float.Parse(last[2], System.Globalization.CultureInfo.InvariantCulture), 2);
+        Assert.Equal(player.GetProperty("y").GetSingle(), float.Parse(last[3], System.Globalization.CultureInfo.InvariantCulture), 2);
+        Assert.Equal(player.GetProperty("state").GetString(), last[6]);
+        // frames follow one another, and the jump shows: airborne frames, then grounded again
+        var states = new HashSet<string>();
+        for (int k = 2; k < lines.Length; k++)
+        {
+            var f = lines[k].Split(' ');
+            Assert.Equal(int.Parse(lines[k - 1].Split(' ')[0]) + 1, int.Parse(f[0]));
+            Assert.Equal(8, f.Length);
+            states.Add(f[6]);
+        }
+        Assert.Contains("jumping", states);
+        Assert.Contains("running", states);
+    }
+
+    [Fact]
+    public void A_trace_that_cannot_be_written_fails_the_run_before_it_starts()
+    {
+        string trace = Path.Combine(dir, "no-such-dir", "run.trace");
+        var (code, stdout, stderr) = Run("--headless", "--seconds", "0.1", "--trace", trace);
+        Assert.Equal(1, code);
+        Assert.Contains(trace, stderr);
+        Assert.Equal("", stdout);
+    }
+
+    [Fact]
     public void A_report_that_cannot_be_written_fails_the_run()
     {
         string report = Path.Combine(dir, "no-such-dir", "report.json");
