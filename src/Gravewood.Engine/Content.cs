@@ -14,7 +14,7 @@ public static class Content
     public const string FolderName = "content";
 
     // a folder named "content" counts only if it holds one of these, so a stray one on the way up is passed over
-    static readonly string[] Kinds = { "art", "skeletons", "animators", "sounds", "music", "levels" };
+    static readonly string[] Kinds = { "art", "skeletons", "animators", "sounds", "music", "fonts", "levels" };
 
     static string? root;
 
