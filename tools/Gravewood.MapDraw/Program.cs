@@ -12,7 +12,7 @@ using Gravewood.MapDraw;
 const string Usage = "usage: Gravewood.MapDraw draw [NAME...] | trace --level N --script FILE [--every FRAMES] [--seconds S] [--from T]";
 if (args.Length == 0) { Console.Error.WriteLine(Usage); return 2; }
 
-string content = Gravewood.Engine.Audio.AudioContent.contentRoot;
+string content = Gravewood.Engine.Content.Root;
 switch (args[0])
 {
     case "draw":
@@ -64,7 +64,8 @@ static class Trace
         RunStore.UseInMemory();
         RunStore.SetString(Constants.TUTORIAL_COMPLETE_PREF, "1");
         RunStore.SelectLevel(level);
-        GameScenes.Register();
+        AdStandIn.Reset();
+        GameSetup.Install();
         SceneLoader.LoadSceneNow(2);
         var s = RunScript.Load(script);
         var input = new ScriptedInput(s);
