@@ -10,8 +10,8 @@ static class Forest10
     public static MapSketch Make()
     {
         const int F = MapSketch.Floor;
-        var m = new MapSketch("Forest 10", 262);
-        m.Ground(0, 262, F).Wall(0, 2, F, 24).Wall(260, 262, F, 24);
+        var m = new MapSketch("Forest 10", 262, 30);
+        m.Ground(0, 262, F).Wall(0, 2, F, 28).Wall(260, 262, F, 28);
         m.Start(5);
         m.Decor("grass_0", 10).Decor("rock_small", 20);
         m.Row(8, F + 0.5f, 8);
@@ -34,7 +34,8 @@ static class Forest10
         m.Trail(1f, (97.6f, F + 2), (97.6f, F + 6));
 
         // saws on turning chains over the cliff top, the second turning the other way
-        m.Ground(114, 115, 26, F + 9).Ground(130, 131, 26, F + 9); // the chains hang from roots out of the canopy
+        // the chains hang from stone pillars under an overhang
+        m.Ground(106, 139, 30, F + 12).Stone(114, 115, F + 9, F + 12).Stone(130, 131, F + 9, F + 12);
         m.Chain(114.5f, F + 9, 3f, "saw", 10f);
         m.Row(118, F + 6.5f, 6);
         m.Chain(130.5f, F + 9, 3f, "saw", 9.43f, isLeft: true);

@@ -9,5 +9,6 @@ static class ForestLevels
     {
         ("forest-09", Forest09.Make),
         ("forest-10", Forest10.Make),
+        ("forest-11", Forest11.Make),
     };
 }

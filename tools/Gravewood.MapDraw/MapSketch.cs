@@ -66,6 +66,14 @@ public sealed class MapSketch
         return this;
     }
 
+    /// <summary>Bare stone over columns [x0, x1) from <paramref name="bottom"/> to <paramref name="top"/>, no ground cap (a pillar hanging from a ceiling).</summary>
+    public MapSketch Stone(int x0, int x1, int bottom, int top)
+    {
+        for (int x = x0; x < x1; x++)
+            for (int y = bottom; y < top; y++) Set(walls, x, y, true);
+        return this;
+    }
+
     /// <summary>A thin platform over columns [x0, x1) whose top is at <paramref name="top"/>.</summary>
     public MapSketch Platform(int x0, int x1, int top)
     {

@@ -95,6 +95,8 @@ static class Trace
                     boss += FormattableString.Invariant($" lift ({p.transform.position.X:0.0},{p.transform.position.Y:0.0})");
                 foreach (var p in GameObject.FindObjectsOfType<UpDownMovementController>())
                     boss += FormattableString.Invariant($" lift ({p.transform.position.X:0.0},{p.transform.position.Y:0.0})");
+                foreach (var c in GameObject.FindObjectsOfType<ChainAndSawHorizontalController>())
+                    boss += FormattableString.Invariant($" hsaw ({c.transform.position.X:0.0},{c.transform.position.Y:0.0})");
                 foreach (var c in GameObject.FindObjectsOfType<ChainAndSawController>())
                     boss += FormattableString.Invariant($" saw ({c.transform.position.X:0.0},{c.transform.position.Y:0.0})");
             }

@@ -24,6 +24,7 @@ public static class LevelCatalogue
         null,
         "levels/forest-09.tmj",
         "levels/forest-10.tmj",
+        "levels/forest-11.tmj",
     };
 
     public static readonly string?[] CastleMaps = Array.Empty<string?>();
