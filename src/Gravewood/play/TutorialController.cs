@@ -96,7 +96,7 @@ public class TutorialController : Behaviour
         shootObject?.SetActive(false);
         readyObject?.SetActive(false);
         handObject?.SetActive(false);
-        gameObject.SetActive(false);
+        HideTutorial();
     }
 
     public void ClickOnSkipBtn()
@@ -115,6 +115,13 @@ public class TutorialController : Behaviour
         readyObject?.SetActive(false);
         handObject?.SetActive(false);
         CancelInvoke(RemoveColor);
+        HideTutorial();
+    }
+
+    // the tutorial is its level as well as this panel: both go once the chosen level takes over
+    void HideTutorial()
+    {
+        (sceneManger ?? SceneManger.sceneMangerSingleTone)?.tutorialObject?.SetActive(false);
         gameObject.SetActive(false);
     }
 }

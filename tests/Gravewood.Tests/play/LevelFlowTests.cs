@@ -28,6 +28,8 @@ public sealed class LevelFlowTests : GameSceneHarness
         Assert.True(Shown("LoadingPanel"));
         Assert.True(Shown("ForestLevel03"));
         Assert.False(Shown("TutorialPanel"));
+        // the tutorial's ground and walls leave with it
+        Assert.False(Shown("TutorialLevel"));
         Assert.True(Shown("Jump") && Shown("Fire"));
 
         float loading = Until(() => !Shown("LoadingPanel"), 3f);
