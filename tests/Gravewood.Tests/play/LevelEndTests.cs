@@ -55,6 +55,36 @@ public sealed class LevelEndTests : GameSceneHarness
     }
 
     [Fact]
+    public void A_body_carried_back_into_the_lava_asks_for_no_second_offer()
+    {
+        var m = Playing();
+        GameObject.Instantiate(HazardTemplates.Lava(4f, 1f), new System.Numerics.Vector3(12f, 0.5f, 0f), System.Numerics.Quaternion.Identity);
+        void CarryTo(float x)
+        {
+            m.player!.transform.position = new System.Numerics.Vector3(x, 0.6f, -1f);
+            m.player.GetComponent<Engine.Physics.Rigidbody2D>()!.WakeUp();
+            Frames(3);
+        }
+        CarryTo(12f);
+        Assert.Equal(GameStates.trySaving, m.gameState);
+        float t = 0f;
+        for (int i = 0; i < 4; i++)
+        {
+            Seconds(2f);
+            float fill = m.watchIcon!.fillAmount;
+            // the moving platform under him takes the body out of the lava and back in
+            CarryTo(20f);
+            CarryTo(12f);
+            Assert.True(m.watchIcon.fillAmount < fill, $"the dial went back up after {i + 1} entries");
+            t += 2f + 6 * Frame;
+        }
+        float gone = t + Until(() => !Shown("SavingPanel"), 20f);
+        Assert.InRange(gone, 12.8f, 13.1f);
+        Until(() => m.gameState == GameStates.gameOver, 1f);
+        Assert.Equal(1, Constants.adsCounter);
+    }
+
+    [Fact]
     public void Cancelling_the_offer_ends_the_level_once()
     {
         var m = Playing();
