@@ -124,6 +124,26 @@ public sealed class LevelEndTests : GameSceneHarness
         Assert.Null(GameObject.Find("RespawningLight(Clone)") ?? GameObject.Find("RespawningLight"));
     }
 
+    [Fact]
+    public void A_second_death_while_the_light_falls_keeps_its_game_over()
+    {
+        var m = Playing();
+        Seconds(1f);
+        Constants.savingNumber = 1;
+        Preferences.SetInt(Constants.SAVED_COINS, 800);
+        m.SaveMe();
+        Press("SaveMeButton");
+        Seconds(1f);
+        Assert.NotNull(GameObject.FindObjectOfType<RespawningLightController>());
+        // 300 coins left cannot pay the 1000 of the next continue
+        m.player!.GetComponent<PlayerHealthController>()!.DecreasePlayerHealth(1f, false);
+        Seconds(5f);
+        Assert.Null(GameObject.FindObjectOfType<RespawningLightController>());
+        Assert.Equal(GameStates.gameOver, m.gameState);
+        Assert.True(Shown("GameOverPanel"));
+        Assert.False(Shown("GamePanel"));
+    }
+
     [Theory]
     [InlineData(ScriptedAdResult.finished, GameStates.playing)]
     [InlineData(ScriptedAdResult.skipped, GameStates.gameOver)]
