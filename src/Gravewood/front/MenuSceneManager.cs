@@ -147,6 +147,8 @@ public sealed class MenuSceneManager : Behaviour
     /// <summary>Continues after the highest level won.</summary>
     public void ClickOnStartBtn()
     {
+        // "lastLevelSaved" counts Forest levels only: the continue plays on in the Forest, whatever world was played last
+        Constants.selectedWorld = WORLDS.Forest;
         string? last = Constants.GetLastSavedLevel();
         if (last == null)
         {

@@ -312,10 +312,13 @@ public sealed class LevelEndTests : GameSceneHarness
         Assert.True(Shown("CastleLevel02"));
         Assert.False(Shown("ForestLevel02"));
         Preferences.SetInt(Constants.RATE_PREF, Constants.RATE_OK);
+        Preferences.SetString(Constants.LAST_LEVEL_SAVED, "0");
         Win(m, 0, 0);
         Assert.Equal(WORLDS.Castle, Constants.selectedWorld);
         Assert.NotEqual("", Preferences.GetString("01,1"));
         Assert.Equal("", Preferences.GetString("00,1"));
+        // the menu's continue counts Forest levels only
+        Assert.Equal("0", Preferences.GetString(Constants.LAST_LEVEL_SAVED));
     }
 
     [Theory]
