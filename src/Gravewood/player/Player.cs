@@ -547,9 +547,12 @@ public class Player : Behaviour
             tutorialController?.ChangeToJump();
     }
 
+    // the keyboard reaches Jump and Fire before their steps are shown: an action counts only at its own step
+    bool AtTutorialStep(TutorialController.TutorialSteps step) => tutorialController == null || tutorialController.step == step;
+
     void RecordJumpStep()
     {
-        if (Constants.CheckTutorialPref(Constants.JUMP_PREF)) return;
+        if (Constants.CheckTutorialPref(Constants.JUMP_PREF) || !AtTutorialStep(TutorialController.TutorialSteps.jump)) return;
         Preferences.SetString(Constants.JUMP_PREF, Constants.OK);
         tutorialController?.ChangeToShoot();
     }
@@ -568,7 +571,7 @@ public class Player : Behaviour
 
         if (fireButton.wentDown)
         {
-            if (!Constants.isTutotrialComplete() && !Constants.CheckTutorialPref(Constants.SHOOT_PREF))
+            if (!Constants.isTutotrialComplete() && !Constants.CheckTutorialPref(Constants.SHOOT_PREF) && AtTutorialStep(TutorialController.TutorialSteps.shoot))
             {
                 Preferences.SetString(Constants.SHOOT_PREF, Constants.OK);
                 tutorialController?.ShowReadyMessage();
