@@ -23,6 +23,8 @@ public static class GameScene
     const float CameraZ = -10f;
     const float FloorTop = 0f;
     const float LeadIn = 40f;               // units of floor beyond both ends, so the view never shows an edge
+    const float EndRoom = 2f;               // units a stand-in level runs on past its level end
+    const float EndHeight = 3f;             // the stand-in level end's height
     static readonly Color Overlay = new(0.04f, 0.05f, 0.08f, 0.72f);
     static readonly Color Cream = new(1f, 0.96f, 0.86f, 1f);
     static readonly Color Ink = new(0.16f, 0.12f, 0.1f, 1f);
@@ -196,7 +198,11 @@ public static class GameScene
         floor.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Static;
         floor.AddComponent<BoxCollider2D>().size = new Vector2(length + 2f * LeadIn, 1f);
 
-        if (!withEnd) return root;
+        if (!withEnd)
+        {
+            LevelBounds.Add(root.transform, 0f, length + EndRoom, FloorTop - 1f, FloorTop + EndHeight);
+            return root;
+        }
         var end = new GameObject("LevelEnd");
         end.transform.SetParent(root.transform, false);
         end.transform.localPosition = new Vector3(length, FloorTop + 1.5f, 0f);
@@ -206,11 +212,12 @@ public static class GameScene
         var endBody = end.AddComponent<Rigidbody2D>();
         endBody.bodyType = RigidbodyType2D.Static;
         var trigger = end.AddComponent<BoxCollider2D>();
-        trigger.size = new Vector2(1.5f, 3f);
+        trigger.size = new Vector2(1.5f, EndHeight);
         trigger.isTrigger = true;
         end.AddComponent<LevelClearedController>();
         var goal = end.AddComponent<Goal>();
         goal.color = new Color(1f, 0.9f, 0.45f, 1f);
+        LevelBounds.Add(root.transform, 0f, length + EndRoom, FloorTop - 1f, FloorTop + EndHeight);
         return root;
     }
 
