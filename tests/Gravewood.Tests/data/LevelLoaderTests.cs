@@ -199,6 +199,9 @@ public sealed class LevelLoaderTests : IDisposable
             // ranged zombies count as enemies too, each with its own brain
             Assert.Equal(map.objectLayers.Sum(l => l.objects.Count(o => o.type.StartsWith("Zombie.", StringComparison.Ordinal) || o.type == EnemyTemplates.RangedType)), env.enemiesNumber);
             Assert.Equal(env.enemiesNumber, level.GetComponentsInChildren<EnemyController>(true).Length + level.GetComponentsInChildren<RangedEnemyController>(true).Length);
+            // a broken box spills five to nine coins, whatever level it stands in
+            foreach (var box in level.GetComponentsInChildren<WoodenBoxController>(true))
+                Assert.True(box.coinsMin >= 5 && box.coinsMax <= 10, $"{path}: box '{box.name}' spills {box.coinsMin} to {box.coinsMax - 1} coins");
         }
     }
 
