@@ -13,6 +13,7 @@ static class LevelTemplates
     public const string Ledge = "Ledge";
     public const string Water = "Water";
     const int WaterOrder = 12; // over the player, so he sinks into it
+    const string HangPointProperty = "hangPoint";
 
     const float ZoneZ = 0f;
     const float TrailSampleSeconds = 0.25f; // one trail coin per this many seconds of its marker's walk
@@ -31,7 +32,7 @@ static class LevelTemplates
         foreach (var zombie in ZombieTemplates.MapTypes)
             LevelTypes.Register(zombie, ZombieTemplates.FromMap, enemies: 1);
         LevelTypes.Register(Water, MakeWater);
-        LevelTypes.Register(Ledge, static (map, o, parent) => Zone(map, o, parent, "Ledge").AddComponent<LedgeHang>().gameObject);
+        LevelTypes.Register(Ledge, MakeLedge);
         HazardTemplates.Register();
         EnemyTemplates.Register();
     }
@@ -91,6 +92,23 @@ static class LevelTemplates
         var go = Zone(map, o, parent, "JumpHint");
         Picture(go, "forest/jump_hint", 1);
         go.AddComponent<JumpPanelTrigger>();
+        return go;
+    }
+
+    // The hang is drawn below the player's feet and the climb ends standing on them, so he is held at the
+    // ledge's top: the zone's top middle, or the point its "hangPoint" links to.
+    static GameObject MakeLedge(TiledMap map, TiledObject o, Transform parent)
+    {
+        var go = Zone(map, o, parent, "Ledge");
+        var hang = go.AddComponent<LedgeHang>();
+        if (map.Linked(o, HangPointProperty) != null) hang.playerPosition = LevelLoader.LinkedMarker(map, o, HangPointProperty, go.transform);
+        else
+        {
+            var marker = new GameObject(HangPointProperty);
+            marker.transform.SetParent(go.transform, false);
+            marker.transform.localPosition = new Vector3(0f, o.height, 0f);
+            hang.playerPosition = marker.transform;
+        }
         return go;
     }
 

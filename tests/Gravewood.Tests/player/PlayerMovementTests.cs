@@ -243,6 +243,35 @@ public class PlayerMovementTests : PlayerTestBase
     }
 
     [Fact]
+    public void A_ledge_from_a_map_holds_the_player_at_its_top_and_the_climb_ends_standing_on_it()
+    {
+        var s = OnFloor();
+        var camera = new GameObject("Camera").AddComponent<CameraFollowPlayer>();
+        s.player.mainCamera = camera;
+        // a block from x 8 to 12, its top at 3; the map's ledge zone spans x 7 to 9 and y 0 to 3
+        PlayerScene.Block("LedgeBlock", 8f, 12f, 0f, 3f, Layers.Ground, Constants.GROUND_TAG);
+        string fixtures = System.IO.Path.Combine(AppContext.BaseDirectory, "fixtures", "content");
+        var map = new TiledMapReader(fixtures, LevelTypes.Known).Read("maps/ledge.tmj");
+        var o = map.ObjectsOfType("Ledge")[0];
+        Assert.True(LevelTypes.TryGet(o.type, out var make, out _, out _));
+        var ledge = make(map, o, new GameObject("Level").transform);
+
+        s.HoldStick(1f);
+        s.Until(() => s.State == States.edgeIdle);
+        s.HoldStick(0f);
+        Assert.Same(ledge.transform, camera.follow);
+        s.Frames(10);
+        Assert.InRange(s.Position.X, 7.95f, 8.05f);
+        Assert.InRange(s.Position.Y, 2.95f, 3.1f);
+
+        s.TapJump();
+        s.Until(() => s.State == States.idle, 2f);
+        s.Frames(30);
+        Assert.InRange(s.Position.Y, 2.9f, 3.1f);
+        Assert.InRange(s.Position.X, 7.8f, 8.5f);
+    }
+
+    [Fact]
     public void The_tutorial_counts_only_full_deflections_and_asks_for_the_jump_once_both_are_done()
     {
         var s = OnFloor();
