@@ -207,7 +207,6 @@ public sealed class LevelLoaderTests : IDisposable
 
     [Theory]
     [InlineData("StopRecord", typeof(StopRecordController), Layers.Trigger)]
-    [InlineData("Water", null, Layers.Water)]
     [InlineData("ZoomZone", typeof(ZoomInController), Layers.Trigger)]
     [InlineData("JumpHint", typeof(JumpPanelTrigger), Layers.Trigger)]
     [InlineData("Goal", typeof(Goal), Layers.Trigger)]

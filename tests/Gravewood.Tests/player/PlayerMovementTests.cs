@@ -197,6 +197,29 @@ public class PlayerMovementTests : PlayerTestBase
     }
 
     [Fact]
+    public void In_a_map_s_water_he_swims_with_his_body_under_the_surface()
+    {
+        var s = OnFloor();
+        // the pond: x 5 to 15, from y 0 up to its surface at 5, drawn above a bottom of its own
+        PlayerScene.Block("PondBottom", 60f, 80f, -6f, -5f, Layers.Ground, Constants.GROUND_TAG);
+        string fixtures = System.IO.Path.Combine(AppContext.BaseDirectory, "fixtures", "content");
+        var map = new TiledMapReader(fixtures, LevelTypes.Known).Read("maps/water.tmj");
+        var o = map.ObjectsOfType("Water")[0];
+        Assert.True(LevelTypes.TryGet(o.type, out var make, out _, out _));
+        var level = new GameObject("Level");
+        level.transform.position = new Vector3(60f, -5f, 0f);
+        make(map, o, level.transform);
+
+        // dropped in from above, he sinks to his chest and swims there
+        s.player.transform.position = new Vector3(70f, 4f, 0f);
+        s.Until(() => s.State == States.swimIdle);
+        s.Frames(64);
+        Assert.Equal(States.swimIdle, s.State);
+        float surface = 0f;
+        Assert.InRange(surface - s.Position.Y, 0.9f - 0.15f, 0.9f + 0.15f);
+    }
+
+    [Fact]
     public void A_swim_jump_adds_half_a_jump()
     {
         var s = new PlayerScene(new Vector3(40f, 3f, 0f));
