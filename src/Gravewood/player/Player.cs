@@ -725,8 +725,9 @@ public class Player : Behaviour
         if (Input.GetKeyDown(KeyCode.D1)) { state.SetAnimation(ArmsTrack, "reset", false); combatState = CombatStates.unarmed; }
         if (Input.GetKeyDown(KeyCode.D2)) { state.SetAnimation(ArmsTrack, "meleeIdle", true); combatState = CombatStates.melee; }
         if (Input.GetKeyDown(KeyCode.D3)) { state.SetAnimation(ArmsTrack, "pistolNearIdle", true); combatState = CombatStates.pistol; }
-        if (Input.GetKeyDown(KeyCode.D4)) { state.SetAnimation(ArmsTrack, "gunIdle", true); combatState = CombatStates.gun; }
-        if (Input.GetKeyDown(KeyCode.D5)) { state.SetAnimation(ArmsTrack, "machineGunIdle", true); combatState = CombatStates.machineGun; }
+        // on a desktop the keys are the main input: they take only the guns the shop has sold
+        if (Input.GetKeyDown(KeyCode.D4) && Owns(Constants.SHOT_GUN_NAME)) { state.SetAnimation(ArmsTrack, "gunIdle", true); combatState = CombatStates.gun; }
+        if (Input.GetKeyDown(KeyCode.D5) && Owns(Constants.MACHINE_GUN_NAME)) { state.SetAnimation(ArmsTrack, "machineGunIdle", true); combatState = CombatStates.machineGun; }
 
         if (Input.GetKeyDown(KeyCode.F) || Input.GetPadButtonDown(ReloadPad))
         {
