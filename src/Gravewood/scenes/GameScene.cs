@@ -563,12 +563,27 @@ public static class GameScene
         w.jumpPanel = p;
         var box = Box(p, "JumpBox", 620f, 380f);
         Title(box, "JUMP!");
-        Label("Text", box, "Hold Jump for a higher leap.\nTap it again in the air to double-jump.", 30f, TextAnchor.MiddleCenter, Center(0f, 10f, 540f, 150f)).color = Ink;
+        Label("Text", box, JumpHintText(), 30f, TextAnchor.MiddleCenter, Center(0f, 10f, 540f, 150f)).color = Ink;
         var close = WideButton("JumpPanelCloseButton", box, "ui/button/wide_green", "GOT IT", BottomCenter(0f, 34f, 240f, 84f));
         var c = p.AddComponent<JumpPanelController>();
         c.gamePanel = w.gamePanel;
         c.jumpPanel = p;
         OnClick(close, c.ClickOnCancel);
+    }
+
+    /// <summary>What the jump hint says: a jump is as high however long it is held, so the hint teaches the double jump,
+    /// naming the first key bound to Jump where there is a keyboard.</summary>
+    public static string JumpHintText()
+    {
+        string jump = "Jump";
+        if (Platform.hasKeyboard)
+            foreach (var b in InputBindings.table)
+                if (b.control == InputBindings.Jump && !b.isPad && b.key != KeyCode.None)
+                {
+                    jump = b.key.ToString();
+                    break;
+                }
+        return $"Press {jump} to jump.\nPress it again in the air to double-jump.";
     }
 
     static void PausePanel(World w)

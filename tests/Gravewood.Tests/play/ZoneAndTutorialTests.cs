@@ -155,6 +155,28 @@ public sealed class ZoneAndTutorialTests : GameSceneHarness
         Assert.True(Shown("Jump") && Shown("Fire"));
     }
 
+    [Theory]
+    [InlineData(true, "Press Space to jump.")]
+    [InlineData(false, "Press Jump to jump.")]
+    public void The_jump_hint_promises_no_higher_leap_and_names_the_key_where_there_is_a_keyboard(bool keyboard, string first)
+    {
+        bool had = Platform.hasKeyboard;
+        Platform.hasKeyboard = keyboard;
+        try
+        {
+            Play(level: 0);
+            var panel = GameObject.FindObjectOfType<JumpPanelController>(includeInactive: true)!;
+            string text = panel.transform.Find("JumpBox")!.Find("Text")!.gameObject.GetComponent<Text>()!.text;
+            Assert.StartsWith(first, text);
+            Assert.Contains("double-jump", text);
+            Assert.DoesNotContain("Hold", text);
+        }
+        finally
+        {
+            Platform.hasKeyboard = had;
+        }
+    }
+
     [Fact]
     public void Reaching_the_level_end_lights_the_goal_and_starts_the_celebration()
     {
