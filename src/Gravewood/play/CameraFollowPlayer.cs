@@ -21,6 +21,16 @@ public class CameraFollowPlayer : Behaviour
         sceneManger = GameObject.FindWithTag(Constants.SCENE_MANAGER_TAG)?.GetComponent<SceneManger>();
     }
 
+    /// <summary>Puts the camera where its follow comes to rest over the target, so a level opens on the
+    /// player instead of gliding in from wherever the camera stood.</summary>
+    public void SnapToTarget()
+    {
+        if (target == null) return;
+        var rest = CameraFollowStep.Rest(target.transform.position, offset, Time.fixedDeltaTime);
+        transform.position = new Vector3(rest.X, rest.Y, transform.position.Z);
+        targetPos = transform.position - offset;
+    }
+
     protected override void FixedUpdate()
     {
         var state = (sceneManger ?? SceneManger.sceneMangerSingleTone)?.gameState;

@@ -238,6 +238,7 @@ public class SceneManger : Behaviour
         startPosition = root.transform.GetChild(0).gameObject;
         var p = startPosition.transform.position;
         player.transform.position = new Vector3(p.X, p.Y, -1f);
+        mainCamera?.GetComponent<CameraFollowPlayer>()?.SnapToTarget();
     }
 
     Sprite? AvatarOf(string skin)
