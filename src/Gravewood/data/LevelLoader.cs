@@ -55,6 +55,7 @@ public sealed class LevelLoader
             marker.transform.localPosition = new Vector3(start.position, ObjectZ);
 
             var env = root.AddComponent<EnvoirentmentController>();
+            env.bounds = new Rect(0f, 0f, map.width, map.height);
             BuildTiles(map, root.transform);
             BuildSolids(map, root.transform);
             var (coins, enemies) = BuildObjects(map, root.transform, start);

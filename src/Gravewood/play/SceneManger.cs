@@ -238,7 +238,11 @@ public class SceneManger : Behaviour
         startPosition = root.transform.GetChild(0).gameObject;
         var p = startPosition.transform.position;
         player.transform.position = new Vector3(p.X, p.Y, -1f);
-        mainCamera?.GetComponent<CameraFollowPlayer>()?.SnapToTarget();
+        if (mainCamera?.GetComponent<CameraFollowPlayer>() is { } follow)
+        {
+            follow.levelBounds = root.GetComponent<EnvoirentmentController>()?.bounds ?? default;
+            follow.SnapToTarget();
+        }
     }
 
     Sprite? AvatarOf(string skin)
