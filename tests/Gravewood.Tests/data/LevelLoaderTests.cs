@@ -180,6 +180,21 @@ public sealed class LevelLoaderTests : IDisposable
         Assert.Equal("levels/m.tmj, layer 'Planks': the tile at column 2, row 1 is turned a quarter, but its picture 'plank' is not one cell square; only square tiles can be turned", e.Message);
     }
 
+    [Fact]
+    public void Every_type_the_loader_knows_is_a_class_of_the_Tiled_project_and_has_a_row_in_the_levels_readme()
+    {
+        string levels = Path.Combine(Gravewood.Engine.Audio.AudioContent.contentRoot, "levels");
+        using var project = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(levels, "gravewood.tiled-project")));
+        var classes = project.RootElement.GetProperty("propertyTypes").EnumerateArray()
+            .Where(t => t.GetProperty("type").GetString() == "class"
+                        && t.GetProperty("useAs").EnumerateArray().Any(u => u.GetString() == "object"))
+            .Select(t => t.GetProperty("name").GetString()!).ToHashSet();
+        string readme = File.ReadAllText(Path.Combine(levels, "README.md"));
+        var known = LevelTypes.Known.Where(t => !t.StartsWith("Test", StringComparison.Ordinal)).OrderBy(t => t).ToList();
+        Assert.Equal(known, classes.OrderBy(t => t));
+        Assert.All(known, t => Assert.Matches($@"\n\| ([^|]*`{System.Text.RegularExpressions.Regex.Escape(t)}`[^|]*) \|", readme));
+    }
+
     public static IEnumerable<object[]> Refusals()
     {
         const string start = """{"id":1,"name":"","type":"Start","x":32,"y":192,"width":0,"height":0,"point":true}""";
