@@ -8,7 +8,7 @@ namespace Gravewood.Tools.Tests;
 /// <summary>The solution mender on Forest 4's solution, put out of tune as a change to the physics would.</summary>
 public sealed class SolutionRepairTests
 {
-    static readonly string solution = File.ReadAllText(Path.Combine(Gravewood.Engine.Audio.AudioContent.contentRoot, "solutions", "forest-04.script"));
+    static readonly string solution = File.ReadAllText(Path.Combine(Gravewood.Engine.Content.Root, "solutions", "forest-04.script"));
 
     [Fact]
     public void A_detuned_solution_is_mended_by_small_shifts_into_a_three_star_win_again()

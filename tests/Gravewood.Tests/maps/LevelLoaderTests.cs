@@ -7,7 +7,7 @@ using Gravewood.Engine;
 using Gravewood.Engine.Physics;
 using Gravewood.Engine.Rendering;
 
-namespace Gravewood.Tests.data;
+namespace Gravewood.Tests.Maps;
 
 /// <summary>The level loader on small maps written by each test: what a level root holds, and every refusal.</summary>
 public sealed class LevelLoaderTests : IDisposable
@@ -183,7 +183,7 @@ public sealed class LevelLoaderTests : IDisposable
     [Fact]
     public void Every_type_the_loader_knows_is_a_class_of_the_Tiled_project_and_has_a_row_in_the_levels_readme()
     {
-        string levels = Path.Combine(Gravewood.Engine.Audio.AudioContent.contentRoot, "levels");
+        string levels = Path.Combine(Gravewood.Engine.Content.Root, "levels");
         using var project = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(levels, "gravewood.tiled-project")));
         var classes = project.RootElement.GetProperty("propertyTypes").EnumerateArray()
             .Where(t => t.GetProperty("type").GetString() == "class"
