@@ -7,8 +7,8 @@ static partial class ForestALevels
     static ForestAMap Forest05()
     {
         const int F = ForestAMap.FloorY;
-        var m = new ForestAMap("Forest 5", 338);
-        m.Ground(0, 337, F);
+        var m = new ForestAMap("Forest 5", 352);
+        m.Ground(0, 351, F);
         m.Bounds(17, 332);
         m.Start(21.5, F);
         m.Decor("forest/decor/grass_0", 24, F);
@@ -26,6 +26,7 @@ static partial class ForestALevels
 
         // a cliff too tall for a double jump, and a platform that rises beside it out of a shallow slot
         m.Clear(99, 101, 6, F);
+        m.ZoomZone(96, F, 50, 15, 3);
         m.MovingPlatform(100.5, 19, (100.5, F - 1), (100.5, 19), 0.047);
         m.CoinTrail(1.5, (100.5, 13), (100.5, 19));
         m.Ground(102, 134, 19);
@@ -67,6 +68,8 @@ static partial class ForestALevels
         m.MovingPlatform(282.5 + o, 19, (282.5 + o, F - 1), (282.5 + o, 19), 0.0425);
         m.CoinTrail(1.5, (283 + o, 12.5), (283 + o, 19.5));
         m.Ground(284 + o, 299 + o, 19);
+        // every zone drives the camera by itself: the first goes on narrowing while this one widens, so this one is stronger
+        m.ZoomZone(278 + o, F, 36, 15, 8);
         m.CoinTrail(1.4, (284.17 + o, 21.25), (285.41 + o, 22.08), (286.07 + o, 22.59), (287.31 + o, 23.15), (288.31 + o, 23.54), (289.45 + o, 23.78), (290.53 + o, 23.86), (291.57 + o, 23.78), (293.03 + o, 23.46), (294.05 + o, 23.03), (294.95 + o, 22.61), (295.97 + o, 21.90));
         m.CoinTrail(1.4, (300.98 + o, 19.90), (302.18 + o, 19.65), (303.38 + o, 19.24), (304.58 + o, 18.67), (305.78 + o, 17.94), (306.98 + o, 17.06));
         m.Decor("forest/decor/grass_1", 306 + o, F);

@@ -225,7 +225,12 @@ sealed class ForestAMap
 
     public void StopRecord(double x, double y, double w, double h) => Rect("StopRecord", x, y, w, h);
 
-    public void ZoomZone(double x, double y, double w, double h) => Rect("ZoomZone", x, y, w, h);
+    /// <summary>A zone that widens the view while the player is inside, by <paramref name="increament"/> a second.</summary>
+    public void ZoomZone(double x, double y, double w, double h, double increament = 1)
+    {
+        int id = Rect("ZoomZone", x, y, w, h);
+        Prop(id, "increament", "float", increament);
+    }
 
     public int Box(double x, double y) => Rect("WoodenBox", x, y, 1, 1);
 
