@@ -154,7 +154,7 @@ public sealed class LevelCheckTests : IDisposable
     [Fact]
     public void Every_level_of_the_catalogue_passes_the_check()
     {
-        string content = Gravewood.Engine.Audio.AudioContent.contentRoot;
+        string content = Gravewood.Engine.Content.Root;
         foreach (string path in LevelCatalogue.ForestMaps.Concat(LevelCatalogue.CastleMaps).Prepend(LevelCatalogue.TutorialMap))
         {
             var map = TiledMap.Load(path, content);

@@ -22,7 +22,7 @@ if (maps.Count == 0)
     maps.AddRange(LevelCatalogue.ForestMaps);
     maps.AddRange(LevelCatalogue.CastleMaps);
 }
-content ??= Gravewood.Engine.Audio.AudioContent.contentRoot;
+content ??= Gravewood.Engine.Content.Root;
 
 int bad = 0;
 foreach (string path in maps)

@@ -36,31 +36,31 @@ public static class CharacterPanel
         var root = UIFactory.Stretched(PanelName, parent);
         var go = root.gameObject;
         go.SetActive(false);
-        var click = PanelArt.ClickSource(go);
+        var click = UiKit.ClickSource(go);
 
         // everything but the stage is covered, so the menu underneath neither shows nor takes touches
         const float stageRight = 680f / 1280f, stageBottom = 110f / 720f, stageTop = StageTop / 720f;
-        PanelArt.Box("BackdropTop", root.transform, PanelArt.Backdrop, new Vector2(0f, stageTop), new Vector2(1f, 1f));
-        PanelArt.Box("BackdropBottom", root.transform, PanelArt.Backdrop, new Vector2(0f, 0f), new Vector2(1f, stageBottom));
-        PanelArt.Box("BackdropRight", root.transform, PanelArt.Backdrop, new Vector2(stageRight, stageBottom), new Vector2(1f, stageTop));
-        PanelArt.Box("Stage", root.transform, new Color(0.05f, 0.08f, 0.06f, 0.2f), new Vector2(0f, stageBottom), new Vector2(stageRight, stageTop));
+        UiKit.Box("BackdropTop", root.transform, UiKit.Backdrop, new Vector2(0f, stageTop), new Vector2(1f, 1f));
+        UiKit.Box("BackdropBottom", root.transform, UiKit.Backdrop, new Vector2(0f, 0f), new Vector2(1f, stageBottom));
+        UiKit.Box("BackdropRight", root.transform, UiKit.Backdrop, new Vector2(stageRight, stageBottom), new Vector2(1f, stageTop));
+        UiKit.Box("Stage", root.transform, new Color(0.05f, 0.08f, 0.06f, 0.2f), new Vector2(0f, stageBottom), new Vector2(stageRight, stageTop));
 
-        PanelArt.Sliced("Title", root.transform, "panel/title", new Vector2(0f, -56f), new Vector2(420f, 84f), new Vector2(0.5f, 1f));
-        PanelArt.Label("TitleText", root.transform, "CHARACTERS", 40f, new Vector2(0f, -54f), new Vector2(400f, 70f), anchor: new Vector2(0.5f, 1f));
-        PanelArt.Round("CharacterHomeButton", root.transform, "orange", "icon/home", new Vector2(70f, -60f), 96f, onHome, click, new Vector2(0f, 1f));
-        var savedCoins = PanelArt.CoinCount("SavedCoins", root.transform, new Vector2(-150f, -60f), 64f, new Vector2(1f, 1f));
+        UiKit.Sliced("Title", root.transform, "panel/title", new Vector2(0f, -56f), new Vector2(420f, 84f), new Vector2(0.5f, 1f));
+        UiKit.Label("TitleText", root.transform, "CHARACTERS", 40f, new Vector2(0f, -54f), new Vector2(400f, 70f), anchor: new Vector2(0.5f, 1f));
+        UiKit.Round("CharacterHomeButton", root.transform, "orange", "icon/home", new Vector2(70f, -60f), 96f, onHome, click, new Vector2(0f, 1f));
+        var savedCoins = UiKit.CoinCount("SavedCoins", root.transform, new Vector2(-150f, -60f), 64f, new Vector2(1f, 1f));
 
-        var card = PanelArt.Sliced("Card", root.transform, "panel/main", new Vector2(-300f, 0f), new Vector2(470f, 470f), new Vector2(1f, 0.5f));
-        PanelArt.Sliced("PortraitFrame", card.transform, "panel/dark", new Vector2(0f, 110f), new Vector2(200f, 200f));
-        var portrait = PanelArt.Picture("Portrait", card.transform, "portrait/" + Constants.DEFAULT_SKIN, new Vector2(0f, 110f), new Vector2(168f, 168f));
-        var nameText = PanelArt.Label("PlayerName", card.transform, "", 44f, new Vector2(0f, -40f), new Vector2(420f, 60f), color: PanelArt.CardInk);
+        var card = UiKit.Sliced("Card", root.transform, "panel/main", new Vector2(-300f, 0f), new Vector2(470f, 470f), new Vector2(1f, 0.5f));
+        UiKit.Sliced("PortraitFrame", card.transform, "panel/dark", new Vector2(0f, 110f), new Vector2(200f, 200f));
+        var portrait = UiKit.Picture("Portrait", card.transform, "portrait/" + Constants.DEFAULT_SKIN, new Vector2(0f, 110f), new Vector2(168f, 168f));
+        var nameText = UiKit.Label("PlayerName", card.transform, "", 44f, new Vector2(0f, -40f), new Vector2(420f, 60f), color: UiKit.CardInk);
 
-        var green = PanelArt.Wide("SelectedButton", card.transform, "green", new Vector2(0f, -150f), new Vector2(300f, 96f), null, "SELECTED", click);
-        var blue = PanelArt.Wide("SelectButton", card.transform, "blue", new Vector2(0f, -150f), new Vector2(300f, 96f), null, "SELECT", click);
-        var red = PanelArt.Wide("BuyButton", card.transform, "red", new Vector2(0f, -150f), new Vector2(300f, 96f), null, null, click);
+        var green = UiKit.Wide("SelectedButton", card.transform, "green", new Vector2(0f, -150f), new Vector2(300f, 96f), null, "SELECTED", click);
+        var blue = UiKit.Wide("SelectButton", card.transform, "blue", new Vector2(0f, -150f), new Vector2(300f, 96f), null, "SELECT", click);
+        var red = UiKit.Wide("BuyButton", card.transform, "red", new Vector2(0f, -150f), new Vector2(300f, 96f), null, null, click);
         // the price lives on the buy button: it is what the player pays
-        PanelArt.Picture("CoinIcon", red.transform, "icon/coin", new Vector2(-92f, 2f), new Vector2(54f, 54f));
-        var price = PanelArt.Label("PlayerCoins", red.transform, "", 38f, new Vector2(30f, 0f), new Vector2(130f, 70f), TextAnchor.MiddleLeft);
+        UiKit.Picture("CoinIcon", red.transform, "icon/coin", new Vector2(-92f, 2f), new Vector2(54f, 54f));
+        var price = UiKit.Label("PlayerCoins", red.transform, "", 38f, new Vector2(30f, 0f), new Vector2(130f, 70f), TextAnchor.MiddleLeft);
 
         var controller = go.AddComponent<CharacterSelectController>();
         controller.menuPlayerAnimation = menuPlayerAnimation;
@@ -74,9 +74,9 @@ public static class CharacterPanel
         red.onClick.AddListener(controller.ClickOnBuyBtn);
         blue.onClick.AddListener(controller.ClickOnSelectBtn);
 
-        PanelArt.Round("PreviousButton", root.transform, "blue", "icon/arrow_left", new Vector2(90f, ArrowsY), 100f,
+        UiKit.Round("PreviousButton", root.transform, "blue", "icon/arrow_left", new Vector2(90f, ArrowsY), 100f,
             controller.ClickOnPreviousBtn, click, new Vector2(0f, 0.5f));
-        PanelArt.Round("NextButton", root.transform, "blue", "icon/arrow_right", new Vector2(590f, ArrowsY), 100f,
+        UiKit.Round("NextButton", root.transform, "blue", "icon/arrow_right", new Vector2(590f, ArrowsY), 100f,
             controller.ClickOnNextBtn, click, new Vector2(0f, 0.5f));
 
         controller.playerAnimation = BuildPreview(camera ?? Camera.main, visible);

@@ -22,24 +22,19 @@ public static class LevelCatalogue
 
     public static readonly string[] CastleMaps = Array.Empty<string>();
 
-    /// <summary>The content folder the maps are read from; null finds it next to the program.</summary>
-    public static string? contentRoot;
-
     public static IReadOnlyList<string> MapsOf(WORLDS world) => world == WORLDS.Castle ? CastleMaps : ForestMaps;
 
     /// <summary>The level roots of <paramref name="world"/> under <paramref name="parent"/>, each inactive,
     /// with its counts and its start marker as first child.</summary>
     public static List<GameObject> Levels(WORLDS world, Transform parent)
     {
-        var loader = new LevelLoader(contentRoot);
+        var loader = new LevelLoader();
         var maps = MapsOf(world);
         var roots = new List<GameObject>(maps.Count);
         foreach (string map in maps) roots.Add(loader.Load(map, parent));
         return roots;
     }
 
-    public static List<GameObject> LoadForest(Transform? parent = null) => Levels(WORLDS.Forest, parent!);
-
     /// <summary>The tutorial's level root, inactive, its start marker first.</summary>
-    public static GameObject LoadTutorial(Transform? parent = null) => new LevelLoader(contentRoot).Load(TutorialMap, parent);
+    public static GameObject LoadTutorial(Transform? parent = null) => new LevelLoader().Load(TutorialMap, parent);
 }

@@ -4,7 +4,7 @@ using System.IO;
 using System.Numerics;
 using Gravewood.Engine;
 
-namespace Gravewood.Tests.enemies2;
+namespace Gravewood.Tests.Enemies;
 
 public sealed class EnemyPlacementTests : EnemyArena, IDisposable
 {

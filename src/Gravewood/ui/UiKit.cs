@@ -3,8 +3,13 @@ using Gravewood.Engine.Rendering;
 
 namespace Gravewood;
 
-/// <summary>The look shared by the shop, character and gift panels: ui atlas art, captioned buttons with a click sound.</summary>
-internal static class PanelArt
+/// <summary>
+/// The one UI kit of the scene and panel builders, on top of the engine's <see cref="UIFactory"/>: the
+/// look of the shop, character and gift panels (ui atlas art, captioned buttons with a click sound)
+/// here, the menu's pieces and the game scene's layouts beside it. One policy for art: a missing
+/// picture is logged once and drawn as a plain box (<see cref="UIFactory.Sprite"/>).
+/// </summary>
+internal static partial class UiKit
 {
     public const string Atlas = "ui";
     // opaque: the menu's own panel stays up underneath the shop and character screens
@@ -14,20 +19,8 @@ internal static class PanelArt
     public static readonly Color CardGold = new(0.78f, 0.45f, 0.04f, 1f);
     public static readonly Color Gold = new(1f, 0.84f, 0.3f, 1f);
 
-    /// <summary>A region of the ui atlas; a missing one draws as a plain box and says which.</summary>
-    public static Sprite? Sprite(string region)
-    {
-        try
-        {
-            if (Atlases.Get(Atlas).TryGetSprite(region, out var s)) return s;
-            Log.Warn($"atlas \"{Atlas}\": no region \"{region}\"");
-        }
-        catch (Exception e) when (e is System.IO.IOException or ArgumentException or FormatException or InvalidOperationException)
-        {
-            Log.Warn($"atlas \"{Atlas}\" cannot give \"{region}\": {e.Message}");
-        }
-        return null;
-    }
+    /// <summary>A region of the ui atlas; a missing one draws as a plain box and says which, once.</summary>
+    public static Sprite Region(string region) => UIFactory.Sprite(Atlas + "/" + region);
 
     public static AudioClip? Clip(string name)
     {
@@ -50,14 +43,14 @@ internal static class PanelArt
 
     public static Image Sliced(string name, Transform parent, string region, Vector2 position, Vector2 size, Vector2? anchor = null)
     {
-        var img = UIFactory.Image(name, parent, Sprite(region), position, size, anchor);
+        var img = UIFactory.Image(name, parent, Region(region), position, size, anchor);
         img.type = Image.Type.Sliced;
         return img;
     }
 
     public static Image Picture(string name, Transform parent, string region, Vector2 position, Vector2 size, Vector2? anchor = null)
     {
-        var img = UIFactory.Image(name, parent, Sprite(region), position, size, anchor);
+        var img = UIFactory.Image(name, parent, Region(region), position, size, anchor);
         img.preserveAspect = true;
         img.raycastTarget = false;
         return img;
@@ -75,7 +68,7 @@ internal static class PanelArt
     public static Button Wide(string name, Transform parent, string colour, Vector2 position, Vector2 size, Action? onClick,
         string? caption, AudioSource? click, float captionSize = 30f, Vector2? anchor = null)
     {
-        var b = UIFactory.Button(name, parent, Sprite("button/wide_" + colour), position, size, null, caption, captionSize, anchor);
+        var b = UIFactory.Button(name, parent, Region("button/wide_" + colour), position, size, null, caption, captionSize, anchor);
         var img = b.gameObject.GetComponent<Image>()!;
         img.type = Image.Type.Sliced;
         Wire(b, "button/wide_" + colour + "_pressed", onClick, click);
@@ -86,7 +79,7 @@ internal static class PanelArt
     public static Button Round(string name, Transform parent, string colour, string icon, Vector2 position, float diameter,
         Action? onClick, AudioSource? click, Vector2? anchor = null)
     {
-        var b = UIFactory.Button(name, parent, Sprite("button/round_" + colour), position, new Vector2(diameter, diameter), null, null, 0f, anchor);
+        var b = UIFactory.Button(name, parent, Region("button/round_" + colour), position, new Vector2(diameter, diameter), null, null, 0f, anchor);
         Picture("Icon", b.transform, icon, Vector2.Zero, new Vector2(diameter * 0.55f, diameter * 0.55f));
         Wire(b, "button/round_" + colour + "_pressed", onClick, click);
         return b;
@@ -95,7 +88,7 @@ internal static class PanelArt
     static void Wire(Button b, string pressed, Action? onClick, AudioSource? click)
     {
         b.transition = Selectable.Transition.SpriteSwap;
-        b.pressedSprite = Sprite(pressed);
+        b.pressedSprite = UIFactory.OptionalSprite(Atlas + "/" + pressed);
         if (click != null) b.onClick.AddListener(() => PlayClick(click));
         if (onClick != null) b.onClick.AddListener(onClick);
     }

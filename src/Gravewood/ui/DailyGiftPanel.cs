@@ -23,34 +23,34 @@ public static class DailyGiftPanel
         var root = UIFactory.Stretched(PanelName, parent);
         var go = root.gameObject;
         go.SetActive(false);
-        var click = PanelArt.ClickSource(go);
+        var click = UiKit.ClickSource(go);
         var controller = go.AddComponent<DailyGiftController>();
         var reward = go.AddComponent<AudioSource>();
         reward.playOnAwake = false;
-        reward.clip = PanelArt.Clip("reward");
+        reward.clip = UiKit.Clip("reward");
 
-        PanelArt.Box("Backdrop", root.transform, PanelArt.Backdrop, Vector2.Zero, Vector2.One);
-        var card = PanelArt.Sliced("Card", root.transform, "panel/main", new Vector2(0f, -10f), new Vector2(620f, 600f));
-        PanelArt.Sliced("Title", card.transform, "panel/title", new Vector2(0f, 300f), new Vector2(420f, 84f));
-        PanelArt.Label("TitleText", card.transform, "DAILY GIFT", 40f, new Vector2(0f, 302f), new Vector2(400f, 70f));
-        var balance = PanelArt.CoinCount("SavedCoins", root.transform, new Vector2(-150f, -60f), 64f, new Vector2(1f, 1f));
+        UiKit.Box("Backdrop", root.transform, UiKit.Backdrop, Vector2.Zero, Vector2.One);
+        var card = UiKit.Sliced("Card", root.transform, "panel/main", new Vector2(0f, -10f), new Vector2(620f, 600f));
+        UiKit.Sliced("Title", card.transform, "panel/title", new Vector2(0f, 300f), new Vector2(420f, 84f));
+        UiKit.Label("TitleText", card.transform, "DAILY GIFT", 40f, new Vector2(0f, 302f), new Vector2(400f, 70f));
+        var balance = UiKit.CoinCount("SavedCoins", root.transform, new Vector2(-150f, -60f), 64f, new Vector2(1f, 1f));
 
-        var sun = PanelArt.Picture("SunBurst", card.transform, "sunburst", new Vector2(0f, 110f), new Vector2(420f, 420f));
+        var sun = UiKit.Picture("SunBurst", card.transform, "sunburst", new Vector2(0f, 110f), new Vector2(420f, 420f));
         sun.color = new Color(1f, 0.9f, 0.5f, 0.85f);
         sun.gameObject.SetActive(false);
-        PanelArt.Picture("GiftBox", card.transform, "gift/box_open", new Vector2(0f, 110f), new Vector2(230f, 230f));
+        UiKit.Picture("GiftBox", card.transform, "gift/box_open", new Vector2(0f, 110f), new Vector2(230f, 230f));
 
-        PanelArt.Picture("GiftCoinIcon", card.transform, "icon/coin", new Vector2(-100f, -60f), new Vector2(72f, 72f));
-        var gift = PanelArt.Label("GiftCoins", card.transform, "0", 60f, new Vector2(50f, -60f), new Vector2(180f, 80f), TextAnchor.MiddleLeft, PanelArt.CardGold);
+        UiKit.Picture("GiftCoinIcon", card.transform, "icon/coin", new Vector2(-100f, -60f), new Vector2(72f, 72f));
+        var gift = UiKit.Label("GiftCoins", card.transform, "0", 60f, new Vector2(50f, -60f), new Vector2(180f, 80f), TextAnchor.MiddleLeft, UiKit.CardGold);
 
-        PanelArt.Wide("CollectButton", card.transform, "orange", new Vector2(-145f, -200f), new Vector2(260f, 96f),
+        UiKit.Wide("CollectButton", card.transform, "orange", new Vector2(-145f, -200f), new Vector2(260f, 96f),
             () => controller.ClickOnCancelBtn(go), "COLLECT", click);
-        var doubleBtn = PanelArt.Wide("DoubleButton", card.transform, "green", new Vector2(145f, -200f), new Vector2(260f, 96f),
+        var doubleBtn = UiKit.Wide("DoubleButton", card.transform, "green", new Vector2(145f, -200f), new Vector2(260f, 96f),
             controller.ClickOnDoubleBtn, null, click);
         var offer = UIFactory.Element("DoubleUpImage", doubleBtn.transform, Vector2.Zero, new Vector2(240f, 90f));
-        PanelArt.Picture("VideoIcon", offer.transform, "icon/video", new Vector2(-60f, 0f), new Vector2(60f, 60f));
-        PanelArt.Label("DoubleText", offer.transform, "x2", 44f, new Vector2(30f, 0f), new Vector2(120f, 80f));
-        var carryOn = PanelArt.Label("ContinueImage", doubleBtn.transform, "CONTINUE", 30f, Vector2.Zero, new Vector2(240f, 90f));
+        UiKit.Picture("VideoIcon", offer.transform, "icon/video", new Vector2(-60f, 0f), new Vector2(60f, 60f));
+        UiKit.Label("DoubleText", offer.transform, "x2", 44f, new Vector2(30f, 0f), new Vector2(120f, 80f));
+        var carryOn = UiKit.Label("ContinueImage", doubleBtn.transform, "CONTINUE", 30f, Vector2.Zero, new Vector2(240f, 90f));
         carryOn.gameObject.SetActive(false);
         // the double button waits for a ready video
         doubleBtn.gameObject.SetActive(false);
@@ -77,7 +77,7 @@ public static class DailyGiftPanel
         t.AddComponent<Canvas>().sortingOrder = StarsSortingOrder;
         t.AddComponent<RectTransform>();
         var stars = t.AddComponent<GiftStarsController>();
-        var picture = PanelArt.Sprite("star/lit_small");
+        var picture = UiKit.Region("star/lit_small");
         for (int i = 0; i < StarCount; i++)
         {
             var star = GameObject.CreateTemplate("Star");

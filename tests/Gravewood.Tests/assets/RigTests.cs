@@ -7,7 +7,7 @@ using System.Text.Json;
 using Gravewood.Engine;
 using Gravewood.Engine.Animation;
 
-namespace Gravewood.Tests.content;
+namespace Gravewood.Tests.Assets;
 
 public sealed class RigTests
 {

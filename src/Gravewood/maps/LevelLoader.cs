@@ -27,7 +27,7 @@ public sealed class LevelLoader
     /// <param name="contentRoot">The content folder; every file a map reads must lie inside it.</param>
     public LevelLoader(string? contentRoot = null)
     {
-        this.contentRoot = contentRoot ?? AudioContent.contentRoot;
+        this.contentRoot = contentRoot ?? Content.Root;
     }
 
     public string ContentRoot => contentRoot;

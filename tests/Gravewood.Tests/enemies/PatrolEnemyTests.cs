@@ -3,7 +3,7 @@ using System.Numerics;
 using Gravewood.Engine;
 using Gravewood.Engine.Physics;
 
-namespace Gravewood.Tests.enemies2;
+namespace Gravewood.Tests.Enemies;
 
 public sealed class PatrolEnemyTests : EnemyArena
 {

@@ -5,7 +5,7 @@ using System.Linq;
 using System.Numerics;
 using Gravewood.Engine;
 
-namespace Gravewood.Tests.data;
+namespace Gravewood.Tests.Maps;
 
 public sealed class TiledMapTests : IDisposable
 {

@@ -2,7 +2,7 @@ using System;
 using Gravewood.Engine;
 using Gravewood.Engine.Audio;
 
-namespace Gravewood.Tests.enemies2;
+namespace Gravewood.Tests.Enemies;
 
 public sealed class EffectLifetimeTests : EnemyArena
 {

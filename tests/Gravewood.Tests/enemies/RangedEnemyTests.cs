@@ -4,7 +4,7 @@ using Gravewood.Engine;
 using Gravewood.Engine.Physics;
 using Gravewood.Tests.Players;
 
-namespace Gravewood.Tests.enemies2;
+namespace Gravewood.Tests.Enemies;
 
 public sealed class RangedEnemyTests : EnemyArena
 {

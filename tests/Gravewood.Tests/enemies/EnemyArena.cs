@@ -4,7 +4,7 @@ using System.Numerics;
 using Gravewood.Engine;
 using Gravewood.Tests.Players;
 
-namespace Gravewood.Tests.enemies2;
+namespace Gravewood.Tests.Enemies;
 
 /// <summary>The real player on the player's test floor, in play, with helpers to place the enemies.</summary>
 public abstract class EnemyArena : PlayerTestBase

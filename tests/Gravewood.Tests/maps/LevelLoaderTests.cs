@@ -7,7 +7,7 @@ using Gravewood.Engine;
 using Gravewood.Engine.Physics;
 using Gravewood.Engine.Rendering;
 
-namespace Gravewood.Tests.data;
+namespace Gravewood.Tests.Maps;
 
 /// <summary>The level loader on small maps written by each test: what a level root holds, and every refusal.</summary>
 public sealed class LevelLoaderTests : IDisposable

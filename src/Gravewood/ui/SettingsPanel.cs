@@ -13,10 +13,10 @@ public static class SettingsPanel
         var panel = UIFactory.Stretched("SettingsPanel", canvas);
         var shade = UIFactory.Image("Shade", panel.transform, (Sprite?)null, Vector2.Zero, Vector2.Zero);
         shade.rectTransform.Stretch();
-        shade.color = MenuScene.Shade;
+        shade.color = UiKit.Shade;
         var box = UIFactory.Image("SettingsBox", panel.transform, "ui/panel/main", new Vector2(0f, -10f), new Vector2(720f, 480f));
         box.type = Image.Type.Sliced;
-        MenuScene.Banner(box.transform, "SETTINGS", new Vector2(0f, 230f));
+        UiKit.Banner(box.transform, "SETTINGS", new Vector2(0f, 230f));
 
         var settings = panel.gameObject.AddComponent<SettingsController>();
         settings.audioSource = music;
@@ -28,9 +28,9 @@ public static class SettingsPanel
         {
             var privacy = UIFactory.Button("PrivacyButton", box.transform, null, new Vector2(-180f, -170f), new Vector2(240f, 50f), menu.ClickOnPrivacyBtn, "Privacy policy", 26f);
             privacy.gameObject.GetComponent<Image>()!.color = Color.clear;
-            privacy.transform.GetChild(0).gameObject.GetComponent<Text>()!.color = MenuScene.Ink;
+            privacy.transform.GetChild(0).gameObject.GetComponent<Text>()!.color = UiKit.BrownInk;
         }
-        MenuScene.WideButton(box.transform, "SettingsCloseButton", "CLOSE", "ui/button/wide_green", new Vector2(170f, -170f), () =>
+        UiKit.WideButton(box.transform, "SettingsCloseButton", "CLOSE", "ui/button/wide_green", new Vector2(170f, -170f), () =>
         {
             settings.ClickOnCanceBtn(panel.gameObject);
             // the back key has nothing left to close
@@ -45,11 +45,11 @@ public static class SettingsPanel
     {
         var row = UIFactory.Element(name, box, new Vector2(0f, y), new Vector2(640f, 110f));
         var r = row.transform;
-        UIFactory.Image("Icon", r, icon, new Vector2(-280f, 0f), new Vector2(64f, 64f)).color = MenuScene.Ink;
-        UIFactory.Text("Caption", r, caption, 32f, new Vector2(-170f, 0f), new Vector2(150f, 50f), TextAnchor.MiddleLeft, MenuScene.Ink);
+        UIFactory.Image("Icon", r, icon, new Vector2(-280f, 0f), new Vector2(64f, 64f)).color = UiKit.BrownInk;
+        UIFactory.Text("Caption", r, caption, 32f, new Vector2(-170f, 0f), new Vector2(150f, 50f), TextAnchor.MiddleLeft, UiKit.BrownInk);
 
-        var onSprite = Atlases.GetSprite("ui/switch/on");
-        var offSprite = Atlases.GetSprite("ui/switch/off");
+        var onSprite = UIFactory.Sprite("ui/switch/on");
+        var offSprite = UIFactory.Sprite("ui/switch/off");
         var toggle = UIFactory.Toggle(name + "Switch", r, onSprite, null, new Vector2(-10f, 0f), new Vector2(140f, 64f), true);
         var sw = toggle.gameObject.AddComponent<SwitchController>();
         sw.switchImage = toggle.gameObject.GetComponent<Image>();
@@ -64,7 +64,7 @@ public static class SettingsPanel
         toggle.onValueChanged.AddListener(_ => sw.OnValueChanged());
 
         var slider = UIFactory.Slider(name + "Slider", r, new Vector2(190f, 0f), new Vector2(220f, 28f),
-            Atlases.GetSprite("ui/loadingbar/frame"), Atlases.GetSprite("ui/loadingbar/fill"), Atlases.GetSprite("ui/button/round_orange"));
+            UIFactory.Sprite("ui/loadingbar/frame"), UIFactory.Sprite("ui/loadingbar/fill"), UIFactory.Sprite("ui/button/round_orange"));
         slider.gameObject.GetComponent<Image>()!.type = Image.Type.Sliced;
         slider.fillRect!.gameObject.GetComponent<Image>()!.type = Image.Type.Sliced;
         slider.onValueChanged.AddListener(_ => onSlider());

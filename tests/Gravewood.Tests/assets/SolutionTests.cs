@@ -4,7 +4,7 @@ using System.Text.Json;
 using Gravewood.Engine;
 using Gravewood.Engine.Audio;
 
-namespace Gravewood.Tests.content;
+namespace Gravewood.Tests.Assets;
 
 /// <summary>Every level's solution, replayed through the headless runner from a fresh start, wins it.</summary>
 public sealed class SolutionTests : IDisposable
@@ -19,7 +19,7 @@ public sealed class SolutionTests : IDisposable
 
     JsonElement Replay(string script, params string[] extra)
     {
-        string path = Path.Combine(AudioContent.contentRoot, "solutions", script);
+        string path = Path.Combine(Content.Folder("solutions"), script);
         var args = new System.Collections.Generic.List<string> { "--headless", "--seed", "1", "--scene", "2", "--script", path, "--report", report };
         args.AddRange(extra);
         var err = new StringWriter();

@@ -17,15 +17,15 @@ public static class ShopPanel
         var root = UIFactory.Stretched(PanelName, parent);
         var go = root.gameObject;
         go.SetActive(false);
-        var click = PanelArt.ClickSource(go);
+        var click = UiKit.ClickSource(go);
         var controller = go.AddComponent<ShopPanelController>();
 
-        PanelArt.Box("Backdrop", root.transform, PanelArt.Backdrop, Vector2.Zero, Vector2.One);
-        PanelArt.Sliced("Title", root.transform, "panel/title", new Vector2(0f, -56f), new Vector2(420f, 84f), new Vector2(0.5f, 1f));
-        PanelArt.Label("TitleText", root.transform, "WEAPON SHOP", 40f, new Vector2(0f, -54f), new Vector2(400f, 70f), anchor: new Vector2(0.5f, 1f));
-        PanelArt.Round("ShopHomeButton", root.transform, "orange", "icon/home", new Vector2(70f, -60f), 96f,
+        UiKit.Box("Backdrop", root.transform, UiKit.Backdrop, Vector2.Zero, Vector2.One);
+        UiKit.Sliced("Title", root.transform, "panel/title", new Vector2(0f, -56f), new Vector2(420f, 84f), new Vector2(0.5f, 1f));
+        UiKit.Label("TitleText", root.transform, "WEAPON SHOP", 40f, new Vector2(0f, -54f), new Vector2(400f, 70f), anchor: new Vector2(0.5f, 1f));
+        UiKit.Round("ShopHomeButton", root.transform, "orange", "icon/home", new Vector2(70f, -60f), 96f,
             onHome == null ? null : () => onHome(go), click, new Vector2(0f, 1f));
-        controller.shopCoinsText = PanelArt.CoinCount("ShopCoins", root.transform, new Vector2(-150f, -60f), 64f, new Vector2(1f, 1f));
+        controller.shopCoinsText = UiKit.CoinCount("ShopCoins", root.transform, new Vector2(-150f, -60f), 64f, new Vector2(1f, 1f));
 
         var weapons = UIFactory.Element("WeaponPanel", root.transform, new Vector2(0f, -30f), new Vector2(960f, 460f));
         controller.weaponPanel = weapons.gameObject;
@@ -46,20 +46,20 @@ public static class ShopPanel
         Vector2 at, int price, ShopPanelController controller, Engine.Audio.AudioSource click)
     {
         // the card carries the gun's key as its name: the buy button hands the card itself to the shop
-        var card = PanelArt.Sliced(key, weapons.transform, "panel/main", at, new Vector2(440f, 440f));
+        var card = UiKit.Sliced(key, weapons.transform, "panel/main", at, new Vector2(440f, 440f));
         var gun = card.gameObject;
-        PanelArt.Sliced("GunFrame", card.transform, "panel/dark", new Vector2(0f, 100f), new Vector2(360f, 170f));
-        PanelArt.Picture("Gun", card.transform, picture, new Vector2(0f, 100f), new Vector2(300f, 150f));
-        PanelArt.Label("GunName", card.transform, title, 42f, new Vector2(0f, -22f), new Vector2(400f, 56f), color: PanelArt.CardInk);
-        PanelArt.Label("GunLine", card.transform, line, 24f, new Vector2(0f, -70f), new Vector2(400f, 40f), color: PanelArt.CardInk);
+        UiKit.Sliced("GunFrame", card.transform, "panel/dark", new Vector2(0f, 100f), new Vector2(360f, 170f));
+        UiKit.Picture("Gun", card.transform, picture, new Vector2(0f, 100f), new Vector2(300f, 150f));
+        UiKit.Label("GunName", card.transform, title, 42f, new Vector2(0f, -22f), new Vector2(400f, 56f), color: UiKit.CardInk);
+        UiKit.Label("GunLine", card.transform, line, 24f, new Vector2(0f, -70f), new Vector2(400f, 40f), color: UiKit.CardInk);
 
         string caps = char.ToUpperInvariant(key[0]) + key[1..];
-        var buy = PanelArt.Wide(caps + "BuyButton", card.transform, "orange", new Vector2(0f, -150f), new Vector2(300f, 96f),
+        var buy = UiKit.Wide(caps + "BuyButton", card.transform, "orange", new Vector2(0f, -150f), new Vector2(300f, 96f),
             () => controller.ClickOnGunBuyBtn(gun), null, click);
-        PanelArt.Picture("CoinIcon", buy.transform, "icon/coin", new Vector2(-92f, 2f), new Vector2(54f, 54f));
-        PanelArt.Label("Price", buy.transform, price.ToString(System.Globalization.CultureInfo.InvariantCulture), 38f,
+        UiKit.Picture("CoinIcon", buy.transform, "icon/coin", new Vector2(-92f, 2f), new Vector2(54f, 54f));
+        UiKit.Label("Price", buy.transform, price.ToString(System.Globalization.CultureInfo.InvariantCulture), 38f,
             new Vector2(30f, 0f), new Vector2(130f, 70f), TextAnchor.MiddleLeft);
-        var equip = PanelArt.Wide(caps + "EquipButton", card.transform, "green", new Vector2(0f, -150f), new Vector2(300f, 96f),
+        var equip = UiKit.Wide(caps + "EquipButton", card.transform, "green", new Vector2(0f, -150f), new Vector2(300f, 96f),
             () => controller.ClickOnGunEquipBtn(gun), "EQUIP", click);
         return (buy.gameObject, equip.gameObject);
     }
