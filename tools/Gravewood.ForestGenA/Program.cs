@@ -6,7 +6,7 @@ using Gravewood.ForestGenA;
 //        Gravewood.ForestGenA trace LEVEL SCRIPT [EVERY_S] [FROM_S] [UNTIL_S]
 if (args.Length >= 1 && args[0] == "write")
 {
-    string content = args.Length > 1 ? args[1] : Gravewood.Engine.Audio.AudioContent.contentRoot;
+    string content = args.Length > 1 ? args[1] : Gravewood.Engine.Content.Root;
     foreach (var (file, map) in ForestALevels.All())
     {
         string path = Path.Combine(content, "levels", file);

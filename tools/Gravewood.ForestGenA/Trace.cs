@@ -18,7 +18,7 @@ static class Trace
         RunStore.UseInMemory();
         RunStore.SetString(Constants.TUTORIAL_COMPLETE_PREF, "1");
         RunStore.SelectLevel(level);
-        GameScenes.Register();
+        GameSetup.Install();
         SceneLoader.LoadSceneNow(2);
         var script = RunScript.Load(scriptFile);
         var input = new ScriptedInput(script);
