@@ -4,7 +4,7 @@ using Gravewood.Engine.Storage;
 using Gravewood.Engine.UI;
 using static Gravewood.SceneManger;
 
-namespace Gravewood.Tests.play;
+namespace Gravewood.Tests.Play;
 
 /// <summary>A level's life in the game scene: first play, intro, pause and back key, restart.</summary>
 public sealed class LevelFlowTests : GameSceneHarness
@@ -56,7 +56,7 @@ public sealed class LevelFlowTests : GameSceneHarness
         Assert.Equal(14, m.currentLevelCoinNumber);
         Assert.Equal(0, m.currentLevelEnemiesNumber);
         // the player's feet stand on the start marker, in front of the level
-        Assert.Equal(new System.Numerics.Vector3(2f, 0f, -1f), m.player!.transform.position, new Vec3Near(0.05f));
+        Assert.Equal(new System.Numerics.Vector3(2f, LevelCatalogue.FloorY, -1f), m.player!.transform.position, new Vec3Near(0.05f));
     }
 
     [Fact]
@@ -267,7 +267,7 @@ public sealed class LevelFlowTests : GameSceneHarness
         Seconds(4f);
         stick.SetScriptedValue(System.Numerics.Vector2.Zero);
         var at = m.player!.transform.position;
-        Assert.True(at.X > -0.5f && at.Y > -0.5f, $"he walked off the level's start to {at}");
+        Assert.True(at.X > -0.5f && at.Y > LevelCatalogue.FloorY - 0.5f, $"he walked off the level's start to {at}");
 
         // high above the flag, as a double jump carries him over it
         var end = GameObject.Find("LevelEnd")!.transform.position;
@@ -281,7 +281,7 @@ public sealed class LevelFlowTests : GameSceneHarness
     {
         var m = Playing(level: 1);
         Constants.adsCounter = 0;
-        m.player!.transform.position = new System.Numerics.Vector3(10f, -3f, -1f);
+        m.player!.transform.position = new System.Numerics.Vector3(10f, LevelCatalogue.FloorY - 4f, -1f);
         m.player.GetComponent<Engine.Physics.Rigidbody2D>()!.WakeUp();
         Until(() => m.gameState == GameStates.gameOver, 1f);
         Assert.True(Constants.isGameOver);
