@@ -9,7 +9,8 @@ namespace Gravewood.Desktop;
 public sealed class CommandLine
 {
     public const string Usage =
-        "usage: Gravewood.Desktop [--fullscreen] [--frames N] [--screenshot FILE.png] [--prefs FILE] [--audio-capture FILE.wav]\n" +
+        "usage: Gravewood.Desktop [--fullscreen] [--vsync on|off] [--max-fps N] [--frames N] [--screenshot FILE.png] [--prefs FILE]\n" +
+        "       [--audio-capture FILE.wav] [--report FILE|-] [--debug-log]\n" +
         "       [--scene 0|1|2] [--level N] [--world forest|castle] [--seed N] [--script FILE] [--set KEY=TEXT]... [--set-int KEY=N]...\n" +
         "       Gravewood.Desktop --headless ... (see README: the headless runner)";
 
@@ -22,6 +23,14 @@ public sealed class CommandLine
     /// <summary>Record the sound to this WAV file instead of playing it.</summary>
     public string? audioCapture;
     public bool help;
+    /// <summary>Vertical sync: null keeps the stored setting (on unless turned off).</summary>
+    public bool? vsync;
+    /// <summary>Presents a second at most (0: no cap; null keeps the stored setting).</summary>
+    public int? maxFps;
+    /// <summary>Write the headless runner's report here when the window closes ("-" is standard output).</summary>
+    public string? report;
+    /// <summary>Show the debug-level log lines.</summary>
+    public bool debugLog;
     /// <summary>The options the window shares with the headless runner (start scene, level, world, script, stored values).</summary>
     public RunOptions play = new();
 
@@ -50,6 +59,27 @@ public sealed class CommandLine
                         throw new FormatException($"option --screenshot: '{c.screenshot}' must name a .png file");
                     break;
                 case "--prefs": c.prefsFile = Value(args, ref i); break;
+                case "--report": c.report = Value(args, ref i); break;
+                case "--debug-log": c.debugLog = true; break;
+                case "--vsync":
+                {
+                    string v = Value(args, ref i);
+                    c.vsync = v switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        _ => throw new FormatException($"option --vsync: '{v}' is not on or off"),
+                    };
+                    break;
+                }
+                case "--max-fps":
+                {
+                    string v = Value(args, ref i);
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int fps) || fps > 1000)
+                        throw new FormatException($"option --max-fps: '{v}' is not a whole number from 0 to 1000");
+                    c.maxFps = fps;
+                    break;
+                }
                 case "--audio-capture":
                     c.audioCapture = Value(args, ref i);
                     if (!c.audioCapture.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
@@ -67,9 +97,12 @@ public sealed class CommandLine
         return c;
     }
 
+    /// <summary>True when the run replays a script or stores values: such a run never touches the player's saves.</summary>
+    public bool scripted => play.scriptFile != null || play.sets.Count > 0;
+
     static string Value(IReadOnlyList<string> args, ref int i)
     {
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1] != "-"))
             throw new FormatException($"option {args[i]} needs a value");
         return args[++i];
     }
