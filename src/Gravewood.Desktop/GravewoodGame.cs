@@ -63,7 +63,7 @@ public sealed class GravewoodGame : Game
         };
         // the logic's fixed frames are counted by the pacer: the framework's own fixed step polls the clock
         IsFixedTimeStep = false;
-        pacer = new FramePacer(() => clock.ElapsedTicks, Stopwatch.Frequency, Thread.Sleep);
+        pacer = new FramePacer(() => clock.ElapsedTicks, Stopwatch.Frequency, ThreadSleep.For);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Gravewood";
@@ -187,6 +187,7 @@ public sealed class GravewoodGame : Game
 
     protected override void EndDraw()
     {
+        pacer.WaitToPresent();
         base.EndDraw();
         presents++;
         bool wasMissing = pacer.vsyncMissing;

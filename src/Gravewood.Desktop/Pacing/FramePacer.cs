@@ -60,36 +60,29 @@ public sealed class FramePacer
     public bool vsyncMissing { get; private set; }
 
     /// <summary>
-    /// Call once before each present's work: sleeps if the limiter says it is early, then returns the
-    /// logic frames now due (the first call gives one, so there is a picture at once).
+    /// Call once before each present's work: returns the logic frames due by the time the picture will be
+    /// shown (the limiter's next slot, or now), the first call one, so there is a picture at once.
     /// </summary>
     public int BeginPresent()
     {
         long now = clock();
+        long shownAt = now;
         if (limitInterval > 0)
         {
-            long interval = (long)(limitInterval * ticksPerSecond);
             if (nextPresent < 0) nextPresent = now;
-            long early = nextPresent - now;
-            // the sleep is in whole milliseconds: less than half of one is not worth a wake-up
-            if (early * 2000 >= ticksPerSecond)
-            {
-                sleep(TimeSpan.FromMilliseconds(Math.Round(early * 1000.0 / ticksPerSecond)));
-                now = clock();
-            }
-            nextPresent += interval;
             // a present that fell more than a frame behind starts a new schedule rather than rushing
-            if (nextPresent < now - interval) nextPresent = now + interval;
+            if (nextPresent < now - (long)(limitInterval * ticksPerSecond)) nextPresent = now;
+            shownAt = Math.Max(now, nextPresent);
         }
 
         if (lastTicks < 0)
         {
-            lastTicks = now;
+            lastTicks = shownAt;
             sinceLastFrame = 0;
             return 1;
         }
-        double accumulated = sinceLastFrame + (now - lastTicks) / ticksPerSecond;
-        lastTicks = now;
+        double accumulated = sinceLastFrame + (shownAt - lastTicks) / ticksPerSecond;
+        lastTicks = shownAt;
         int due = (int)(accumulated / LogicStep);
         if (due > MaxCatchUp)
         {
@@ -98,6 +91,15 @@ public sealed class FramePacer
         }
         sinceLastFrame = accumulated - due * LogicStep;
         return due;
+    }
+
+    /// <summary>Call when the picture is ready, just before presenting it: the limiter sleeps until its slot.</summary>
+    public void WaitToPresent()
+    {
+        if (limitInterval <= 0) return;
+        long early = nextPresent - clock();
+        if (early > 0) sleep(TimeSpan.FromSeconds(early / ticksPerSecond));
+        nextPresent += (long)(limitInterval * ticksPerSecond);
     }
 
     /// <summary>Call after each present: while vertical sync is being checked, counts how fast presents come.</summary>
