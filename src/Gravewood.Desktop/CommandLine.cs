@@ -10,7 +10,7 @@ public sealed class CommandLine
 {
     public const string Usage =
         "usage: Gravewood.Desktop [--fullscreen] [--vsync on|off] [--max-fps N] [--frames N] [--screenshot FILE.png] [--prefs FILE]\n" +
-        "       [--audio-capture FILE.wav] [--report FILE|-] [--debug-log]\n" +
+        "       [--audio-capture FILE.wav] [--report FILE|-] [--debug-log] [--physics-view]\n" +
         "       [--scene 0|1|2] [--level N] [--world forest|castle] [--seed N] [--script FILE] [--set KEY=TEXT]... [--set-int KEY=N]...\n" +
         "       Gravewood.Desktop --headless ... (see README: the headless runner)";
 
@@ -31,6 +31,8 @@ public sealed class CommandLine
     public string? report;
     /// <summary>Show the debug-level log lines.</summary>
     public bool debugLog;
+    /// <summary>Start with F3's physics view on.</summary>
+    public bool physicsView;
     /// <summary>The options the window shares with the headless runner (start scene, level, world, script, stored values).</summary>
     public RunOptions play = new();
 
@@ -61,6 +63,7 @@ public sealed class CommandLine
                 case "--prefs": c.prefsFile = Value(args, ref i); break;
                 case "--report": c.report = Value(args, ref i); break;
                 case "--debug-log": c.debugLog = true; break;
+                case "--physics-view": c.physicsView = true; break;
                 case "--vsync":
                 {
                     string v = Value(args, ref i);

@@ -34,8 +34,7 @@ public sealed class GravewoodGame : Game
     int framesRun, presents;
     // the engine frame after which a --frames or scripted run closes (0: when the window closes)
     int lastFrame;
-    bool fullscreenKeyWasDown, debugKeyWasDown;
-    Point windowedSize = new(ReferenceWidth, ReferenceHeight);
+    Point windowedSize = new(ReferenceWidth, ReferenceHeight), windowedPosition;
     ScriptedInput? script;
 
     /// <summary>The process exit status once Run returns.</summary>
@@ -68,6 +67,8 @@ public sealed class GravewoodGame : Game
         Window.AllowUserResizing = true;
         Window.Title = "Gravewood";
         Window.ClientSizeChanged += (_, _) => FollowWindowSize();
+        Window.KeyDown += (_, e) => OnKeyDown(e.Key);
+        Window.KeyUp += (_, e) => held.Remove(e.Key);
         Activated += (_, _) => Focus(true);
         Deactivated += (_, _) => Focus(false);
     }
@@ -84,6 +85,7 @@ public sealed class GravewoodGame : Game
         // a scripted window plays the script alone: the real devices would overwrite its keys
         if (script == null) modules.Add(new DeviceReader());
         modules.Add(new Drawing());
+        modules.Add(new PhysicsOverlay());
         modules.Add(new AudioOutput(options.audioCapture));
     }
 
@@ -109,7 +111,7 @@ public sealed class GravewoodGame : Game
         if (play.level is { } level) RunStore.SelectLevel(level);
         if (play.world is { } world) RunStore.SelectWorld(world);
         if (play.scriptFile != null) script = new ScriptedInput(RunScript.Load(play.scriptFile));
-        if (options.fullscreen) SetFullscreen(true);
+        if (options.physicsView) ShowPhysics(true);
         ApplyPacing();
         AddModules();
         foreach (var m in modules) m.Initialize(this);
@@ -137,7 +139,8 @@ public sealed class GravewoodGame : Game
     protected override void Update(GameTime gameTime)
     {
         int due = pacer.BeginPresent();
-        ToggleOnKeys();
+        // fullscreen waits for the first frame: a window made fullscreen before it is shown comes back at its first size
+        if (options.fullscreen && presents == 0) SetFullscreen(true);
         for (int k = 0; k < due && !Finished; k++) RunLogicFrame();
         drawShift = Finished ? 0f : DrawList.Current.Shift((float)pacer.sinceLastFrame);
         base.Update(gameTime);
@@ -195,16 +198,16 @@ public sealed class GravewoodGame : Game
         if (pacer.vsyncMissing && !wasMissing) Log.Info("the display does not hold presents to its refresh: pacing with a sleeping limiter");
     }
 
-    void ToggleOnKeys()
+    // the window's own keys act on the key event itself, so a tap shorter than a frame still counts; held keys repeat and are ignored
+    readonly HashSet<Keys> held = new();
+
+    void OnKeyDown(Keys key)
     {
-        if (!IsActive) return;
+        if (!held.Add(key)) return;
         var k = Keyboard.GetState();
-        bool down = k.IsKeyDown(Keys.F11) || ((k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt)) && k.IsKeyDown(Keys.Enter));
-        if (down && !fullscreenKeyWasDown) SetFullscreen(!graphics.IsFullScreen);
-        fullscreenKeyWasDown = down;
-        bool debug = k.IsKeyDown(Keys.F3);
-        if (debug && !debugKeyWasDown) ShowPhysics(!physicsView);
-        debugKeyWasDown = debug;
+        bool alt = held.Contains(Keys.LeftAlt) || held.Contains(Keys.RightAlt) || k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
+        if (key == Keys.F11 || (key == Keys.Enter && alt)) SetFullscreen(!fullscreen);
+        else if (key == Keys.F3) ShowPhysics(!physicsView);
     }
 
     public void ShowPhysics(bool on)
@@ -213,31 +216,44 @@ public sealed class GravewoodGame : Game
         Gravewood.Engine.Physics.PhysicsDebug.enabled = on;
     }
 
-    /// <summary>Fullscreen is a borderless window at the desktop's own resolution; leaving it restores the window's last size.</summary>
+    /// <summary>True while the window covers the whole display.</summary>
+    public bool fullscreen { get; private set; }
+
+    /// <summary>
+    /// Fullscreen is a borderless window at the desktop's own resolution, placed over the whole display (no
+    /// mode switch: alt-tab stays quick, and it works with or without a window manager); leaving it puts
+    /// the window back at its last size and place.
+    /// </summary>
     public void SetFullscreen(bool on)
     {
-        if (on == graphics.IsFullScreen) return;
+        if (on == fullscreen) return;
+        fullscreen = on;
         if (on)
         {
-            if (!graphics.IsFullScreen) windowedSize = new Point(graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight);
+            windowedSize = new Point(graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight);
+            windowedPosition = Window.Position;
             var desktop = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            Window.IsBorderless = true;
             graphics.PreferredBackBufferWidth = desktop.Width;
             graphics.PreferredBackBufferHeight = desktop.Height;
+            graphics.ApplyChanges();
+            Window.Position = Point.Zero;
         }
         else
         {
+            Window.IsBorderless = false;
             graphics.PreferredBackBufferWidth = windowedSize.X;
             graphics.PreferredBackBufferHeight = windowedSize.Y;
+            graphics.ApplyChanges();
+            Window.Position = windowedPosition;
         }
-        graphics.IsFullScreen = on;
-        graphics.ApplyChanges();
         Log.Info($"{(on ? "fullscreen" : "windowed")} {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}");
     }
 
     /// <summary>A window the player resized gets a back buffer of its new size, so the letterbox fits it.</summary>
     void FollowWindowSize()
     {
-        if (graphics.IsFullScreen) return;
+        if (fullscreen) return;
         var size = Window.ClientBounds;
         if (size.Width <= 0 || size.Height <= 0) return;
         if (size.Width == graphics.PreferredBackBufferWidth && size.Height == graphics.PreferredBackBufferHeight) return;
