@@ -26,10 +26,23 @@ public static class Program
             return 0;
         }
 
+        if (DisplayCheck.Check(Environment.GetEnvironmentVariable) is { } noDisplay)
+        {
+            Console.Error.WriteLine($"gravewood: {noDisplay}");
+            return 1;
+        }
+
         HostLog.Start();
         try
         {
             return RunWindow(options);
+        }
+        catch (Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException e)
+        {
+            // the display named cannot be reached (or gives no OpenGL): say so plainly, the details go to the log
+            Log.Error($"no window: {e.Message}");
+            Console.Error.WriteLine($"gravewood: {DisplayCheck.Missing} ({e.Message})");
+            return 1;
         }
         catch (Exception e)
         {

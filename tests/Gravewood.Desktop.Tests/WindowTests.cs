@@ -125,6 +125,28 @@ public sealed class WindowTests : IDisposable
         Assert.True(File.Exists(Path.Combine(dir, "shot.png")));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData(":77")]
+    public void Without_a_display_the_window_says_so_and_exits_1(string display)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Gravewood.Desktop.dll");
+        string dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        var start = new ProcessStartInfo(dotnet) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { dll, "--frames", "30", "--prefs", Path.Combine(dir, "prefs.db") }) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        start.Environment["WAYLAND_DISPLAY"] = "";
+        start.Environment.Remove("SDL_VIDEODRIVER");
+        start.Environment["XDG_STATE_HOME"] = Path.Combine(dir, "state");
+        using var proc = Process.Start(start)!;
+        var stdout = proc.StandardOutput.ReadToEndAsync();
+        string stderr = proc.StandardError.ReadToEnd();
+        Assert.True(proc.WaitForExit(20_000), "the window did not give up within 20 s");
+        Assert.Equal(1, proc.ExitCode);
+        Assert.Contains("gravewood: cannot open a display: set DISPLAY or use --headless", stderr);
+        Assert.DoesNotContain("   at ", stderr);
+    }
+
     [Fact]
     public void An_unknown_option_is_refused_before_a_window_opens()
     {
