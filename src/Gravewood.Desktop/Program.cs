@@ -32,6 +32,7 @@ public static class Program
             return 1;
         }
 
+        Log.debugEnabled = options.debugLog;
         HostLog.Start();
         try
         {

@@ -63,6 +63,21 @@ public sealed class HostTests : IDisposable
     }
 
     [Fact]
+    public void Debug_chatter_reaches_the_log_only_when_asked_for()
+    {
+        string path = Path.Combine(dir, "gravewood.log");
+        HostLog.Start(path);
+        Log.Debug("Tag entered: Player");
+        Log.debugEnabled = true;
+        try { Log.Debug("Enter here"); }
+        finally { Log.debugEnabled = false; }
+        HostLog.Stop();
+        string log = File.ReadAllText(path);
+        Assert.DoesNotContain("Tag entered", log);
+        Assert.Contains("debug: Enter here", log);
+    }
+
+    [Fact]
     public void A_log_file_that_cannot_be_opened_leaves_stderr_and_says_why()
     {
         string blocker = Path.Combine(dir, "file");
