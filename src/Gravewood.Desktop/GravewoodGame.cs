@@ -27,7 +27,7 @@ public sealed class GravewoodGame : Game
     const string VsyncKey = "vsync", MaxFpsKey = "maxFps";
 
     readonly GraphicsDeviceManager graphics;
-    readonly CommandLine options;
+    readonly RunOptions options;
     readonly List<IHostModule> modules = new();
     readonly Stopwatch clock = new();
     readonly FramePacer pacer;
@@ -48,7 +48,7 @@ public sealed class GravewoodGame : Game
 
     public GraphicsDeviceManager Graphics => graphics;
 
-    public GravewoodGame(CommandLine options)
+    public GravewoodGame(RunOptions options)
     {
         this.options = options;
         lastFrame = options.frames;
@@ -94,29 +94,27 @@ public sealed class GravewoodGame : Game
         base.Initialize();
         Platform.targetFrameRate = FramesPerSecond;
         HostPlatform.Install(Exit);
-        var play = options.play;
-        // a played game is not a replay: only scripted runs start from a fixed seed
-        bool replay = play.scriptFile != null;
-        Gravewood.Engine.Random.InitState(replay || play.seed != new RunOptions().seed ? play.seed : Environment.TickCount);
-        ScriptedAds.NextResult = null;
+        // a played game is not a replay: only scripted runs (or a given seed) start from a fixed seed
+        Gravewood.Engine.Random.InitState(options.seed ?? (options.script != null ? RunOptions.DefaultSeed : Environment.TickCount));
+        AdStandIn.Reset();
         // scripted and test runs never touch the player's saves unless a file is named
         if (options.prefsFile != null) RunStore.Open(options.prefsFile);
-        else if (options.scripted) RunStore.UseInMemory();
+        else if (options.script != null || options.sets.Count > 0) RunStore.UseInMemory();
         else RunStore.Open(RunStore.defaultPath);
-        foreach (var (key, text, number) in play.sets)
+        foreach (var (key, text, number) in options.sets)
         {
             if (text != null) RunStore.SetString(key, text);
             else RunStore.SetInt(key, number);
         }
-        if (play.level is { } level) RunStore.SelectLevel(level);
-        if (play.world is { } world) RunStore.SelectWorld(world);
-        if (play.scriptFile != null) script = new ScriptedInput(RunScript.Load(play.scriptFile));
+        if (options.level is { } level) RunStore.SelectLevel(level);
+        if (options.world is { } world) RunStore.SelectWorld(world);
+        if (options.script != null) script = new ScriptedInput(options.script);
         if (options.physicsView) ShowPhysics(true);
         ApplyPacing();
         AddModules();
         foreach (var m in modules) m.Initialize(this);
-        GameScenes.Register();
-        SceneLoader.LoadSceneNow(play.scene);
+        GameSetup.Install();
+        SceneLoader.LoadSceneNow(options.scene);
         Log.Info($"window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, {GraphicsDevice.Adapter.Description}");
         clock.Start();
     }
@@ -306,7 +304,7 @@ public sealed class GravewoodGame : Game
     {
         double seconds = clock.Elapsed.TotalSeconds;
         if (seconds > 0) Log.Info($"{framesRun} frames and {presents} presents in {seconds:0.00} s ({presents / seconds:0.0} presents a second)");
-        if (options.report != null) WriteReport(options.report);
+        if (options.reportGiven) WriteReport(options.report);
         foreach (var m in modules) m.Dispose();
         modules.Clear();
         RunStore.Close();

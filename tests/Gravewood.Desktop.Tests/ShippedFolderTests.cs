@@ -32,6 +32,19 @@ public sealed class ShippedFolderTests : IDisposable
         foreach (var d in Directory.GetDirectories(from)) CopyTree(d, Path.Combine(to, Path.GetFileName(d)));
     }
 
+    static (int code, string stdout, string stderr) Run(ProcessStartInfo start)
+    {
+        using var proc = Process.Start(start)!;
+        var stderr = proc.StandardError.ReadToEndAsync();
+        string stdout = proc.StandardOutput.ReadToEnd();
+        if (!proc.WaitForExit(60_000))
+        {
+            proc.Kill(entireProcessTree: true);
+            throw new TimeoutException("the run did not end within 60 s");
+        }
+        return (proc.ExitCode, stdout, stderr.GetAwaiter().GetResult());
+    }
+
     [Fact]
     public void A_copy_of_the_program_folder_started_elsewhere_wins_a_level_headless()
     {
@@ -55,11 +68,8 @@ public sealed class ShippedFolderTests : IDisposable
             start.ArgumentList.Add(a);
         start.Environment["XDG_STATE_HOME"] = Path.Combine(dir, "state");
         start.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "data");
-        using var proc = Process.Start(start)!;
-        var stderr = proc.StandardError.ReadToEndAsync();
-        string stdout = proc.StandardOutput.ReadToEnd();
-        Assert.True(proc.WaitForExit(60_000), "the run did not end within 60 s");
-        Assert.True(proc.ExitCode == 0, $"exit {proc.ExitCode}:\n{stderr.Result}");
+        var (code, stdout, stderr) = Run(start);
+        Assert.True(code == 0, $"exit {code}:\n{stderr}");
 
         var report = JsonDocument.Parse(stdout).RootElement;
         Assert.Equal("gameWin", report.GetProperty("gameState").GetString());

@@ -38,19 +38,8 @@ public static class Preferences
     static SqliteCommand? upsert;
     static bool writeFailureLogged;
 
-    /// <summary>$XDG_DATA_HOME/gravewood/preferences.db, else ~/.local/share/gravewood/preferences.db.</summary>
-    public static string DefaultPath
-    {
-        get
-        {
-            string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            // the XDG rules ignore a relative value
-            string root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-                ? xdg
-                : Path.Combine(HomeFolder(), ".local", "share");
-            return Path.Combine(root, "gravewood", "preferences.db");
-        }
-    }
+    /// <summary>preferences.db in the player's data folder (see <see cref="UserFolders"/>).</summary>
+    public static string DefaultPath => Path.Combine(UserFolders.Data(), "preferences.db");
 
     /// <summary>The file in use, or null while the store lives in memory only.</summary>
     public static string? CurrentPath { get; private set; }
@@ -64,6 +53,10 @@ public static class Preferences
         ArgumentException.ThrowIfNullOrEmpty(path);
         Close();
         string full = Path.GetFullPath(path);
+        // a folder, a device or a FIFO is never opened as a store, nor moved aside when it does not read as one
+        var kind = FileProbe.Kind(full, followLinks: true);
+        if (kind is FileKind.Directory or FileKind.Special)
+            throw new IOException($"{full} is {(kind == FileKind.Directory ? "a folder" : "a device or a pipe")}, not a preferences file");
         CurrentPath = full;
 
         try
@@ -330,7 +323,7 @@ public static class Preferences
         {
             File.Move(path, target);
             foreach (string side in SideFiles)
-                if (File.Exists(path + side)) File.Move(path + side, target + side);
+                if (FileProbe.Kind(path + side) == FileKind.Regular) File.Move(path + side, target + side);
             error = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -338,11 +331,5 @@ public static class Preferences
             error = e.Message;
         }
         return target;
-    }
-
-    static string HomeFolder()
-    {
-        string? home = Environment.GetEnvironmentVariable("HOME");
-        return !string.IsNullOrEmpty(home) ? home : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
     }
 }

@@ -1,6 +1,6 @@
 using System.IO;
 using System.Text.Json;
-using Gravewood.Engine.Audio;
+using Gravewood.Engine;
 
 namespace Gravewood;
 
@@ -36,7 +36,7 @@ public static class GameLinks
     {
         if (loaded) return;
         loaded = true;
-        string path = Path.Combine(AudioContent.contentRoot, FileName);
+        string path = Path.Combine(Content.Root, FileName);
         if (!File.Exists(path))
         {
             Log.Warn($"{path}: no such file; the rate and privacy buttons open the project's own pages");

@@ -1,20 +1,20 @@
 using System;
 using System.IO;
 using Gravewood.Engine;
-using Gravewood.Engine.Audio;
+
 
 namespace Gravewood.Tests.Core;
 
 public sealed class GameLinksTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "gw-links-" + Guid.NewGuid().ToString("N"));
-    readonly string savedRoot = AudioContent.contentRoot;
+    readonly string savedRoot = Content.Root;
 
     public GameLinksTests() => Directory.CreateDirectory(dir);
 
     public void Dispose()
     {
-        AudioContent.contentRoot = savedRoot;
+        Content.Root = savedRoot;
         GameLinks.Reset();
         Directory.Delete(dir, true);
     }
@@ -34,7 +34,7 @@ public sealed class GameLinksTests : IDisposable
     public void A_release_can_point_the_links_elsewhere_and_a_bad_file_keeps_the_defaults(string? json, string rate, string privacy, string? logged)
     {
         if (json != null) File.WriteAllText(Path.Combine(dir, GameLinks.FileName), json);
-        AudioContent.contentRoot = dir;
+        Content.Root = dir;
         GameLinks.Reset();
         Log.ClearRecent();
         Assert.Equal((rate, privacy), (GameLinks.Rate, GameLinks.Privacy));
