@@ -169,6 +169,28 @@ public sealed class HostTests : IDisposable
     }
 
     [Fact]
+    public void A_web_page_goes_to_the_systems_own_opener_as_one_argument()
+    {
+        var uri = new Uri("https://gravewood.game/privacy?a=1&b=$(reboot)");
+        string bin = Path.Combine(dir, "bin");
+        string name = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        Directory.CreateDirectory(bin);
+        File.WriteAllText(Path.Combine(bin, name), "#!/bin/sh\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Path.Combine(bin, name), UnixFileMode.UserRead | UnixFileMode.UserExecute);
+
+        var start = HostPlatform.OpenerFor(uri, bin, out _)!;
+        if (OperatingSystem.IsWindows())
+        {
+            Assert.Equal((uri.AbsoluteUri, true), (start.FileName, start.UseShellExecute));
+            return;
+        }
+        Assert.Equal((Path.Combine(bin, name), false), (start.FileName, start.UseShellExecute));
+        Assert.Equal(new[] { uri.AbsoluteUri }, start.ArgumentList);
+        Assert.Null(HostPlatform.OpenerFor(uri, "", out string? missing));
+        Assert.Equal(name, missing);
+    }
+
+    [Fact]
     public void Text_uses_the_font_shipped_in_content_with_its_licence()
     {
         string? font = TextDrawer.FindFont();
