@@ -17,7 +17,8 @@ public static partial class GameScene
     /// <summary>Where the levels come from; stand-in levels until the real ones are read from content.</summary>
     public static LevelSource levelSource = ContentLevels;
 
-    public const string StorePageAddress = "https://play.google.com/store/apps/details?id=com.gravewood.game";
+    /// <summary>Where the level-won rate button sends the player (content/links.json).</summary>
+    public static string StorePageAddress => GameLinks.Rate;
     public const int StandInForestLevels = 20, StandInCastleLevels = 5;
 
     const float CameraSize = 9f;            // half the view's height, world units
