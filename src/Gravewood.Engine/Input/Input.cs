@@ -40,6 +40,14 @@ public static class Input
     /// <summary>The device's back key: Escape on the desktop, B or Start on a gamepad.</summary>
     public static bool backKeyDown => GetKeyDown(KeyCode.Escape) || GetPadButtonDown(PadButton.B) || GetPadButtonDown(PadButton.Start);
 
+    /// <summary>Takes this frame's back key: whoever acts on it first, nobody else does.</summary>
+    public static void SwallowBack()
+    {
+        Swallow(KeyCode.Escape);
+        Swallow(PadButton.B);
+        Swallow(PadButton.Start);
+    }
+
     /// <summary>"Horizontal" and "Vertical": arrow keys and A/D, W/S, in {-1, 0, 1}.</summary>
     public static float GetAxis(string name) => name switch
     {

@@ -16,6 +16,7 @@ public static class FocusNavigator
     const float RepeatInterval = 0.12f;  // seconds between repeats
     const float StickTravel = 0.5f;      // of the pad's stick that counts as a push
     const float AcrossWeight = 2f;       // sideways distance counts double when picking the neighbour
+    const float SamePlace = 8f;          // reference pixels between a lost focus and its stand-in
     const float FrameWidth = 4f, FrameGap = 3f; // reference pixels
     public static readonly Color FrameColor = new(1f, 0.82f, 0.18f);
     static readonly Color FrameEdge = new(0.1f, 0.06f, 0.02f, 0.8f);
@@ -28,8 +29,8 @@ public static class FocusNavigator
     /// <summary>While true (a rebind waits for its key) the navigator leaves every key alone.</summary>
     public static bool suspended;
 
-    static readonly List<Selectable> opened = new();
     static Direction held = Direction.None;
+    static Vector2? lostAt;
     static float repeatIn;
 
     /// <summary>Whether the focus frame is drawn: not for a finger, which presses what it sees.</summary>
@@ -41,21 +42,17 @@ public static class FocusNavigator
         if (s != null) ShowInPage(s);
     }
 
-    internal static void Opened(Selectable s)
-    {
-        if (s.firstFocus) opened.Add(s);
-    }
-
     internal static void Process()
     {
-        // the latest screen to open hands its first button the focus
-        for (int i = opened.Count - 1; i >= 0; i--)
-            if (Reachable(opened[i])) { Focus(opened[i]); break; }
-        opened.Clear();
-
+        // a screen or dialog that opens over the focus hides it: the new screen's first button takes over
         if (Input.pointerMoved && Hovered() is { } under) current = under;
-        if (current != null && !Reachable(current)) current = null;
-        current ??= FirstOnScreen();
+        if (current != null && !Reachable(current))
+        {
+            lostAt = Centre(current.gameObject);
+            current = null;
+        }
+        if (current == null && (InPlaceOf(lostAt) ?? FirstOnScreen()) is { } standIn) Focus(standIn);
+        lostAt = null;
 
         var dir = ReadDirection();
         if (suspended || current == null) return;
@@ -132,6 +129,16 @@ public static class FocusNavigator
         for (var t = hit?.transform; t != null; t = t.parent)
             if (t == probe.transform) return true;
         return false;
+    }
+
+    // a button swapped for another in the same place (buy becoming equip) keeps the focus there
+    static Selectable? InPlaceOf(Vector2? at)
+    {
+        if (at is not Vector2 p) return null;
+        var live = Selectable.live;
+        for (int i = 0; i < live.Count; i++)
+            if (Vector2.DistanceSquared(Centre(live[i].gameObject), p) <= SamePlace * SamePlace && Reachable(live[i])) return live[i];
+        return null;
     }
 
     static Selectable? FirstOnScreen()
@@ -243,9 +250,9 @@ public static class FocusNavigator
     {
         current = null;
         suspended = false;
-        opened.Clear();
         Selectable.live.Clear();
         held = Direction.None;
         repeatIn = 0f;
+        lostAt = null;
     }
 }

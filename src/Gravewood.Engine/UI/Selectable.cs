@@ -19,7 +19,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public Sprite? highlightedSprite, pressedSprite, disabledSprite;
     /// <summary>Whether keys and the pad can move the focus here (the in-level buttons a finger uses are not).</summary>
     public bool focusable = true;
-    /// <summary>Takes the focus when its screen opens.</summary>
+    /// <summary>Takes the focus when its screen opens (when the focus it had is covered or gone).</summary>
     public bool firstFocus;
 
     /// <summary>Every live selectable, in the order they were enabled.</summary>
@@ -54,7 +54,6 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     protected internal override void OnEnable()
     {
         live.Add(this);
-        FocusNavigator.Opened(this);
         Refresh();
     }
 

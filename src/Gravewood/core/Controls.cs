@@ -58,6 +58,23 @@ public static class Controls
     public static KeyCode Key(PlayerAction a, int slot) => keys[(int)a, slot];
     public static PadButton Pad(PlayerAction a, int slot) => pads[(int)a, slot];
 
+    /// <summary>The action a key or pad button is bound to, if any.</summary>
+    public static PlayerAction? HolderOf(KeyCode k)
+    {
+        for (int i = 0; i < Count; i++)
+            for (int s = 0; s < Slots; s++)
+                if (keys[i, s] == k) return (PlayerAction)i;
+        return null;
+    }
+
+    public static PlayerAction? HolderOf(PadButton b)
+    {
+        for (int i = 0; i < Count; i++)
+            for (int s = 0; s < Slots; s++)
+                if (pads[i, s] == b) return (PlayerAction)i;
+        return null;
+    }
+
     public static bool Held(PlayerAction a)
     {
         int i = (int)a;
