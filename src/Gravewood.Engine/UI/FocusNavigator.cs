@@ -55,7 +55,13 @@ public static class FocusNavigator
         lostAt = null;
 
         var dir = ReadDirection();
-        if (suspended || current == null) return;
+        if (suspended) return;
+        if (Input.backKeyDown && BackButton() is { } back)
+        {
+            Input.SwallowBack();
+            back.Press();
+        }
+        if (current == null) return;
         if (dir != Direction.None)
         {
             if (current is Slider slider && dir is Direction.Left or Direction.Right)
@@ -71,6 +77,15 @@ public static class FocusNavigator
             Input.Swallow(PadButton.A);
             if (current is IPressable p && p.CanPress) p.Press();
         }
+    }
+
+    // the screen on top answers the back key with its marked button, if it has one
+    static Button? BackButton()
+    {
+        var live = Selectable.live;
+        for (int i = live.Count - 1; i >= 0; i--)
+            if (live[i] is Button { pressedByBack: true } b && Reachable(b, ignoreFocusable: true)) return b;
+        return null;
     }
 
     static bool SubmitDown() => Input.GetKeyDown(KeyCode.Enter) || Input.GetKeyDown(KeyCode.Space) || Input.GetPadButtonDown(PadButton.A);
@@ -120,9 +135,11 @@ public static class FocusNavigator
     }
 
     /// <summary>Whether keys may reach it now: live, interactable, and what a click at its centre would hit.</summary>
-    public static bool Reachable(Selectable s)
+    public static bool Reachable(Selectable s) => Reachable(s, false);
+
+    static bool Reachable(Selectable s, bool ignoreFocusable)
     {
-        if (!s.focusable || !s.isActiveAndEnabled || !s.IsInteractable()) return false;
+        if ((!s.focusable && !ignoreFocusable) || !s.isActiveAndEnabled || !s.IsInteractable()) return false;
         // a button on another page of a page view counts when the page view itself can be reached
         var probe = PageViewOf(s, out _, out _)?.gameObject ?? s.gameObject;
         var hit = Canvas.Raycast(Centre(probe));

@@ -153,6 +153,27 @@ public class FocusTests : UiTest
     }
 
     [Fact]
+    public void The_back_key_presses_the_marked_button_of_the_screen_on_top_and_nobody_else_sees_it()
+    {
+        buttons["BottomRight"].pressedByBack = true;
+        var dialog = Element<Image>("Dialog", canvas, new Vector2(640, 360), new Vector2(1280, 720));
+        var close = Element<Button>("Close", dialog, new Vector2(0, 0), new Vector2(160, 80));
+        close.gameObject.AddComponent<Image>();
+        close.pressedByBack = true;
+        close.focusable = false;                          // marked for back, still answers it
+        close.onClick.AddListener(() => { pressed.Add("Close"); dialog.gameObject.SetActive(false); });
+        Frames(1);
+
+        InputSystem.Raw.keys[(int)KeyCode.Escape] = true;
+        Frames(1);
+        Assert.False(Input.backKeyDown);
+        InputSystem.Raw.keys[(int)KeyCode.Escape] = false;
+        Frames(1);
+        Pad(PadButton.B);
+        Assert.Equal(new[] { "Close", "BottomRight" }, pressed);
+    }
+
+    [Fact]
     public void The_focus_follows_the_mouse_and_clicks_still_press()
     {
         Pointer(new Vector2(800, 350), false);
