@@ -33,7 +33,7 @@ public static class Input
     }
 
     /// <summary>The device the player last pressed, clicked or touched with.</summary>
-    public static InputDevice lastDevice { get; internal set; } = InputDevice.Mouse;
+    public static InputDevice lastDevice { get; set; } = InputDevice.Mouse;
     /// <summary>True in a frame where the mouse moved (focus follows it).</summary>
     public static bool pointerMoved { get; internal set; }
 

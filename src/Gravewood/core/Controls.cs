@@ -26,6 +26,9 @@ public static class Controls
 
     public enum BindResult { Bound, Swapped, Refused }
 
+    /// <summary>Counts changes to the table, so prompts know when to rewrite themselves.</summary>
+    public static int version { get; private set; }
+
     static Controls()
     {
         Default(PlayerAction.MoveLeft, KeyCode.Left, KeyCode.A, PadButton.DPadLeft);
@@ -178,6 +181,7 @@ public static class Controls
     {
         Array.Copy(defaultKeys, keys, keys.Length);
         Array.Copy(defaultPads, pads, pads.Length);
+        version++;
         if (!store) return;
         // an empty stored line means the default, as every other stored key
         for (int i = 0; i < Count; i++) Preferences.SetString(StoreKey((PlayerAction)i), "");
@@ -203,7 +207,11 @@ public static class Controls
         }
     }
 
-    static void Store(PlayerAction a) => Preferences.SetString(StoreKey(a), Format(a));
+    static void Store(PlayerAction a)
+    {
+        version++;
+        Preferences.SetString(StoreKey(a), Format(a));
+    }
 
     /// <summary>"Space Z | A -": the keys, then the pad buttons, "-" for an empty slot.</summary>
     public static string Format(PlayerAction a)
@@ -272,15 +280,39 @@ public static class Controls
         switch (Input.lastDevice)
         {
             case InputDevice.Keyboard:
-                var k = First(a, pad: false);
-                if (k != null) return "Press " + k;
+                if (First(a, pad: false) is { } k) return "Press " + k;
                 break;
             case InputDevice.Gamepad:
-                var p = First(a, pad: true);
-                if (p != null) return "Press " + p;
+                if (First(a, pad: true) is { } p) return "Press " + p;
                 break;
         }
         return (Input.lastDevice == InputDevice.Mouse ? "Click " : "Tap ") + onScreen;
+    }
+
+    /// <summary>
+    /// Fills a hint's template for the device in use: {Jump} and {Fire} become "Press Space", "Press A" or
+    /// "Tap Jump" ({jump} the same in lower case), {Move} how to run, {Skip} the key that skips, if any.
+    /// </summary>
+    public static string Fill(string template)
+    {
+        if (template.IndexOf('{') < 0) return template;
+        var sb = new StringBuilder(template);
+        Token(sb, "Jump", Prompt(PlayerAction.Jump, "Jump"));
+        Token(sb, "Fire", Prompt(PlayerAction.Fire, "Fire"));
+        Token(sb, "Move", Input.lastDevice switch
+        {
+            InputDevice.Keyboard => $"Press {First(PlayerAction.MoveLeft, false) ?? "-"} or {First(PlayerAction.MoveRight, false) ?? "-"}",
+            InputDevice.Gamepad => "Push the left stick",
+            _ => "Drag the stick left and right",
+        });
+        sb.Replace("{Skip}", Input.lastDevice switch { InputDevice.Keyboard => " (Enter)", InputDevice.Gamepad => " (" + PadName(PadButton.Back) + ")", _ => "" });
+        return sb.ToString();
+    }
+
+    static void Token(StringBuilder sb, string name, string phrase)
+    {
+        sb.Replace("{" + name + "}", phrase);
+        sb.Replace("{" + name.ToLowerInvariant() + "}", phrase.Length > 0 ? char.ToLowerInvariant(phrase[0]) + phrase[1..] : phrase);
     }
 
     static string? First(PlayerAction a, bool pad)

@@ -134,4 +134,32 @@ public sealed class ControlsTests : IDisposable
         FrameLoop.Frame(1f / 64f);
         Assert.Equal("Tap Jump", Controls.Prompt(PlayerAction.Jump, "Jump"));
     }
+
+    [Theory]
+    [InlineData(InputDevice.Keyboard, "Press Space to leap; press X to shoot. Press Left or Right to run. SKIP (Enter)")]
+    [InlineData(InputDevice.Gamepad, "Press A to leap; press X to shoot. Push the left stick to run. SKIP (Back)")]
+    [InlineData(InputDevice.Touch, "Tap Jump to leap; tap Fire to shoot. Drag the stick left and right to run. SKIP")]
+    [InlineData(InputDevice.Mouse, "Click Jump to leap; click Fire to shoot. Drag the stick left and right to run. SKIP")]
+    public void Hints_name_the_device_in_use(InputDevice device, string expected)
+    {
+        Input.lastDevice = device;
+        Assert.Equal(expected, Controls.Fill("{Jump} to leap; {fire} to shoot. {Move} to run. SKIP{Skip}"));
+    }
+
+    [Fact]
+    public void A_hint_rewrites_itself_when_the_device_or_a_binding_changes()
+    {
+        var text = new GameObject("Hint").AddComponent<Gravewood.Engine.UI.Text>();
+        var prompt = text.gameObject.AddComponent<DevicePrompt>();
+        prompt.template = "{Jump} to jump";
+        Hold(KeyCode.Q);
+        Assert.Equal("Press Space to jump", text.text);
+        Controls.BindKey(PlayerAction.Jump, 0, KeyCode.K);
+        FrameLoop.Frame(1f / 64f);
+        Assert.Equal("Press K to jump", text.text);
+        InputSystem.Raw.touches[0] = new RawTouch { id = 1, down = true };
+        InputSystem.Raw.touchCount = 1;
+        FrameLoop.Frame(1f / 64f);
+        Assert.Equal("Tap Jump to jump", text.text);
+    }
 }
