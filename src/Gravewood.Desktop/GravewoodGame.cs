@@ -20,7 +20,7 @@ public sealed class GravewoodGame : Game
     const int FramesPerSecond = 64;
 
     readonly GraphicsDeviceManager graphics;
-    readonly CommandLine options;
+    readonly RunOptions options;
     readonly List<IHostModule> modules = new();
     readonly Stopwatch clock = new();
     long lastTicks;
@@ -36,7 +36,7 @@ public sealed class GravewoodGame : Game
 
     public GraphicsDeviceManager Graphics => graphics;
 
-    public GravewoodGame(CommandLine options)
+    public GravewoodGame(RunOptions options)
     {
         this.options = options;
         graphics = new GraphicsDeviceManager(this)
@@ -79,23 +79,21 @@ public sealed class GravewoodGame : Game
         Platform.targetFrameRate = FramesPerSecond;
         Platform.vSyncCount = 0;
         HostPlatform.Install(Exit);
-        var play = options.play;
-        // a played game is not a replay: only scripted runs start from a fixed seed
-        bool replay = play.scriptFile != null;
-        Gravewood.Engine.Random.InitState(replay || play.seed != new RunOptions().seed ? play.seed : Environment.TickCount);
+        // a played game is not a replay: only scripted runs (or a given seed) start from a fixed seed
+        Gravewood.Engine.Random.InitState(options.seed ?? (options.script != null ? RunOptions.DefaultSeed : Environment.TickCount));
         RunStore.Open(options.prefsFile ?? RunStore.defaultPath);
-        foreach (var (key, text, number) in play.sets)
+        foreach (var (key, text, number) in options.sets)
         {
             if (text != null) RunStore.SetString(key, text);
             else RunStore.SetInt(key, number);
         }
-        if (play.level is { } level) RunStore.SelectLevel(level);
-        if (play.world is { } world) RunStore.SelectWorld(world);
-        if (play.scriptFile != null) script = new ScriptedInput(RunScript.Load(play.scriptFile));
+        if (options.level is { } level) RunStore.SelectLevel(level);
+        if (options.world is { } world) RunStore.SelectWorld(world);
+        if (options.script != null) script = new ScriptedInput(options.script);
         AddModules();
         foreach (var m in modules) m.Initialize(this);
-        GameScenes.Register();
-        SceneLoader.LoadSceneNow(play.scene);
+        GameSetup.Install();
+        SceneLoader.LoadSceneNow(options.scene);
         Log.Info($"window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, {GraphicsDevice.Adapter.Description}");
         clock.Start();
     }

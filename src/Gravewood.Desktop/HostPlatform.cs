@@ -1,5 +1,6 @@
 using System;
 using System.Diagnostics;
+using System.IO;
 using Gravewood.Engine;
 
 namespace Gravewood.Desktop;
@@ -11,7 +12,6 @@ public static class HostPlatform
     {
         Platform.Quit = quit;
         Platform.OpenURL = OpenURL;
-        Platform.hasKeyboard = true;
     }
 
     /// <summary>Only web addresses go to the system opener, as one argument: never through a shell.</summary>
@@ -22,9 +22,16 @@ public static class HostPlatform
             Log.Warn($"not opening '{url}': only http and https addresses are opened");
             return;
         }
+        // a bare name would run ./xdg-open from the working directory first: only an absolute path from PATH is started
+        string? opener = FindOnPath("xdg-open", Environment.GetEnvironmentVariable("PATH"));
+        if (opener == null)
+        {
+            Log.Warn($"cannot open {uri.AbsoluteUri}: no xdg-open in the folders of PATH");
+            return;
+        }
         try
         {
-            var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            var start = new ProcessStartInfo(opener) { UseShellExecute = false };
             start.ArgumentList.Add(uri.AbsoluteUri);
             Process.Start(start)?.Dispose();
             Log.Info($"open {uri.AbsoluteUri}");
@@ -33,5 +40,19 @@ public static class HostPlatform
         {
             Log.Warn($"cannot open {uri.AbsoluteUri}: {e.Message}");
         }
+    }
+
+    /// <summary>The executable <paramref name="name"/> in the absolute folders of <paramref name="path"/>; empty and relative entries are skipped.</summary>
+    public static string? FindOnPath(string name, string? path)
+    {
+        foreach (string folder in (path ?? "").Split(Path.PathSeparator))
+        {
+            if (!Path.IsPathFullyQualified(folder)) continue;
+            string file = Path.Combine(folder, name);
+            if (!File.Exists(file)) continue;
+            if (OperatingSystem.IsWindows() || (File.GetUnixFileMode(file) & (UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute)) != 0)
+                return file;
+        }
+        return null;
     }
 }

@@ -11,19 +11,23 @@ public static class Program
         if (Array.IndexOf(args, "--headless") >= 0)
             return HeadlessRunner.Run(args, Console.Out, Console.Error);
 
-        CommandLine options;
-        try { options = CommandLine.Parse(args); }
-        catch (FormatException e)
+        RunOptions options;
+        try
+        {
+            options = RunOptions.Parse(args);
+            if (options.help)
+            {
+                Console.Out.WriteLine(RunOptions.Usage);
+                return 0;
+            }
+            // everything the command line names is checked before a window opens
+            options.Check();
+        }
+        catch (RunnerError e)
         {
             Console.Error.WriteLine($"gravewood: {e.Message}");
-            Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
-        }
-        if (options.help)
-        {
-            Console.Out.WriteLine(CommandLine.Usage);
-            Console.Out.WriteLine(RunOptions.Usage);
-            return 0;
+            Console.Error.WriteLine(RunOptions.Usage);
+            return e.exitCode;
         }
 
         HostLog.Start();
@@ -45,7 +49,7 @@ public static class Program
 
     // kept apart so that a headless run never even compiles a path that touches the window
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static int RunWindow(CommandLine options)
+    static int RunWindow(RunOptions options)
     {
         using var game = new GravewoodGame(options);
         game.Run();

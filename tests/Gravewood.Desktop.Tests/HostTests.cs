@@ -23,19 +23,47 @@ public sealed class HostTests : IDisposable
     [InlineData("option --frames needs a value", "--frames")]
     [InlineData("option --frames: '0' is not a whole number above 0", "--frames", "0")]
     [InlineData("option --frames: '-5' is not a whole number above 0", "--frames", "-5")]
+    [InlineData("option --frames is given twice", "--frames", "10", "--frames", "20")]
     [InlineData("option --screenshot needs a value", "--screenshot", "--fullscreen")]
     [InlineData("option --screenshot: 'shot.bmp' must name a .png file", "--screenshot", "shot.bmp")]
+    [InlineData("option --prefs: '' is not a file name", "--prefs", "")]
+    [InlineData("option --seconds is for the headless runner (add --headless)", "--seconds", "2")]
+    [InlineData("option --frames is for the window, not the headless runner", "--headless", "--frames", "2")]
     public void Bad_window_options_are_named(string expected, params string[] args)
     {
-        var e = Assert.Throws<FormatException>(() => CommandLine.Parse(args));
+        var e = Assert.Throws<RunnerError>(() => RunOptions.Parse(args));
         Assert.Equal(expected, e.Message);
+        Assert.Equal(2, e.exitCode);
     }
 
     [Fact]
     public void Window_options_parse()
     {
-        var c = CommandLine.Parse(new[] { "--frames", "60", "--screenshot", "a.PNG", "--fullscreen", "--prefs", "p.db" });
-        Assert.Equal((60, "a.PNG", true, "p.db"), (c.frames, c.screenshot, c.fullscreen, c.prefsFile));
+        var c = RunOptions.Parse(new[] { "--frames", "60", "--screenshot", "a.PNG", "--fullscreen", "--prefs", "p.db", "--set", "a=1", "--set", "b=2" });
+        Assert.Equal((60, "a.PNG", true, "p.db", 2), (c.frames, c.screenshot, c.fullscreen, c.prefsFile, c.sets.Count));
+    }
+
+    [Fact]
+    public void What_the_options_name_on_disk_is_checked_before_the_run()
+    {
+        string blocker = Path.Combine(dir, "file");
+        File.WriteAllText(blocker, "");
+        foreach (var (args, expected) in new[]
+        {
+            (new[] { "--script", Path.Combine(dir, "missing.script") }, "missing.script: cannot read the script"),
+            (new[] { "--screenshot", Path.Combine(blocker, "shot.png") }, "option --screenshot: cannot write " + Path.Combine(blocker, "shot.png")),
+            (new[] { "--headless", "--report", Path.Combine(dir, "no-folder", "r.json") }, "option --report: cannot write"),
+            (new[] { "--prefs", dir }, $"option --prefs: {dir} is a folder, not a preferences file"),
+        })
+        {
+            var o = RunOptions.Parse(args);
+            var e = Assert.Throws<RunnerError>(o.Check);
+            Assert.Contains(expected, e.Message);
+            Assert.Equal(2, e.exitCode);
+        }
+        var ok = RunOptions.Parse(new[] { "--screenshot", Path.Combine(dir, "shots", "a.png") });
+        ok.Check();
+        Assert.Empty(Directory.GetFiles(Path.Combine(dir, "shots")));
     }
 
     [Theory]
@@ -81,5 +109,39 @@ public sealed class HostTests : IDisposable
         Log.ClearRecent();
         HostPlatform.OpenURL(url);
         Assert.Contains(Log.Recent, l => l.StartsWith($"not opening '{url}'"));
+    }
+
+    [Fact]
+    public void Programs_are_started_from_the_absolute_folders_of_PATH_only()
+    {
+        string bin = Path.Combine(dir, "bin"), planted = Path.Combine(dir, "here");
+        foreach (var folder in new[] { bin, planted })
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, "xdg-open"), "#!/bin/sh\n");
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Path.Combine(folder, "xdg-open"), UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        }
+        File.WriteAllText(Path.Combine(bin, "not-executable"), "");
+        string cwd = Environment.CurrentDirectory;
+        Environment.CurrentDirectory = planted;
+        try
+        {
+            Assert.Equal(Path.Combine(bin, "xdg-open"), HostPlatform.FindOnPath("xdg-open", $"::.:here:{bin}"));
+            Assert.Null(HostPlatform.FindOnPath("xdg-open", "::.:here"));
+            Assert.Null(HostPlatform.FindOnPath("not-executable", bin));
+        }
+        finally
+        {
+            Environment.CurrentDirectory = cwd;
+        }
+    }
+
+    [Fact]
+    public void Text_uses_the_font_shipped_in_content_with_its_licence()
+    {
+        string? font = TextDrawer.FindFont();
+        Assert.NotNull(font);
+        Assert.EndsWith(Path.Combine("content", "fonts", "DejaVuSans.ttf"), font);
+        Assert.Contains("bitstream-vera", File.ReadAllText(Path.Combine(Path.GetDirectoryName(font)!, "LICENSE")));
     }
 }

@@ -1,9 +1,9 @@
 using System;
-using System.Diagnostics;
 using System.IO;
 using System.Text;
 using FontStashSharp;
 using Gravewood.Engine;
+using Gravewood.Engine.Audio;
 using Gravewood.Engine.Rendering;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -12,13 +12,14 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 namespace Gravewood.Desktop;
 
 /// <summary>
-/// Draws the engine's text runs. With a TTF (found through fontconfig, DejaVu Sans by default) the
+/// Draws the engine's text runs. With the game's TTF (DejaVu Sans, in content/fonts) the
 /// glyphs are rasterized by FontStashSharp at the size they appear in the window, so text stays crisp
 /// at any window size; without one, the engine's built-in pixel font is drawn instead.
 /// </summary>
 public sealed class TextDrawer : IDisposable
 {
-    public const string DefaultFamily = "DejaVu Sans";
+    // shipped with its licence in content/fonts: no font lookup, no program started at start-up
+    public const string FontFile = "DejaVuSans.ttf";
     const int Columns = 16, CellWidth = 6, CellHeight = 8; // built-in font sheet, pixels
 
     readonly FontSystem? fonts;
@@ -49,26 +50,13 @@ public sealed class TextDrawer : IDisposable
         measurer = fonts == null ? BuiltinFont.Measurer : new TtfMeasurer(this);
     }
 
-    /// <summary>The font file fontconfig picks for <paramref name="family"/>, or null when there is none.</summary>
-    public static string? FindFont(string family = DefaultFamily)
+    /// <summary>The game's own font, content/fonts/DejaVuSans.ttf, or null (with a line saying so) when it is missing.</summary>
+    public static string? FindFont()
     {
-        try
-        {
-            var start = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            start.ArgumentList.Add("-f");
-            start.ArgumentList.Add("%{file}");
-            start.ArgumentList.Add(family);
-            using var p = Process.Start(start);
-            if (p == null) return null;
-            string file = p.StandardOutput.ReadToEnd().Trim();
-            if (!p.WaitForExit(3000)) { p.Kill(); return null; }
-            bool usable = file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
-            return usable && File.Exists(file) ? file : null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return null;
-        }
+        string file = Path.Combine(Gravewood.Engine.Content.Folder("fonts"), FontFile);
+        if (File.Exists(file)) return file;
+        Log.Warn($"{file}: no such font file; using the built-in font");
+        return null;
     }
 
     // glyphs are cached per whole pixel size: sizes that drift (a pulsing label) reuse them

@@ -10,8 +10,8 @@ public static class InputSystem
     /// <summary>What the host writes before each frame; the headless runner writes here too.</summary>
     public static RawInput Raw => devices;
 
-    /// <summary>Bindings from keys and gamepad to the touch controls (the table in <see cref="InputBindings"/>).</summary>
-    public static System.Action? ApplyBindings = InputBindings.Apply;
+    /// <summary>The game's bindings from keys and gamepad to the touch controls; it stays across resets.</summary>
+    public static System.Action? ApplyBindings;
 
     internal static void Poll()
     {
@@ -66,7 +66,6 @@ public static class InputSystem
         pointerKnown = false;
         Input.lastDevice = InputDevice.Mouse;
         UI.FocusNavigator.Reset();
-        ApplyBindings = InputBindings.Apply;
         TouchControls.Reset();
     }
 }

@@ -64,6 +64,10 @@ public static class Preferences
         ArgumentException.ThrowIfNullOrEmpty(path);
         Close();
         string full = Path.GetFullPath(path);
+        // a folder, a device or a FIFO is never opened as a store, nor moved aside when it does not read as one
+        var kind = FileProbe.Kind(full, followLinks: true);
+        if (kind is FileKind.Directory or FileKind.Special)
+            throw new IOException($"{full} is {(kind == FileKind.Directory ? "a folder" : "a device or a pipe")}, not a preferences file");
         CurrentPath = full;
 
         try
@@ -330,7 +334,7 @@ public static class Preferences
         {
             File.Move(path, target);
             foreach (string side in SideFiles)
-                if (File.Exists(path + side)) File.Move(path + side, target + side);
+                if (FileProbe.Kind(path + side) == FileKind.Regular) File.Move(path + side, target + side);
             error = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

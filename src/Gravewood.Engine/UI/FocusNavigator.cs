@@ -135,13 +135,15 @@ public static class FocusNavigator
     }
 
     /// <summary>Whether keys may reach it now: live, interactable, and what a click at its centre would hit.</summary>
-    public static bool Reachable(Selectable s) => Reachable(s, false);
+    public static bool Reachable(Selectable s) => Reachable(s, false, false);
 
-    static bool Reachable(Selectable s, bool ignoreFocusable)
+    /// <summary><paramref name="anyPage"/>: a button on another page of a page view counts when the page view can be reached (the keys turn to it).</summary>
+    static bool Reachable(Selectable s, bool ignoreFocusable, bool anyPage = false)
     {
         if ((!s.focusable && !ignoreFocusable) || !s.isActiveAndEnabled || !s.IsInteractable()) return false;
-        // a button on another page of a page view counts when the page view itself can be reached
-        var probe = PageViewOf(s, out _, out _)?.gameObject ?? s.gameObject;
+        var pages = PageViewOf(s, out int page, out _);
+        if (pages != null && !anyPage && pages.currentPage != page) return false;
+        var probe = pages?.gameObject ?? s.gameObject;
         var hit = Canvas.Raycast(Centre(probe));
         for (var t = hit?.transform; t != null; t = t.parent)
             if (t == probe.transform) return true;
@@ -192,7 +194,7 @@ public static class FocusNavigator
         for (int i = 0; i < live.Count; i++)
         {
             var s = live[i];
-            if (s == from || !Reachable(s)) continue;
+            if (s == from || !Reachable(s, false, anyPage: true)) continue;
             var d = Centre(s.gameObject) - origin;
             float along = Vector2.Dot(d, axis);
             if (along <= 1f) continue;

@@ -51,6 +51,13 @@ public static class Controls
         ResetToDefaults(store: false);
     }
 
+    /// <summary>Hands the table to the engine's input step and reads the stored bindings (start-up, and each run of the runner).</summary>
+    public static void Install()
+    {
+        InputSystem.ApplyBindings = Apply;
+        Load();
+    }
+
     static void Default(PlayerAction a, KeyCode k0, KeyCode k1 = KeyCode.None, PadButton p0 = NoPad, PadButton p1 = NoPad)
     {
         int i = (int)a;

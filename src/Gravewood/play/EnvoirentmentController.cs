@@ -1,6 +1,7 @@
 namespace Gravewood;
 
 /// <summary>On every level root: the coins and enemies the level holds, set on the scene object.</summary>
+// "EnvoirentmentController" (sic): the component's shared name, kept as spelled
 public class EnvoirentmentController : Behaviour
 {
     public int coinsNumber;

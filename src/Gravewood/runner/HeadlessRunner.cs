@@ -1,4 +1,5 @@
 using System.IO;
+using Gravewood.Engine.Storage;
 
 namespace Gravewood;
 
@@ -15,11 +16,15 @@ public static class HeadlessRunner
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
         RunOptions options;
-        RunScript? script = null;
         try
         {
             options = RunOptions.Parse(args);
-            if (options.scriptFile != null) script = RunScript.Load(options.scriptFile);
+            if (options.help)
+            {
+                stdout.WriteLine(RunOptions.Usage);
+                return 0;
+            }
+            options.Check();
         }
         catch (RunnerError e)
         {
@@ -30,7 +35,7 @@ public static class HeadlessRunner
 
         try
         {
-            return Play(options, script, stdout, stderr);
+            return Play(options, stdout, stderr);
         }
         catch (RunnerError e)
         {
@@ -46,11 +51,14 @@ public static class HeadlessRunner
         }
     }
 
-    static int Play(RunOptions options, RunScript? script, TextWriter stdout, TextWriter stderr)
+    static int Play(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
-        FrameLoop.ResetAll(options.seed);
+        var script = options.script;
+        // opened first, so a trace that cannot be written fails the run before anything is stored
+        using var trace = options.trace != null ? PlayerTrace.Open(options.trace, stderr) : null;
+        FrameLoop.ResetAll(options.seed ?? RunOptions.DefaultSeed);
         RunStore.Reset();
-        ScriptedAds.NextResult = null;
+        AdStandIn.Reset();
         bool quit = false;
         Platform.Quit = () => quit = true;
 
@@ -72,7 +80,7 @@ public static class HeadlessRunner
         if (options.level is { } level) RunStore.SelectLevel(level);
         if (options.world is { } world) RunStore.SelectWorld(world);
 
-        GameScenes.Register();
+        GameSetup.Install();
         SceneLoader.LoadSceneNow(options.scene);
 
         float duration = options.seconds ?? script?.endTime ?? (script?.lastEventTime ?? 0f) + Tail;
@@ -89,6 +97,7 @@ public static class HeadlessRunner
             }
             if (input is { ended: true } && options.seconds == null) break;
             FrameLoop.Frame(FrameTime);
+            trace?.Frame(Time.frameCount, Time.unscaledTime);
         }
 
         var report = RunReport.Collect();
@@ -109,11 +118,8 @@ public static class HeadlessRunner
         }
         try
         {
-            // written beside and moved in, so a reader never sees half a report
-            string full = Path.GetFullPath(target);
-            string temp = full + ".tmp";
-            using (var f = File.Create(temp)) report.Write(f);
-            File.Move(temp, full, overwrite: true);
+            // a reader never sees half a report, and a device or link named here is written into, not replaced
+            AtomicFile.Write(target, report.Write);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -1,91 +1,210 @@
 using System.Globalization;
+using System.IO;
+using System.Text;
+using Gravewood.Engine.Storage;
 
 namespace Gravewood;
 
-/// <summary>The headless runner's command line.</summary>
+/// <summary>
+/// The command line of the window and of the headless runner: one table of options, one set of errors
+/// (a <see cref="RunnerError"/> naming the option, exit 2), all checked before a run starts.
+/// </summary>
 public sealed class RunOptions
 {
+    public const int DefaultSeed = 12345;
+    // no level takes this long; a longer run is a typo that would never end
+    public const float MaxSeconds = 3600f;
+
+    public RunMode mode = RunMode.Window;
+    public bool help;
     public string? prefsFile;
-    public int seed = 12345;
+    /// <summary>Null when not given: the runner then plays <see cref="DefaultSeed"/>, the window a fresh seed.</summary>
+    public int? seed;
     public int scene;
     public int? level;
     /// <summary>0 forest, 1 castle (the order of the worlds).</summary>
     public int? world;
     public string? scriptFile;
-    public float? seconds;
-    /// <summary>"-" is standard output, which is also where the report goes when no file is named.</summary>
-    public string report = "-";
+    /// <summary>The script read by <see cref="Check"/>.</summary>
+    public RunScript? script;
     /// <summary>Preferences to store before the first scene loads, in command-line order.</summary>
     public readonly List<(string key, string? text, int number)> sets = new();
 
-    public const string Usage =
-        "usage: Gravewood.Desktop --headless [--prefs FILE] [--seed N] [--scene 0|1|2] [--level N]\n" +
-        "        [--world forest|castle] [--script FILE] [--seconds S] [--report FILE|-]\n" +
-        "        [--set KEY=TEXT]... [--set-int KEY=N]...";
+    // the headless runner's own
+    public float? seconds;
+    /// <summary>"-" is standard output, which is also where the report goes when no file is named.</summary>
+    public string report = "-";
+    /// <summary>Where the per-frame player trace goes: a file, "-" for standard error, null for none.</summary>
+    public string? trace;
 
-    /// <summary>Reads the options; anything unknown or malformed throws a <see cref="RunnerError"/> naming the option.</summary>
+    // the window's own
+    public bool fullscreen;
+    /// <summary>Quit after this many frames (0: run until the window closes).</summary>
+    public int frames;
+    /// <summary>Save the last frame's picture here as PNG.</summary>
+    public string? screenshot;
+    /// <summary>Record the sound to this WAV file instead of playing it.</summary>
+    public string? audioCapture;
+
+    /// <summary>Every option; a new one is one row here (and a field above).</summary>
+    public static readonly RunOption[] Table =
+    {
+        new("--help", null, RunMode.Both, "this text", (o, _) => o.help = true),
+        new("--prefs", "FILE", RunMode.Both, "the preferences store (the runner keeps one in memory without it)", (o, v) => o.prefsFile = FileName(v, "--prefs")),
+        new("--seed", "N", RunMode.Both, "the seed of the random source", (o, v) => o.seed = Int("--seed", v, int.MinValue)),
+        new("--scene", "0|1|2", RunMode.Both, "the first scene: 0 menu, 1 level select, 2 game", (o, v) =>
+        {
+            o.scene = Int("--scene", v, 0);
+            if (o.scene > 2) throw new RunnerError($"option --scene: {o.scene} is not a scene (0, 1 or 2)");
+        }),
+        new("--level", "N", RunMode.Both, "the zero-based level a directly loaded game scene plays", (o, v) => o.level = Int("--level", v, 0)),
+        new("--world", "forest|castle", RunMode.Both, "the world of that level", (o, v) => o.world = v.ToLowerInvariant() switch
+        {
+            "forest" => 0,
+            "castle" => 1,
+            _ => throw new RunnerError($"option --world: '{v}' is not a world (forest or castle)"),
+        }),
+        new("--script", "FILE", RunMode.Both, "input to replay, one event a line", (o, v) => o.scriptFile = FileName(v, "--script")),
+        new("--set", "KEY=TEXT", RunMode.Both, "store a string before the first scene loads", (o, v) =>
+        {
+            var (key, text) = KeyValue("--set", v);
+            o.sets.Add((key, text, 0));
+        }, repeatable: true),
+        new("--set-int", "KEY=N", RunMode.Both, "store an integer before the first scene loads", (o, v) =>
+        {
+            var (key, text) = KeyValue("--set-int", v);
+            o.sets.Add((key, null, Int("--set-int", text, int.MinValue)));
+        }, repeatable: true),
+        new("--seconds", "S", RunMode.Headless, "how long the run lasts", (o, v) =>
+        {
+            if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s <= 0f)
+                throw new RunnerError($"option --seconds: '{v}' is not a positive number of seconds");
+            if (s > MaxSeconds) throw new RunnerError($"option --seconds: '{v}' is longer than the longest run ({MaxSeconds:0} s)");
+            o.seconds = s;
+        }),
+        new("--report", "FILE|-", RunMode.Headless, "where the JSON report goes (- standard output)", (o, v) => o.report = FileName(v, "--report")),
+        new("--trace", "FILE|-", RunMode.Headless, "one line a frame of the player (- standard error)", (o, v) => o.trace = FileName(v, "--trace")),
+        new("--fullscreen", null, RunMode.Window, "start in full screen", (o, _) => o.fullscreen = true),
+        new("--frames", "N", RunMode.Window, "quit after N frames", (o, v) =>
+        {
+            if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out o.frames) || o.frames <= 0)
+                throw new RunnerError($"option --frames: '{v}' is not a whole number above 0");
+        }),
+        new("--screenshot", "FILE.png", RunMode.Window, "save the last frame", (o, v) =>
+        {
+            if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                throw new RunnerError($"option --screenshot: '{v}' must name a .png file");
+            o.screenshot = v;
+        }),
+        new("--audio-capture", "FILE.wav", RunMode.Window, "record the sound to a WAV file instead of playing it", (o, v) =>
+        {
+            if (!v.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+                throw new RunnerError($"option --audio-capture: '{v}' must name a .wav file");
+            o.audioCapture = v;
+        }),
+    };
+
+    public static string Usage
+    {
+        get
+        {
+            var b = new StringBuilder("usage: Gravewood.Desktop [OPTION]...              the window\n")
+                .Append("       Gravewood.Desktop --headless [OPTION]...   the headless runner (see README)\n");
+            foreach (var r in Table)
+            {
+                string form = r.value == null ? r.name : $"{r.name} {r.value}";
+                string who = r.modes == RunMode.Both ? "" : r.modes == RunMode.Window ? " (window)" : " (headless)";
+                b.Append("  ").Append(form.PadRight(26)).Append(r.help).Append(who).Append(r.repeatable ? "; may be repeated" : "").Append('\n');
+            }
+            return b.ToString().TrimEnd('\n');
+        }
+    }
+
+    /// <summary>Reads the options; anything unknown, repeated, malformed or meant for the other mode throws a <see cref="RunnerError"/> naming it.</summary>
     public static RunOptions Parse(IReadOnlyList<string> args)
     {
         var o = new RunOptions();
-        var seen = new HashSet<string>();
+        if (Contains(args, "--headless")) o.mode = RunMode.Headless;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
             if (a == "--headless") continue;
-            if (a != "--set" && a != "--set-int" && !seen.Add(a) && a.StartsWith("--", StringComparison.Ordinal))
-                throw new RunnerError($"option {a} is given twice");
-            switch (a)
+            var row = Find(a == "-h" ? "--help" : a) ?? throw new RunnerError($"unknown option '{a}'");
+            if ((row.modes & o.mode) == 0)
+                throw new RunnerError(o.mode == RunMode.Headless
+                    ? $"option {a} is for the window, not the headless runner"
+                    : $"option {a} is for the headless runner (add --headless)");
+            if (!row.repeatable && !seen.Add(row.name)) throw new RunnerError($"option {a} is given twice");
+            string value = "";
+            if (row.value != null)
             {
-                case "--prefs": o.prefsFile = Value(args, ref i); break;
-                case "--seed": o.seed = Int(a, Value(args, ref i), int.MinValue); break;
-                case "--scene":
-                    o.scene = Int(a, Value(args, ref i), 0);
-                    if (o.scene > 2) throw new RunnerError($"option --scene: {o.scene} is not a scene (0, 1 or 2)");
-                    break;
-                case "--level": o.level = Int(a, Value(args, ref i), 0); break;
-                case "--world":
-                    o.world = Value(args, ref i).ToLowerInvariant() switch
-                    {
-                        "forest" => 0,
-                        "castle" => 1,
-                        var w => throw new RunnerError($"option --world: '{w}' is not a world (forest or castle)"),
-                    };
-                    break;
-                case "--script": o.scriptFile = Value(args, ref i); break;
-                case "--seconds":
-                {
-                    string v = Value(args, ref i);
-                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s <= 0f)
-                        throw new RunnerError($"option --seconds: '{v}' is not a positive number of seconds");
-                    o.seconds = s;
-                    break;
-                }
-                case "--report": o.report = Value(args, ref i); break;
-                case "--set":
-                {
-                    var (key, text) = KeyValue(a, Value(args, ref i));
-                    o.sets.Add((key, text, 0));
-                    break;
-                }
-                case "--set-int":
-                {
-                    var (key, text) = KeyValue(a, Value(args, ref i));
-                    o.sets.Add((key, null, Int(a, text, int.MinValue)));
-                    break;
-                }
-                default:
-                    throw new RunnerError($"unknown option '{a}'");
+                if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1] != "-"))
+                    throw new RunnerError($"option {a} needs a value");
+                value = args[++i];
             }
+            row.set(o, value);
         }
         return o;
+    }
 
-        string Value(IReadOnlyList<string> list, ref int i)
+    /// <summary>
+    /// What can be known before a run: the script is read, the store is not a folder or a device, and the
+    /// report's and screenshot's folders take a file. Throws a <see cref="RunnerError"/> naming the option.
+    /// </summary>
+    public void Check()
+    {
+        if (scriptFile != null) script = RunScript.Load(scriptFile);
+        if (prefsFile != null)
         {
-            string name = list[i];
-            if (i + 1 >= list.Count || (list[i + 1].StartsWith("--", StringComparison.Ordinal) && list[i + 1] != "-"))
-                throw new RunnerError($"option {name} needs a value");
-            return list[++i];
+            var kind = FileProbe.Kind(Path.GetFullPath(prefsFile), followLinks: true);
+            if (kind is FileKind.Directory or FileKind.Special)
+                throw new RunnerError($"option --prefs: {prefsFile} is {(kind == FileKind.Directory ? "a folder" : "a device or a pipe")}, not a preferences file");
         }
+        if (mode == RunMode.Headless && report != "-") Writable("--report", report, createFolder: false);
+        if (mode == RunMode.Headless && trace is { } t && t != "-") Writable("--trace", t, createFolder: false);
+        if (mode == RunMode.Window && screenshot != null) Writable("--screenshot", screenshot, createFolder: true);
+        if (mode == RunMode.Window && audioCapture != null) Writable("--audio-capture", audioCapture, createFolder: false);
+    }
+
+    /// <summary>A plain file (or none yet) needs a folder that takes a new file; a device or a link is opened when used.</summary>
+    static void Writable(string option, string file, bool createFolder)
+    {
+        string full = Path.GetFullPath(file);
+        var kind = FileProbe.Kind(full);
+        if (kind == FileKind.Directory) throw new RunnerError($"option {option}: {file} is a folder");
+        if (kind is not (FileKind.Regular or FileKind.Missing)) return;
+        string folder = Path.GetDirectoryName(full)!;
+        try
+        {
+            if (createFolder) Directory.CreateDirectory(folder);
+            string probe = Path.Combine(folder, "." + Guid.NewGuid().ToString("N")[..12] + ".probe");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new RunnerError($"option {option}: cannot write {file}: {e.Message}");
+        }
+    }
+
+    static RunOption? Find(string name)
+    {
+        foreach (var r in Table)
+            if (r.name == name) return r;
+        return null;
+    }
+
+    static bool Contains(IReadOnlyList<string> args, string name)
+    {
+        for (int i = 0; i < args.Count; i++)
+            if (args[i] == name) return true;
+        return false;
+    }
+
+    static string FileName(string value, string option)
+    {
+        if (value.Length == 0 || value.IndexOf('\0') >= 0) throw new RunnerError($"option {option}: '{value}' is not a file name");
+        return value;
     }
 
     static int Int(string option, string text, int min)

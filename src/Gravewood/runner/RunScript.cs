@@ -26,11 +26,11 @@ public readonly struct ScriptEvent
     /// <summary>Stick x and y, or the seconds a key is held.</summary>
     public readonly float a, b;
     public readonly KeyCode key;
-    public readonly ScriptedAdResult ad;
+    public readonly AdResult ad;
     public readonly int line;
 
     public ScriptEvent(float time, ScriptVerb verb, int line, string target = "", float a = 0f, float b = 0f,
-        KeyCode key = KeyCode.None, ScriptedAdResult ad = ScriptedAdResult.finished)
+        KeyCode key = KeyCode.None, AdResult ad = AdResult.finished)
     {
         this.time = time; this.verb = verb; this.line = line; this.target = target;
         this.a = a; this.b = b; this.key = key; this.ad = ad;
@@ -72,10 +72,21 @@ public sealed class RunScript
         }
     }
 
+    // the longest real solution is a few kilobytes; a script is read no further than this
+    public const int MaxBytes = 1 << 20;
+
     public static RunScript Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read);
+            var bytes = new byte[MaxBytes + 1];
+            int n = 0, got;
+            while (n < bytes.Length && (got = f.Read(bytes, n, bytes.Length - n)) > 0) n += got;
+            if (n > MaxBytes) throw new RunnerError($"{path}: the script is larger than {MaxBytes / 1024} KB");
+            text = new StreamReader(new MemoryStream(bytes, 0, n), detectEncodingFromByteOrderMarks: true).ReadToEnd();
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
             throw new RunnerError($"{path}: cannot read the script: {ex.Message}");
@@ -100,6 +111,8 @@ public sealed class RunScript
 
             if (!float.TryParse(w[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float time) || !float.IsFinite(time) || time < 0f)
                 throw Fail($"'{w[0]}' is not a time in seconds");
+            if (time > RunOptions.MaxSeconds)
+                throw Fail($"time {w[0]} is later than the longest run ({RunOptions.MaxSeconds:0} s)");
             if (time < previous)
                 throw Fail($"time {w[0]} comes before the previous event at {previous.ToString(CultureInfo.InvariantCulture)}");
             previous = time;
@@ -141,6 +154,8 @@ public sealed class RunScript
                     var k = Key(w[2]);
                     if (!float.TryParse(w[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s <= 0f)
                         throw Fail($"'{w[3]}' is not a positive number of seconds");
+                    if (time + s > RunOptions.MaxSeconds)
+                        throw Fail($"the hold ends after the longest run ({RunOptions.MaxSeconds:0} s)");
                     script.events.Add(new ScriptEvent(time, verb, lineNo, w[2], a: s, key: k));
                     break;
                 }
@@ -150,7 +165,7 @@ public sealed class RunScript
                     break;
                 case ScriptVerb.ad:
                     Args(1, "a result (finished, skipped or failed)");
-                    if (!Named(w[2], out ScriptedAdResult r))
+                    if (!Named(w[2], out AdResult r))
                         throw Fail($"unknown ad result '{w[2]}' (finished, skipped or failed)");
                     script.events.Add(new ScriptEvent(time, verb, lineNo, w[2], ad: r));
                     break;

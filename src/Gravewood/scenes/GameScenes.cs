@@ -8,8 +8,5 @@ public static class GameScenes
         SceneLoader.Register(0, "Menu", MenuScene.Build);
         SceneLoader.Register(1, "LevelSelect", LevelSelectScene.Build);
         SceneLoader.Register(2, "Game", GameScene.Build);
-        // keys and pad reach the game through its one table, read from the store now open
-        InputSystem.ApplyBindings = Controls.Apply;
-        Controls.Load();
     }
 }

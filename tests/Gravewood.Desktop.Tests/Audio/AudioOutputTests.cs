@@ -49,8 +49,8 @@ public sealed class AudioOutputTests : IDisposable
     public void The_capture_option_records_what_plays_to_a_wav_file()
     {
         string path = Path.Combine(dir, "run.wav");
-        Assert.Equal(path, CommandLine.Parse(new[] { "--audio-capture", path }).audioCapture);
-        Assert.Throws<FormatException>(() => CommandLine.Parse(new[] { "--audio-capture", "run.mp3" }));
+        Assert.Equal(path, RunOptions.Parse(new[] { "--audio-capture", path }).audioCapture);
+        Assert.Throws<RunnerError>(() => RunOptions.Parse(new[] { "--audio-capture", "run.mp3" }));
         using (var output = new AudioOutput(path))
         {
             output.Initialize(null!);

@@ -126,6 +126,23 @@ public sealed class PreferencesTests : IDisposable
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(DbPath)!, "preferences.db.bad-*"));
     }
 
+    [Theory]
+    [InlineData("folder", "a folder")]
+    [InlineData("fifo", "a device or a pipe")]
+    public void A_store_path_that_is_not_a_file_is_refused_and_left_where_it_is(string what, string said)
+    {
+        string path = Path.Combine(dir, "preferences.db");
+        Directory.CreateDirectory(dir);
+        if (what == "folder") Directory.CreateDirectory(path);
+        else using (var p = System.Diagnostics.Process.Start("/usr/bin/mkfifo", path)) p.WaitForExit();
+        var kind = FileProbe.Kind(path);
+
+        var e = Assert.Throws<IOException>(() => Preferences.Open(path));
+        Assert.Equal($"{path} is {said}, not a preferences file", e.Message);
+        Assert.Equal(kind, FileProbe.Kind(path));
+        Assert.Empty(Directory.GetFiles(dir, "*.bad-*"));
+    }
+
     [Fact]
     public void Rows_of_an_unknown_kind_are_skipped_and_the_rest_loads()
     {

@@ -4,7 +4,7 @@ using Gravewood.Engine.Storage;
 using Gravewood.Engine.UI;
 using static Gravewood.SceneManger;
 
-namespace Gravewood.Tests.play;
+namespace Gravewood.Tests.Play;
 
 /// <summary>A level's life in the game scene: first play, intro, pause and back key, restart.</summary>
 public sealed class LevelFlowTests : GameSceneHarness

@@ -6,7 +6,7 @@ using Gravewood.Engine.Rendering;
 using Gravewood.Engine.Storage;
 using static Gravewood.SceneManger;
 
-namespace Gravewood.Tests.play;
+namespace Gravewood.Tests.Play;
 
 /// <summary>Zoom zones, the respawn light's fall, and the tutorial's steps, in the running game scene.</summary>
 public sealed class ZoneAndTutorialTests : GameSceneHarness
@@ -142,7 +142,7 @@ public sealed class ZoneAndTutorialTests : GameSceneHarness
     {
         Preferences.SetString(Constants.SELECTED_SKIN, skin);
         var m = Playing();
-        AdsController.videosReady = false;
+        AdStandIn.videosReady = false;
         m.SaveMe();
         Until(() => m.gameState == GameStates.gameOver, 1f);
         Seconds(0.05f);

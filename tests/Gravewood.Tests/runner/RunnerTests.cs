@@ -1,8 +1,11 @@
 using System;
 using System.Collections.Generic;
+using System.Diagnostics;
 using System.IO;
+using System.Linq;
 using System.Text.Json;
 using Gravewood.Engine;
+using Gravewood.Engine.Storage;
 
 namespace Gravewood.Tests.Runner;
 
@@ -51,6 +54,9 @@ public sealed class RunnerTests : IDisposable
     [InlineData("option --set-int: '=4' is not KEY=VALUE", "--set-int", "=4")]
     [InlineData("option --set-int: 'many' is not a whole number", "--set-int", "coins=many")]
     [InlineData("option --seed is given twice", "--seed", "1", "--seed", "2")]
+    [InlineData("option --seconds: '1e9' is longer than the longest run (3600 s)", "--seconds", "1e9")]
+    [InlineData("option --script: '' is not a file name", "--script", "")]
+    [InlineData("option --fullscreen is for the window", "--fullscreen")]
     public void A_bad_option_is_named_and_exits_2(string expected, params string[] args)
     {
         var all = new List<string> { "--headless" };
@@ -85,6 +91,8 @@ public sealed class RunnerTests : IDisposable
     [InlineData("1.0 key R\n0.5 key L", 2, "time 0.5 comes before the previous event at 1")]
     [InlineData("1.0 end\n2.0 key L", 2, "no event may follow the end at 1")]
     [InlineData("1.0 end now", 1, "'end' takes nothing")]
+    [InlineData("0 key R\n1e30 end", 2, "time 1e30 is later than the longest run (3600 s)")]
+    [InlineData("3599 hold LeftShift 2", 1, "the hold ends after the longest run (3600 s)")]
     public void A_bad_script_line_names_file_and_line_and_exits_2(string text, int line, string reason)
     {
         string path = Script(text);
@@ -94,13 +102,15 @@ public sealed class RunnerTests : IDisposable
         Assert.Equal("", stdout);
     }
 
-    [Fact]
-    public void A_missing_script_file_is_named()
+    [Theory]
+    [InlineData("none.script", "cannot read the script")]
+    [InlineData("/dev/zero", "the script is larger than 1024 KB")]
+    public void A_script_that_cannot_be_read_is_named(string name, string reason)
     {
-        string path = Path.Combine(dir, "none.script");
+        string path = Path.Combine(dir, name);
         var (code, _, stderr) = Run("--headless", "--script", path);
         Assert.Equal(2, code);
-        Assert.Contains(path, stderr);
+        Assert.Contains($"{path}: {reason}", stderr);
     }
 
     [Fact]
@@ -114,7 +124,7 @@ public sealed class RunnerTests : IDisposable
         var stick = s.events[0];
         Assert.Equal((ScriptVerb.stick, -1f, 0.5f, 1), (stick.verb, stick.a, stick.b, stick.line));
         Assert.Equal((ScriptVerb.hold, KeyCode.LeftShift, 0.8f), (s.events[5].verb, s.events[5].key, s.events[5].a));
-        Assert.Equal(ScriptedAdResult.skipped, s.events[7].ad);
+        Assert.Equal(AdResult.skipped, s.events[7].ad);
         Assert.Equal(9f, s.endTime);
         Assert.Equal(9f, s.lastEventTime);
     }
@@ -131,7 +141,7 @@ public sealed class RunnerTests : IDisposable
         Assert.Equal(new[]
         {
             "scene", "gameState", "level", "timeScale", "player", "coinsGained", "enemiesKilled",
-            "currentLevelCoinNumber", "currentLevelEnemiesNumber", "starsToshow", "activePanels", "preferences",
+            "currentLevelCoinNumber", "currentLevelEnemiesNumber", "starsToshow", "activePanels", "focus", "quit", "preferences",
             "frames", "seconds", "errors",
         }, names);
         Assert.Equal(0, r.GetProperty("scene").GetInt32());
@@ -177,12 +187,84 @@ public sealed class RunnerTests : IDisposable
     }
 
     [Fact]
-    public void A_report_that_cannot_be_written_fails_the_run()
+    public void Trace_writes_a_line_a_level_frame_ending_where_the_report_ends()
+    {
+        string trace = Path.Combine(dir, "run.trace");
+        var (code, stdout, stderr) = Run("--headless", "--scene", "2", "--level", "0", "--set", Constants.TUTORIAL_COMPLETE_PREF + "=1",
+            "--script", Script("0.00 stick 1 0\n1.00 click Jump\n"), "--seconds", "2", "--trace", trace);
+        Assert.True(code == 0, stderr);
+        var lines = File.ReadAllLines(trace);
+        Assert.Equal(PlayerTrace.Header, lines[0]);
+        var r = Report(stdout);
+        var last = lines[^1].Split(' ');
+        Assert.Equal(r.GetProperty("frames").GetInt32(), int.Parse(last[0]));
+        var player = r.GetProperty("player");
+        Assert.Equal(player.GetProperty("x").GetSingle(), float.Parse(last[2], System.Globalization.CultureInfo.InvariantCulture), 2);
+        Assert.Equal(player.GetProperty("y").GetSingle(), float.Parse(last[3], System.Globalization.CultureInfo.InvariantCulture), 2);
+        Assert.Equal(player.GetProperty("state").GetString(), last[6]);
+        // frames follow one another, and the jump shows: airborne frames, then grounded again
+        var states = new HashSet<string>();
+        for (int k = 2; k < lines.Length; k++)
+        {
+            var f = lines[k].Split(' ');
+            Assert.Equal(int.Parse(lines[k - 1].Split(' ')[0]) + 1, int.Parse(f[0]));
+            Assert.Equal(8, f.Length);
+            states.Add(f[6]);
+        }
+        Assert.Contains("jumping", states);
+        Assert.Contains("running", states);
+    }
+
+    [Fact]
+    public void A_trace_that_cannot_be_written_fails_the_run_before_it_starts()
+    {
+        string trace = Path.Combine(dir, "no-such-dir", "run.trace");
+        var (code, stdout, stderr) = Run("--headless", "--seconds", "0.1", "--trace", trace);
+        Assert.Equal(2, code);
+        Assert.Contains($"option --trace: cannot write {trace}", stderr);
+        Assert.Equal("", stdout);
+    }
+
+    [Fact]
+    public void A_report_that_cannot_be_written_is_refused_before_the_run()
     {
         string report = Path.Combine(dir, "no-such-dir", "report.json");
-        var (code, _, stderr) = Run("--headless", "--seconds", "0.1", "--report", report);
-        Assert.Equal(1, code);
-        Assert.Contains(report, stderr);
+        var (code, stdout, stderr) = Run("--headless", "--seconds", "0.1", "--report", report);
+        Assert.Equal(2, code);
+        Assert.Contains($"option --report: cannot write {report}", stderr);
+        Assert.Equal("", stdout);
+    }
+
+    [Fact]
+    public async System.Threading.Tasks.Task A_report_named_by_a_link_or_a_pipe_is_written_into_and_the_name_is_kept()
+    {
+        // through a link: the link stays a link and its target gets the report
+        string target = Path.Combine(dir, "target.json"), link = Path.Combine(dir, "link.json");
+        File.WriteAllText(target, "old");
+        File.CreateSymbolicLink(link, target);
+        Assert.Equal(0, Run("--headless", "--seconds", "0.1", "--report", link).code);
+        Assert.NotNull(new FileInfo(link).LinkTarget);
+        Assert.Equal(7, Report(File.ReadAllText(target)).GetProperty("frames").GetInt32());
+
+        // a FIFO (as /dev/stdout may be) is written into, never replaced by a regular file
+        string fifo = Path.Combine(dir, "pipe");
+        using (var mkfifo = Process.Start("/usr/bin/mkfifo", fifo)) mkfifo.WaitForExit();
+        var reader = System.Threading.Tasks.Task.Run(() => File.ReadAllText(fifo));
+        Assert.Equal(0, Run("--headless", "--seconds", "0.1", "--report", fifo).code);
+        Assert.Equal(7, Report(await reader).GetProperty("frames").GetInt32());
+        Assert.Equal(FileKind.Special, FileProbe.Kind(fifo));
+    }
+
+    [Fact]
+    public void A_planted_temporary_link_beside_the_report_is_never_followed()
+    {
+        string report = Path.Combine(dir, "report.json"), victim = Path.Combine(dir, "victim");
+        File.WriteAllText(victim, "keep me");
+        File.CreateSymbolicLink(report + ".tmp", victim);
+        Assert.Equal(0, Run("--headless", "--seconds", "0.1", "--report", report).code);
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Equal(7, Report(File.ReadAllText(report)).GetProperty("frames").GetInt32());
+        Assert.Equal(new[] { report, report + ".tmp", victim }, Directory.GetFiles(dir).Order());
     }
 
     [Theory]
