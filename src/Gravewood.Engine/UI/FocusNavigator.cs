@@ -31,6 +31,8 @@ public static class FocusNavigator
 
     static Direction held = Direction.None;
     static Vector2? lostAt;
+    // false while the focus is a stand-in the navigator picked, not one the player or the screen chose
+    static bool chosen;
     static float repeatIn;
 
     /// <summary>Whether the focus frame is drawn: not for a finger, which presses what it sees.</summary>
@@ -39,20 +41,31 @@ public static class FocusNavigator
     public static void Focus(Selectable? s)
     {
         current = s;
+        chosen = true;
         if (s != null) ShowInPage(s);
     }
 
     internal static void Process()
     {
         // a screen or dialog that opens over the focus hides it: the new screen's first button takes over
-        if (Input.pointerMoved && Hovered() is { } under) current = under;
+        if (Input.pointerMoved && Hovered() is { } under)
+        {
+            current = under;
+            chosen = true;
+        }
         if (current != null && !Reachable(current))
         {
             lostAt = Centre(current.gameObject);
             current = null;
         }
-        if (current == null && (InPlaceOf(lostAt) ?? FirstOnScreen()) is { } standIn) Focus(standIn);
+        if (current == null && (InPlaceOf(lostAt) ?? FirstOnScreen()) is { } standIn)
+        {
+            Focus(standIn);
+            chosen = false;
+        }
         lostAt = null;
+        // a screen's first button that shows up late (after its panel's entrance) takes over from a stand-in
+        if (!chosen && current != null && !current.firstFocus && FirstMarked() is { } marked) Focus(marked);
 
         var dir = ReadDirection();
         if (suspended) return;
@@ -157,6 +170,14 @@ public static class FocusNavigator
         var live = Selectable.live;
         for (int i = 0; i < live.Count; i++)
             if (Vector2.DistanceSquared(Centre(live[i].gameObject), p) <= SamePlace * SamePlace && Reachable(live[i])) return live[i];
+        return null;
+    }
+
+    static Selectable? FirstMarked()
+    {
+        var live = Selectable.live;
+        for (int i = 0; i < live.Count; i++)
+            if (live[i].firstFocus && Reachable(live[i])) return live[i];
         return null;
     }
 
@@ -273,5 +294,6 @@ public static class FocusNavigator
         held = Direction.None;
         repeatIn = 0f;
         lostAt = null;
+        chosen = false;
     }
 }

@@ -298,7 +298,8 @@ public static class Controls
 
     /// <summary>
     /// Fills a hint's template for the device in use: {Jump} and {Fire} become "Press Space", "Press A" or
-    /// "Tap Jump" ({jump} the same in lower case), {Move} how to run, {Skip} the key that skips, if any.
+    /// "Tap Jump" ({jump} the same in lower case), {JumpName} the key or button alone, {Tap} the verb, {Move} how to run,
+    /// {Skip} the key that skips, if any.
     /// </summary>
     public static string Fill(string template)
     {
@@ -312,6 +313,13 @@ public static class Controls
             InputDevice.Gamepad => "Push the left stick",
             _ => "Drag the stick left and right",
         });
+        sb.Replace("{JumpName}", Input.lastDevice switch
+        {
+            InputDevice.Keyboard => First(PlayerAction.Jump, false) ?? "Jump",
+            InputDevice.Gamepad => First(PlayerAction.Jump, true) ?? "Jump",
+            _ => "Jump",
+        });
+        sb.Replace("{Tap}", Input.lastDevice switch { InputDevice.Keyboard or InputDevice.Gamepad => "Press", InputDevice.Mouse => "Click", _ => "Tap" });
         sb.Replace("{Skip}", Input.lastDevice switch { InputDevice.Keyboard => " (Enter)", InputDevice.Gamepad => " (" + PadName(PadButton.Back) + ")", _ => "" });
         return sb.ToString();
     }
