@@ -1,31 +1,17 @@
 namespace Gravewood;
 
 /// <summary>The game camera: closes a fixed share of the gap to the player each physics step, and stands still while the game is over or a continue is offered.</summary>
-public class CameraFollowPlayer : Behaviour
+public class CameraFollowPlayer : SmoothFollow
 {
-
-    public Transform? follow;
-    public float smoothing = 5f;
-    public float offsetX, offsetY;
-    public float interpVelocity;
-    public float minDistance, followDistance;
-    public GameObject? target;
-    public Vector3 offset;
-    public Vector3 targetPos;
     public float deltaTime;
     [NotCopied] public SceneManger? sceneManger;
 
     protected override void Start()
     {
-        targetPos = transform.position;
+        base.Start();
         sceneManger = GameObject.FindWithTag(Constants.SCENE_MANAGER_TAG)?.GetComponent<SceneManger>();
     }
 
-    protected override void FixedUpdate()
-    {
-        var state = (sceneManger ?? SceneManger.sceneMangerSingleTone)?.gameState;
-        if (state == SceneManger.GameStates.gameOver || state == SceneManger.GameStates.trySaving || target == null) return;
-        targetPos = CameraFollowStep.Next(transform.position, target.transform.position, Time.fixedDeltaTime, out interpVelocity);
-        transform.position = targetPos + offset;
-    }
+    protected override bool Holds =>
+        (sceneManger ?? SceneManger.sceneMangerSingleTone)?.gameState is SceneManger.GameStates.gameOver or SceneManger.GameStates.trySaving;
 }
