@@ -53,6 +53,11 @@ public partial class SceneManger
         startPosition = root.transform.GetChild(0).gameObject;
         var p = startPosition.transform.position;
         player.transform.position = new Vector3(p.X, p.Y, -1f);
+        if (mainCamera?.GetComponent<CameraFollowPlayer>() is { } follow)
+        {
+            follow.levelBounds = root.GetComponent<EnvoirentmentController>()?.bounds ?? default;
+            follow.SnapToTarget();
+        }
     }
 
     Sprite? AvatarOf(string skin)

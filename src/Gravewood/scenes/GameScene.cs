@@ -22,7 +22,8 @@ public static partial class GameScene
 
     const float CameraSize = 9f;            // half the view's height, world units
     const float CameraZ = -10f;
-    const float FloorTop = 0f;
+    // the stand-ins stand where the maps do, so the backdrop hangs right on both
+    const float FloorTop = Gravewood.LevelCatalogue.FloorY;
     const float LeadIn = 40f;               // units of floor beyond both ends, so the view never shows an edge
     static readonly Color Overlay = new(0.04f, 0.05f, 0.08f, 0.72f);
     static readonly Color Cream = new(1f, 0.96f, 0.86f, 1f);
@@ -141,7 +142,8 @@ public static partial class GameScene
         go.transform.position = new Vector3(2f, 3f, CameraZ);
         w.camera = go.AddComponent<Camera>();
         w.camera.orthographicSize = CameraSize;
-        w.camera.backgroundColor = Constants.selectedWorld == WORLDS.Castle ? new Color(0.1f, 0.1f, 0.2f, 1f) : new Color(0.55f, 0.78f, 0.92f, 1f);
+        // the far backdrop's top colour, so the sky goes on seamlessly above it however high the view goes
+        w.camera.backgroundColor = Constants.selectedWorld == WORLDS.Castle ? Color.FromBytes(0x12, 0x16, 0x3a) : Color.FromBytes(0x6c, 0xc0, 0xec);
         var follow = go.AddComponent<CameraFollowPlayer>();
         follow.target = w.player;
         // the follow closes a tenth of the gap a step, so this keeps the view 3 units above the player

@@ -149,6 +149,52 @@ public sealed class LevelLoaderTests : IDisposable
         Assert.Equal(new Vector3(3f, 2.8125f, 0f), plank.position);
     }
 
+    [Theory]
+    [InlineData(0xA0000000u, -90f, false)]  // diagonal + horizontal: a quarter turn clockwise
+    [InlineData(0x60000000u, 90f, false)]   // diagonal + vertical: anticlockwise
+    [InlineData(0x20000000u, 90f, true)]    // the diagonal alone: x and y swapped
+    [InlineData(0xE0000000u, -90f, true)]   // all three: the swap turned over
+    public void A_tile_turned_a_quarter_in_Tiled_is_drawn_turned_in_its_own_cell(uint flags, float degrees, bool mirrored)
+    {
+        // the block's left cell (column 1, world row 1) is turned; its neighbour stays a plain tile of its own
+        string ground = Ground.Replace("0,1,1,0,0,0, 1,1,", $"0,{1u | flags},1,0,0,0, 1,1,");
+        var level = new LevelLoader(root).Load(Write(Usual, ground: ground));
+        var tiles = level.transform.Find("Tiles/Ground")!;
+        var turned = Enumerable.Range(0, tiles.childCount).Select(i => tiles.GetChild(i).GetComponent<SpriteRenderer>()!)
+            .Single(r => r.transform.eulerAngles.Z != 0f);
+        Assert.Equal(degrees, turned.transform.localEulerAngles.Z > 180f ? turned.transform.localEulerAngles.Z - 360f : turned.transform.localEulerAngles.Z, 3);
+        Assert.Equal((mirrored, false), (turned.flipX, turned.flipY));
+        var b = turned.bounds;
+        Assert.True(Vector3.Distance(new Vector3(1.5f, 1.5f, 0f), b.center) < 1e-4f, $"the turned tile stands at {b.center}");
+        Assert.True(Vector3.Distance(new Vector3(0.5f, 0.5f, 0f), b.extents) < 1e-4f, $"the turned tile spans {b.extents}");
+        Assert.Equal(3, tiles.childCount); // the turned tile, its plain neighbour and the floor
+    }
+
+    [Fact]
+    public void A_thin_tile_turned_a_quarter_is_refused_with_its_cell()
+    {
+        string planks = Planks.Replace("0,0,2,2,0,0", $"0,0,{2u | 0xA0000000u},2,0,0");
+        var path = Write(Usual);
+        File.WriteAllText(Path.Combine(root, path), File.ReadAllText(Path.Combine(root, path)).Replace(Planks, planks));
+        var e = Assert.Throws<TiledMapException>(() => new LevelLoader(root).Load(path));
+        Assert.Equal("levels/m.tmj, layer 'Planks': the tile at column 2, row 1 is turned a quarter, but its picture 'plank' is not one cell square; only square tiles can be turned", e.Message);
+    }
+
+    [Fact]
+    public void Every_type_the_loader_knows_is_a_class_of_the_Tiled_project_and_has_a_row_in_the_levels_readme()
+    {
+        string levels = Path.Combine(Gravewood.Engine.Content.Root, "levels");
+        using var project = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(levels, "gravewood.tiled-project")));
+        var classes = project.RootElement.GetProperty("propertyTypes").EnumerateArray()
+            .Where(t => t.GetProperty("type").GetString() == "class"
+                        && t.GetProperty("useAs").EnumerateArray().Any(u => u.GetString() == "object"))
+            .Select(t => t.GetProperty("name").GetString()!).ToHashSet();
+        string readme = File.ReadAllText(Path.Combine(levels, "README.md"));
+        var known = LevelTypes.Known.Where(t => !t.StartsWith("Test", StringComparison.Ordinal)).OrderBy(t => t).ToList();
+        Assert.Equal(known, classes.OrderBy(t => t));
+        Assert.All(known, t => Assert.Matches($@"\n\| ([^|]*`{System.Text.RegularExpressions.Regex.Escape(t)}`[^|]*) \|", readme));
+    }
+
     public static IEnumerable<object[]> Refusals()
     {
         const string start = """{"id":1,"name":"","type":"Start","x":32,"y":192,"width":0,"height":0,"point":true}""";
