@@ -26,7 +26,7 @@ static class Forest09
 
         // two boxes to shoot open from the dip before them, their coins spilled on the path
         m.Dig(52, 57, F).Ground(52, 57, F - 1);
-        m.Box(60, F, 3, 4).Box(61, F, 3, 4);
+        m.Box(60, F).Box(61, F);
         m.Decor("grass_2", 66);
 
         // under the overhang: two maces swinging over the path, the coins between them

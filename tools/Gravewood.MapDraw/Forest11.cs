@@ -71,13 +71,11 @@ static class Forest11
         m.Zoom(180, Cliff, 16, High + 6 - Cliff, 3f, 1f);
         m.Trail(1.5f, (190, Cliff + 9), (190, High));
 
-        // on the crown: crumbling ground over a drop, a pool, and the critter before the flag
+        // on the crown: crumbling ground over a drop and the critter before the flag
         m.Dig(206, 214, High, High - 3);
         m.Crumble(206, 214, High, 0.5f);
         m.Row(206.5f, High + 0.7f, 8);
-        m.Dig(216, 222, High).Ground(216, 222, High - 3);
-        m.Water(216, High - 3, 6, 2.6f);
-        m.Row(217, High - 0.2f, 5);
+        m.Row(217, High + 0.5f, 5);
         m.Patrol(226, High, 223, 229);
         m.Decor("grass_2", 214, High).Decor("rock_big", 233, High);
         m.End(229.5f, High);

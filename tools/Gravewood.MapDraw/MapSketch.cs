@@ -135,7 +135,7 @@ public sealed class MapSketch
         for (int i = 0; i < props.Length; i++)
         {
             if (i > 0) sb.Append(", ");
-            sb.Append($"{{\"name\": \"{props[i].name}\", \"type\": \"{props[i].type}\", \"value\": {props[i].json}}}");
+            sb.Append(CultureInfo.InvariantCulture, $"{{\"name\": \"{props[i].name}\", \"type\": \"{props[i].type}\", \"value\": {props[i].json}}}");
         }
         return sb.Append(']').ToString();
     }
@@ -167,7 +167,7 @@ public sealed class MapSketch
         for (int i = 0; i < points.Length; i++)
         {
             if (i > 0) sb.Append(", ");
-            sb.Append($"{{\"x\": {F((points[i].x - ox) * Px)}, \"y\": {F(-(points[i].y - oy) * Px)}}}");
+            sb.Append(CultureInfo.InvariantCulture, $"{{\"x\": {F((points[i].x - ox) * Px)}, \"y\": {F(-(points[i].y - oy) * Px)}}}");
         }
         objects.Add($"{{\"id\": {id}, \"name\": \"{type}\", \"type\": \"{type}\", \"x\": {F(ox * Px)}, \"y\": {F((height - oy) * Px)}, \"width\": 0, \"height\": 0, \"rotation\": 0, \"visible\": true, \"polyline\": [{sb}]{Props(props)}}}");
         return id;
@@ -269,7 +269,7 @@ public sealed class MapSketch
     public MapSketch Lava(float x0, float x1, float bottom, float top) { Rect("Lava", x0, bottom, x1 - x0, top - bottom); return this; }
     public MapSketch Spikes(float x0, float x1, float y) { Rect("Spikes", x0, y, x1 - x0, 1); return this; }
     public MapSketch Pit(float x0, float x1, float bottom, float top) { Rect("Pit", x0, bottom, x1 - x0, top - bottom); return this; }
-    public MapSketch Box(float x, float y, int coinsMin = 1, int coinsMax = 2) { Rect("WoodenBox", x, y, 1, 1, Int("coinsMin", coinsMin), Int("coinsMax", coinsMax)); return this; }
+    public MapSketch Box(float x, float y, int coinsMin = 5, int coinsMax = 10) { Rect("WoodenBox", x, y, 1, 1, Int("coinsMin", coinsMin), Int("coinsMax", coinsMax)); return this; }
     public MapSketch Crumble(float x0, float x1, float top, float thickness = 1f) { Rect("CrumblingGround", x0, top - thickness, x1 - x0, thickness); return this; }
     public MapSketch Thrown(float x, float y, float angle, float force) { PointNamed("ThrownObject", "ThrownObject", x, y, Float("angle", angle), Float("force", force)); return this; }
     public MapSketch BulletWall(float x, float y, float w, float h) { Rect("BulletWall", x, y, w, h); return this; }
@@ -300,7 +300,7 @@ public sealed class MapSketch
         string plankLayer = Layer(3, "Platforms", (x, y) => P(x, y) ? PlankTile(x, y) + 1 : 0, ", \"properties\": [{\"name\": \"platform\", \"type\": \"bool\", \"value\": true}]");
         var sb = new StringBuilder();
         sb.Append("{\"type\": \"map\", \"version\": \"1.10\", \"tiledversion\": \"1.10.2\", \"orientation\": \"orthogonal\", \"renderorder\": \"right-down\",\n");
-        sb.Append($" \"width\": {width}, \"height\": {height}, \"tilewidth\": {Px}, \"tileheight\": {Px}, \"infinite\": false, \"nextlayerid\": 5, \"nextobjectid\": {nextId}");
+        sb.Append(CultureInfo.InvariantCulture, $" \"width\": {width}, \"height\": {height}, \"tilewidth\": {Px}, \"tileheight\": {Px}, \"infinite\": false, \"nextlayerid\": 5, \"nextobjectid\": {nextId}");
         sb.Append(Props(props.ToArray())).Append(",\n");
         sb.Append(" \"tilesets\": [{\"firstgid\": 1, \"source\": \"tilesets/forest.tsj\"}],\n");
         sb.Append(" \"layers\": [\n  ").Append(groundLayer).Append(",\n  ").Append(wallLayer).Append(",\n  ").Append(plankLayer).Append(",\n");

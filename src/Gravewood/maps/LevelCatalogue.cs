@@ -18,7 +18,7 @@ public static class LevelCatalogue
         "levels/forest-02.tmj",
         "levels/forest-03.tmj",
         "levels/forest-04.tmj",
-        null,
+        "levels/forest-05.tmj",
         null,
         null,
         null,
