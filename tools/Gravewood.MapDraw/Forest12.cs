@@ -3,7 +3,8 @@ namespace Gravewood.MapDraw;
 /// <summary>
 /// Forest 12: everything so far, mixed. A crawler beyond a lava pit, a chimney up a cliff, acid falling
 /// between the player and a zombie with a blade, maces over a low passage before a shielded zombie,
-/// a platform over lava with an unarmed zombie waiting, and a shield and a blade together before the flag.
+/// a platform over lava with an unarmed zombie waiting, a shield and a blade together, a saw on a
+/// chain and the critter behind a wall that swallows bullets.
 /// </summary>
 static class Forest12
 {
@@ -11,10 +12,11 @@ static class Forest12
     {
         const int F = MapSketch.Floor;
         const int Cliff = F + 12;
-        var m = new MapSketch("Forest 12", 262, 40);
-        m.Ground(0, 262, F).Wall(0, 2, F, 38).Wall(260, 262, F, 38);
+        var m = new MapSketch("Forest 12", 296, 40);
+        m.Ground(0, 296, F).Wall(0, 2, F, 38).Wall(294, 296, F, 38);
         m.Start(5);
         m.Decor("grass_0", 9).Row(8, F + 0.5f, 6);
+        m.Decor("rock_small", 14).Thrown(14, F + 1, 75, 45).Thrown(14.5f, F + 1, 115, 40);
 
         // a crawler beyond a lava pit: shoot him from this side, then leap
         m.Dig(24, 32, F).Ground(24, 32, F - 2);
@@ -56,8 +58,17 @@ static class Forest12
         m.Zombie("Defensive", 222, F, 216, 228, 210);
         m.Zombie("Melee", 232, F, 226, 240, 212);
         m.Row(205, F + 0.5f, 8).Row(224, F + 0.5f, 10);
-        m.Decor("grass_1", 244).Decor("rock_big", 256);
-        m.End(248);
+
+        // a saw turning on a chain from a stone pillar, then the critter behind a wall bullets cannot pass
+        m.Ground(244, 262, 40, F + 9).Stone(252, 253, F + 5, F + 9);
+        m.Chain(252.5f, F + 5, 3f, "saw", 12f);
+        m.Row(246, F + 0.5f, 4).Row(255.5f, F + 0.5f, 4);
+        m.Wall(266, 268, F, F + 4);
+        m.BulletWall(266, F, 2, 5);
+        m.Trail(1.3f, (260.5f, F + 2.3f), (264.4f, F + 4.4f), (267.8f, F + 7.5f), (272.8f, F + 7.4f), (275.5f, F + 5), (277.8f, F + 1.3f));
+        m.Patrol(286, F, 283, 289);
+        m.Decor("grass_1", 276).Decor("rock_big", 292);
+        m.End(291);
         return m;
     }
 }
