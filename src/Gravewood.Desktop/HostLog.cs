@@ -10,7 +10,7 @@ public static class HostLog
     // the previous log is kept once as gravewood.log.1 when the file grows past this
     const long RotateBytes = 1 << 20;
 
-    static StreamWriter? file;
+    static FileSink? file;
 
     /// <summary>$XDG_STATE_HOME/gravewood/gravewood.log, else ~/.local/state/gravewood/gravewood.log.</summary>
     public static string DefaultPath()
@@ -31,7 +31,7 @@ public static class HostLog
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var info = new FileInfo(path);
             if (info.Exists && info.Length > RotateBytes) File.Move(path, path + ".1", overwrite: true);
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            file = new FileSink(path, new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true });
             Log.SetSinks(Console.Error, file);
             Log.Info($"Gravewood started; log file {path}");
             return path;
@@ -49,5 +49,53 @@ public static class HostLog
         Log.SetSinks(Console.Error);
         file?.Dispose();
         file = null;
+    }
+
+    /// <summary>The log file as a sink that gives up on the first failed write (a full disk) with one line on stderr, and never throws.</summary>
+    sealed class FileSink : TextWriter
+    {
+        readonly string path;
+        StreamWriter? writer;
+
+        public FileSink(string path, StreamWriter writer)
+        {
+            this.path = path;
+            this.writer = writer;
+        }
+
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+        public override void Write(char value) => Guard(w => w.Write(value));
+        public override void Write(string? value) => Guard(w => w.Write(value));
+        public override void WriteLine(string? value) => Guard(w => w.WriteLine(value));
+        public override void Flush() => Guard(w => w.Flush());
+
+        void Guard(Action<StreamWriter> write)
+        {
+            if (writer == null) return;
+            try { write(writer); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException) { Drop(e); }
+        }
+
+        void Drop(Exception e)
+        {
+            var w = writer;
+            writer = null;
+            Console.Error.WriteLine($"gravewood: cannot write the log file {path} ({e.Message}); logging to stderr only");
+            // what could not be written is let go: disposing would only try to write it again
+            try { w?.BaseStream.Dispose(); }
+            catch (IOException) { }
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing && writer != null)
+            {
+                try { writer.Dispose(); }
+                catch (IOException e) { Drop(e); }
+                writer = null;
+            }
+            base.Dispose(disposing);
+        }
     }
 }
