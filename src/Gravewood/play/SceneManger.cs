@@ -568,6 +568,8 @@ public class SceneManger : Behaviour
         if (coinsGained >= currentLevelCoinNumber) starsToshow++;
         if (enemiesKilled >= currentLevelEnemiesNumber) starsToshow++;
 
+        // stars, progress and coins are one result: stored in one transaction, never half
+        using var result = Preferences.Batch();
         string levelText = level.ToString(CultureInfo.InvariantCulture);
         string? stored = Constants.GetSavedLevel(levelText);
         if (stored == null || !int.TryParse(stored, NumberStyles.Integer, CultureInfo.InvariantCulture, out int had) || had < starsToshow)
@@ -580,7 +582,7 @@ public class SceneManger : Behaviour
         if (last == null || !int.TryParse(last, NumberStyles.Integer, CultureInfo.InvariantCulture, out int lastLevel) || lastLevel < level || lastLevel == 0)
             Preferences.SetString(Constants.LAST_LEVEL_SAVED, levelText);
 
-        Preferences.SetInt(Constants.SAVED_COINS, Constants.GetSavedCoins() + coinsGained);
+        Constants.AddSavedCoins(coinsGained);
         gameWinPanel?.SetActive(true);
         gamePanel?.SetActive(false);
     }

@@ -24,6 +24,8 @@ public sealed class RunReport
     public int frames;
     public float seconds;
     public int errors;
+    /// <summary>Stored keys whose values never reached the store's file; empty when all was saved.</summary>
+    public List<string> unsaved = new();
 
     public static RunReport Collect()
     {
@@ -115,6 +117,10 @@ public sealed class RunReport
         w.WriteNumber("frames", frames);
         w.WriteNumber("seconds", seconds);
         w.WriteNumber("errors", errors);
+        w.WriteBoolean("saved", unsaved.Count == 0);
+        w.WriteStartArray("unsaved");
+        foreach (var k in unsaved) w.WriteStringValue(k);
+        w.WriteEndArray();
         w.WriteEndObject();
         w.Flush();
     }
