@@ -73,11 +73,11 @@ public sealed class RunReport
         if (m.player.GetComponent<PlayerHealthController>() is { } health) r.health = health.sliderValue;
     }
 
-    /// <summary>Panels are the active objects whose name says so ("PausePanel", "DailyGiftPanel").</summary>
+    /// <summary>Panels are the active objects whose name ends in "Panel" ("PausePanel", "DailyGiftPanel"; not "JumpPanelCloseButton").</summary>
     static void CollectPanels(List<string> into)
     {
         foreach (var t in GameObject.FindObjectsOfType<Transform>())
-            if (t.gameObject.name.Contains("Panel", StringComparison.OrdinalIgnoreCase)) into.Add(t.gameObject.name);
+            if (t.gameObject.name.EndsWith("Panel", StringComparison.OrdinalIgnoreCase)) into.Add(t.gameObject.name);
     }
 
     public void Write(Stream stream)

@@ -157,6 +157,16 @@ public sealed class RunnerTests : IDisposable
     }
 
     [Fact]
+    public void Active_panels_are_the_objects_named_as_panels_not_their_buttons()
+    {
+        FrameLoop.ResetAll();
+        var panel = new GameObject("JumpPanel");
+        new GameObject("JumpPanelCloseButton").transform.SetParent(panel.transform, false);
+        new GameObject("PausePanel").SetActive(false);
+        Assert.Equal(new[] { "JumpPanel" }, RunReport.Collect().activePanels);
+    }
+
+    [Fact]
     public void The_report_goes_to_a_file_and_a_run_starts_in_the_chosen_scene()
     {
         string report = Path.Combine(dir, "report.json");
