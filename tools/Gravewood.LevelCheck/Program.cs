@@ -40,8 +40,9 @@ foreach (string path in maps)
         continue;
     }
     var problems = new LevelReach(map).Check();
-    foreach (var p in problems) Console.WriteLine($"{map.file}, layer '{p.layer}', object {p.objectId}: {p.text}");
-    if (problems.Count == 0) Console.WriteLine($"{map.file}: every coin and the level end can be reached");
+    foreach (var p in problems)
+        Console.WriteLine(p.objectId == 0 ? $"{map.file}: {p.text}" : $"{map.file}, layer '{p.layer}', object {p.objectId}: {p.text}");
+    if (problems.Count == 0) Console.WriteLine($"{map.file}: nothing to report");
     else bad++;
 }
 return bad == 0 ? 0 : 1;
