@@ -45,7 +45,8 @@ public static class RunStore
         Constants.selectedWorld = (WORLDS)world;
     }
 
-    internal static void Reset()
+    /// <summary>A fresh start of the app: no level or world chosen, the in-memory values as at start-up.</summary>
+    public static void Reset()
     {
         selectedLevel = null;
         selectedWorld = null;
