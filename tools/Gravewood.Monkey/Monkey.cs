@@ -54,10 +54,13 @@ public sealed class Monkey
     {
         var failures = new List<string>();
         var starts = Starts();
-        for (int e = onlyEpisode ?? 0; framesPlayed < frames; e++)
+        // the budget is spent by episodes, not frames: one that fails at once still uses up its share
+        for (int e = onlyEpisode ?? 0, planned = 0; planned < frames; e++)
         {
             var start = starts[e % starts.Count];
-            string? failure = Episode(seed, e, start, Math.Min(FramesPerEpisode, frames - framesPlayed), afterFrame);
+            int length = Math.Min(FramesPerEpisode, frames - planned);
+            planned += length;
+            string? failure = Episode(seed, e, start, length, afterFrame);
             episodesPlayed++;
             if (failure != null)
             {
