@@ -92,7 +92,7 @@ public sealed class GravewoodGame : Game
         if (options.script != null) script = new ScriptedInput(options.script);
         AddModules();
         foreach (var m in modules) m.Initialize(this);
-        GameScenes.Register();
+        GameSetup.Install();
         SceneLoader.LoadSceneNow(options.scene);
         Log.Info($"window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, {GraphicsDevice.Adapter.Description}");
         clock.Start();

@@ -12,7 +12,6 @@ public static class HostPlatform
     {
         Platform.Quit = quit;
         Platform.OpenURL = OpenURL;
-        Platform.hasKeyboard = true;
     }
 
     /// <summary>Only web addresses go to the system opener, as one argument: never through a shell.</summary>

@@ -21,9 +21,6 @@ public static class Platform
     /// <summary>0: vertical sync off.</summary>
     public static int vSyncCount;
 
-    /// <summary>True where the device has a keyboard (the desktop): some Parts offer keys there.</summary>
-    public static bool hasKeyboard = true;
-
     /// <summary>Asks the host to quit.</summary>
     public static Action Quit = () => { };
 

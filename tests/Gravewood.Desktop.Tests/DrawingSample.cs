@@ -57,16 +57,9 @@ public sealed class DrawingSampleGame : Game
     {
         base.Initialize();
         FrameLoop.ResetAll();
-        Atlases.root = Path.Combine(RepoRoot(), "content", "art");
+        Atlases.root = Gravewood.Engine.Content.Folder("art");
         renderer = new DrawListRenderer(GraphicsDevice, builtinFont ? null : TextDrawer.FindFont());
         DrawingSampleScene.Build();
-    }
-
-    static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Gravewood.slnx"))) return d.FullName;
-        throw new DirectoryNotFoundException("no Gravewood.slnx above " + AppContext.BaseDirectory);
     }
 
     protected override void Update(GameTime gameTime)

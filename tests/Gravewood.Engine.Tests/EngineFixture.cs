@@ -8,6 +8,8 @@ public abstract class EngineTest : IDisposable
 {
     protected const float Dt = 1f / 64f;
 
+    static EngineTest() => TestLayers.Install();
+
     protected EngineTest() => FrameLoop.ResetAll();
 
     public void Dispose() => FrameLoop.ResetAll();

@@ -16,12 +16,7 @@ public sealed class CommittedArtTests
         "thigh_far", "shin_far", "foot_far", "thigh_near", "shin_near", "foot_near"];
     static readonly string[] Atlases = ["castle", "castle_bg", "forest", "forest_bg", "items", "player", "ui", "zombies"];
 
-    static string Content()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Gravewood.slnx"))) return Path.Combine(d.FullName, "content");
-        throw new InvalidOperationException("no Gravewood.slnx above " + AppContext.BaseDirectory);
-    }
+    static string Content() => Gravewood.Engine.Content.Root;
 
     static Dictionary<string, JsonElement> Regions(string atlas)
     {

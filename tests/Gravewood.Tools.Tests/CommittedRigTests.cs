@@ -7,12 +7,7 @@ namespace Gravewood.Tools.Tests;
 // The rigs and zombie graphs are written by the generator: the committed files are what it writes now.
 public sealed class CommittedRigTests
 {
-    static string Content()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Gravewood.slnx"))) return Path.Combine(d.FullName, "content");
-        throw new InvalidOperationException("no Gravewood.slnx above " + AppContext.BaseDirectory);
-    }
+    static string Content() => Gravewood.Engine.Content.Root;
 
     static void AssertCommitted(string path, string written) =>
         Assert.True(File.Exists(path) && File.ReadAllText(path) == written,

@@ -37,7 +37,7 @@ public sealed class BenchAudio : IBench
         for (int i = 0; i < Voices; i++)
         {
             var s = new GameObject("voice " + i).AddComponent<AudioSource>();
-            s.clip = i < 2 ? music : SoundLibrary.Get(SoundLibrary.Names[i % SoundLibrary.Names.Length]);
+            s.clip = i < 2 ? music : SoundLibrary.Get(SoundLibrary.Names[i % SoundLibrary.Names.Count]);
             s.loop = true;
             s.pitch = 0.8f + 0.4f * (i % 5) / 4f;
             s.volume = 0.3f;
@@ -50,7 +50,7 @@ public sealed class BenchAudio : IBench
 
         Measure.Print($"mix {Voices} voices, {BlockFrames}-frame block", r);
         Console.WriteLine($"mixing share of one core: {share * 100:0.00} % (p95 {r.p95Ms / blockMs * 100:0.00} %), target <= {BudgetShare * 100:0} %");
-        Console.WriteLine($"all {SoundLibrary.Names.Length} effects synthesized: {sfxMs:0} ms; all {MusicLibrary.Names.Length} MIDI files read: {midiMs:0} ms");
+        Console.WriteLine($"all {SoundLibrary.Names.Count} effects synthesized: {sfxMs:0} ms; all {MusicLibrary.Names.Count} MIDI files read: {midiMs:0} ms");
         Console.WriteLine($"one piece rendered (forest_1, {music.length:0.0} s, on a worker in the game): {musicMs:0} ms");
         AudioMixer.DetachOutput();
         bool ok = share <= BudgetShare && r.bytesPerStep == 0;

@@ -81,7 +81,7 @@ public sealed class BenchDrawing : IBench
     static void Build()
     {
         FrameLoop.ResetAll();
-        Atlases.root = Path.Combine(RepoRoot(), "content", "art");
+        Atlases.root = Gravewood.Engine.Content.Folder("art");
         var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
         cam.orthographicSize = 9f;
         cam.transform.position = new V3(0, 0, -10);
@@ -119,8 +119,10 @@ public sealed class BenchDrawing : IBench
         }
         Label(canvas.transform, "1250", 36, new V2(160, 670), new V2(200, 50));
         var stick = Img(canvas.transform, "ui/joystick/base", new V2(170, 170), new V2(220, 220));
-        stick.gameObject.AddComponent<TouchJoystickWidget>().knob = Img(stick.transform, "ui/joystick/knob", V2.Zero, new V2(96, 96)).rectTransform;
-        Img(canvas.transform, "ui/control/jump", new V2(1170, 120), new V2(140, 140)).gameObject.AddComponent<TouchButtonWidget>();
+        var widget = stick.gameObject.AddComponent<TouchJoystickWidget>();
+        widget.controlName = "MovementJoyStick";
+        widget.knob = Img(stick.transform, "ui/joystick/knob", V2.Zero, new V2(96, 96)).rectTransform;
+        Img(canvas.transform, "ui/control/jump", new V2(1170, 120), new V2(140, 140)).gameObject.AddComponent<TouchButtonWidget>().controlName = "Jump";
         Img(canvas.transform, "ui/control/fire", new V2(1010, 90), new V2(120, 120)).gameObject.AddComponent<TouchButtonWidget>().controlName = "Fire";
     }
 
@@ -148,12 +150,5 @@ public sealed class BenchDrawing : IBench
         t.fontSize = size;
         t.alignment = TextAnchor.MiddleCenter;
         t.color = EColor.FromBytes(92, 52, 30);
-    }
-
-    static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Gravewood.slnx"))) return d.FullName;
-        return Directory.GetCurrentDirectory();
     }
 }

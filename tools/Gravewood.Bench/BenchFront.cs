@@ -22,7 +22,7 @@ public sealed class BenchFront : IBench
         FrameLoop.ResetAll(7);
         Preferences.UseInMemory();
         for (int i = 0; i < 9; i++) Preferences.SetString(Constants.FOREST_LEVEL_KEY + i, "2");
-        GameScenes.Register();
+        GameSetup.Install();
 
         double menuEntry = Enter(Constants.MENU_SCENE);
         var menu = Measure.Steps(() => FrameLoop.Frame(Frame), warmup: 200, samples: 1000);

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using Gravewood.Engine;
 using Gravewood.Engine.Storage;
 
@@ -23,9 +24,9 @@ public sealed class BenchLevelPlay : IBench
         Preferences.SetString(Constants.TUTORIAL_COMPLETE_PREF, Constants.OK);
         Preferences.SetInt(Constants.RATE_PREF, Constants.RATE_OK);
         // flat levels: the scene's own machinery, whatever the drawn levels hold
-        GameScene.levelCatalogue = GameScene.StandInLevels;
-        GameScenes.Register();
-        // the first level stops the clock once for its jump hint; the second runs straight
+        GameScene.levelSource = FlatLevels;
+        GameSetup.Install();
+        // the second level: the first of a world may stop the clock for a hint
         Constants.SELECTED_LEVEL = 1;
         SceneLoader.LoadSceneNow(Constants.GAME_SCENE);
         var m = SceneManger.sceneMangerSingleTone!;
@@ -34,7 +35,7 @@ public sealed class BenchLevelPlay : IBench
         var play = Measure.Steps(() => FrameLoop.Frame(Frame), warmup: 200, samples: 1000);
         Measure.Print("playing", play);
 
-        AdsController.videosReady = false;
+        AdStandIn.videosReady = false;
         Preferences.SetInt(Constants.SAVED_COINS, 1000);
         m.SaveMe();
         var offer = Measure.Steps(() => FrameLoop.Frame(Frame), warmup: 64, samples: 640);
@@ -65,5 +66,19 @@ public sealed class BenchLevelPlay : IBench
         bool ok = play.bytesPerStep == 0 && offer.bytesPerStep == 0 && steady == 0;
         Console.WriteLine(ok ? "  within target (0 bytes per frame)" : "  OUTSIDE target (0 bytes per frame)");
         return ok ? 0 : 1;
+    }
+
+    // every slot of both worlds a flat level with nothing to collect or fight
+    static List<GameObject> FlatLevels(WORLDS world, Transform parent)
+    {
+        int count = world == WORLDS.Forest ? GameScene.StandInForestLevels : GameScene.StandInCastleLevels;
+        var list = new List<GameObject>(count);
+        for (int i = 0; i < count; i++)
+        {
+            var root = GameScene.StandInLevel($"{world}Level{i + 1:00}", parent, world, 30 + 2 * i, coins: 0, enemies: 0);
+            root.SetActive(false);
+            list.Add(root);
+        }
+        return list;
     }
 }

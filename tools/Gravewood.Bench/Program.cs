@@ -28,6 +28,7 @@ public static class Program
             foreach (var b in all) Console.Error.WriteLine($"  {b.Name,-12} {b.Summary}");
             return args.Length == 0 ? 0 : 2;
         }
+        GameSetup.Install();
         return chosen.Run(args[1..]);
     }
 }

@@ -13,7 +13,7 @@ public static class Program
             Console.Error.WriteLine("usage: Gravewood.Compose [output folder]   (default: content/music)");
             return 2;
         }
-        string dir = args.Length == 1 ? args[0] : Path.Combine(FindRepo(), "content", "music");
+        string dir = args.Length == 1 ? args[0] : Gravewood.Engine.Content.Folder("music");
         Directory.CreateDirectory(dir);
         foreach (var piece in Songbook.All)
         {
@@ -22,12 +22,5 @@ public static class Program
             Console.WriteLine($"{piece.name}: {seconds:0.0} s, {piece.tempo} bpm -> {path}");
         }
         return 0;
-    }
-
-    static string FindRepo()
-    {
-        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Gravewood.slnx"))) return d.FullName;
-        return Directory.GetCurrentDirectory();
     }
 }

@@ -13,6 +13,7 @@ using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 using Quaternion = System.Numerics.Quaternion;
 using XnaColor = Microsoft.Xna.Framework.Color;
+using Layers = Gravewood.Layers;
 
 // Pictures of a fight with the ranged zombie, the boss or the patrol critter, in a real window:
 //   SDL_VIDEODRIVER=x11 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project tools/Gravewood.EnemyShots -- ranged|boss|patrol OUT_DIR
@@ -21,6 +22,7 @@ if (args.Length != 2 || Array.IndexOf(EnemyFight.Fights, args[0]) < 0)
     Console.Error.WriteLine("usage: Gravewood.EnemyShots ranged|boss|patrol OUT_DIR");
     return 2;
 }
+GameSetup.Install();
 using var game = new EnemyFight(args[0], args[1]);
 game.Run();
 return game.failed ? 1 : 0;

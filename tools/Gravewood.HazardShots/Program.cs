@@ -13,6 +13,7 @@ using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 using Quaternion = System.Numerics.Quaternion;
 using XnaColor = Microsoft.Xna.Framework.Color;
+using Layers = Gravewood.Layers;
 
 // Pictures of the hazards at work in a small stretch of level, in a real window, for a person to look at:
 //   SDL_VIDEODRIVER=x11 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project tools/Gravewood.HazardShots -- OUT_DIR
@@ -21,6 +22,7 @@ if (args.Length != 1)
     Console.Error.WriteLine("usage: Gravewood.HazardShots OUT_DIR");
     return 2;
 }
+GameSetup.Install();
 using var game = new HazardTour(args[0]);
 game.Run();
 return game.failed ? 1 : 0;

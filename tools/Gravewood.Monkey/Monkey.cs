@@ -82,7 +82,7 @@ public sealed class Monkey
         FrameLoop.ResetAll(episodeSeed);
         RunStore.Reset();
         RunStore.UseInMemory();
-        ScriptedAds.NextResult = null;
+        AdStandIn.Reset();
         bool quit = false;
         Platform.Quit = () => quit = true;
         if (start.tutorialDone) RunStore.SetString(Constants.TUTORIAL_COMPLETE_PREF, "1");
@@ -95,7 +95,7 @@ public sealed class Monkey
         var held = new bool[RunScript.Controls.Length];
         try
         {
-            GameScenes.Register();
+            GameSetup.Install();
             SceneLoader.LoadSceneNow(start.scene);
             for (int f = 0; f < frames && !quit; f++)
             {
@@ -139,7 +139,7 @@ public sealed class Monkey
             if (rng.Next(3) == 0) button.Pulse();
             else button.SetScriptHeld(held[i] = !held[i]);
         }
-        if (rng.Next(30) == 0) ScriptedAds.NextResult = (ScriptedAdResult)rng.Next(3);
+        if (rng.Next(30) == 0) AdStandIn.nextResult = (AdResult)rng.Next(3);
         // now and then a tap on whatever button the screen offers; seldom while a level plays, or it is mostly paused
         bool playing = SceneManger.sceneMangerSingleTone is { gameState: SceneManger.GameStates.playing };
         if (rng.Next(playing ? 400 : 25) == 0)

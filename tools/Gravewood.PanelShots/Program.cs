@@ -63,7 +63,7 @@ sealed class PanelTour : Game
     {
         base.Initialize();
         renderer = new DrawListRenderer(GraphicsDevice, TextDrawer.FindFont());
-        GameScenes.Register();
+        GameSetup.Install();
         Directory.CreateDirectory(outDir);
 
         stops.Enqueue(("tutorial", () => Load(0, false), 1.5f));

@@ -15,7 +15,7 @@ public static class Program
         {
             if (args.Length > 0 && args[0] == "preview") return Preview.Run(args[1..]);
             if (args.Length > 1) throw new ArgumentException("usage: RigGen [content-dir] | RigGen preview OUT.png SKELETON ANIM[@t,...] [SKIN ...]");
-            string content = args.Length == 1 ? args[0] : FindContent();
+            string content = args.Length == 1 ? args[0] : Gravewood.Engine.Content.Root;
             string skeletons = Path.Combine(content, "skeletons"), animators = Path.Combine(content, "animators");
             PlayerRig.Build().Write(skeletons);
             Console.WriteLine($"wrote {Path.Combine(skeletons, "player.json")}");
@@ -36,15 +36,5 @@ public static class Program
             Console.Error.WriteLine("RigGen: " + e.Message);
             return 1;
         }
-    }
-
-    static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
-        {
-            var c = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(Path.Combine(c, "skeletons"))) return c;
-        }
-        throw new IOException("no content/skeletons folder above the working directory");
     }
 }

@@ -53,7 +53,7 @@ public sealed class TextDrawer : IDisposable
     /// <summary>The game's own font, content/fonts/DejaVuSans.ttf, or null (with a line saying so) when it is missing.</summary>
     public static string? FindFont()
     {
-        string file = Path.Combine(AudioContent.contentRoot, "fonts", FontFile);
+        string file = Path.Combine(Gravewood.Engine.Content.Folder("fonts"), FontFile);
         if (File.Exists(file)) return file;
         Log.Warn($"{file}: no such font file; using the built-in font");
         return null;

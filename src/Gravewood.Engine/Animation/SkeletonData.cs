@@ -61,13 +61,13 @@ public sealed class SkeletonData
     static string? contentDirectory;
 
     /// <summary>
-    /// The folder holding the skeleton files (content/skeletons). Found by walking up from the program's
-    /// folder unless set (null finds it again).
+    /// The folder holding the skeleton files: content/skeletons of <see cref="Content"/> unless set (null
+    /// goes back to it).
     /// </summary>
     [System.Diagnostics.CodeAnalysis.AllowNull]
     public static string ContentDirectory
     {
-        get => contentDirectory ??= FindContentDirectory();
+        get => contentDirectory ??= Content.Folder("skeletons");
         set { contentDirectory = value; cache.Clear(); }
     }
 
@@ -109,17 +109,6 @@ public sealed class SkeletonData
 
     internal static bool IsPlainName(string n)
         => n.Length > 0 && n.IndexOfAny(PathCharacters) < 0 && !n.StartsWith('.');
-
-    static string FindContentDirectory()
-    {
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "content", "skeletons");
-                if (Directory.Exists(candidate)) return candidate;
-            }
-        return Path.GetFullPath(Path.Combine("content", "skeletons"));
-    }
 
     public override string ToString() => $"SkeletonData {name} ({bones.Length} bones, {slots.Length} slots, {animations.Count} animations)";
 }

@@ -10,12 +10,10 @@ namespace Gravewood.Engine.Audio;
 /// </summary>
 public static class MusicLibrary
 {
-    public static readonly string[] Names =
-    {
-        "menu_1", "menu_2",
-        "forest_1", "forest_2", "forest_3", "forest_4", "forest_5", "forest_6", "forest_7", "forest_8", "forest_9",
-        "castle_1", "castle_2", "castle_3", "castle_4", "castle_5",
-    };
+    /// <summary>Every piece the game asks for by name, as it handed them over at start-up.</summary>
+    public static IReadOnlyList<string> Names { get; private set; } = Array.Empty<string>();
+
+    public static void Use(IReadOnlyList<string> names) => Names = names;
 
     /// <summary>Rendered songs kept in memory at once (a stereo minute is about 20 MB).</summary>
     public static int maxRendered = 3;

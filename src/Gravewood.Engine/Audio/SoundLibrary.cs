@@ -15,16 +15,10 @@ public static class SoundLibrary
 {
     const float SilenceSeconds = 0.05f;
 
-    /// <summary>Every effect the game asks for by name.</summary>
-    public static readonly string[] Names =
-    {
-        "jump", "pistol", "machine_gun", "big_gun", "coin", "hurt",
-        "player_death_1", "player_death_2", "player_death_3",
-        "zombie_death_1", "zombie_death_2", "zombie_death_3",
-        "zombie_cry_1", "zombie_cry_2", "zombie_cry_3",
-        "explosion", "blast", "star", "reward", "footstep_left", "footstep_right",
-        "respawn_light", "acid", "reload", "button_click", "splash", "saw", "lava",
-    };
+    /// <summary>Every effect the game asks for by name, as it handed them over at start-up.</summary>
+    public static IReadOnlyList<string> Names { get; private set; } = Array.Empty<string>();
+
+    public static void Use(IReadOnlyList<string> names) => Names = names;
 
     static readonly Dictionary<string, AudioClip> cache = new();
     static readonly object gate = new();

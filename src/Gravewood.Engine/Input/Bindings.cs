@@ -30,33 +30,29 @@ public readonly struct Binding
 
 /// <summary>
 /// Keyboard and gamepad drive the same named touch controls the game reads, so every path of the
-/// game works without a touch screen. The table is data: replace <see cref="table"/> to remap.
-/// A key pushes the stick fully (exactly -1 or 1); opposite keys cancel.
+/// game works without a touch screen. The table is data the game hands over at start-up with
+/// <see cref="Use"/>; change <see cref="table"/> to remap. A key pushes the stick fully (exactly -1 or
+/// 1); opposite keys cancel.
 /// </summary>
 public static class InputBindings
 {
-    public const string Stick = "MovementJoyStick", Jump = "Jump", Fire = "Fire", WeaponSelect = "WeapeonSelect";
     /// <summary>Gamepad stick travel ignored around the centre, and the trigger travel that fires.</summary>
     public const float PadDeadZone = 0.2f, TriggerThreshold = 0.5f;
 
-    public static readonly List<Binding> Defaults = new()
+    /// <summary>The live table; empty until the game hands its own over.</summary>
+    public static List<Binding> table = new();
+
+    /// <summary>Controls analog inputs feed: the left stick moves this stick, the right trigger holds this
+    /// button (null: not fed).</summary>
+    public static string? padStickControl, padTriggerControl;
+
+    /// <summary>Makes <paramref name="bindings"/> the live table and names the controls the pad's stick and trigger feed.</summary>
+    public static void Use(IEnumerable<Binding> bindings, string? stickControl, string? triggerControl)
     {
-        new(Stick, BindingAction.StickLeft, KeyCode.Left), new(Stick, BindingAction.StickLeft, KeyCode.A),
-        new(Stick, BindingAction.StickRight, KeyCode.Right), new(Stick, BindingAction.StickRight, KeyCode.D),
-        new(Stick, BindingAction.StickUp, KeyCode.Up), new(Stick, BindingAction.StickUp, KeyCode.W),
-        new(Stick, BindingAction.StickDown, KeyCode.Down), new(Stick, BindingAction.StickDown, KeyCode.S),
-        new(Stick, BindingAction.StickLeft, PadButton.DPadLeft), new(Stick, BindingAction.StickRight, PadButton.DPadRight),
-        new(Stick, BindingAction.StickUp, PadButton.DPadUp), new(Stick, BindingAction.StickDown, PadButton.DPadDown),
-        new(Jump, BindingAction.Hold, KeyCode.Space), new(Jump, BindingAction.Hold, KeyCode.Z), new(Jump, BindingAction.Hold, PadButton.A),
-        new(Fire, BindingAction.Hold, KeyCode.X), new(Fire, BindingAction.Hold, KeyCode.J), new(Fire, BindingAction.Hold, PadButton.X),
-        new(WeaponSelect, BindingAction.Hold, KeyCode.Q), new(WeaponSelect, BindingAction.Hold, KeyCode.Tab), new(WeaponSelect, BindingAction.Hold, PadButton.Y),
-    };
-
-    /// <summary>The live table; starts as <see cref="Defaults"/>.</summary>
-    public static List<Binding> table = new(Defaults);
-
-    /// <summary>Controls analog inputs feed: the left stick moves this stick, the right trigger holds this button.</summary>
-    public static string padStickControl = Stick, padTriggerControl = Fire;
+        table = new List<Binding>(bindings);
+        padStickControl = stickControl;
+        padTriggerControl = triggerControl;
+    }
 
     const int Left = 1, Right = 2, Up = 4, Down = 8;
 
@@ -96,14 +92,14 @@ public static class InputBindings
                                          ((kv.Value & Up) != 0 ? 1f : 0f) - ((kv.Value & Down) != 0 ? 1f : 0f));
 
         var pad = Input.padLeftStick;
-        if (pad.LengthSquared() > PadDeadZone * PadDeadZone)
+        if (padStickControl != null && pad.LengthSquared() > PadDeadZone * PadDeadZone)
         {
             sticks.TryGetValue(padStickControl, out var v);
             if (System.MathF.Abs(pad.X) > System.MathF.Abs(v.X)) v.X = pad.X;
             if (System.MathF.Abs(pad.Y) > System.MathF.Abs(v.Y)) v.Y = pad.Y;
             sticks[padStickControl] = v;
         }
-        if (Input.padRightTrigger >= TriggerThreshold) holds[padTriggerControl] = true;
+        if (padTriggerControl != null && Input.padRightTrigger >= TriggerThreshold) holds[padTriggerControl] = true;
 
         foreach (var kv in sticks) TouchControls.GetJoystick(kv.Key).SetDeviceValue(kv.Value);
         foreach (var kv in holds) TouchControls.GetButton(kv.Key).SetDeviceHeld(kv.Value);

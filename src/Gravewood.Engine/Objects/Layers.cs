@@ -1,43 +1,51 @@
 using System;
+using System.Collections.Generic;
 
 namespace Gravewood.Engine;
 
-/// <summary>The 32 named layers; each is one collision category bit of the physics world.</summary>
+/// <summary>
+/// The 32 layers; each is one collision category bit of the physics world. The engine names only the
+/// slots every project has; the game names the rest at start-up with <see cref="Name"/>.
+/// </summary>
 public static class Layers
 {
     public const int Default = 0;
     public const int TransparentFX = 1;
     public const int IgnoreRaycast = 2;
-    public const int Ground = 3;
     public const int Water = 4;
     public const int UI = 5;
-    public const int Wall = 6;
-    public const int Player = 7;
-    public const int Enemy = 8;
-    public const int PlayerBullet = 9;
-    public const int EnemyBullet = 10;
-    public const int Pickup = 11;
-    public const int Trigger = 12;
-    public const int Hazard = 13;
-    public const int Platform = 14;
-    public const int EnemyHead = 15;
-    public const int EnemyBody = 16;
-    public const int EnemyWeapon = 17;
-    public const int Shield = 18;
-    public const int Ledge = 19;
-    public const int Breakable = 20;
-    public const int Effects = 21;
 
     public const int Count = 32;
 
+    static readonly string[] builtIn = { "Default", "TransparentFX", "Ignore Raycast", "", "Water", "UI" };
+
     // unnamed slots stay empty, as in any editor's layer list
-    static readonly string[] names =
+    static readonly string[] names = NewTable();
+
+    static string[] NewTable()
     {
-        "Default", "TransparentFX", "Ignore Raycast", "Ground", "Water", "UI", "Wall", "Player",
-        "Enemy", "PlayerBullet", "EnemyBullet", "Pickup", "Trigger", "Hazard", "Platform", "EnemyHead",
-        "EnemyBody", "EnemyWeapon", "Shield", "Ledge", "Breakable", "Effects", "", "",
-        "", "", "", "", "", "", "", "",
-    };
+        var t = new string[Count];
+        for (int i = 0; i < Count; i++) t[i] = i < builtIn.Length ? builtIn[i] : "";
+        return t;
+    }
+
+    /// <summary>Names the layers by slot (index = layer); empty entries leave a slot as it is. A built-in
+    /// slot keeps its name, and one name may not stand for two layers.</summary>
+    public static void Name(IReadOnlyList<string> table)
+    {
+        if (table.Count > Count) throw new ArgumentException($"Layers.Name: {table.Count} names for {Count} layers", nameof(table));
+        var next = NewTable();
+        for (int i = 0; i < table.Count; i++)
+        {
+            if (string.IsNullOrEmpty(table[i])) continue;
+            if (i < builtIn.Length && builtIn[i] != "" && builtIn[i] != table[i])
+                throw new ArgumentException($"Layers.Name: layer {i} is \"{builtIn[i]}\", not \"{table[i]}\"", nameof(table));
+            if (Array.IndexOf(next, table[i]) is int other and >= 0 && other != i)
+                throw new ArgumentException($"Layers.Name: \"{table[i]}\" names both layer {other} and layer {i}", nameof(table));
+            next[i] = table[i];
+        }
+        Array.Copy(next, names, Count);
+    }
 
     internal static string NameOf(int layer) => layer is >= 0 and < Count ? names[layer] : "";
 

@@ -112,22 +112,11 @@ public static class Atlases
 
     static string? _root;
 
-    /// <summary>Folder holding &lt;atlas&gt;.json and &lt;atlas&gt;.png: content/art above the program or the working directory.</summary>
+    /// <summary>Folder holding &lt;atlas&gt;.json and &lt;atlas&gt;.png: content/art of <see cref="Content"/> unless set.</summary>
     public static string root
     {
-        get => _root ??= FindRoot();
+        get => _root ??= Content.Folder("art");
         set => _root = Path.GetFullPath(value);
-    }
-
-    static string FindRoot()
-    {
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
-            {
-                var c = Path.Combine(d.FullName, "content", "art");
-                if (Directory.Exists(c)) return c;
-            }
-        return Path.GetFullPath(Path.Combine("content", "art"));
     }
 
     /// <summary>Every atlas loaded so far, by texture id (index 0 is the white pixel and is null).</summary>

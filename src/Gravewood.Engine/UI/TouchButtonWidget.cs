@@ -3,7 +3,8 @@ namespace Gravewood.Engine.UI;
 /// <summary>An on-screen button holding a named touch control while any finger presses it.</summary>
 public sealed class TouchButtonWidget : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
-    public string controlName = InputBindings.Jump;
+    /// <summary>The touch control it holds; empty: the control named like its object.</summary>
+    public string controlName = "";
     /// <summary>Tint of the button's image while held.</summary>
     public Color pressedTint = new(0.75f, 0.75f, 0.75f);
 
@@ -31,7 +32,7 @@ public sealed class TouchButtonWidget : Behaviour, IPointerDownHandler, IPointer
 
     void Apply()
     {
-        TouchControls.GetButton(controlName).SetWidgetHeld(fingers > 0);
+        TouchControls.GetButton(controlName.Length > 0 ? controlName : gameObject.name).SetWidgetHeld(fingers > 0);
         var img = GetComponent<Image>();
         if (img != null) img.stateTint = fingers > 0 ? pressedTint : Color.white;
     }

@@ -9,7 +9,8 @@ namespace Gravewood.Engine.UI;
 /// </summary>
 public sealed class TouchJoystickWidget : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler, IInitializePotentialDragHandler
 {
-    public string controlName = InputBindings.Stick;
+    /// <summary>The touch stick it moves; empty: the stick named like its object.</summary>
+    public string controlName = "";
     public RectTransform? knob;
     /// <summary>Knob travel in reference pixels; half the widget's width when 0.</summary>
     public float radius;
@@ -27,15 +28,17 @@ public sealed class TouchJoystickWidget : Behaviour, IPointerDownHandler, IPoint
     public Vector2 value { get; private set; }
     public bool isHeld => pointer >= 0;
 
+    string ControlName => controlName.Length > 0 ? controlName : gameObject.name;
+
     protected internal override void OnEnable() => Control();
 
     /// <summary>The named stick, listened to for return requests (the name may be set after the widget is made).</summary>
     TouchJoystick Control()
     {
-        if (stick != null && stick.name == controlName) return stick;
+        if (stick != null && stick.name == ControlName) return stick;
         onReturnRequested ??= ReturnToRest;
         if (stick != null) stick.ReturnToRestRequested -= onReturnRequested;
-        stick = TouchControls.GetJoystick(controlName);
+        stick = TouchControls.GetJoystick(ControlName);
         stick.ReturnToRestRequested += onReturnRequested;
         return stick;
     }
@@ -125,6 +128,6 @@ public sealed class TouchJoystickWidget : Behaviour, IPointerDownHandler, IPoint
         if (System.MathF.Abs(v.Y) > 0.999f) v.Y = System.MathF.Sign(v.Y);
         value = v;
         if (isActiveAndEnabled) Control().SetWidgetValue(v);
-        else TouchControls.GetJoystick(controlName).SetWidgetValue(v);
+        else TouchControls.GetJoystick(ControlName).SetWidgetValue(v);
     }
 }

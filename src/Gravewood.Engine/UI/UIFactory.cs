@@ -1,4 +1,6 @@
 using System;
+using System.Collections.Generic;
+using System.IO;
 using System.Numerics;
 
 namespace Gravewood.Engine.UI;
@@ -43,7 +45,32 @@ public static class UIFactory
     }
 
     public static Image Image(string name, Transform parent, string sprite, Vector2 position, Vector2 size, Vector2? anchor = null)
-        => Image(name, parent, Atlases.GetSprite(sprite), position, size, anchor);
+        => Image(name, parent, Sprite(sprite), position, size, anchor);
+
+    static readonly HashSet<string> reported = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The sprite "atlas/region" for a piece of UI. A missing region or atlas is logged once by name and
+    /// drawn as a plain box in the image's colour, so bad art costs a picture, never the panel.
+    /// </summary>
+    public static Sprite Sprite(string atlasAndRegion)
+    {
+        try { return Atlases.GetSprite(atlasAndRegion); }
+        catch (Exception e) when (e is IOException or ArgumentException or KeyNotFoundException or FormatException or InvalidOperationException)
+        {
+            if (reported.Add(atlasAndRegion)) Log.Warn($"UI picture \"{atlasAndRegion}\" is missing, a plain box stands in: {e.Message}");
+            return new Sprite(null, atlasAndRegion, new Rect(0f, 0f, 1f, 1f), new Vector2(0.5f, 0.5f));
+        }
+    }
+
+    /// <summary>The sprite "atlas/region" if the atlas has it, else null, without a word (optional art such as a pressed state).</summary>
+    public static Sprite? OptionalSprite(string atlasAndRegion)
+    {
+        int slash = atlasAndRegion.IndexOf('/');
+        if (slash <= 0) return null;
+        try { return Atlases.Get(atlasAndRegion[..slash]).TryGetSprite(atlasAndRegion[(slash + 1)..], out var s) ? s : null; }
+        catch (Exception e) when (e is IOException or ArgumentException or FormatException or InvalidOperationException) { return null; }
+    }
 
     public static Text Text(string name, Transform parent, string text, float fontSize, Vector2 position, Vector2 size,
         TextAnchor alignment = TextAnchor.MiddleCenter, Color? color = null, Vector2? anchor = null)
@@ -118,7 +145,7 @@ public static class UIFactory
         return w;
     }
 
-    /// <summary>An on-screen button holding the named control ("Jump", "Fire", "WeapeonSelect") while pressed.</summary>
+    /// <summary>An on-screen button holding the named control while pressed.</summary>
     public static TouchButtonWidget TouchButton(string name, Transform parent, string control, Sprite? sprite, Vector2 position, Vector2 size, Vector2? anchor = null)
     {
         var w = Image(name, parent, sprite, position, size, anchor).gameObject.AddComponent<TouchButtonWidget>();

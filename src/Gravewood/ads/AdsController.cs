@@ -2,17 +2,13 @@ namespace Gravewood;
 
 /// <summary>
 /// Rewarded videos: the double-coins video of a won level, the save-me video of the continue and the
-/// daily gift's video. This build has no advertising service: a stand-in video is ready whenever
-/// <see cref="videosReady"/> says so and reports the result a runner script chose (finished by default).
+/// daily gift's video, shown through <see cref="AdStandIn"/>.
 /// </summary>
 public class AdsController : Behaviour
 {
     public const string DAILY_GIFT_PLACEMENT = "dailyGiftVideo";
     public const string DOUBLE_COINS_PLACEMENT = "rewardedVideo";
     public const string SAVE_ME_PLACEMENT = "saveMeVideo";
-
-    /// <summary>Whether the stand-in service has a video to show.</summary>
-    public static bool videosReady = true;
 
     public bool isGiftAdLoaded;
     public bool isDoubleCoinsLoaded;
@@ -25,14 +21,9 @@ public class AdsController : Behaviour
         if (SceneLoader.activeScene?.buildIndex == Constants.GAME_SCENE) sceneManger = SceneManger.sceneMangerSingleTone;
     }
 
-    static bool IsReady(string placement) => videosReady;
+    static bool IsReady(string placement) => AdStandIn.IsReady(placement);
 
-    static ScriptedAdResult Show(string placement)
-    {
-        var result = ScriptedAds.NextResult ?? ScriptedAdResult.finished;
-        Log.Info($"video \"{placement}\" shown: {result}");
-        return result;
-    }
+    static AdResult Show(string placement) => AdStandIn.Show(placement);
 
     public void RequestDailyVideo()
     {
@@ -59,9 +50,9 @@ public class AdsController : Behaviour
 
     public void ShowRewardedVideoAd() => HandleVideoCallBack(Show(DOUBLE_COINS_PLACEMENT));
 
-    public void HandleVideoCallBack(ScriptedAdResult result)
+    public void HandleVideoCallBack(AdResult result)
     {
-        if (result != ScriptedAdResult.finished) return;
+        if (result != AdResult.finished) return;
         if (SceneLoader.activeScene?.buildIndex != Constants.GAME_SCENE)
         {
             // the daily gift lives only in the menu, the double coins only in the game
@@ -77,12 +68,12 @@ public class AdsController : Behaviour
 
     public void ShowSaveMeVideoAd() => HandleSaveMeVideo(Show(SAVE_ME_PLACEMENT));
 
-    public void HandleSaveMeVideo(ScriptedAdResult result)
+    public void HandleSaveMeVideo(AdResult result)
     {
         var manager = sceneManger ?? SceneManger.sceneMangerSingleTone;
         if (manager == null) return;
         // a skipped video earns nothing; the level ends rather than waiting with no panel up
-        if (result == ScriptedAdResult.finished) manager.SaveMeAfterSaveClick();
+        if (result == AdResult.finished) manager.SaveMeAfterSaveClick();
         else manager.GameOver();
     }
 }

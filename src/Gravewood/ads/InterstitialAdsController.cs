@@ -1,8 +1,8 @@
 namespace Gravewood;
 
 /// <summary>
-/// The interstitial shown on every second level end. This build has no advertising service: the
-/// stand-in interstitial loads when requested and counts its showings.
+/// The interstitial shown on every second level end: it loads from <see cref="AdStandIn"/> when
+/// requested and counts its showings.
 /// </summary>
 public class InterstitialAdsController : Behaviour
 {
@@ -19,7 +19,7 @@ public class InterstitialAdsController : Behaviour
 
     public void RequestInterstitial()
     {
-        interstitialAd = AdsController.videosReady;
+        interstitialAd = AdStandIn.IsReady(GAME_OVER_INTERSTITIAL_ID);
         if (interstitialAd) HandleOnLoaded();
         else HandleOnFailed();
     }

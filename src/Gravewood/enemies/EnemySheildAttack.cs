@@ -4,6 +4,7 @@ namespace Gravewood;
 /// On a shield's attack collider: a shove that touches the player's torso takes 0.1 of his health and
 /// makes him bleed. Unlike the zombie's own blow it does not ask the level's state.
 /// </summary>
+// "EnemySheildAttack" (sic): the component's shared name, kept as spelled
 public class EnemySheildAttack : Behaviour
 {
     public GameObject? zombie;

@@ -3,6 +3,7 @@ using Gravewood.Engine.Rendering;
 namespace Gravewood;
 
 /// <summary>Debris of a burst (box splinters): drawn in front of the level, gone a second after it appears.</summary>
+// "ExplodedDestoryer" (sic): the component's shared name, kept as spelled
 public class ExplodedDestoryer : Behaviour
 {
     const float LifeTime = 1f; // seconds

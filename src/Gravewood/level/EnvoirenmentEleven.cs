@@ -1,6 +1,7 @@
 namespace Gravewood;
 
 /// <summary>Switches on the obstacles of the level it belongs to as the level starts.</summary>
+// "EnvoirenmentEleven" (sic): the component's shared name, kept as spelled
 public class EnvoirenmentEleven : Behaviour
 {
     public GameObject? chainObejct;

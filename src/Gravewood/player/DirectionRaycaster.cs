@@ -4,6 +4,7 @@ namespace Gravewood;
 /// What the ray sensors share: probe points under a "RayCasting" child, each casting the way its name
 /// says, and one flag per direction, evaluated down, up, left, right.
 /// </summary>
+// no scene places the sensors yet: the guns fire pooled physics bullets, and no map object asks for rays
 public abstract class DirectionRaycaster : Behaviour
 {
     const float RaySkin = 0.001f; // world units added to every ray

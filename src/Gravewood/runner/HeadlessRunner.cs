@@ -58,7 +58,7 @@ public static class HeadlessRunner
         using var trace = options.trace != null ? PlayerTrace.Open(options.trace, stderr) : null;
         FrameLoop.ResetAll(options.seed ?? RunOptions.DefaultSeed);
         RunStore.Reset();
-        ScriptedAds.NextResult = null;
+        AdStandIn.Reset();
         bool quit = false;
         Platform.Quit = () => quit = true;
 
@@ -80,7 +80,7 @@ public static class HeadlessRunner
         if (options.level is { } level) RunStore.SelectLevel(level);
         if (options.world is { } world) RunStore.SelectWorld(world);
 
-        GameScenes.Register();
+        GameSetup.Install();
         SceneLoader.LoadSceneNow(options.scene);
 
         float duration = options.seconds ?? script?.endTime ?? (script?.lastEventTime ?? 0f) + Tail;

@@ -26,11 +26,11 @@ public readonly struct ScriptEvent
     /// <summary>Stick x and y, or the seconds a key is held.</summary>
     public readonly float a, b;
     public readonly KeyCode key;
-    public readonly ScriptedAdResult ad;
+    public readonly AdResult ad;
     public readonly int line;
 
     public ScriptEvent(float time, ScriptVerb verb, int line, string target = "", float a = 0f, float b = 0f,
-        KeyCode key = KeyCode.None, ScriptedAdResult ad = ScriptedAdResult.finished)
+        KeyCode key = KeyCode.None, AdResult ad = AdResult.finished)
     {
         this.time = time; this.verb = verb; this.line = line; this.target = target;
         this.a = a; this.b = b; this.key = key; this.ad = ad;
@@ -165,7 +165,7 @@ public sealed class RunScript
                     break;
                 case ScriptVerb.ad:
                     Args(1, "a result (finished, skipped or failed)");
-                    if (!Named(w[2], out ScriptedAdResult r))
+                    if (!Named(w[2], out AdResult r))
                         throw Fail($"unknown ad result '{w[2]}' (finished, skipped or failed)");
                     script.events.Add(new ScriptEvent(time, verb, lineNo, w[2], ad: r));
                     break;

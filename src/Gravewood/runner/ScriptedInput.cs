@@ -75,7 +75,7 @@ public sealed class ScriptedInput
                 Press(e);
                 break;
             case ScriptVerb.ad:
-                ScriptedAds.NextResult = e.ad;
+                AdStandIn.nextResult = e.ad;
                 break;
             case ScriptVerb.end:
                 ended = true;

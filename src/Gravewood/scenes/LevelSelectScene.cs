@@ -24,17 +24,17 @@ public static class LevelSelectScene
         yield return 0.2f;
 
         var m = new GameObject("LevelSceneManager").AddComponent<LevelSceneManager>();
-        m.lockSprite = Atlases.GetSprite("ui/button/level_locked");
-        m.openSpriteWithStars = Atlases.GetSprite("ui/button/level_open_stars");
-        m.openSpriteWithoutStars = Atlases.GetSprite("ui/button/level_open");
+        m.lockSprite = UIFactory.Sprite("ui/button/level_locked");
+        m.openSpriteWithStars = UIFactory.Sprite("ui/button/level_open_stars");
+        m.openSpriteWithoutStars = UIFactory.Sprite("ui/button/level_open");
         m.levelPlayer = MenuScene.Character("LevelPlayer", LoadingPlayerAt, LoadingPlayerScale, out m.playerAnimation);
         m.levelPlayer.SetActive(false);
 
         var canvas = UIFactory.Canvas("LevelSelectCanvas").transform;
         var scroll = UIFactory.Stretched("ScrollObject", canvas);
         m.scrollObject = scroll.gameObject;
-        MenuScene.Banner(scroll.transform, castle ? "CASTLE" : "FOREST", new Vector2(0f, 290f));
-        MenuScene.RoundButton(scroll.transform, "HomeButton", "ui/button/round_orange", "ui/icon/home", new Vector2(90f, -80f), m.ClickOnHomeBtn, new Vector2(0f, 1f));
+        UiKit.Banner(scroll.transform, castle ? "CASTLE" : "FOREST", new Vector2(0f, 290f));
+        UiKit.RoundButton(scroll.transform, "HomeButton", "ui/button/round_orange", "ui/icon/home", new Vector2(90f, -80f), m.ClickOnHomeBtn, new Vector2(0f, 1f));
 
         var viewport = UIFactory.Image("LevelPages", scroll.transform, (Sprite?)null, new Vector2(0f, -20f), PageSize);
         viewport.color = Color.clear;  // catches the swipes between the buttons
@@ -61,8 +61,8 @@ public static class LevelSelectScene
         m.castleObjectList = m.levelObejctList;
         yield return 0.7f;
 
-        var previous = MenuScene.RoundButton(scroll.transform, "PreviousPageButton", "ui/button/round_blue", "ui/icon/arrow_left", new Vector2(-540f, -10f), null, null, 96f);
-        var next = MenuScene.RoundButton(scroll.transform, "NextPageButton", "ui/button/round_blue", "ui/icon/arrow_right", new Vector2(540f, -10f), null, null, 96f);
+        var previous = UiKit.RoundButton(scroll.transform, "PreviousPageButton", "ui/button/round_blue", "ui/icon/arrow_left", new Vector2(-540f, -10f), null, null, 96f);
+        var next = UiKit.RoundButton(scroll.transform, "NextPageButton", "ui/button/round_blue", "ui/icon/arrow_right", new Vector2(540f, -10f), null, null, 96f);
         // no art for a spent arrow: it dims instead
         previous.transition = next.transition = Selectable.Transition.ColorTint;
         pages.previousButton = previous;
@@ -80,7 +80,7 @@ public static class LevelSelectScene
         var caption = UIFactory.Text("LoadingText", loading.transform, "LOADING", 44f, new Vector2(0f, 200f), new Vector2(600f, 70f), TextAnchor.MiddleCenter, Color.white);
         caption.raycastTarget = false;
         var bar = UIFactory.Slider("LoadingSlider", loading.transform, new Vector2(0f, 110f), new Vector2(512f, 48f),
-            Atlases.GetSprite("ui/loadingbar/frame"), Atlases.GetSprite("ui/loadingbar/fill"));
+            UIFactory.Sprite("ui/loadingbar/frame"), UIFactory.Sprite("ui/loadingbar/fill"));
         bar.gameObject.GetComponent<Image>()!.type = Image.Type.Sliced;
         var fill = bar.fillRect!;
         fill.gameObject.GetComponent<Image>()!.type = Image.Type.Sliced;

@@ -1,5 +1,6 @@
 using System.IO;
 using Gravewood.Engine.Audio;
+using static Gravewood.UiKit;
 
 namespace Gravewood;
 
@@ -13,9 +14,6 @@ public static class MenuScene
     const float BackdropScale = 1.12f;             // a 1016 x 576 px layer fills the 10-unit-high view
     static readonly Vector3 MenuPlayerAt = new(-4.4f, -4.5f, 0f);
     const float MenuPlayerScale = 2f;
-
-    internal static readonly Color Ink = Color.FromBytes(72, 44, 24);
-    internal static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
 
     public static IEnumerable<float> Build(Scene scene)
     {
@@ -123,8 +121,8 @@ public static class MenuScene
         shade.rectTransform.Stretch();
         shade.color = new Color(0f, 0f, 0f, 0.35f);
         // the game's title stays above as the heading
-        UIFactory.Button("ForestButton", p, Atlases.GetSprite("ui/world/Forest"), new Vector2(-240f, -75f), new Vector2(400f, 260f), () => m.ClickOnWorldSelectBtn((int)WORLDS.Forest));
-        var castle = UIFactory.Button("CastleButton", p, Atlases.GetSprite("ui/world/Castle"), new Vector2(240f, -75f), new Vector2(400f, 260f), () => m.ClickOnWorldSelectBtn((int)WORLDS.Castle));
+        UIFactory.Button("ForestButton", p, UIFactory.Sprite("ui/world/Forest"), new Vector2(-240f, -75f), new Vector2(400f, 260f), () => m.ClickOnWorldSelectBtn((int)WORLDS.Forest));
+        var castle = UIFactory.Button("CastleButton", p, UIFactory.Sprite("ui/world/Castle"), new Vector2(240f, -75f), new Vector2(400f, 260f), () => m.ClickOnWorldSelectBtn((int)WORLDS.Castle));
 
         // laid over the Castle button until the fifteenth Forest level is won
         var lockPanel = UIFactory.Image("CastleWorldLockPanel", castle.transform, "ui/panel/dark", Vector2.Zero, Vector2.Zero);
@@ -154,58 +152,12 @@ public static class MenuScene
         var dialog = box.gameObject.AddComponent<RateDialogController>();
         dialog.titleText = Banner(box.transform, "RATE US", new Vector2(0f, 210f));
         dialog.rateDescription = UIFactory.Text("RateDescription", box.transform, "Enjoying Gravewood? Give it five stars in the store and help other players find it.",
-            28f, new Vector2(0f, 40f), new Vector2(540f, 150f), TextAnchor.MiddleCenter, Ink);
+            28f, new Vector2(0f, 40f), new Vector2(540f, 150f), TextAnchor.MiddleCenter, BrownInk);
         for (int i = 0; i < 5; i++)
             UIFactory.Image("Star" + i, box.transform, "ui/star/lit_small", new Vector2(-120f + i * 60f, -45f), new Vector2(48f, 48f)).raycastTarget = false;
         dialog.rateBtnText = WideButton(box.transform, "RateOkButton", "RATE IT", "ui/button/wide_green", new Vector2(-150f, -135f), m.ClickOnRateOkBtn, null, 0.8f);
         dialog.cancelBtnText = WideButton(box.transform, "RateCancelButton", "LATER", "ui/button/wide_red", new Vector2(150f, -135f), m.ClickOnRateCancelBtn, null, 0.8f);
         panel.gameObject.SetActive(false);
         return panel.gameObject;
-    }
-
-    // ---- small pieces shared with the level select and the settings panel ----
-
-    internal static Text CoinCounter(Transform parent)
-    {
-        var anchor = new Vector2(0f, 1f);
-        var back = UIFactory.Image("CoinBar", parent, "ui/panel/dark", new Vector2(150f, -50f), new Vector2(240f, 64f), anchor);
-        back.type = Image.Type.Sliced;
-        back.color = new Color(1f, 1f, 1f, 0.85f);
-        back.raycastTarget = false;
-        UIFactory.Image("CoinIcon", back.transform, "ui/icon/coin", new Vector2(-84f, 0f), new Vector2(56f, 56f)).raycastTarget = false;
-        var text = UIFactory.Text("CoinsText", back.transform, "0", 34f, new Vector2(24f, 0f), new Vector2(160f, 56f), TextAnchor.MiddleLeft, Color.white);
-        text.raycastTarget = false;
-        return text;
-    }
-
-    internal static Text Banner(Transform parent, string caption, Vector2 at)
-    {
-        var banner = UIFactory.Image("TitleBanner", parent, "ui/panel/title", at, new Vector2(460f, 96f));
-        banner.type = Image.Type.Sliced;
-        banner.raycastTarget = false;
-        var text = UIFactory.Text("TitleText", banner.transform, caption, 40f, new Vector2(0f, 6f), new Vector2(420f, 70f), TextAnchor.MiddleCenter, Color.white);
-        text.raycastTarget = false;
-        return text;
-    }
-
-    internal static Text WideButton(Transform parent, string name, string caption, string sprite, Vector2 at, Action onClick, Vector2? anchor = null, float scale = 1f)
-    {
-        var b = UIFactory.Button(name, parent, Atlases.GetSprite(sprite), at, new Vector2(320f, 112f) * scale, onClick, caption, 44f * scale, anchor);
-        b.gameObject.GetComponent<Image>()!.type = Image.Type.Sliced;
-        b.pressedSprite = Atlases.GetSprite(sprite + "_pressed");
-        b.transition = Selectable.Transition.SpriteSwap;
-        var label = b.transform.GetChild(0).gameObject.GetComponent<Text>()!;
-        label.rectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0f, 4f * scale), Vector2.Zero);
-        return label;
-    }
-
-    internal static Button RoundButton(Transform parent, string name, string sprite, string icon, Vector2 at, Action? onClick, Vector2? anchor = null, float size = 112f)
-    {
-        var b = UIFactory.Button(name, parent, Atlases.GetSprite(sprite), at, new Vector2(size, size), onClick, null, 32f, anchor);
-        b.pressedSprite = Atlases.GetSprite(sprite + "_pressed");
-        b.transition = Selectable.Transition.SpriteSwap;
-        var i = UIFactory.Image("Icon", b.transform, icon, new Vector2(0f, 3f), new Vector2(size * 0.6f, size * 0.6f));
-        i.raycastTarget = false;
-        return b;
     }
 }

@@ -114,10 +114,10 @@ public class MusicTests : EngineTest, IDisposable
         Assert.StartsWith(path + ": ", e.Message);
         Assert.Contains(reason, e.Message);
 
-        string root = AudioContent.contentRoot;
+        string root = Content.Root;
         try
         {
-            AudioContent.contentRoot = tmp;
+            Content.Root = tmp;
             MusicLibrary.ClearCache();
             var clip = MusicLibrary.Get("hostile");
             Assert.True(clip.isReady, what);
@@ -126,7 +126,7 @@ public class MusicTests : EngineTest, IDisposable
         }
         finally
         {
-            AudioContent.contentRoot = root;
+            Content.Root = root;
             MusicLibrary.ClearCache();
         }
     }
@@ -134,9 +134,11 @@ public class MusicTests : EngineTest, IDisposable
     [Fact]
     public void Every_piece_lasts_at_least_45_seconds_and_loops_on_a_bar_line()
     {
-        foreach (var name in MusicLibrary.Names)
+        var pieces = Directory.GetFiles(Content.Folder("music"), "*.mid");
+        Assert.NotEmpty(pieces);
+        foreach (var name in Array.ConvertAll(pieces, f => Path.GetFileNameWithoutExtension(f)!))
         {
-            var song = MidiSong.Read(Path.Combine(AudioContent.contentRoot, "music", name + ".mid"));
+            var song = MidiSong.Read(Path.Combine(Content.Folder("music"), name + ".mid"));
             Assert.True(song.loopSeconds >= 45.0, $"{name}: {song.loopSeconds:0.0} s");
             double bars = song.loopSeconds / song.secondsPerBar;
             Assert.True(Math.Abs(bars - Math.Round(bars)) < 1e-6, $"{name}: loop ends inside a bar ({bars})");
@@ -152,7 +154,7 @@ public class MusicTests : EngineTest, IDisposable
     [Fact]
     public void A_rendered_piece_is_audible_and_its_seam_does_not_click()
     {
-        var pcm = MusicRenderer.Render(MidiSong.Read(Path.Combine(AudioContent.contentRoot, "music", "castle_2.mid")));
+        var pcm = MusicRenderer.Render(MidiSong.Read(Path.Combine(Content.Folder("music"), "castle_2.mid")));
         float rms = SoundTests.Rms(pcm);
         Assert.InRange(rms, 0.08f, 0.2f);
         // the jump from the last frame to the first is no bigger than the piece's ordinary steps

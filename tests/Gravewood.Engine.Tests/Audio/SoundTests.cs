@@ -31,7 +31,9 @@ public class SoundTests : EngineTest, IDisposable
     [Fact]
     public void Every_preset_renders_an_audible_clip_within_full_scale()
     {
-        foreach (var name in SoundLibrary.Names)
+        var presets = Directory.GetFiles(Content.Folder("sounds"), "*.json");
+        Assert.NotEmpty(presets);
+        foreach (var name in Array.ConvertAll(presets, f => Path.GetFileNameWithoutExtension(f)!))
         {
             var clip = SoundLibrary.Get(name);
             var pcm = clip.GetData()!;

@@ -148,12 +148,12 @@ public class ContactMessageTests : PhysicsTest
     public void Collision_matrix_and_layers_decide_who_meets()
     {
         Physics2D.gravity = Vector2.Zero;
-        Physics2D.IgnoreLayerCollision(Layers.Player, Layers.PlayerBullet);
-        Box("player", Vector2.Zero, Vector2.One, RigidbodyType2D.Dynamic, layer: Layers.Player);
-        Box("bullet", new Vector2(0.2f, 0), new Vector2(0.2f, 0.2f), RigidbodyType2D.Dynamic, trigger: true, layer: Layers.PlayerBullet);
-        Box("coin", new Vector2(-0.2f, 0), new Vector2(0.2f, 0.2f), RigidbodyType2D.Kinematic, trigger: true, layer: Layers.Pickup);
+        Physics2D.IgnoreLayerCollision(TestLayers.Player, TestLayers.PlayerBullet);
+        Box("player", Vector2.Zero, Vector2.One, RigidbodyType2D.Dynamic, layer: TestLayers.Player);
+        Box("bullet", new Vector2(0.2f, 0), new Vector2(0.2f, 0.2f), RigidbodyType2D.Dynamic, trigger: true, layer: TestLayers.PlayerBullet);
+        Box("coin", new Vector2(-0.2f, 0), new Vector2(0.2f, 0.2f), RigidbodyType2D.Kinematic, trigger: true, layer: TestLayers.Pickup);
         Steps(2);
-        Assert.True(Physics2D.GetIgnoreLayerCollision(Layers.PlayerBullet, Layers.Player));
+        Assert.True(Physics2D.GetIgnoreLayerCollision(TestLayers.PlayerBullet, TestLayers.Player));
         Assert.DoesNotContain("player.TriggerEnter(bullet)", Log);
         Assert.Contains("player.TriggerEnter(coin)", Log);
     }

@@ -26,7 +26,7 @@ public class PhysicsLifecycleTests : PhysicsTest
         Steps(25);
         Assert.Equal(2.5f, a.transform.position.X, 3);
         Assert.Equal(3f, b.transform.position.Y, 3);
-        Assert.Single(Log.Where(l => l == "target.TriggerEnter(bullet)"));
+        Assert.Single(Log, l => l == "target.TriggerEnter(bullet)");
     }
 
     [Fact]

@@ -8,7 +8,7 @@ public class QueryTests : PhysicsTest
     [Fact]
     public void Overlap_circle_honours_the_mask_and_the_trigger_setting()
     {
-        Box("ground", new Vector2(0, -1), new Vector2(10, 1), layer: Layers.Ground);
+        Box("ground", new Vector2(0, -1), new Vector2(10, 1), layer: TestLayers.Ground);
         Box("water", new Vector2(3, 0), new Vector2(1, 1), trigger: true, layer: Layers.Water);
         int ground = LayerMask.GetMask("Ground");
         Assert.Equal("ground", Physics2D.OverlapCircle(new Vector2(0, -0.4f), 0.2f, ground)!.name);
@@ -24,8 +24,8 @@ public class QueryTests : PhysicsTest
     [Fact]
     public void Raycast_finds_the_nearest_collider_in_the_mask()
     {
-        Box("near", new Vector2(2, 0), Vector2.One, layer: Layers.Enemy);
-        Box("far", new Vector2(5, 0), Vector2.One, layer: Layers.Wall);
+        Box("near", new Vector2(2, 0), Vector2.One, layer: TestLayers.Enemy);
+        Box("far", new Vector2(5, 0), Vector2.One, layer: TestLayers.Wall);
         var hit = Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 10f, Physics2D.AllLayers);
         Assert.True(hit);
         Assert.Equal("near", hit.collider!.name);
@@ -58,10 +58,10 @@ public class QueryTests : PhysicsTest
     [Fact]
     public void Layer_names_and_masks_round_trip()
     {
-        Assert.Equal(Layers.Player, LayerMask.NameToLayer("Player"));
+        Assert.Equal(TestLayers.Player, LayerMask.NameToLayer("Player"));
         Assert.Equal("Ignore Raycast", LayerMask.LayerToName(Layers.IgnoreRaycast));
         Assert.Equal(-1, LayerMask.NameToLayer("Nope"));
-        Assert.Equal((1 << Layers.Ground) | (1 << Layers.Wall), LayerMask.GetMask("Ground", "Wall"));
+        Assert.Equal((1 << TestLayers.Ground) | (1 << TestLayers.Wall), LayerMask.GetMask("Ground", "Wall"));
         var e = Assert.Throws<System.ArgumentException>(() => LayerMask.GetMask("Grund"));
         Assert.Contains("Grund", e.Message);
     }

@@ -66,4 +66,23 @@ public class AtlasTests : EngineTest, System.IDisposable
         var e = Assert.ThrowsAny<System.Exception>(() => Atlases.GetSprite(name));
         Assert.Contains(expected, e.Message);
     }
+
+    [Fact]
+    public void A_missing_ui_picture_is_said_once_and_drawn_as_a_plain_box()
+    {
+        Write("kit", """{"image": "kit.png", "width": 64, "height": 64, "regions": {"ok": {"x": 0, "y": 0, "w": 8, "h": 8}}}""");
+        Log.ClearRecent();
+        Assert.Same(Atlases.GetSprite("kit/ok"), Engine.UI.UIFactory.Sprite("kit/ok"));
+        foreach (var name in new[] { "kit/gone", "kit/gone", "noatlas/gone" })
+        {
+            var s = Engine.UI.UIFactory.Sprite(name);
+            Assert.Equal(0, s.textureId);
+            Assert.Equal(name, s.name);
+        }
+        Assert.Equal(2, Log.Recent.Length);
+        Assert.Contains("\"kit/gone\"", Log.Recent[0]);
+        Assert.Contains("\"noatlas/gone\"", Log.Recent[1]);
+        Assert.Null(Engine.UI.UIFactory.OptionalSprite("kit/gone_pressed"));
+        Assert.Single(Log.Recent, l => l.Contains("noatlas"));
+    }
 }

@@ -11,75 +11,23 @@ public class BindingsTests : EngineTest
         Frames(1);
     }
 
-    [Theory]
-    [InlineData(new[] { KeyCode.Left }, -1f, 0f)]
-    [InlineData(new[] { KeyCode.A }, -1f, 0f)]
-    [InlineData(new[] { KeyCode.Right }, 1f, 0f)]
-    [InlineData(new[] { KeyCode.D }, 1f, 0f)]
-    [InlineData(new[] { KeyCode.W }, 0f, 1f)]
-    [InlineData(new[] { KeyCode.Up }, 0f, 1f)]
-    [InlineData(new[] { KeyCode.S }, 0f, -1f)]
-    [InlineData(new[] { KeyCode.Down, KeyCode.Right }, 1f, -1f)]
-    [InlineData(new[] { KeyCode.A, KeyCode.Left }, -1f, 0f)]
-    [InlineData(new[] { KeyCode.Left, KeyCode.A, KeyCode.Right, KeyCode.D }, 0f, 0f)]
-    [InlineData(new[] { KeyCode.Left, KeyCode.Right }, 0f, 0f)]
-    public void Keys_push_the_stick_fully(KeyCode[] held, float x, float y)
-    {
-        Keys(held);
-        var stick = TouchControls.GetJoystick("MovementJoyStick");
-        Assert.Equal(x, stick.Horizontal);
-        Assert.Equal(y, stick.Vertical);
-        Keys();
-        Assert.Equal(Vector2.Zero, stick.value);
-    }
-
-    [Theory]
-    [InlineData(KeyCode.Space, "Jump")]
-    [InlineData(KeyCode.Z, "Jump")]
-    [InlineData(KeyCode.X, "Fire")]
-    [InlineData(KeyCode.J, "Fire")]
-    [InlineData(KeyCode.Q, "WeapeonSelect")]
-    [InlineData(KeyCode.Tab, "WeapeonSelect")]
-    public void Keys_hold_the_buttons_with_one_frame_edges(KeyCode key, string control)
-    {
-        var b = TouchControls.GetButton(control);
-        Keys(key);
-        Assert.True(b.wentDown && b.isPressed);
-        Keys(key);
-        Assert.False(b.wentDown);
-        Keys();
-        Assert.True(b.wentUp && b.clicked);
-        Keys();
-        Assert.False(b.wentUp || b.clicked);
-    }
-
-    [Theory]
-    [InlineData(PadButton.DPadLeft, "MovementJoyStick", -1f)]
-    [InlineData(PadButton.DPadRight, "MovementJoyStick", 1f)]
-    [InlineData(PadButton.A, "Jump", 1f)]
-    [InlineData(PadButton.X, "Fire", 1f)]
-    [InlineData(PadButton.Y, "WeapeonSelect", 1f)]
-    public void Gamepad_buttons_reach_the_same_controls(PadButton button, string control, float expected)
-    {
-        InputSystem.Raw.pad[(int)button] = true;
-        Frames(1);
-        if (control == "MovementJoyStick") Assert.Equal(expected, TouchControls.GetJoystick(control).Horizontal);
-        else Assert.True(TouchControls.GetButton(control).isPressed);
-    }
-
     [Fact]
-    public void Gamepad_stick_and_trigger()
+    public void A_table_handed_over_drives_its_controls_and_the_pad_feeds_the_controls_named()
     {
-        var stick = TouchControls.GetJoystick("MovementJoyStick");
-        InputSystem.Raw.padLeftStick = new Vector2(0.1f, -0.1f);   // inside the dead zone
-        Frames(1);
-        Assert.Equal(Vector2.Zero, stick.value);
-        InputSystem.Raw.padLeftStick = new Vector2(1f, -0.5f);
-        Frames(1);
-        Assert.Equal(new Vector2(1f, -0.5f), stick.value);
-        InputSystem.Raw.padRightTrigger = 0.8f;
-        Frames(1);
-        Assert.True(TouchControls.GetButton("Fire").isPressed);
+        InputBindings.Use(new[] { new Binding("Go", BindingAction.Hold, KeyCode.G), new Binding("Move", BindingAction.StickRight, KeyCode.L) }, "Move", "Go");
+        try
+        {
+            Keys(KeyCode.G, KeyCode.L);
+            Assert.True(TouchControls.GetButton("Go").isPressed);
+            Assert.Equal(1f, TouchControls.GetJoystick("Move").Horizontal);
+            Keys();
+            InputSystem.Raw.padLeftStick = new Vector2(0f, 1f);
+            InputSystem.Raw.padRightTrigger = 1f;
+            Frames(1);
+            Assert.Equal(1f, TouchControls.GetJoystick("Move").Vertical);
+            Assert.True(TouchControls.GetButton("Go").isPressed);
+        }
+        finally { InputBindings.Use(System.Array.Empty<Binding>(), null, null); }
     }
 
     [Fact]

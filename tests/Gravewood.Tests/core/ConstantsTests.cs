@@ -5,7 +5,7 @@ using System.Threading;
 using Gravewood.Engine;
 using Gravewood.Engine.Storage;
 
-namespace Gravewood.Tests.core;
+namespace Gravewood.Tests.Core;
 
 public sealed class ConstantsTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using System.Linq;
 
-namespace Gravewood.Tests.core;
+namespace Gravewood.Tests.Core;
 
 public class PlayerSelectModelTests
 {

@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Gravewood.Engine;
 
-namespace Gravewood.Tests.enemies;
+namespace Gravewood.Tests.Enemies;
 
 /// <summary>The player's real bullets and sword hit box against each kind of zombie.</summary>
 public sealed class BulletHitTests : ZombieScene

@@ -5,7 +5,7 @@ using Gravewood.Engine;
 using Gravewood.Engine.Audio;
 using Gravewood.Engine.Storage;
 
-namespace Gravewood.Tests.enemies;
+namespace Gravewood.Tests.Enemies;
 
 public sealed class FeedbackTests : ZombieScene
 {

@@ -4,7 +4,7 @@ using System.Numerics;
 using Gravewood.Engine;
 using Gravewood.Engine.Physics;
 
-namespace Gravewood.Tests.enemies;
+namespace Gravewood.Tests.Enemies;
 
 public sealed class ShieldAndAttackTests : ZombieScene
 {

@@ -4,7 +4,7 @@ using System.Numerics;
 using Gravewood.Engine;
 using Gravewood.Tests.Players;
 
-namespace Gravewood.Tests.enemies;
+namespace Gravewood.Tests.Enemies;
 
 /// <summary>The real player against one zombie of each kind on the player's test floor.</summary>
 public sealed class ZombieFightTests : PlayerTestBase

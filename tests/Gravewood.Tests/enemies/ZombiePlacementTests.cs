@@ -5,7 +5,7 @@ using System.Numerics;
 using Gravewood.Engine;
 using Gravewood.Engine.Animation;
 
-namespace Gravewood.Tests.enemies;
+namespace Gravewood.Tests.Enemies;
 
 public sealed class ZombiePlacementTests : ZombieScene
 {

@@ -5,7 +5,7 @@ using Gravewood.Engine;
 using Gravewood.Engine.Physics;
 using Gravewood.Engine.Storage;
 
-namespace Gravewood.Tests.enemies;
+namespace Gravewood.Tests.Enemies;
 
 /// <summary>
 /// A flat floor, a level manager in play, a player stand-in (the tags the zombies look for, a body,

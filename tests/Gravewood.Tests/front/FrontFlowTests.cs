@@ -59,7 +59,7 @@ public sealed class FrontFlowTests : IDisposable
     {
         FrameLoop.ResetAll();
         Gravewood.Engine.Storage.Preferences.UseInMemory();
-        GameScenes.Register();
+        GameSetup.Install();
         SceneLoader.LoadSceneNow(0);
         var visited = new System.Collections.Generic.List<int>();
         // PLAY, then the Forest world, then the first level (pointer space: top-left origin, y down)

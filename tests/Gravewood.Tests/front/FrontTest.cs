@@ -15,7 +15,7 @@ public abstract class FrontTest : IDisposable
         FrameLoop.ResetAll();
         Preferences.UseInMemory();
         Constants.ResetRunValues();
-        GameScenes.Register();
+        GameSetup.Install();
     }
 
     public virtual void Dispose()

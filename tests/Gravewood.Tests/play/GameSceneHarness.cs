@@ -4,7 +4,7 @@ using Gravewood.Engine;
 using Gravewood.Engine.Storage;
 using Gravewood.Engine.UI;
 
-namespace Gravewood.Tests.play;
+namespace Gravewood.Tests.Play;
 
 /// <summary>
 /// Drives the real game scene frame by frame at the runner's 1/64 s, from a fresh app start with an
@@ -15,18 +15,17 @@ public abstract class GameSceneHarness : IDisposable
     public const float Frame = 1f / 64f;
 
     readonly Action<string> openUrl = Platform.OpenURL;
-    readonly GameScene.LevelCatalogue levels = GameScene.levelCatalogue;
+    readonly GameScene.LevelSource levels = GameScene.levelSource;
 
     protected GameSceneHarness()
     {
         FrameLoop.ResetAll(7);
         RunStore.Reset();
         Preferences.UseInMemory();
-        ScriptedAds.NextResult = null;
-        AdsController.videosReady = true;
+        AdStandIn.Reset();
         InterstitialAdsController.shownCount = 0;
-        GameScene.levelCatalogue = CountedLevels;
-        GameScenes.Register();
+        GameScene.levelSource = CountedLevels;
+        GameSetup.Install();
     }
 
     /// <summary>The stand-in levels with something to count: level i holds 10 + i coins and i % 4 enemies.</summary>
@@ -46,14 +45,13 @@ public abstract class GameSceneHarness : IDisposable
     public virtual void Dispose()
     {
         int thrown = FrameLoop.ExceptionCount;
-        GameScene.levelCatalogue = levels;
+        GameScene.levelSource = levels;
         Platform.OpenURL = openUrl;
         if (!Platform.isFocused) Platform.SetApplicationFocus(true);
         FrameLoop.ResetAll();
         Preferences.UseInMemory();
         Constants.ResetRunValues();
-        AdsController.videosReady = true;
-        ScriptedAds.NextResult = null;
+        AdStandIn.Reset();
         // a component that threw during a scenario is a failure even when the frame went on
         Assert.Equal(0, thrown);
     }

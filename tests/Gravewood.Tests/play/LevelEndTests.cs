@@ -2,7 +2,7 @@ using Gravewood.Engine;
 using Gravewood.Engine.Storage;
 using static Gravewood.SceneManger;
 
-namespace Gravewood.Tests.play;
+namespace Gravewood.Tests.Play;
 
 /// <summary>How a level ends: death and the continue, game over, the win, its stars and rewards, the next level.</summary>
 public sealed class LevelEndTests : GameSceneHarness
@@ -20,7 +20,7 @@ public sealed class LevelEndTests : GameSceneHarness
     {
         var m = Playing();
         Constants.savingNumber = continuesTaken;
-        AdsController.videosReady = video;
+        AdStandIn.videosReady = video;
         Preferences.SetInt(Constants.SAVED_COINS, balance);
         m.SaveMe();
         Frames(1);
@@ -95,14 +95,14 @@ public sealed class LevelEndTests : GameSceneHarness
     }
 
     [Theory]
-    [InlineData(ScriptedAdResult.finished, GameStates.playing)]
-    [InlineData(ScriptedAdResult.skipped, GameStates.gameOver)]
-    [InlineData(ScriptedAdResult.failed, GameStates.gameOver)]
-    public void A_free_continue_follows_the_video(ScriptedAdResult result, GameStates ends)
+    [InlineData(AdResult.finished, GameStates.playing)]
+    [InlineData(AdResult.skipped, GameStates.gameOver)]
+    [InlineData(AdResult.failed, GameStates.gameOver)]
+    public void A_free_continue_follows_the_video(AdResult result, GameStates ends)
     {
         var m = Playing();
         Preferences.SetInt(Constants.SAVED_COINS, 100);
-        ScriptedAds.NextResult = result;
+        AdStandIn.nextResult = result;
         m.SaveMe();
         Press("SaveMeButton");
         Assert.Equal(1, Constants.savingNumber);
@@ -116,7 +116,7 @@ public sealed class LevelEndTests : GameSceneHarness
         var m = Playing();
         Preferences.SetInt(Constants.SAVED_COINS, 100);
         m.SaveMe();
-        AdsController.videosReady = false;
+        AdStandIn.videosReady = false;
         Press("SaveMeButton");
         Until(() => m.gameState == GameStates.gameOver, 1f);
         Assert.True(Shown("GameOverPanel"));
@@ -139,7 +139,7 @@ public sealed class LevelEndTests : GameSceneHarness
     public void A_death_in_the_tutorial_hides_the_tutorial_level()
     {
         var m = Play(tutorialDone: false);
-        AdsController.videosReady = false;
+        AdStandIn.videosReady = false;
         m.SaveMe();
         Until(() => m.gameState == GameStates.gameOver, 1f);
         Assert.False(Shown("TutorialLevel"));
@@ -150,7 +150,7 @@ public sealed class LevelEndTests : GameSceneHarness
     [Fact]
     public void Every_second_level_end_shows_an_interstitial_across_scene_loads()
     {
-        AdsController.videosReady = false;
+        AdStandIn.videosReady = false;
         var m = Playing();
         m.GameOver();
         Seconds(0.6f);
@@ -164,7 +164,7 @@ public sealed class LevelEndTests : GameSceneHarness
         Assert.Equal(0, InterstitialAdsController.shownCount);
         Assert.Equal(0, Constants.adsCounter);
 
-        AdsController.videosReady = true;
+        AdStandIn.videosReady = true;
         m.interstitialAdsController!.RequestInterstitial();
         m.GameOver();
         m.GameOver();
@@ -328,7 +328,7 @@ public sealed class LevelEndTests : GameSceneHarness
     {
         Preferences.SetInt(Constants.RATE_PREF, Constants.RATE_OK);
         var m = Playing(level: 2);
-        AdsController.videosReady = video;
+        AdStandIn.videosReady = video;
         m.adsController!.isDoubleCoinsLoaded = video;
         Win(m, coins, 0);
         Seconds(4.5f);

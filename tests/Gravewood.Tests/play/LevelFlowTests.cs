@@ -4,7 +4,7 @@ using Gravewood.Engine.Storage;
 using Gravewood.Engine.UI;
 using static Gravewood.SceneManger;
 
-namespace Gravewood.Tests.play;
+namespace Gravewood.Tests.Play;
 
 /// <summary>A level's life in the game scene: first play, intro, pause and back key, restart.</summary>
 public sealed class LevelFlowTests : GameSceneHarness
@@ -54,7 +54,7 @@ public sealed class LevelFlowTests : GameSceneHarness
         Assert.Equal(14, m.currentLevelCoinNumber);
         Assert.Equal(0, m.currentLevelEnemiesNumber);
         // the player's feet stand on the start marker, in front of the level
-        Assert.Equal(new System.Numerics.Vector3(2f, 0f, -1f), m.player!.transform.position, new Vec3Near(0.05f));
+        Assert.Equal(new System.Numerics.Vector3(2f, LevelCatalogue.FloorY, -1f), m.player!.transform.position, new Vec3Near(0.05f));
     }
 
     [Fact]

@@ -124,7 +124,7 @@ public sealed class RunnerTests : IDisposable
         var stick = s.events[0];
         Assert.Equal((ScriptVerb.stick, -1f, 0.5f, 1), (stick.verb, stick.a, stick.b, stick.line));
         Assert.Equal((ScriptVerb.hold, KeyCode.LeftShift, 0.8f), (s.events[5].verb, s.events[5].key, s.events[5].a));
-        Assert.Equal(ScriptedAdResult.skipped, s.events[7].ad);
+        Assert.Equal(AdResult.skipped, s.events[7].ad);
         Assert.Equal(9f, s.endTime);
         Assert.Equal(9f, s.lastEventTime);
     }

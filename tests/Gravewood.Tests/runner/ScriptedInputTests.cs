@@ -13,13 +13,13 @@ public sealed class ScriptedInputTests : IDisposable
     public ScriptedInputTests()
     {
         FrameLoop.ResetAll();
-        ScriptedAds.NextResult = null;
+        AdStandIn.Reset();
     }
 
     public void Dispose()
     {
         FrameLoop.ResetAll();
-        ScriptedAds.NextResult = null;
+        AdStandIn.Reset();
     }
 
     sealed class Probe : Behaviour
@@ -108,9 +108,9 @@ public sealed class ScriptedInputTests : IDisposable
     {
         var input = new ScriptedInput(RunScript.Parse("t.script", "0 ad failed\n0.5 ad finished\n1 end\n"));
         input.Apply(0f);
-        Assert.Equal(ScriptedAdResult.failed, ScriptedAds.NextResult);
+        Assert.Equal(AdResult.failed, AdStandIn.nextResult);
         input.Apply(0.5f);
-        Assert.Equal(ScriptedAdResult.finished, ScriptedAds.NextResult);
+        Assert.Equal(AdResult.finished, AdStandIn.nextResult);
         Assert.False(input.ended);
         input.Apply(1f);
         Assert.True(input.ended);

@@ -86,7 +86,7 @@ public sealed class DailyGiftTests : ShopTestBase
 
     static AdsController Ads(bool ready)
     {
-        AdsController.videosReady = ready;
+        AdStandIn.videosReady = ready;
         return new GameObject("AdsController").AddComponent<AdsController>();
     }
 
@@ -169,14 +169,14 @@ public sealed class DailyGiftTests : ShopTestBase
     }
 
     [Theory]
-    [InlineData(ScriptedAdResult.skipped)]
-    [InlineData(ScriptedAdResult.failed)]
-    public void A_video_not_watched_to_the_end_leaves_the_gift_plain(ScriptedAdResult result)
+    [InlineData(AdResult.skipped)]
+    [InlineData(AdResult.failed)]
+    public void A_video_not_watched_to_the_end_leaves_the_gift_plain(AdResult result)
     {
         var ads = Ads(ready: true);
         var gift = OpenGift(ads);
         ads.RequestDailyVideo();
-        ScriptedAds.NextResult = result;
+        AdStandIn.nextResult = result;
         Press("DoubleButton");
         Assert.False(gift.isDoubled);
         Assert.Equal(1000, Preferences.GetInt("totalSavedCoins"));
@@ -187,8 +187,7 @@ public sealed class DailyGiftTests : ShopTestBase
     public override void Dispose()
     {
         Platform.Now = () => DateTime.Now;
-        AdsController.videosReady = true;
-        ScriptedAds.NextResult = null;
+        AdStandIn.Reset();
         base.Dispose();
     }
 }

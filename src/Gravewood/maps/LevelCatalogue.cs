@@ -1,0 +1,40 @@
+namespace Gravewood;
+
+/// <summary>
+/// The level maps of each world in level order (list position = level index) and the tutorial's map,
+/// built into level roots by <see cref="LevelLoader"/>.
+/// </summary>
+public static class LevelCatalogue
+{
+    public const string TutorialMap = "levels/tutorial.tmj";
+
+    /// <summary>The top of the main floor of every level, world units; the backdrop is hung from it.</summary>
+    public const float FloorY = 11f;
+
+    public static readonly string[] ForestMaps =
+    {
+        "levels/forest-01.tmj",
+        "levels/forest-02.tmj",
+        "levels/forest-03.tmj",
+        "levels/forest-04.tmj",
+        "levels/forest-05.tmj",
+    };
+
+    public static readonly string[] CastleMaps = Array.Empty<string>();
+
+    public static IReadOnlyList<string> MapsOf(WORLDS world) => world == WORLDS.Castle ? CastleMaps : ForestMaps;
+
+    /// <summary>The level roots of <paramref name="world"/> under <paramref name="parent"/>, each inactive,
+    /// with its counts and its start marker as first child.</summary>
+    public static List<GameObject> Levels(WORLDS world, Transform parent)
+    {
+        var loader = new LevelLoader();
+        var maps = MapsOf(world);
+        var roots = new List<GameObject>(maps.Count);
+        foreach (string map in maps) roots.Add(loader.Load(map, parent));
+        return roots;
+    }
+
+    /// <summary>The tutorial's level root, inactive, its start marker first.</summary>
+    public static GameObject LoadTutorial(Transform? parent = null) => new LevelLoader().Load(TutorialMap, parent);
+}

@@ -1,0 +1,73 @@
+using Gravewood.Engine.Audio;
+
+namespace Gravewood;
+
+/// <summary>
+/// Builds the settings panel: music and sound switches and volume sliders, the privacy link, and a close
+/// button. The menu passes its manager (the privacy link, the back-key state); the game scene its level manager.
+/// </summary>
+public static class SettingsPanel
+{
+    public static GameObject Build(Transform canvas, AudioSource? music, SceneManger? sceneManger, MenuSceneManager? menu)
+    {
+        var panel = UIFactory.Stretched("SettingsPanel", canvas);
+        var shade = UIFactory.Image("Shade", panel.transform, (Sprite?)null, Vector2.Zero, Vector2.Zero);
+        shade.rectTransform.Stretch();
+        shade.color = UiKit.Shade;
+        var box = UIFactory.Image("SettingsBox", panel.transform, "ui/panel/main", new Vector2(0f, -10f), new Vector2(720f, 480f));
+        box.type = Image.Type.Sliced;
+        UiKit.Banner(box.transform, "SETTINGS", new Vector2(0f, 230f));
+
+        var settings = panel.gameObject.AddComponent<SettingsController>();
+        settings.audioSource = music;
+        settings.sceneManger = sceneManger;
+        settings.musicSlider = Row(box.transform, "MusicSetting", "MUSIC", "ui/icon/music_on", 110f, music, settings.OnMusicSliderValueChanged);
+        settings.soundSlider = Row(box.transform, "SoundSetting", "SOUND", "ui/icon/sound_on", -20f, null, settings.OnSoundSliderValueChanged);
+
+        if (menu != null)
+        {
+            var privacy = UIFactory.Button("PrivacyButton", box.transform, null, new Vector2(-180f, -170f), new Vector2(240f, 50f), menu.ClickOnPrivacyBtn, "Privacy policy", 26f);
+            privacy.gameObject.GetComponent<Image>()!.color = Color.clear;
+            privacy.transform.GetChild(0).gameObject.GetComponent<Text>()!.color = UiKit.BrownInk;
+        }
+        UiKit.WideButton(box.transform, "SettingsCloseButton", "CLOSE", "ui/button/wide_green", new Vector2(170f, -170f), () =>
+        {
+            settings.ClickOnCanceBtn(panel.gameObject);
+            // the back key has nothing left to close
+            if (menu != null) menu.menuStates = MenuStates.mainMenu;
+        }, null, 0.75f);
+        panel.gameObject.SetActive(false);
+        return panel.gameObject;
+    }
+
+    // one setting: an icon and name, an on/off switch whose parent's name says which flag it is, a volume slider
+    static Slider Row(Transform box, string name, string caption, string icon, float y, AudioSource? music, Action onSlider)
+    {
+        var row = UIFactory.Element(name, box, new Vector2(0f, y), new Vector2(640f, 110f));
+        var r = row.transform;
+        UIFactory.Image("Icon", r, icon, new Vector2(-280f, 0f), new Vector2(64f, 64f)).color = UiKit.BrownInk;
+        UIFactory.Text("Caption", r, caption, 32f, new Vector2(-170f, 0f), new Vector2(150f, 50f), TextAnchor.MiddleLeft, UiKit.BrownInk);
+
+        var onSprite = UIFactory.Sprite("ui/switch/on");
+        var offSprite = UIFactory.Sprite("ui/switch/off");
+        var toggle = UIFactory.Toggle(name + "Switch", r, onSprite, null, new Vector2(-10f, 0f), new Vector2(140f, 64f), true);
+        var sw = toggle.gameObject.AddComponent<SwitchController>();
+        sw.switchImage = toggle.gameObject.GetComponent<Image>();
+        sw.toolgeOnSprite = onSprite;
+        sw.toogleOffSprite = offSprite;
+        sw.onText = UIFactory.Text("OnText", toggle.transform, "ON", 22f, new Vector2(-26f, 0f), new Vector2(60f, 40f), TextAnchor.MiddleCenter, Color.white);
+        sw.offText = UIFactory.Text("OffText", toggle.transform, "OFF", 22f, new Vector2(26f, 0f), new Vector2(60f, 40f), TextAnchor.MiddleCenter, Color.white);
+        sw.onText.raycastTarget = sw.offText.raycastTarget = false;
+        sw.switchScript = toggle;
+        sw.audioSource = music;
+        toggle.transition = Selectable.Transition.None;
+        toggle.onValueChanged.AddListener(_ => sw.OnValueChanged());
+
+        var slider = UIFactory.Slider(name + "Slider", r, new Vector2(190f, 0f), new Vector2(220f, 28f),
+            UIFactory.Sprite("ui/loadingbar/frame"), UIFactory.Sprite("ui/loadingbar/fill"), UIFactory.Sprite("ui/button/round_orange"));
+        slider.gameObject.GetComponent<Image>()!.type = Image.Type.Sliced;
+        slider.fillRect!.gameObject.GetComponent<Image>()!.type = Image.Type.Sliced;
+        slider.onValueChanged.AddListener(_ => onSlider());
+        return slider;
+    }
+}

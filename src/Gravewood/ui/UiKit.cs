@@ -1,0 +1,117 @@
+using Gravewood.Engine.Audio;
+using Gravewood.Engine.Rendering;
+
+namespace Gravewood;
+
+/// <summary>
+/// The one UI kit of the scene and panel builders, on top of the engine's <see cref="UIFactory"/>: the
+/// look of the shop, character and gift panels (ui atlas art, captioned buttons with a click sound)
+/// here, the menu's pieces and the game scene's layouts beside it. One policy for art: a missing
+/// picture is logged once and drawn as a plain box (<see cref="UIFactory.Sprite"/>).
+/// </summary>
+internal static partial class UiKit
+{
+    public const string Atlas = "ui";
+    // opaque: the menu's own panel stays up underneath the shop and character screens
+    public static readonly Color Backdrop = new(0.05f, 0.07f, 0.06f, 1f);
+    public static readonly Color Ink = new(0.98f, 0.95f, 0.86f, 1f);
+    public static readonly Color CardInk = new(0.29f, 0.18f, 0.1f, 1f);
+    public static readonly Color CardGold = new(0.78f, 0.45f, 0.04f, 1f);
+    public static readonly Color Gold = new(1f, 0.84f, 0.3f, 1f);
+
+    /// <summary>A region of the ui atlas; a missing one draws as a plain box and says which, once.</summary>
+    public static Sprite Region(string region) => UIFactory.Sprite(Atlas + "/" + region);
+
+    public static AudioClip? Clip(string name)
+    {
+        try { return SoundLibrary.Get(name); }
+        catch (Exception e)
+        {
+            Log.Warn($"sound \"{name}\" is missing: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>A plain colour box spanning the anchors' rectangle (fractions of its parent).</summary>
+    public static Image Box(string name, Transform parent, Color color, Vector2 anchorMin, Vector2 anchorMax)
+    {
+        var img = UIFactory.Image(name, parent, (Sprite?)null, Vector2.Zero, Vector2.Zero);
+        img.color = color;
+        img.rectTransform.Set(anchorMin, anchorMax, Vector2.Zero, Vector2.Zero);
+        return img;
+    }
+
+    public static Image Sliced(string name, Transform parent, string region, Vector2 position, Vector2 size, Vector2? anchor = null)
+    {
+        var img = UIFactory.Image(name, parent, Region(region), position, size, anchor);
+        img.type = Image.Type.Sliced;
+        return img;
+    }
+
+    public static Image Picture(string name, Transform parent, string region, Vector2 position, Vector2 size, Vector2? anchor = null)
+    {
+        var img = UIFactory.Image(name, parent, Region(region), position, size, anchor);
+        img.preserveAspect = true;
+        img.raycastTarget = false;
+        return img;
+    }
+
+    public static Text Label(string name, Transform parent, string text, float fontSize, Vector2 position, Vector2 size,
+        TextAnchor alignment = TextAnchor.MiddleCenter, Color? color = null, Vector2? anchor = null)
+    {
+        var t = UIFactory.Text(name, parent, text, fontSize, position, size, alignment, color ?? Ink, anchor);
+        t.raycastTarget = false;
+        return t;
+    }
+
+    /// <summary>A wide button of a colour ("green", "blue", "red", "orange") with a caption.</summary>
+    public static Button Wide(string name, Transform parent, string colour, Vector2 position, Vector2 size, Action? onClick,
+        string? caption, AudioSource? click, float captionSize = 30f, Vector2? anchor = null)
+    {
+        var b = UIFactory.Button(name, parent, Region("button/wide_" + colour), position, size, null, caption, captionSize, anchor);
+        var img = b.gameObject.GetComponent<Image>()!;
+        img.type = Image.Type.Sliced;
+        Wire(b, "button/wide_" + colour + "_pressed", onClick, click);
+        return b;
+    }
+
+    /// <summary>A round button of a colour with an icon on it.</summary>
+    public static Button Round(string name, Transform parent, string colour, string icon, Vector2 position, float diameter,
+        Action? onClick, AudioSource? click, Vector2? anchor = null)
+    {
+        var b = UIFactory.Button(name, parent, Region("button/round_" + colour), position, new Vector2(diameter, diameter), null, null, 0f, anchor);
+        Picture("Icon", b.transform, icon, Vector2.Zero, new Vector2(diameter * 0.55f, diameter * 0.55f));
+        Wire(b, "button/round_" + colour + "_pressed", onClick, click);
+        return b;
+    }
+
+    static void Wire(Button b, string pressed, Action? onClick, AudioSource? click)
+    {
+        b.transition = Selectable.Transition.SpriteSwap;
+        b.pressedSprite = UIFactory.OptionalSprite(Atlas + "/" + pressed);
+        if (click != null) b.onClick.AddListener(() => PlayClick(click));
+        if (onClick != null) b.onClick.AddListener(onClick);
+    }
+
+    /// <summary>The source a panel's buttons click through.</summary>
+    public static AudioSource ClickSource(GameObject panel)
+    {
+        var source = panel.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        source.clip = Clip("button_click");
+        return source;
+    }
+
+    static void PlayClick(AudioSource click)
+    {
+        if (Constants.CanPlaySound() && click.clip != null) click.PlayOneShot(click.clip, Constants.GetSoundFxVolume());
+    }
+
+    /// <summary>A coin icon with a number beside it; returns the number's text.</summary>
+    public static Text CoinCount(string name, Transform parent, Vector2 position, float height, Vector2? anchor = null, TextAnchor alignment = TextAnchor.MiddleLeft)
+    {
+        var row = UIFactory.Element(name, parent, position, new Vector2(height * 4.2f, height), anchor);
+        Picture("CoinIcon", row.transform, "icon/coin", new Vector2(-height * 1.6f, 0f), new Vector2(height, height));
+        return Label(name + "Text", row.transform, "0", height * 0.7f, new Vector2(height * 0.55f, 0f), new Vector2(height * 3f, height), alignment, Gold);
+    }
+}

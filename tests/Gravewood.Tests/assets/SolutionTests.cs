@@ -1,0 +1,58 @@
+using System;
+using System.IO;
+using System.Text.Json;
+using Gravewood.Engine;
+using Gravewood.Engine.Audio;
+
+namespace Gravewood.Tests.Assets;
+
+/// <summary>Every level's solution, replayed through the headless runner from a fresh start, wins it.</summary>
+public sealed class SolutionTests : IDisposable
+{
+    readonly string report = Path.Combine(Path.GetTempPath(), "gw-solution-" + Guid.NewGuid().ToString("N") + ".json");
+
+    public void Dispose()
+    {
+        FrameLoop.ResetAll();
+        if (File.Exists(report)) File.Delete(report);
+    }
+
+    JsonElement Replay(string script, params string[] extra)
+    {
+        string path = Path.Combine(Content.Folder("solutions"), script);
+        var args = new System.Collections.Generic.List<string> { "--headless", "--seed", "1", "--scene", "2", "--script", path, "--report", report };
+        args.AddRange(extra);
+        var err = new StringWriter();
+        int code = HeadlessRunner.Run(args, new StringWriter(), err);
+        Assert.True(code == 0, $"{script}: the run failed: {err}");
+        return JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+    }
+
+    [Theory]
+    [InlineData("forest-01.script", 0, 3)]
+    [InlineData("forest-02.script", 1, 3)]
+    [InlineData("forest-03.script", 2, 3)]
+    [InlineData("forest-04.script", 3, 3)]
+    [InlineData("forest-05.script", 4, 3)]
+    public void A_forest_solution_wins_its_level_and_stores_its_stars(string script, int level, int stars)
+    {
+        var r = Replay(script, "--level", level.ToString(), "--set", Constants.TUTORIAL_COMPLETE_PREF + "=1");
+
+        Assert.Equal("gameWin", r.GetProperty("gameState").GetString());
+        Assert.Equal(level, r.GetProperty("level").GetInt32());
+        var prefs = r.GetProperty("preferences");
+        Assert.Equal(stars.ToString(), prefs.GetProperty(Constants.FOREST_LEVEL_KEY + level).GetString());
+        Assert.Equal(r.GetProperty("currentLevelCoinNumber").GetInt32(), r.GetProperty("coinsGained").GetInt32());
+    }
+
+    [Fact]
+    public void The_tutorial_solution_finishes_the_tutorial_and_hands_over_to_the_first_level()
+    {
+        var r = Replay("tutorial.script", "--level", "0");
+
+        var prefs = r.GetProperty("preferences");
+        Assert.Equal("1", prefs.GetProperty(Constants.TUTORIAL_COMPLETE_PREF).GetString());
+        Assert.Equal(0, r.GetProperty("level").GetInt32());
+        Assert.Contains(r.GetProperty("gameState").GetString(), new[] { "showingLevel", "playing" });
+    }
+}
