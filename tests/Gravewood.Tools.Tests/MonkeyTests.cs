@@ -24,7 +24,7 @@ public sealed class MonkeyTests : IDisposable
         Assert.True(failures.Count == 0, report.ToString());
         Assert.Equal(100_000, monkey.framesPlayed);
         Assert.All(monkey.framesInScene, n => Assert.True(n > 1000, string.Join(", ", monkey.framesInScene)));
-        foreach (string state in new[] { "playing", "gameWin", "gameOver", "saving" })
+        foreach (string state in new[] { "playing", "gameWin", "gameOver", "trySaving" })
             Assert.True(monkey.statesSeen.ContainsKey(state), $"never reached {state}: {string.Join(", ", monkey.statesSeen)}");
     }
 

@@ -42,6 +42,8 @@ public sealed class Monkey
     readonly TextWriter log;
     public int framesPlayed { get; private set; }
     public int episodesPlayed { get; private set; }
+    /// <summary>Times the game quit and was started again on the same saves.</summary>
+    public int restarts { get; private set; }
     /// <summary>Frames spent in each scene, and the game states seen, so a run shows what it reached.</summary>
     public readonly int[] framesInScene = new int[3];
     public readonly SortedDictionary<string, int> statesSeen = new(StringComparer.Ordinal);
@@ -97,8 +99,16 @@ public sealed class Monkey
         {
             GameSetup.Install();
             SceneLoader.LoadSceneNow(start.scene);
-            for (int f = 0; f < frames && !quit; f++)
+            for (int f = 0; f < frames; f++)
             {
+                if (quit)
+                {
+                    // the quit button closes the app: start it again on the same saves, as a player would
+                    quit = false;
+                    restarts++;
+                    RunStore.Reset();
+                    SceneLoader.LoadSceneNow(0);
+                }
                 Input(rng, held);
                 FrameLoop.Frame(FrameTime);
                 framesPlayed++;

@@ -26,6 +26,6 @@ Log.SetSinks();
 var clock = Stopwatch.StartNew();
 var monkey = new Monkey(Console.Out);
 var failures = monkey.Run(seed, frames, episode);
-Console.WriteLine($"monkey: seed {seed}: {monkey.framesPlayed} frames in {monkey.episodesPlayed} episodes, {failures.Count} failure(s), {clock.Elapsed.TotalSeconds:0.0} s");
+Console.WriteLine($"monkey: seed {seed}: {monkey.framesPlayed} frames in {monkey.episodesPlayed} episodes ({monkey.restarts} quits and restarts), {failures.Count} failure(s), {clock.Elapsed.TotalSeconds:0.0} s");
 Console.WriteLine($"monkey: frames in the menu {monkey.framesInScene[0]}, level select {monkey.framesInScene[1]}, game {monkey.framesInScene[2]}; game states (frames): {string.Join(", ", monkey.statesSeen)}");
 return failures.Count == 0 ? 0 : 1;
