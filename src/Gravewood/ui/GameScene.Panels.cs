@@ -242,7 +242,10 @@ public static partial class GameScene
         Title(box, "SETTINGS");
         SettingSwitch(box, "MusicToggle", "Music", Constants.MUSIC_PREF, 60f, on => { if (!on) w.sound.StopMusic(); else w.sound.PlayPausedMusic(); });
         SettingSwitch(box, "SoundToggle", "Sound", Constants.SOUND_FX_PREF, -40f, null);
-        var close = Keys(WideButton("SettingsCloseButton", box, "ui/button/wide_green", "PLAY", BottomCenter(0f, 34f, 260f, 90f)), back: true);
+        var close = Keys(WideButton("SettingsCloseButton", box, "ui/button/wide_green", "PLAY", BottomCenter(130f, 34f, 230f, 90f)), back: true);
+        // the controls page lies over the settings, as in the menu
+        var controls = ControlsPanel.Build(w.canvas.transform);
+        OnClick(WideButton("ControlsButton", box, "ui/button/wide_blue", "CONTROLS", BottomCenter(-130f, 34f, 230f, 90f)), () => controls.SetActive(true));
         OnClick(close, () =>
         {
             // closing the settings in a level goes straight back to play
