@@ -34,8 +34,8 @@ public sealed class MenuSceneManager : Behaviour
     [NotCopied] public SceneLoadOperation? async;
     /// <summary>Shows the balance; refreshed on entry (first-run coins) and when the menu comes back.</summary>
     public Text? coinsText;
-    public string storeUrl = "https://play.google.com/store/apps/details?id=com.gravewood.game";
-    public string privacyUrl = "https://gravewood.game/privacy";
+    public string storeUrl = GameLinks.Rate;
+    public string privacyUrl = GameLinks.Privacy;
 
     [NotCopied] AudioSource? music;
 
@@ -114,7 +114,7 @@ public sealed class MenuSceneManager : Behaviour
 
     public void StartGameScene()
     {
-        Log.Info("Enter here");
+        Log.Debug("Enter here");
         SceneLoader.LoadSceneNow(Constants.GAME_SCENE);
     }
 
@@ -153,6 +153,8 @@ public sealed class MenuSceneManager : Behaviour
     /// <summary>Continues after the highest level won.</summary>
     public void ClickOnStartBtn()
     {
+        // "lastLevelSaved" counts Forest levels only: the continue plays on in the Forest, whatever world was played last
+        Constants.selectedWorld = WORLDS.Forest;
         string? last = Constants.GetLastSavedLevel();
         if (last == null)
         {

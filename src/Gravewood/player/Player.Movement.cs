@@ -330,9 +330,12 @@ public partial class Player
             tutorialController?.ChangeToJump();
     }
 
+    // the keyboard reaches Jump and Fire before their steps are shown: an action counts only at its own step
+    bool AtTutorialStep(TutorialController.TutorialSteps step) => tutorialController == null || tutorialController.step == step;
+
     void RecordJumpStep()
     {
-        if (Constants.CheckTutorialPref(Constants.JUMP_PREF)) return;
+        if (Constants.CheckTutorialPref(Constants.JUMP_PREF) || !AtTutorialStep(TutorialController.TutorialSteps.jump)) return;
         Preferences.SetString(Constants.JUMP_PREF, Constants.OK);
         tutorialController?.ChangeToShoot();
     }

@@ -32,6 +32,7 @@ public static class HeadlessRunner
             stderr.WriteLine(RunOptions.Usage);
             return e.exitCode;
         }
+        Log.debugEnabled = options.debugLog;
 
         try
         {

@@ -204,15 +204,19 @@ public static partial class GameScene
         w.jumpPanel = p;
         var box = Box(p, "JumpBox", 620f, 380f);
         Title(box, "JUMP!");
-        var text = Label("Text", box, "Hold Jump for a higher leap.\nTap it again in the air to double-jump.", 30f, TextAnchor.MiddleCenter, Center(0f, 10f, 540f, 150f));
+        // names the device in use: "Press Space to jump", "Press A to jump", "Tap Jump to jump"
+        var text = Label("Text", box, Controls.Fill(JumpHint), 30f, TextAnchor.MiddleCenter, Center(0f, 10f, 540f, 150f));
         text.color = Ink;
-        Prompt(text.gameObject, "Hold {JumpName} for a higher leap.\n{Tap} it again in the air to double-jump.");
+        Prompt(text.gameObject, JumpHint);
         var close = Keys(WideButton("JumpPanelCloseButton", box, "ui/button/wide_green", "GOT IT", BottomCenter(0f, 34f, 240f, 84f)), first: true, back: true);
         var c = p.AddComponent<JumpPanelController>();
         c.gamePanel = w.gamePanel;
         c.jumpPanel = p;
         OnClick(close, c.ClickOnCancel);
     }
+
+    /// <summary>What the jump hint says: a jump is as high however long it is held, so the hint teaches the double jump.</summary>
+    public const string JumpHint = "{Jump} to jump.\n{Tap} it again in the air to double-jump.";
 
     static void PausePanel(Wiring w)
     {

@@ -100,7 +100,7 @@ public sealed class KeyboardPlayTests : GameSceneHarness
         panel.SetActive(true);
         Frames(1);
         Assert.Equal("JumpPanelCloseButton", Focused);
-        Assert.Contains("Hold", panel.GetComponentInChildren<DevicePrompt>()!.GetComponent<Text>()!.text);
+        Assert.StartsWith("Click Jump to jump.", panel.GetComponentInChildren<DevicePrompt>()!.GetComponent<Text>()!.text);
         Key(KeyCode.Escape);
         Assert.False(panel.activeSelf);
     }
