@@ -102,6 +102,7 @@ public static class HeadlessRunner
         }
 
         var report = RunReport.Collect();
+        report.quit = quit;
         RunStore.Close();
         WriteReport(report, options.report, stdout);
         if (failure != null) throw failure;
