@@ -32,6 +32,7 @@ public sealed class GravewoodGame : Game
     readonly Stopwatch clock = new();
     readonly FramePacer pacer;
     int framesRun, presents;
+    double mainThreadAtFirst = -1;
     // the engine frame after which a --frames or scripted run closes (0: when the window closes)
     int lastFrame;
     Point windowedSize = new(ReferenceWidth, ReferenceHeight), windowedPosition;
@@ -191,9 +192,20 @@ public sealed class GravewoodGame : Game
         pacer.WaitToPresent();
         base.EndDraw();
         presents++;
+        if (presents == 1)
+        {
+            Log.Info($"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+            mainThreadAtFirst = MainThreadCpu.Seconds();
+        }
         bool wasMissing = pacer.vsyncMissing;
         pacer.EndPresent();
-        if (pacer.vsyncMissing && !wasMissing) Log.Info("the display does not hold presents to its refresh: pacing with a sleeping limiter");
+        if (pacer.vsyncMissing && !wasMissing)
+        {
+            Log.Info("the display does not hold presents to its refresh: pacing with a sleeping limiter");
+            // a sync the driver only pretends to keep can still cost it time at each present
+            graphics.SynchronizeWithVerticalRetrace = false;
+            graphics.ApplyChanges();
+        }
     }
 
     // the window's own keys act on the key event itself, so a tap shorter than a frame still counts; held keys repeat and are ignored
@@ -304,6 +316,8 @@ public sealed class GravewoodGame : Game
     {
         double seconds = clock.Elapsed.TotalSeconds;
         if (seconds > 0) Log.Info($"{framesRun} frames and {presents} presents in {seconds:0.00} s ({presents / seconds:0.0} presents a second)");
+        if (presents > 1 && mainThreadAtFirst >= 0 && MainThreadCpu.Seconds() is var cpu and >= 0)
+            Log.Info($"main thread {(cpu - mainThreadAtFirst) * 1000 / (presents - 1):0.00} ms of CPU a present after the first");
         if (options.reportGiven) WriteReport(options.report);
         foreach (var m in modules) m.Dispose();
         modules.Clear();

@@ -136,8 +136,8 @@ public sealed class RunOptions
     {
         get
         {
-            var b = new StringBuilder("usage: Gravewood.Desktop [OPTION]...              the window\n")
-                .Append("       Gravewood.Desktop --headless [OPTION]...   the headless runner (see README)\n");
+            var b = new StringBuilder("usage: Gravewood [OPTION]...              the window\n")
+                .Append("       Gravewood --headless [OPTION]...   the headless runner (see README)\n");
             foreach (var r in Table)
             {
                 string form = r.value == null ? r.name : $"{r.name} {r.value}";
