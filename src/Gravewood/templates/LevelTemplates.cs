@@ -31,7 +31,7 @@ static class LevelTemplates
         foreach (var zombie in ZombieTemplates.MapTypes)
             LevelTypes.Register(zombie, ZombieTemplates.FromMap, enemies: 1);
         LevelTypes.Register(Water, MakeWater);
-        LevelTypes.Register(Ledge, static (map, o, parent) => Zone(map, o, parent, "Ledge").AddComponent<LedgeHang>().gameObject);
+        LevelTypes.Register(Ledge, MakeLedge);
         HazardTemplates.Register();
         EnemyTemplates.Register();
     }
@@ -91,6 +91,16 @@ static class LevelTemplates
         var go = Zone(map, o, parent, "JumpHint");
         Picture(go, "forest/jump_hint", 1);
         go.AddComponent<JumpPanelTrigger>();
+        return go;
+    }
+
+    // the grab sets the player down at the linked marker, on top of the ledge, where the climb leaves him standing
+    static GameObject MakeLedge(TiledMap map, TiledObject o, Transform parent)
+    {
+        var go = Zone(map, o, parent, "Ledge");
+        var hang = go.AddComponent<LedgeHang>();
+        if (MapObjects.Marker(map, o, "playerPosition", required: false) != null)
+            hang.playerPosition = LevelLoader.LinkedMarker(map, o, "playerPosition", go.transform);
         return go;
     }
 

@@ -223,4 +223,18 @@ public sealed class LevelLoaderTests : IDisposable
         Assert.Equal((new Vector2(2f, 3f), new Vector2(0f, 1.5f)), (box.size, box.offset));
         if (component != null) Assert.Contains(go.GetComponents<Component>(), c => c.GetType() == component);
     }
+
+    [Fact]
+    public void A_ledge_sets_the_player_down_at_its_linked_marker_or_leaves_him_where_he_grabbed()
+    {
+        string ledges = """
+            ,{"id":20,"name":"","type":"Ledge","x":64,"y":64,"width":64,"height":64,"properties":[{"name":"playerPosition","type":"object","value":21}]}
+            ,{"id":21,"name":"","type":"","x":160,"y":64,"point":true}
+            ,{"id":22,"name":"","type":"Ledge","x":320,"y":64,"width":64,"height":64}
+            """;
+        var things = new LevelLoader(root).Load(Write(Usual + ledges)).transform.Find("Things")!;
+
+        Assert.Equal(new Vector3(2.5f, 3f, 0f), things.Find("Ledge#20")!.GetComponent<LedgeHang>()!.playerPosition!.position);
+        Assert.Null(things.Find("Ledge#22")!.GetComponent<LedgeHang>()!.playerPosition);
+    }
 }
