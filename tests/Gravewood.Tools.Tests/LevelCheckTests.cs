@@ -100,6 +100,9 @@ public sealed class LevelCheckTests : IDisposable
         // an enemy on the floor, and one buried in the pillar
         { Point(2, "Zombie.Melee", 12, 1) + Point(3, "Ranged", 20.5f, 3), 30, null,
           new[] { "the Ranged at (20.5, 3) cannot be shot from anywhere the player reaches" } },
+        // a zombie inside a bullet wall: every shot at it is swallowed
+        { Point(2, "Zombie.Melee", 12, 1) + Rect(3, "BulletWall", 10, 1, 5, 19), 30, null,
+          new[] { "the Zombie.Melee at (12, 1) cannot be shot from anywhere the player reaches" } },
         // things off the map's sides or bottom; a zone may reach up into the sky
         { Coin(2, -1, 2) + Rect(3, "Spikes", 27, -1, 4, 1) + Rect(4, "ZoomZone", 5, 10, 6, 11), 30, null,
           new[] { "the Coin at (-1, 2) lies outside the map (0, 0) to (30, 20)", "the Spikes at (27, 0) lies outside the map (0, 0) to (30, 20)" } },

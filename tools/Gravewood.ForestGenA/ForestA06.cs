@@ -17,7 +17,7 @@ static partial class ForestALevels
 
         // a pool with low banks: swim across, hop out
         m.Clear(40, 53, 6, F);
-        m.Water(40, 53, 6, F - 0.5);
+        m.Water(40, 53, 6, F);
         m.CoinRow(43, F + 0.5, 5, 2.0);
         m.CoinRow(57, F + 0.5, 8);
         m.CoinTrail(1.4, (67.6, 12.6), (67.6, 16.2));
@@ -31,7 +31,7 @@ static partial class ForestALevels
 
         // the pool whose far bank only a ledge gets the player up
         m.Clear(100, 113, 5, F);
-        m.Water(100, 113, 5, F - 0.5);
+        m.Water(100, 113, 5, F);
         m.CoinTrail(1.4, (101.28, 11.64), (102.24, 12.06), (103.52, 12.32), (104.90, 12.44), (105.74, 12.39), (106.86, 12.18), (107.94, 11.82));
         m.CoinTrail(1.4, (109.16, 11.57), (110.14, 12.00), (111.42, 12.26), (112.48, 12.37));
         m.Ground(114, 140, F + 5);
@@ -43,10 +43,10 @@ static partial class ForestALevels
 
         // a saw running over the water: stay in it and swim under
         m.Clear(151, 166, 5, F);
-        m.Water(151, 166, 5, F - 0.5);
+        m.Water(151, 166, 5, F);
         m.Saw(158, F + 3, (154, F + 3), (162, F + 3));
         m.CoinRow(155, F + 0.2, 5, 2.0);
-        m.CoinRow(170, F + 0.5, 12);
+        m.CoinRow(174, F + 0.5, 9);
         m.Ground(167, 180, F);
 
         // a wall to kick off up to the high ground

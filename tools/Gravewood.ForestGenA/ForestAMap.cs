@@ -238,9 +238,9 @@ sealed class ForestAMap
     /// <summary>A ledge to hang from: a trigger w by h with its bottom left at (x, y), the player set down at (px, py) when he grabs it.</summary>
     public void Ledge(double x, double y, double w, double h, double px, double py)
     {
-        int at = Point("playerPosition", "", px, py);
+        int at = Point("hangPoint", "", px, py);
         int id = Rect("Ledge", x, y, w, h);
-        Link(id, "playerPosition", at);
+        Link(id, "hangPoint", at);
     }
 
     public int Box(double x, double y) => Rect("WoodenBox", x, y, 1, 1);

@@ -39,6 +39,7 @@ public sealed class LevelReach
     readonly TiledMap map;
     readonly int w, h;
     readonly bool[] solid;   // blocks a body and a bullet
+    readonly bool[] bulletWall; // swallows the player's bullets
     readonly bool[] stand;   // can be stood on: solid, platforms, boxes, crumbling ground
     readonly bool[] wall;
     readonly int[] deadly;   // id of the hazard covering the cell, 0 for none
@@ -63,6 +64,7 @@ public sealed class LevelReach
         wall = new bool[w * h];
         deadly = new int[w * h];
         water = new bool[w * h];
+        bulletWall = new bool[w * h];
         foreach (var layer in map.tileLayers)
         {
             bool platform = layer.properties.GetBool("platform");
@@ -82,6 +84,7 @@ public sealed class LevelReach
             if (Array.IndexOf(StandTypes, o.type) >= 0) Cover(o, c => stand[c] = true);
             else if (Array.IndexOf(DeadlyTypes, o.type) >= 0) Cover(o, c => deadly[c] = o.id);
             else if (o.type == "Water") Cover(o, c => water[c] = true);
+            else if (o.type == "BulletWall") Cover(o, c => bulletWall[c] = true);
         }
         for (int y = 1; y < h; y++)
             for (int x = 0; x < w; x++)
@@ -344,7 +347,7 @@ public sealed class LevelReach
     {
         if (y < 0 || y >= h) return false;
         for (int x = Math.Min(x0, x1); x <= Math.Max(x0, x1); x++)
-            if (x >= 0 && x < w && solid[y * w + x]) return false;
+            if (x >= 0 && x < w && (solid[y * w + x] || bulletWall[y * w + x])) return false;
         return true;
     }
 

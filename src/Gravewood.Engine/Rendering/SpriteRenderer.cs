@@ -95,12 +95,16 @@ public sealed class SpriteRenderer : Renderer
     {
         var tile = sprite!.size;
         float w = x1 - x0, h = y1 - y0;
-        int nx = Math.Min(256, (int)MathF.Ceiling(MathF.Abs(w) / tile.X - 1e-4f));
-        int ny = Math.Min(256, (int)MathF.Ceiling(MathF.Abs(h) / tile.Y - 1e-4f));
+        int nx = TileCount(w, tile.X), ny = TileCount(h, tile.Y);
         float stepX = MathF.Sign(w) * tile.X, stepY = MathF.Sign(h) * tile.Y;
+        if (nx == 0 || ny == 0 || !LocalView(cam, m, out float lx0, out float ly0, out float lx1, out float ly1)) return;
+        // only the tiles the camera sees: a floor hundreds of tiles long costs what the screen holds
+        VisibleRange(x0, stepX, lx0, lx1, nx, out int i0, out int i1);
+        VisibleRange(y0, stepY, ly0, ly1, ny, out int j0, out int j1);
+        if (i0 > i1 || j0 > j1) return;
         into.BeginTriangles(sprite.textureId);
-        for (int j = 0; j < ny; j++)
-            for (int i = 0; i < nx; i++)
+        for (int j = j0; j <= j1; j++)
+            for (int i = i0; i <= i1; i++)
             {
                 float ax = x0 + i * stepX, ay = y0 + j * stepY;
                 // the last tile in a row is cut, not squeezed
@@ -110,5 +114,41 @@ public sealed class SpriteRenderer : Renderer
                 into.Quad(cam.WorldToDraw(Flat(m, ax, by)), cam.WorldToDraw(Flat(m, bx, by)), cam.WorldToDraw(Flat(m, bx, ay)), cam.WorldToDraw(Flat(m, ax, ay)),
                     u0, tv0, tu1, v1, color);
             }
+    }
+
+    static int TileCount(float length, float tile)
+    {
+        if (!(tile > 0f)) return 0;
+        double n = Math.Ceiling(Math.Abs(length) / tile - 1e-4);
+        return n > 0 ? (int)Math.Min(n, int.MaxValue) : 0;
+    }
+
+    // the tiles i0..i1 of a row starting at `start`, `step` apart, that overlap local lo..hi
+    static void VisibleRange(float start, float step, float lo, float hi, int count, out int first, out int last)
+    {
+        float a = (lo - start) / step, b = (hi - start) / step;
+        if (a > b) (a, b) = (b, a);
+        first = (int)Math.Max(0.0, Math.Floor(a));
+        last = (int)Math.Min(count - 1.0, Math.Ceiling(b) - 1.0);
+    }
+
+    // the camera's view in this sprite's own frame, as the box around its four corners
+    static bool LocalView(Camera cam, in Matrix4x4 m, out float x0, out float y0, out float x1, out float y1)
+    {
+        x0 = y0 = x1 = y1 = 0f;
+        float det = m.M11 * m.M22 - m.M21 * m.M12;
+        if (MathF.Abs(det) < 1e-12f) return false;
+        var v = cam.viewRect;
+        x0 = y0 = float.MaxValue;
+        x1 = y1 = float.MinValue;
+        for (int k = 0; k < 4; k++)
+        {
+            float wx = (k & 1) == 0 ? v.xMin : v.xMax, wy = (k & 2) == 0 ? v.yMin : v.yMax;
+            float dx = wx - m.M41, dy = wy - m.M42;
+            float lx = (dx * m.M22 - dy * m.M21) / det, ly = (dy * m.M11 - dx * m.M12) / det;
+            x0 = MathF.Min(x0, lx); x1 = MathF.Max(x1, lx);
+            y0 = MathF.Min(y0, ly); y1 = MathF.Max(y1, ly);
+        }
+        return true;
     }
 }

@@ -97,7 +97,9 @@ public class BossEnemyController : Behaviour
         if (!isPlayerInEnemyArea)
         {
             standingBack = false;
-            return; // no command: a chase it was on runs on under physics
+            // no command, so it stands: on its frictionless body a chase or a knock-back would slide on for ever
+            if (!isHurt) Stand();
+            return;
         }
         if (playerController != null && playerController.currentState is Player.PlayerStates.bigHit or Player.PlayerStates.getUp)
         {
@@ -132,6 +134,13 @@ public class BossEnemyController : Behaviour
         isLeft = !(side > 0f);
         if (body != null) body.velocity = new Vector2(isLeft ? -moveSpeed : moveSpeed, 0f);
         Face(!isLeft);
+    }
+
+    void Stand()
+    {
+        SetVelocityX(0f);
+        isAttackingPosition = false;
+        Pose(gameOver: false, canAttack: false, velocity: 0f);
     }
 
     void Pose(bool gameOver, bool canAttack, float velocity)
@@ -260,6 +269,8 @@ public class BossEnemyController : Behaviour
     /// <summary>One step of the fade-out: four tints 0.2 s apart, then the container goes.</summary>
     public void DecreaseColor()
     {
+        // the death's knock-back ends with the death animation
+        SetVelocityX(0f);
         colorCounter++;
         if (colorCounter > FadeSteps)
         {

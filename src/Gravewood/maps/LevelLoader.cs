@@ -7,8 +7,9 @@ namespace Gravewood;
 /// <summary>
 /// Turns a Tiled level map into a level root: the start marker as its first child, an
 /// <see cref="EnvoirentmentController"/> holding the coins and enemies it carries, the tiles drawn as
-/// sprites, ground and walls as static colliders tagged "Ground_tag", and one scene object per typed map
-/// object, made by the factory <see cref="LevelTypes"/> holds for its type. A map it cannot build is
+/// sprites, ground and walls as static colliders tagged "Ground_tag", one scene object per typed map
+/// object, made by the factory <see cref="LevelTypes"/> holds for its type, and the
+/// <see cref="LevelBounds"/> of the map's extents. A map it cannot build is
 /// refused with a <see cref="TiledMapException"/> naming the file, the layer and the object.
 /// </summary>
 public sealed class LevelLoader
@@ -55,11 +56,13 @@ public sealed class LevelLoader
             marker.transform.localPosition = new Vector3(start.position, ObjectZ);
 
             var env = root.AddComponent<EnvoirentmentController>();
+            env.bounds = new Rect(0f, 0f, map.width, map.height);
             BuildTiles(map, root.transform);
             BuildSolids(map, root.transform);
             var (coins, enemies) = BuildObjects(map, root.transform, start);
             env.coinsNumber = CheckCount(map, "coinsNumber", coins);
             env.enemiesNumber = CheckCount(map, "enemiesNumber", enemies);
+            LevelBounds.Add(root.transform, 0f, map.width, LevelBounds.LowestGround(map), map.height);
         }
         catch
         {
@@ -176,9 +179,15 @@ public sealed class LevelLoader
                     int gid = layer.tiles[i];
                     if (gid == 0) { x++; continue; }
                     var flip = layer.flips[i];
+                    var sprite = TileSprite(map, gid, layer.name, null, x, row);
+                    if ((flip & TiledFlip.Diagonal) != 0)
+                    {
+                        PlaceTurned(map, holder.transform, layer, sprite, x, row, flip, order, tint);
+                        x++;
+                        continue;
+                    }
                     int run = 1;
                     while (x + run < layer.width && layer.tiles[i + run] == gid && layer.flips[i + run] == flip) run++;
-                    var sprite = TileSprite(map, gid, layer.name, null, x, row);
                     PlaceRun(holder.transform, layer, sprite, x, row, run, flip, order, tint);
                     x += run;
                 }
@@ -208,6 +217,34 @@ public sealed class LevelLoader
             pivotShift.X = (sprite.pivot.X - 0.5f) * run * size.X;
         }
         go.transform.localPosition = new Vector3(centre + pivotShift, ObjectZ);
+    }
+
+    // Tiled turns a tile a quarter by its diagonal flag (a swap of x and y, done before the other two):
+    // as a turn about the cell's middle and a mirror, the diagonal with H turns it clockwise, with V
+    // anticlockwise; alone or with both it is the mirror image of those
+    static void PlaceTurned(TiledMap map, Transform parent, TiledTileLayer layer, Sprite sprite, int x, int row, TiledFlip flip, int order, Color tint)
+    {
+        var size = sprite.size;
+        if (MathF.Abs(size.X - 1f) > 1e-3f || MathF.Abs(size.Y - 1f) > 1e-3f)
+            throw new TiledMapException(map.file, layer.name, null,
+                $"the tile at column {x}, row {row} is turned a quarter, but its picture '{sprite.name}' is not one cell square; only square tiles can be turned");
+        bool h = (flip & TiledFlip.Horizontal) != 0, v = (flip & TiledFlip.Vertical) != 0;
+        float degrees = h ? -90f : 90f;
+        bool mirror = h == v;
+        var go = new GameObject(sprite.name);
+        go.transform.SetParent(parent, false);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        r.color = tint;
+        r.sortingOrder = order;
+        r.flipX = mirror;
+        // the turn is about the pivot: place the pivot so the turned picture fills the cell
+        var fromPivot = new Vector2((0.5f - sprite.pivot.X) * (mirror ? -1f : 1f), 0.5f - sprite.pivot.Y);
+        float a = degrees * MathF.PI / 180f;
+        var turned = new Vector2(fromPivot.X * MathF.Cos(a) - fromPivot.Y * MathF.Sin(a), fromPivot.X * MathF.Sin(a) + fromPivot.Y * MathF.Cos(a));
+        var centre = new Vector2(x + 0.5f, layer.height - row - 0.5f) + layer.offset;
+        go.transform.localPosition = new Vector3(centre - turned, ObjectZ);
+        go.transform.localEulerAngles = new Vector3(0f, 0f, degrees);
     }
 
     Sprite TileSprite(TiledMap map, int gid, string layer, int? objectId, int column, int row)

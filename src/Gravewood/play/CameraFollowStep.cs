@@ -13,4 +13,12 @@ public static class CameraFollowStep
         if (gap <= 0f) return camera;
         return camera + d / gap * (interpVelocity * stepTime);
     }
+
+    /// <summary>Where a follow that adds <paramref name="offset"/> after each step comes to rest: the step
+    /// closes FollowFactor * stepTime of the gap, so it stands offset / (FollowFactor * stepTime) past the target.</summary>
+    public static Vector3 Rest(Vector3 target, Vector3 offset, float stepTime)
+    {
+        float k = 1f / (FollowFactor * stepTime);
+        return new Vector3(target.X + offset.X * k, target.Y + offset.Y * k, 0f);
+    }
 }

@@ -6,4 +6,7 @@ public class EnvoirentmentController : Behaviour
 {
     public int coinsNumber;
     public int enemiesNumber;
+    /// <summary>The level's extent in world units; the game camera keeps its view inside its sides and
+    /// bottom. An empty rectangle leaves the camera free.</summary>
+    public Rect bounds;
 }

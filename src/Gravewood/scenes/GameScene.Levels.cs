@@ -33,6 +33,7 @@ public static partial class GameScene
         var env = root.AddComponent<EnvoirentmentController>();
         env.coinsNumber = coins;
         env.enemiesNumber = enemies;
+        env.bounds = new Rect(-LeadIn, 0f, length + 2f * LeadIn, FloorTop + 2f * CameraSize);
 
         string atlas = world == WORLDS.Castle ? "castle" : "forest";
         string top = world == WORLDS.Castle ? "tile/stone_top" : "tile/ground_top";
@@ -43,12 +44,17 @@ public static partial class GameScene
         TiledSprite(floor, atlas + "/" + top, new Vector2(length + 2f * LeadIn, 1f), 0);
         var under = new GameObject("Under");
         under.transform.SetParent(floor.transform, false);
-        under.transform.localPosition = new Vector3(0f, -3f, 0f);
-        TiledSprite(under, atlas + "/" + body, new Vector2(length + 2f * LeadIn, 5f), 0);
+        // the ground goes down to the level's bottom edge, which the camera never looks past
+        under.transform.localPosition = new Vector3(0f, -0.5f - (FloorTop - 1f) * 0.5f, 0f);
+        TiledSprite(under, atlas + "/" + body, new Vector2(length + 2f * LeadIn, FloorTop - 1f), 0);
         floor.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Static;
         floor.AddComponent<BoxCollider2D>().size = new Vector2(length + 2f * LeadIn, 1f);
 
-        if (!withEnd) return root;
+        if (!withEnd)
+        {
+            LevelBounds.Add(root.transform, 0f, length + EndRoom, FloorTop - 1f, FloorTop + EndHeight);
+            return root;
+        }
         var end = new GameObject("LevelEnd");
         end.transform.SetParent(root.transform, false);
         end.transform.localPosition = new Vector3(length, FloorTop + 1.5f, 0f);
@@ -58,11 +64,12 @@ public static partial class GameScene
         var endBody = end.AddComponent<Rigidbody2D>();
         endBody.bodyType = RigidbodyType2D.Static;
         var trigger = end.AddComponent<BoxCollider2D>();
-        trigger.size = new Vector2(1.5f, 3f);
+        trigger.size = new Vector2(1.5f, EndHeight);
         trigger.isTrigger = true;
         end.AddComponent<LevelClearedController>();
         var goal = end.AddComponent<Goal>();
         goal.color = new Color(1f, 0.9f, 0.45f, 1f);
+        LevelBounds.Add(root.transform, 0f, length + EndRoom, FloorTop - 1f, FloorTop + EndHeight);
         return root;
     }
 

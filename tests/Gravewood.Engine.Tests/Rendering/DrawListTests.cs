@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using Gravewood.Engine.Rendering;
 using Gravewood.Engine.UI;
@@ -73,6 +74,44 @@ public class DrawListTests : EngineTest
         a.sortingLayerName = "Sky Overlay";
         Frames(1);
         Assert.Equal(new[] { 0.2f, 0.1f }, WorldOrder());
+    }
+
+    [Theory]
+    [InlineData(350f, 1f, false, 0f)]   // far along a floor longer than any tile count cap
+    [InlineData(350f, 1f, true, 0f)]    // mirrored, the tiles run the other way
+    [InlineData(398f, 1f, false, 0f)]   // the floor's cut last tile
+    [InlineData(330f, 76f, false, 30f)] // the floor turned, seen 150 units along
+    public void A_tiled_sprite_emits_just_the_tiles_in_view_and_covers_the_view(float cameraX, float cameraY, bool flip, float degrees)
+    {
+        MakeCamera(5f, cameraX, cameraY);
+        var floor = MakeSprite("floor", "Default", 0);
+        floor.drawMode = SpriteDrawMode.Tiled;
+        floor.size = new Vector2(400.5f, 2f);
+        floor.flipX = flip;
+        floor.transform.position = new Vector3(200.25f, 1f, 0f); // the block's pivot is its middle
+        floor.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+        Frames(1);
+        var list = DrawList.Current;
+        float minX = float.MaxValue, maxX = float.MinValue;
+        int quads = 0;
+        for (int i = 0; i < list.itemCount; i++)
+        {
+            var it = list.items[i];
+            if (it.kind != DrawKind.Triangles || it.textureId != atlas.textureId) continue;
+            quads += it.count / 6;
+            for (int v = it.first; v < it.first + it.count; v++)
+            {
+                minX = MathF.Min(minX, list.vertices[v].position.X);
+                maxX = MathF.Max(maxX, list.vertices[v].position.X);
+            }
+        }
+        // the view is 17.8 units wide: at most 19 columns of 2 rows straight, a few more turned
+        Assert.InRange(quads, 1, degrees == 0f ? 2 * 19 : 2 * 24);
+        if (degrees == 0f)
+        {
+            Assert.True(minX <= 0f, $"the view's left edge is bare ({minX})");
+            Assert.True(maxX >= Camera.ReferenceWidth || cameraX + 8.9f > 400.5f, $"the view's right edge is bare ({maxX})");
+        }
     }
 
     [Fact]

@@ -149,6 +149,52 @@ public sealed class LevelLoaderTests : IDisposable
         Assert.Equal(new Vector3(3f, 2.8125f, 0f), plank.position);
     }
 
+    [Theory]
+    [InlineData(0xA0000000u, -90f, false)]  // diagonal + horizontal: a quarter turn clockwise
+    [InlineData(0x60000000u, 90f, false)]   // diagonal + vertical: anticlockwise
+    [InlineData(0x20000000u, 90f, true)]    // the diagonal alone: x and y swapped
+    [InlineData(0xE0000000u, -90f, true)]   // all three: the swap turned over
+    public void A_tile_turned_a_quarter_in_Tiled_is_drawn_turned_in_its_own_cell(uint flags, float degrees, bool mirrored)
+    {
+        // the block's left cell (column 1, world row 1) is turned; its neighbour stays a plain tile of its own
+        string ground = Ground.Replace("0,1,1,0,0,0, 1,1,", $"0,{1u | flags},1,0,0,0, 1,1,");
+        var level = new LevelLoader(root).Load(Write(Usual, ground: ground));
+        var tiles = level.transform.Find("Tiles/Ground")!;
+        var turned = Enumerable.Range(0, tiles.childCount).Select(i => tiles.GetChild(i).GetComponent<SpriteRenderer>()!)
+            .Single(r => r.transform.eulerAngles.Z != 0f);
+        Assert.Equal(degrees, turned.transform.localEulerAngles.Z > 180f ? turned.transform.localEulerAngles.Z - 360f : turned.transform.localEulerAngles.Z, 3);
+        Assert.Equal((mirrored, false), (turned.flipX, turned.flipY));
+        var b = turned.bounds;
+        Assert.True(Vector3.Distance(new Vector3(1.5f, 1.5f, 0f), b.center) < 1e-4f, $"the turned tile stands at {b.center}");
+        Assert.True(Vector3.Distance(new Vector3(0.5f, 0.5f, 0f), b.extents) < 1e-4f, $"the turned tile spans {b.extents}");
+        Assert.Equal(3, tiles.childCount); // the turned tile, its plain neighbour and the floor
+    }
+
+    [Fact]
+    public void A_thin_tile_turned_a_quarter_is_refused_with_its_cell()
+    {
+        string planks = Planks.Replace("0,0,2,2,0,0", $"0,0,{2u | 0xA0000000u},2,0,0");
+        var path = Write(Usual);
+        File.WriteAllText(Path.Combine(root, path), File.ReadAllText(Path.Combine(root, path)).Replace(Planks, planks));
+        var e = Assert.Throws<TiledMapException>(() => new LevelLoader(root).Load(path));
+        Assert.Equal("levels/m.tmj, layer 'Planks': the tile at column 2, row 1 is turned a quarter, but its picture 'plank' is not one cell square; only square tiles can be turned", e.Message);
+    }
+
+    [Fact]
+    public void Every_type_the_loader_knows_is_a_class_of_the_Tiled_project_and_has_a_row_in_the_levels_readme()
+    {
+        string levels = Path.Combine(Gravewood.Engine.Content.Root, "levels");
+        using var project = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(levels, "gravewood.tiled-project")));
+        var classes = project.RootElement.GetProperty("propertyTypes").EnumerateArray()
+            .Where(t => t.GetProperty("type").GetString() == "class"
+                        && t.GetProperty("useAs").EnumerateArray().Any(u => u.GetString() == "object"))
+            .Select(t => t.GetProperty("name").GetString()!).ToHashSet();
+        string readme = File.ReadAllText(Path.Combine(levels, "README.md"));
+        var known = LevelTypes.Known.Where(t => !t.StartsWith("Test", StringComparison.Ordinal)).OrderBy(t => t).ToList();
+        Assert.Equal(known, classes.OrderBy(t => t));
+        Assert.All(known, t => Assert.Matches($@"\n\| ([^|]*`{System.Text.RegularExpressions.Regex.Escape(t)}`[^|]*) \|", readme));
+    }
+
     public static IEnumerable<object[]> Refusals()
     {
         const string start = """{"id":1,"name":"","type":"Start","x":32,"y":192,"width":0,"height":0,"point":true}""";
@@ -199,14 +245,15 @@ public sealed class LevelLoaderTests : IDisposable
             // ranged zombies count as enemies too, each with its own brain
             Assert.Equal(map.objectLayers.Sum(l => l.objects.Count(o => o.type.StartsWith("Zombie.", StringComparison.Ordinal) || o.type == EnemyTemplates.RangedType)), env.enemiesNumber);
             Assert.Equal(env.enemiesNumber, level.GetComponentsInChildren<EnemyController>(true).Length + level.GetComponentsInChildren<RangedEnemyController>(true).Length);
+            // a broken box spills five to nine coins, whatever level it stands in
+            foreach (var box in level.GetComponentsInChildren<WoodenBoxController>(true))
+                Assert.True(box.coinsMin >= 5 && box.coinsMax <= 10, $"{path}: box '{box.name}' spills {box.coinsMin} to {box.coinsMax - 1} coins");
         }
     }
 
     [Theory]
     [InlineData("StopRecord", typeof(StopRecordController), Layers.Trigger)]
-    [InlineData("Water", null, Layers.Water)]
     [InlineData("ZoomZone", typeof(ZoomInController), Layers.Trigger)]
-    [InlineData("LevelEnd", typeof(LevelClearedController), Layers.Trigger)]
     [InlineData("JumpHint", typeof(JumpPanelTrigger), Layers.Trigger)]
     [InlineData("Goal", typeof(Goal), Layers.Trigger)]
     public void A_zone_is_a_trigger_filling_its_rectangle(string type, Type? component, int layer)
@@ -225,16 +272,53 @@ public sealed class LevelLoaderTests : IDisposable
     }
 
     [Fact]
-    public void A_ledge_sets_the_player_down_at_its_linked_marker_or_leaves_him_where_he_grabbed()
+    public void Every_level_is_walled_at_its_ends_has_a_pit_under_its_ground_and_an_end_no_jump_clears()
+    {
+        // a 1 x 2 level end standing on the floor (top at y 1), at x 4 to 5
+        string end = """,{"id":20,"name":"","type":"LevelEnd","x":256,"y":64,"width":64,"height":128}""";
+        var level = new LevelLoader(root).Load(Write(Usual + end));
+        var bounds = level.transform.Find(LevelBounds.Name)!.gameObject;
+
+        var walls = bounds.GetComponents<BoxCollider2D>();
+        Assert.Equal(2, walls.Length);
+        Assert.All(walls, w => Assert.False(w.isTrigger));
+        Assert.NotEqual(Layers.Ground, bounds.layer);
+        Assert.NotEqual(Layers.Wall, bounds.layer);
+        // their inner faces stand on the map's edges, x 0 and 6, and they rise far above its top at 4
+        Assert.Equal(0f, walls[0].offset.X + walls[0].size.X * 0.5f, 3);
+        Assert.Equal(6f, walls[1].offset.X - walls[1].size.X * 0.5f, 3);
+        float top = walls[0].offset.Y + walls[0].size.Y * 0.5f;
+        Assert.True(top > 4f + 20f, $"the walls end at {top}");
+
+        var pit = bounds.GetComponentInChildren<BottomDestroyerController>(true)!;
+        var pitBox = pit.GetComponent<BoxCollider2D>()!;
+        Assert.True(pitBox.isTrigger);
+        var p = pit.transform.position;
+        // under the floor's underside at y 0, across the whole level
+        Assert.InRange(p.Y + pitBox.offset.Y + pitBox.size.Y * 0.5f, -4f, -0.5f);
+        Assert.True(p.X - pitBox.size.X * 0.5f <= 0f && p.X + pitBox.size.X * 0.5f >= 6f);
+
+        // the flag keeps its place; its trigger reaches from the floor to the walls' top
+        var flag = level.GetComponentInChildren<LevelClearedController>(true)!;
+        var box = flag.GetComponent<BoxCollider2D>()!;
+        float y = flag.transform.position.Y;
+        Assert.Equal(1f, y, 3);
+        Assert.Equal(1f, y + box.offset.Y - box.size.Y * 0.5f, 3);
+        Assert.Equal(top, y + box.offset.Y + box.size.Y * 0.5f, 3);
+        Assert.Equal(1f, box.size.X, 3);
+    }
+
+    [Fact]
+    public void A_ledge_sets_the_player_down_at_its_linked_hang_point_else_at_its_top_middle()
     {
         string ledges = """
-            ,{"id":20,"name":"","type":"Ledge","x":64,"y":64,"width":64,"height":64,"properties":[{"name":"playerPosition","type":"object","value":21}]}
+            ,{"id":20,"name":"","type":"Ledge","x":64,"y":64,"width":64,"height":64,"properties":[{"name":"hangPoint","type":"object","value":21}]}
             ,{"id":21,"name":"","type":"","x":160,"y":64,"point":true}
             ,{"id":22,"name":"","type":"Ledge","x":320,"y":64,"width":64,"height":64}
             """;
         var things = new LevelLoader(root).Load(Write(Usual + ledges)).transform.Find("Things")!;
 
         Assert.Equal(new Vector3(2.5f, 3f, 0f), things.Find("Ledge#20")!.GetComponent<LedgeHang>()!.playerPosition!.position);
-        Assert.Null(things.Find("Ledge#22")!.GetComponent<LedgeHang>()!.playerPosition);
+        Assert.Equal(new Vector3(5.5f, 3f, 0f), things.Find("Ledge#22")!.GetComponent<LedgeHang>()!.playerPosition!.position);
     }
 }

@@ -4,6 +4,7 @@ using Gravewood.Engine;
 using Gravewood.Engine.Physics;
 using Gravewood.Engine.Rendering;
 using Gravewood.Engine.Storage;
+using Gravewood.Engine.UI;
 using static Gravewood.SceneManger;
 
 namespace Gravewood.Tests.Play;
@@ -11,6 +12,7 @@ namespace Gravewood.Tests.Play;
 /// <summary>Zoom zones, the respawn light's fall, and the tutorial's steps, in the running game scene.</summary>
 public sealed class ZoneAndTutorialTests : GameSceneHarness
 {
+    const float Floor = LevelCatalogue.FloorY; // where the stand-ins' floor is, as the maps'
     static ZoomInController Zone(Vector3 at)
     {
         var go = new GameObject("ZoomZone");
@@ -28,7 +30,7 @@ public sealed class ZoneAndTutorialTests : GameSceneHarness
     // a resting body sleeps; the player's own movement keeps it awake
     static void MoveTo(SceneManger m, float x)
     {
-        m.player!.transform.position = new Vector3(x, 1f, -1f);
+        m.player!.transform.position = new Vector3(x, Floor + 1f, -1f);
         m.player.GetComponent<Rigidbody2D>()!.WakeUp();
     }
 
@@ -37,7 +39,7 @@ public sealed class ZoneAndTutorialTests : GameSceneHarness
     {
         var m = Playing();
         var cam = Camera.main!;
-        var zone = Zone(new Vector3(12f, 2f, 0f));
+        var zone = Zone(new Vector3(12f, Floor + 2f, 0f));
         Frames(2);
         MoveTo(m, 12f);
         Until(() => zone.shouldZoomOut, 1f);
@@ -52,11 +54,46 @@ public sealed class ZoneAndTutorialTests : GameSceneHarness
     }
 
     [Fact]
+    public void A_level_opens_with_the_camera_at_rest_over_the_player()
+    {
+        var m = Play(level: 4);
+        var cam = Camera.main!.transform.position;
+        var p = m.player!.transform.position;
+        Assert.Equal(p.X, cam.X, 2);
+        Assert.Equal(p.Y + 3f, cam.Y, 2); // where the follow settles: 3 units over the feet
+    }
+
+    [Fact]
+    public void The_view_stays_inside_the_level_at_its_sides_and_bottom_at_any_zoom()
+    {
+        var m = Playing(level: 4);
+        var cam = Camera.main!;
+        var follow = cam.GetComponent<CameraFollowPlayer>()!;
+        var bounds = follow.levelBounds;
+        Assert.Equal(m.levelObject!.GetComponent<EnvoirentmentController>()!.bounds, bounds);
+        Assert.True(bounds.width > 0f);
+        var lure = new GameObject("Lure");
+        follow.target = lure;
+        foreach (var (x, y) in new[] { (bounds.x - 50f, -30f), (bounds.xMax + 50f, -30f), (bounds.center.X, bounds.yMax + 40f) })
+            foreach (float size in new[] { ZoomInController.NarrowSize, ZoomInController.WideSize })
+            {
+                lure.transform.position = new Vector3(x, y, 0f);
+                cam.orthographicSize = size;
+                Seconds(3f);
+                var view = cam.viewRect;
+                Assert.True(view.xMin >= bounds.x - 1e-3f && view.xMax <= bounds.xMax + 1e-3f && view.yMin >= bounds.y - 1e-3f,
+                    $"at zoom {size}, following ({x}, {y}): the view {view} shows past the level {bounds}");
+            }
+        // above the level is open sky: the camera follows up there
+        Assert.True(cam.transform.position.Y > bounds.yMax);
+    }
+
+    [Fact]
     public void A_zone_the_player_stays_in_stops_at_its_limit()
     {
         var m = Playing();
         var cam = Camera.main!;
-        Zone(new Vector3(2f, 2f, 0f));
+        Zone(new Vector3(2f, Floor + 2f, 0f));
         MoveTo(m, 2f);
         Seconds(15f);
         // the last step may overshoot the limit by one step
@@ -107,6 +144,65 @@ public sealed class ZoneAndTutorialTests : GameSceneHarness
     }
 
     [Fact]
+    public void Jump_and_fire_count_only_at_their_own_steps_and_both_buttons_show_when_the_level_begins()
+    {
+        var m = Play(level: 1, tutorialDone: false);
+        var t = GameObject.Find("TutorialPanel")!.GetComponent<TutorialController>()!;
+        var stick = TouchControls.GetJoystick(Constants.JOYSTICK);
+        var jump = TouchControls.GetButton(Constants.JUMP_BUTTON);
+        var fire = TouchControls.GetButton(Constants.FIRE_BUTTON);
+        void Tap(TouchButton b)
+        {
+            b.SetScriptHeld(true);
+            Frames(2);
+            b.SetScriptHeld(false);
+            Seconds(0.3f);
+        }
+        void DoubleJump()
+        {
+            Tap(jump);
+            Tap(jump);
+            Seconds(1.5f);
+        }
+        Seconds(0.5f);
+
+        // the keyboard's Jump and Fire reach the buttons the move step still hides
+        Tap(fire);
+        DoubleJump();
+        Assert.Equal(TutorialController.TutorialSteps.move, t.step);
+        Assert.True(Shown("MoveHint"));
+        stick.SetScriptedValue(new Vector2(1f, 0f));
+        Seconds(0.3f);
+        stick.SetScriptedValue(new Vector2(-1f, 0f));
+        Seconds(0.3f);
+        stick.SetScriptedValue(Vector2.Zero);
+        Seconds(0.5f);
+        Assert.Equal(TutorialController.TutorialSteps.jump, t.step);
+
+        Tap(fire);
+        Assert.Equal(TutorialController.TutorialSteps.jump, t.step);
+        Assert.False(Shown("ReadyMessage"));
+        DoubleJump();
+        Assert.Equal(TutorialController.TutorialSteps.shoot, t.step);
+        Tap(fire);
+        Assert.Equal(TutorialController.TutorialSteps.ready, t.step);
+
+        Until(() => m.gameState == GameStates.playing, 10f);
+        Assert.True(Shown("Jump") && Shown("Fire"));
+    }
+
+    [Fact]
+    public void The_jump_hint_promises_no_higher_leap_and_names_the_key()
+    {
+        Play(level: 0);
+        var panel = GameObject.FindObjectOfType<JumpPanelController>(includeInactive: true)!;
+        string text = panel.transform.Find("JumpBox")!.Find("Text")!.gameObject.GetComponent<Text>()!.text;
+        Assert.StartsWith("Press Space to jump.", text);
+        Assert.Contains("double-jump", text);
+        Assert.DoesNotContain("Hold", text);
+    }
+
+    [Fact]
     public void Reaching_the_level_end_lights_the_goal_and_starts_the_celebration()
     {
         var m = Playing(level: 0);
@@ -122,7 +218,7 @@ public sealed class ZoneAndTutorialTests : GameSceneHarness
     {
         var m = Playing(level: 2);
         var go = new GameObject("RestartZone");
-        go.transform.position = new Vector3(12f, 1f, 0f);
+        go.transform.position = new Vector3(12f, Floor + 1f, 0f);
         go.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Static;
         var box = go.AddComponent<BoxCollider2D>();
         box.size = new Vector2(2f, 4f);
