@@ -197,9 +197,10 @@ public sealed class ZoneAndTutorialTests : GameSceneHarness
         Play(level: 0);
         var panel = GameObject.FindObjectOfType<JumpPanelController>(includeInactive: true)!;
         string text = panel.transform.Find("JumpBox")!.Find("Text")!.gameObject.GetComponent<Text>()!.text;
-        Assert.StartsWith("Press Space to jump.", text);
         Assert.Contains("double-jump", text);
         Assert.DoesNotContain("Hold", text);
+        Input.lastDevice = InputDevice.Keyboard;
+        Assert.StartsWith("Press Space to jump.", Controls.Fill(GameScene.JumpHintTemplate));
     }
 
     [Fact]
