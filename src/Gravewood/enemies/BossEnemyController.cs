@@ -66,7 +66,9 @@ public class BossEnemyController : EnemyBrain
         if (!isPlayerInEnemyArea)
         {
             standingBack = false;
-            return; // no command: a chase it was on runs on under physics
+            // no command, so it stands: on its frictionless body a chase or a knock-back would slide on for ever
+            if (!isHurt) Stand();
+            return;
         }
         if (playerController != null && playerController.currentState is Player.PlayerStates.bigHit or Player.PlayerStates.getUp)
         {
@@ -103,6 +105,13 @@ public class BossEnemyController : EnemyBrain
         Face(!isLeft);
     }
 
+    void Stand()
+    {
+        SetVelocityX(0f);
+        isAttackingPosition = false;
+        Pose(gameOver: false, canAttack: false, velocity: 0f);
+    }
+
     void Pose(bool gameOver, bool canAttack, float velocity)
     {
         if (enemyAnimator == null) return;
@@ -122,6 +131,9 @@ public class BossEnemyController : EnemyBrain
     {
         if (body != null) body.velocity = new Vector2(vx, body.velocity.Y);
     }
+
+    // the death's knock-back ends with the death animation: the boss's body has no friction to stop it
+    protected override void OnFadeStep() => SetVelocityX(0f);
 
     // the pose of this frame is applied by now: the blow lands where the weapon is drawn
     protected override void LateUpdate()

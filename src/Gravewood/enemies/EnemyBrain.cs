@@ -134,6 +134,7 @@ public abstract class EnemyBrain : Behaviour
     /// <summary>One step of the fade-out: four tints 0.2 s apart, then the container goes.</summary>
     public void DecreaseColor()
     {
+        OnFadeStep();
         if (!FourStepFade.Next(ref colorCounter))
         {
             DestroyEnemy();
@@ -143,6 +144,9 @@ public abstract class EnemyBrain : Behaviour
         EnemyBody.Apply(listZombieSprites, listZombieSkeletons, FourStepFade.Tint(colorCounter, color75, color50, color25, color00));
         Invoke(decreaseColor ??= DecreaseColor, FourStepFade.StepSeconds);
     }
+
+    /// <summary>Called at each step of the fade, before the tint changes.</summary>
+    protected virtual void OnFadeStep() { }
 
     /// <summary>Deactivates and removes the enemy's container with everything in it.</summary>
     public void DestroyEnemy()

@@ -63,6 +63,13 @@ public class PlayerHealthTests : PlayerTestBase
         Assert.Equal(cries, Copies("DieSound"));
         Assert.Equal(kind == "lava", Constants.isGameOver);
         if (kind == "lava") Assert.Equal(1f, s.health.sliderValue);
+
+        // a mace or a saw swinging on through the dead body: one death, one cry
+        float left = s.health.sliderValue;
+        foreach (var again in new[] { "plain", "saw", "boss", "plain", "saw" }) Hit(s, again, 0.3f);
+        Assert.Equal(cries, Copies("DieSound"));
+        Assert.Equal(left, s.health.sliderValue);
+        Assert.Equal(States.dead, s.State);
     }
 
     [Fact]

@@ -142,7 +142,7 @@ public sealed class RunnerTests : IDisposable
         Assert.Equal(new[]
         {
             "scene", "gameState", "level", "timeScale", "player", "coinsGained", "enemiesKilled",
-            "currentLevelCoinNumber", "currentLevelEnemiesNumber", "starsToshow", "activePanels", "preferences",
+            "currentLevelCoinNumber", "currentLevelEnemiesNumber", "starsToshow", "activePanels", "focus", "quit", "preferences",
             "frames", "seconds", "errors",
         }, names);
         Assert.Equal(0, r.GetProperty("scene").GetInt32());
