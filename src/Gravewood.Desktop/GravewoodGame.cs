@@ -65,6 +65,7 @@ public sealed class GravewoodGame : Game
 
     /// <summary>The host's parts, in the order they run each frame; each plugs in with one line.</summary>
     ScriptedInput? script;
+    ScriptRecorder? recorder;
 
     void AddModules()
     {
@@ -80,7 +81,8 @@ public sealed class GravewoodGame : Game
         Platform.vSyncCount = 0;
         HostPlatform.Install(Exit);
         // a played game is not a replay: only scripted runs (or a given seed) start from a fixed seed
-        Gravewood.Engine.Random.InitState(options.seed ?? (options.script != null ? RunOptions.DefaultSeed : Environment.TickCount));
+        bool replayable = options.script != null || options.record != null;
+        Gravewood.Engine.Random.InitState(options.seed ?? (replayable ? RunOptions.DefaultSeed : Environment.TickCount));
         RunStore.Open(options.prefsFile ?? RunStore.defaultPath);
         foreach (var (key, text, number) in options.sets)
         {
@@ -90,6 +92,7 @@ public sealed class GravewoodGame : Game
         if (options.level is { } level) RunStore.SelectLevel(level);
         if (options.world is { } world) RunStore.SelectWorld(world);
         if (options.script != null) script = new ScriptedInput(options.script);
+        if (options.record != null) recorder = new ScriptRecorder(ScriptRecorder.Header(options));
         AddModules();
         foreach (var m in modules) m.Initialize(this);
         GameSetup.Install();
@@ -111,6 +114,8 @@ public sealed class GravewoodGame : Game
         float dt = (float)((now - lastTicks) / (double)Stopwatch.Frequency);
         lastTicks = now;
         dt = Math.Clamp(dt, 0f, Time.maximumDeltaTime);
+        // a recorded window plays fixed frames too, so its script replays to the bit
+        if (recorder != null) dt = HeadlessRunner.FrameTime;
         if (script != null)
         {
             // a scripted window replays exactly what the headless runner plays: fixed frames, scripted input
@@ -129,6 +134,7 @@ public sealed class GravewoodGame : Game
         ToggleFullscreenOnKeys();
         foreach (var m in modules) m.BeforeFrame(dt);
         FrameLoop.Frame(dt);
+        recorder?.AfterFrame();
         framesRun++;
         base.Update(gameTime);
     }
@@ -175,6 +181,24 @@ public sealed class GravewoodGame : Game
         fullscreenKeyWasDown = down;
     }
 
+    void SaveRecording()
+    {
+        if (recorder == null || options.record == null) return;
+        string? place = ScriptRecorder.PlayerPlace();
+        try
+        {
+            recorder.Save(options.record, place != null ? $"the window ended at frame {framesRun} with the player at {place}" : null);
+            Log.Info($"recorded {framesRun} frames to {options.record}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"cannot write the recording {options.record}: {e.Message}");
+            exitCode = 1;
+        }
+        recorder.Dispose();
+        recorder = null;
+    }
+
     void SaveScreenshot(string path)
     {
         var pp = GraphicsDevice.PresentationParameters;
@@ -200,6 +224,7 @@ public sealed class GravewoodGame : Game
 
     protected override void UnloadContent()
     {
+        SaveRecording();
         double seconds = clock.Elapsed.TotalSeconds;
         if (seconds > 0) Log.Info($"{framesRun} frames in {seconds:0.00} s ({framesRun / seconds:0.0} per second)");
         foreach (var m in modules) m.Dispose();

@@ -5,7 +5,10 @@ public sealed class Button : Selectable, IPointerClickHandler, IPressable
 {
     public readonly UIEvent onClick = new();
 
-    public void OnPointerClick(PointerEventData e) => Press();
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (Press()) EventSystem.pointerPressed?.Invoke(gameObject);
+    }
 
     /// <summary>Clicks the button from code (the runner's "button" line): only when live and interactable.</summary>
     public bool Press()

@@ -36,7 +36,7 @@ public partial class Player : Behaviour
     const float BigHitPush = 10f, ChainAndSawPush = 6f, CelebrationHop = 10f; // units per second
     const int BodyTrack = 0, ArmsTrack = 1;
     // the keyboard-only actions also sit on the gamepad's shoulder buttons
-    const PadButton RollPad = PadButton.RightShoulder, ReloadPad = PadButton.LeftShoulder;
+    public const PadButton RollPad = PadButton.RightShoulder, ReloadPad = PadButton.LeftShoulder;
 
     // movement settings
     public float walkSpeed = 2f;
