@@ -80,6 +80,73 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("Gravewood closed", log);
     }
 
+    const string KeysScript =
+        "# keys, holds and the stick together: the player runs, jumps on Space and walks with Shift\n" +
+        "0.00 hold Right 1.2\n0.40 key Space\n0.90 hold LeftShift 0.5\n1.30 stick 1 0\n1.60 key Z\n2.00 key R\n2.40 stick 0 0\n3.00 end\n";
+
+    string Headless(string script)
+    {
+        string report = Path.Combine(dir, "headless.json");
+        var err = new StringWriter();
+        int code = HeadlessRunner.Run(new[] { "--headless", "--scene", "2", "--level", "0", "--script", script, "--report", report }, new StringWriter(), err);
+        Assert.True(code == 0, err.ToString());
+        return File.ReadAllText(report);
+    }
+
+    [Theory]
+    [InlineData("--vsync", "off", "--max-fps", "30")]
+    [InlineData("--vsync", "off", "--max-fps", "144")]
+    [InlineData("--vsync", "on", "--max-fps", "0")]
+    public void A_scripted_window_plays_what_the_headless_runner_plays_at_any_pace(params string[] pacing)
+    {
+        string script = Path.Combine(dir, "keys.script");
+        File.WriteAllText(script, KeysScript);
+        string expected = Headless(script);
+
+        string report = Path.Combine(dir, "window.json");
+        var args = new List<string> { "--scene", "2", "--level", "0", "--script", script, "--report", report };
+        args.AddRange(pacing);
+        var (code, stderr) = RunHost(args.ToArray());
+        Assert.True(code == 0, $"exit {code}:\n{stderr}");
+        Assert.Equal(expected, File.ReadAllText(report));
+        // a scripted run with no --prefs keeps its store in memory: the player's saves are not created
+        Assert.False(Directory.Exists(Path.Combine(dir, "data", "gravewood")));
+    }
+
+    [Fact]
+    public void A_scripted_window_whose_script_fails_exits_1_naming_the_line()
+    {
+        string script = Path.Combine(dir, "bad.script");
+        File.WriteAllText(script, "0.00 stick 1 0\n0.50 button NoSuchButton\n");
+        var (code, stderr) = RunHost("--scene", "2", "--level", "0", "--script", script, "--screenshot", Path.Combine(dir, "shot.png"));
+        Assert.True(code == 1, $"exit {code}:\n{stderr}");
+        Assert.Contains($"{script}:2: no active button named 'NoSuchButton' at 0.50 s", stderr);
+        // the last picture is still kept, as a failed headless run still writes its report
+        Assert.True(File.Exists(Path.Combine(dir, "shot.png")));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(":77")]
+    public void Without_a_display_the_window_says_so_and_exits_1(string display)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Gravewood.Desktop.dll");
+        string dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        var start = new ProcessStartInfo(dotnet) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { dll, "--frames", "30", "--prefs", Path.Combine(dir, "prefs.db") }) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        start.Environment["WAYLAND_DISPLAY"] = "";
+        start.Environment.Remove("SDL_VIDEODRIVER");
+        start.Environment["XDG_STATE_HOME"] = Path.Combine(dir, "state");
+        using var proc = Process.Start(start)!;
+        var stdout = proc.StandardOutput.ReadToEndAsync();
+        string stderr = proc.StandardError.ReadToEnd();
+        Assert.True(proc.WaitForExit(20_000), "the window did not give up within 20 s");
+        Assert.Equal(1, proc.ExitCode);
+        Assert.Contains("gravewood: cannot open a display: set DISPLAY or use --headless", stderr);
+        Assert.DoesNotContain("   at ", stderr);
+    }
+
     [Fact]
     public void An_unknown_option_is_refused_before_a_window_opens()
     {

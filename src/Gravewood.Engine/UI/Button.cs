@@ -4,6 +4,8 @@ namespace Gravewood.Engine.UI;
 public sealed class Button : Selectable, IPointerClickHandler, IPressable
 {
     public readonly UIEvent onClick = new();
+    /// <summary>Escape or the pad's B presses this button while it can be reached (a dialog's close or cancel).</summary>
+    public bool pressedByBack;
 
     public void OnPointerClick(PointerEventData e)
     {

@@ -17,6 +17,7 @@ public static class LevelCatalogue
         "levels/forest-02.tmj",
         "levels/forest-03.tmj",
         "levels/forest-04.tmj",
+        "levels/forest-05.tmj",
     };
 
     public static readonly string[] CastleMaps = Array.Empty<string>();

@@ -7,8 +7,9 @@ namespace Gravewood;
 /// <summary>
 /// Turns a Tiled level map into a level root: the start marker as its first child, an
 /// <see cref="EnvoirentmentController"/> holding the coins and enemies it carries, the tiles drawn as
-/// sprites, ground and walls as static colliders tagged "Ground_tag", and one scene object per typed map
-/// object, made by the factory <see cref="LevelTypes"/> holds for its type. A map it cannot build is
+/// sprites, ground and walls as static colliders tagged "Ground_tag", one scene object per typed map
+/// object, made by the factory <see cref="LevelTypes"/> holds for its type, and the
+/// <see cref="LevelBounds"/> of the map's extents. A map it cannot build is
 /// refused with a <see cref="TiledMapException"/> naming the file, the layer and the object.
 /// </summary>
 public sealed class LevelLoader
@@ -61,6 +62,7 @@ public sealed class LevelLoader
             var (coins, enemies) = BuildObjects(map, root.transform, start);
             env.coinsNumber = CheckCount(map, "coinsNumber", coins);
             env.enemiesNumber = CheckCount(map, "enemiesNumber", enemies);
+            LevelBounds.Add(root.transform, 0f, map.width, LevelBounds.LowestGround(map), map.height);
         }
         catch
         {

@@ -97,11 +97,15 @@ public class RespawningLightController : Behaviour
             return;
         }
         SetPlayerColor(Color.white);
-        Constants.isGameOver = false;
-        var manager = sceneManger ?? SceneManger.sceneMangerSingleTone;
-        if (manager != null) manager.gameState = SceneManger.GameStates.playing;
         CancelInvoke(MakePlayerVisible);
-        manager?.EnableGamePanel();
+        var manager = sceneManger ?? SceneManger.sceneMangerSingleTone;
+        // a second death while the light fell has its own offer or game over: play does not come back
+        if (manager == null || manager.gameState == SceneManger.GameStates.saving)
+        {
+            Constants.isGameOver = false;
+            if (manager != null) manager.gameState = SceneManger.GameStates.playing;
+            manager?.EnableGamePanel();
+        }
         GameObject.Destroy(gameObject);
     }
 

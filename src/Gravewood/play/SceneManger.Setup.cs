@@ -10,6 +10,7 @@ public partial class SceneManger
 {
     void SetUpSelectedLevel()
     {
+        HideOtherLevels();
         SelectedLevelsRoot?.SetActive(true);
         var levels = SelectedLevels;
         if (levels.Count == 0)
@@ -30,6 +31,14 @@ public partial class SceneManger
         levelObject.SetActive(true);
         TakeLevelCounts();
         PlayLevelMusic();
+    }
+
+    // the tutorial's ground and walls, or a level left on, would stand inside the level being set up
+    void HideOtherLevels()
+    {
+        tutorialObject?.SetActive(false);
+        for (int i = 0; i < forestLevels.Count; i++) forestLevels[i]?.SetActive(false);
+        for (int i = 0; i < castleLevels.Count; i++) castleLevels[i]?.SetActive(false);
     }
 
     void TakeLevelCounts()

@@ -66,13 +66,19 @@ public partial class SceneManger
         if (starParticles != null) GameObject.Instantiate(starParticles, starParticlesPosition, Quaternion.Identity);
         gameState = GameStates.gameWin;
 
-        string? last = Constants.GetLastSavedLevel();
-        if (last == null || !int.TryParse(last, NumberStyles.Integer, CultureInfo.InvariantCulture, out int lastLevel) || lastLevel < level || lastLevel == 0)
-            Preferences.SetString(Constants.LAST_LEVEL_SAVED, levelText);
+        // the menu's continue reads it as a Forest index: a Castle win would send it to the wrong Forest level
+        if (Constants.selectedWorld == WORLDS.Forest) SaveLastLevel(levelText);
 
         Preferences.SetInt(Constants.SAVED_COINS, Constants.GetSavedCoins() + coinsGained);
         gameWinPanel?.SetActive(true);
         gamePanel?.SetActive(false);
+    }
+
+    void SaveLastLevel(string levelText)
+    {
+        string? last = Constants.GetLastSavedLevel();
+        if (last == null || !int.TryParse(last, NumberStyles.Integer, CultureInfo.InvariantCulture, out int lastLevel) || lastLevel < level || lastLevel == 0)
+            Preferences.SetString(Constants.LAST_LEVEL_SAVED, levelText);
     }
 
     public void ShowDoubleCoinsPanel()

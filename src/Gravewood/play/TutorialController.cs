@@ -12,6 +12,8 @@ public class TutorialController : Behaviour
 {
     public const string ANIM_SHOOT_BOOL = "canGoToShoot";
     public const string ANIM_JUMP_BOOL = "canGoToJump";
+
+    public enum TutorialSteps { move, jump, shoot, ready }
     const float ReadyFadeDelay = 0.5f;   // seconds the ready message stands before it fades
     const float ReadyFadeStepTime = 0.2f;
     const float ReadyFadeStep = 0.07f;   // alpha per step
@@ -22,6 +24,8 @@ public class TutorialController : Behaviour
     public SceneManger? sceneManger;
     public float opacity = 1f;
     public Image? readyImage, prepareImage;
+    /// <summary>The step the hints show. The keyboard reaches buttons not shown yet, so an action counts only at its step.</summary>
+    public TutorialSteps step = TutorialSteps.move;
 
     protected override void Start()
     {
@@ -41,8 +45,16 @@ public class TutorialController : Behaviour
             prepareImage = readyObject.transform.GetChild(0).gameObject.GetComponent<Image>();
     }
 
+    protected override void Update()
+    {
+        // keys and pads skip with Enter or the pad's Back: Space and A are the jump being taught
+        if (Constants.CheckTutorialPref(Constants.TUTORIAL_COMPLETE_PREF)) return;
+        if (Input.GetKeyDown(KeyCode.Enter) || Input.GetPadButtonDown(PadButton.Back)) ClickOnSkipBtn();
+    }
+
     public void ChangeToJump()
     {
+        step = TutorialSteps.jump;
         jumpButton?.SetActive(true);
         jumpObject?.SetActive(true);
         shootObject?.SetActive(false);
@@ -53,6 +65,7 @@ public class TutorialController : Behaviour
 
     public void ChangeToShoot()
     {
+        step = TutorialSteps.shoot;
         shootObject?.SetActive(true);
         moveLeftRightObejct?.SetActive(false);
         jumpObject?.SetActive(false);
@@ -63,6 +76,7 @@ public class TutorialController : Behaviour
 
     public void ShowReadyMessage()
     {
+        step = TutorialSteps.ready;
         Preferences.SetString(Constants.TUTORIAL_COMPLETE_PREF, Constants.OK);
         shootObject?.SetActive(false);
         jumpObject?.SetActive(false);
@@ -90,13 +104,16 @@ public class TutorialController : Behaviour
         (sceneManger ?? SceneManger.sceneMangerSingleTone)?.StartGameAfterTutorial();
         healthSlider?.SetActive(true);
         coinsObject?.SetActive(true);
+        // the level needs both buttons, however the steps before were done
+        jumpButton?.SetActive(true);
+        fireButton?.SetActive(true);
         pauseObject?.SetActive(true);
         weaponChangeObject?.SetActive(Constants.GetWeaponNumber() > 0);
         jumpObject?.SetActive(false);
         shootObject?.SetActive(false);
         readyObject?.SetActive(false);
         handObject?.SetActive(false);
-        gameObject.SetActive(false);
+        HideTutorial();
     }
 
     public void ClickOnSkipBtn()
@@ -115,6 +132,13 @@ public class TutorialController : Behaviour
         readyObject?.SetActive(false);
         handObject?.SetActive(false);
         CancelInvoke(RemoveColor);
+        HideTutorial();
+    }
+
+    // the tutorial is its level as well as this panel: both go once the chosen level takes over
+    void HideTutorial()
+    {
+        (sceneManger ?? SceneManger.sceneMangerSingleTone)?.tutorialObject?.SetActive(false);
         gameObject.SetActive(false);
     }
 }

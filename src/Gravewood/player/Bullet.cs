@@ -26,12 +26,27 @@ public class Bullet : Behaviour
     [NotCopied] BoxCollider2D? sweep;
     [NotCopied] float flown;
 
+    // What the trigger entered in the last physics step, in no particular order: the nearest to where
+    // the bullet came from is struck once the step's messages are all in, so a shield shields.
+    const int MaxEntered = 8;
+    [NotCopied] readonly Collider2D?[] entered = new Collider2D?[MaxEntered];
+    [NotCopied] int enteredCount;
+
     protected override void Awake() => sweep = GetComponent<BoxCollider2D>();
 
     protected override void OnEnable()
     {
         flown = 0f;
         SetSweep(TipLength);
+        ForgetEntered();
+    }
+
+    protected override void OnDisable() => ForgetEntered();
+
+    void ForgetEntered()
+    {
+        for (int i = 0; i < enteredCount; i++) entered[i] = null;
+        enteredCount = 0;
     }
 
     void SetSweep(float length)
@@ -46,9 +61,13 @@ public class Bullet : Behaviour
         playerScript = GameObject.FindGameObjectWithTag(Constants.PLAYER_TAG)?.GetComponent<Player>();
     }
 
+    // before the next step, and after a frame's last step before the bullet flies on
+    protected override void FixedUpdate() => StrikeNearest();
+
     protected override void Update()
     {
-        if (!active) return;
+        StrikeNearest();
+        if (!active || !gameObject.activeSelf) return;
         float step = bulletSpeed * Time.deltaTime;
         transform.position += transform.right * step;
         float longest = bulletSpeed * 2f * Time.fixedDeltaTime + TipLength;
@@ -60,6 +79,41 @@ public class Bullet : Behaviour
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (!Strikes(other.gameObject.tag) || enteredCount == MaxEntered) return;
+        entered[enteredCount++] = other;
+    }
+
+    static bool Strikes(string tag) => tag is Constants.ENEMY_HEAD_TAG or Constants.ENEMY_TORSO_TAG or Constants.ENEMY_SHIELD_TAG
+        or Constants.ENEMEY_BACK_COLLIDER or Constants.GROUND_TAG or Constants.ENEMY_RANGED_HEAD_TAG or Constants.ENEMY_RANGED_TORSO_TAG
+        or Constants.BIG_ENEMY_HEAD or Constants.BIG_ENEMY_TORSO or Constants.BIG_ENEMY_LEG or Constants.WOODEN_BOX_TAG;
+
+    void StrikeNearest()
+    {
+        if (enteredCount == 0) return;
+        var tail = Flat(transform.position + transform.right * (TipLength * 0.5f - (sweep != null ? sweep.size.X : TipLength)));
+        Collider2D? nearest = null;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < enteredCount; i++)
+        {
+            var c = entered[i];
+            // a target struck down by another bullet this frame may be gone already
+            if (c == null || !c.isActiveAndEnabled) continue;
+            float d = Vector2.DistanceSquared(tail, ClosestPoint(c.bounds, tail));
+            if (d < best) { best = d; nearest = c; }
+        }
+        ForgetEntered();
+        if (nearest != null) Strike(nearest);
+    }
+
+    static Vector2 ClosestPoint(Bounds b, Vector2 p)
+    {
+        var min = b.min;
+        var max = b.max;
+        return new Vector2(Math.Clamp(p.X, min.X, max.X), Math.Clamp(p.Y, min.Y, max.Y));
+    }
+
+    void Strike(Collider2D other)
     {
         var hit = other.gameObject;
         switch (hit.tag)

@@ -11,6 +11,8 @@ public class LedgeHang : Behaviour
         var player = other.gameObject.GetComponent<Player>();
         if (player == null) return;
         player.currentState = Player.PlayerStates.edgeIdle;
+        // a ledge made from a map knows no camera: the player's own follower is the one
+        mainCamera ??= player.mainCamera;
         if (mainCamera != null) mainCamera.follow = transform;
         player.GetComponent<Gravewood.Engine.Animation.SkeletonAnimation>()?.AnimationState.SetAnimation(0, "edgeIdle", true);
         if (playerPosition != null) player.transform.position = playerPosition.position;

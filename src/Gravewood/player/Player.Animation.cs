@@ -73,8 +73,13 @@ public partial class Player
         body.velocity = new Vector2(isLeft ? -ChainAndSawPush : ChainAndSawPush, 0f);
     }
 
+    /// <summary>True from his death until a continue brings him back.</summary>
+    public bool IsDead => currentState == PlayerStates.dead;
+
     public void PlayDeadAnimation()
     {
+        // a body already dead does not die again: one death, one continue offer
+        if (IsDead) return;
         currentState = PlayerStates.dead;
         body.constraints = RigidbodyConstraints2D.FreezeAll;
         sceneManager?.SaveMe();
@@ -82,6 +87,8 @@ public partial class Player
 
     public void PlayDeadAnimationWithLava()
     {
+        // the dead body, carried back into the lava, would ask for the offer again and refill its dial
+        if (IsDead) return;
         currentState = PlayerStates.dead;
         Constants.isGameOver = true;
         body.constraints = RigidbodyConstraints2D.FreezeAll;

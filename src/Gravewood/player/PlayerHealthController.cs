@@ -20,8 +20,12 @@ public class PlayerHealthController : Behaviour
 
     protected override void Start() => playerScript = GetComponent<Player>();
 
+    // a dead body takes no more hits: a mace swinging through it during the offer would cry his death again
+    bool IsDead => playerScript != null && playerScript.IsDead;
+
     public void DecreasePlayerHealth(float health, bool isleft)
     {
+        if (IsDead) return;
         if (LoseHealth(health))
         {
             playerScript?.PlayHurtAnimation(isleft);
@@ -36,6 +40,7 @@ public class PlayerHealthController : Behaviour
 
     public void BossHit(float health, bool isLeft)
     {
+        if (IsDead) return;
         if (LoseHealth(health))
         {
             playerScript?.PlayBigHitAnimtion(isLeft);
@@ -46,6 +51,7 @@ public class PlayerHealthController : Behaviour
 
     public void DecreaseHealthOnChainAndSawHit(bool isLeft, float health)
     {
+        if (IsDead) return;
         if (LoseHealth(health))
         {
             playerScript?.ChainAndSawHit(isLeft);

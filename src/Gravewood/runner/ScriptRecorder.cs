@@ -9,19 +9,19 @@ namespace Gravewood;
 /// Writes what the player does as a runner script, frame-exact: the movement stick, the touch buttons,
 /// every key and each on-screen button a pointer presses, read after the frame's input step from the
 /// same controls the game reads. Replayed headless from the same start (scene, level, seed, stored
-/// values) it plays the same game. The pad buttons the game reads itself (roll, reload, back) are written as their keys; drags
-/// that are not the stick (the level select's pages) have no script line and are not kept.
+/// values) it plays the same game. An action held on any key or pad button is written as its first
+/// key in a fresh store, so rebinding and the pad replay alike; drags that are not the stick (the
+/// level select's pages) have no script line and are not kept.
 /// </summary>
 public sealed class ScriptRecorder : IDisposable
 {
     const float Frame = HeadlessRunner.FrameTime;
-    // the pad buttons the game reads itself, not through a control, written as the keys that do the same
-    static readonly (PadButton pad, KeyCode key)[] PadKeys =
-        { (Player.RollPad, KeyCode.R), (Player.ReloadPad, KeyCode.F), (PadButton.B, KeyCode.Escape), (PadButton.Start, KeyCode.Escape) };
+    static readonly PlayerAction[] Actions = Enum.GetValues<PlayerAction>();
 
     readonly List<(int frame, int order, string text)> lines = new();
     readonly List<string> pressed = new();
     readonly int[] keyDownSince = new int[(int)KeyCode.Count];
+    readonly bool[] keys = new bool[(int)KeyCode.Count];
     readonly bool[] buttonHeld = new bool[RunScript.Controls.Length];
     readonly string header;
     Vector2 stick;
@@ -55,16 +55,23 @@ public sealed class ScriptRecorder : IDisposable
             else if (b.isPressed != buttonHeld[i]) Add(k, $"{(b.isPressed ? "down" : "up")} {name}");
             buttonHeld[i] = b.isPressed;
         }
+        ReadKeys();
         for (int key = 1; key < keyDownSince.Length; key++)
         {
-            bool down = Input.GetKey((KeyCode)key);
-            if (down && keyDownSince[key] < 0) keyDownSince[key] = k;
-            else if (!down && keyDownSince[key] >= 0) KeyUp(key, k);
+            if (keys[key] && keyDownSince[key] < 0) keyDownSince[key] = k;
+            else if (!keys[key] && keyDownSince[key] >= 0) KeyUp(key, k);
         }
-        foreach (var (pad, key) in PadKeys)
-            if (Input.GetPadButtonDown(pad) && !Input.GetKey(key)) Add(k, $"key {key}");
         foreach (string name in pressed) Add(k, $"button {name}");
         pressed.Clear();
+    }
+
+    // the keys as a replay must press them: a key bound to an action (on the keyboard or the pad, however
+    // rebound) is written as the key that action has in a fresh store; other keys as they are
+    void ReadKeys()
+    {
+        for (int key = 1; key < keys.Length; key++) keys[key] = Input.GetKey((KeyCode)key) && Controls.HolderOf((KeyCode)key) == null;
+        foreach (var a in Actions)
+            if (Controls.Held(a) && Controls.DefaultKey(a, 0) is var d && d != KeyCode.None) keys[(int)d] = true;
     }
 
     void KeyUp(int key, int frame)

@@ -50,7 +50,11 @@ public static partial class GameScene
         floor.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Static;
         floor.AddComponent<BoxCollider2D>().size = new Vector2(length + 2f * LeadIn, 1f);
 
-        if (!withEnd) return root;
+        if (!withEnd)
+        {
+            LevelBounds.Add(root.transform, 0f, length + EndRoom, FloorTop - 1f, FloorTop + EndHeight);
+            return root;
+        }
         var end = new GameObject("LevelEnd");
         end.transform.SetParent(root.transform, false);
         end.transform.localPosition = new Vector3(length, FloorTop + 1.5f, 0f);
@@ -60,11 +64,12 @@ public static partial class GameScene
         var endBody = end.AddComponent<Rigidbody2D>();
         endBody.bodyType = RigidbodyType2D.Static;
         var trigger = end.AddComponent<BoxCollider2D>();
-        trigger.size = new Vector2(1.5f, 3f);
+        trigger.size = new Vector2(1.5f, EndHeight);
         trigger.isTrigger = true;
         end.AddComponent<LevelClearedController>();
         var goal = end.AddComponent<Goal>();
         goal.color = new Color(1f, 0.9f, 0.45f, 1f);
+        LevelBounds.Add(root.transform, 0f, length + EndRoom, FloorTop - 1f, FloorTop + EndHeight);
         return root;
     }
 

@@ -17,7 +17,8 @@ public static partial class GameScene
     /// <summary>Where the levels come from; stand-in levels until the real ones are read from content.</summary>
     public static LevelSource levelSource = ContentLevels;
 
-    public const string StorePageAddress = "https://play.google.com/store/apps/details?id=com.gravewood.game";
+    /// <summary>Where the level-won rate button sends the player (content/links.json).</summary>
+    public static string StorePageAddress => GameLinks.Rate;
     public const int StandInForestLevels = 20, StandInCastleLevels = 5;
 
     const float CameraSize = 9f;            // half the view's height, world units
@@ -26,6 +27,8 @@ public static partial class GameScene
     const float FloorTop = Gravewood.LevelCatalogue.FloorY;
     const float LongestLevel = 1000f;      // units; the backdrop is laid out this far
     const float LeadIn = 40f;               // units of floor beyond both ends, so the view never shows an edge
+    const float EndRoom = 2f;               // units a stand-in level runs on past its level end
+    const float EndHeight = 3f;             // the stand-in level end's height
     static readonly Color Overlay = new(0.04f, 0.05f, 0.08f, 0.72f);
     static readonly Color Cream = new(1f, 0.96f, 0.86f, 1f);
     static readonly Color Ink = UiKit.DarkInk;

@@ -13,6 +13,9 @@ static class LevelTemplates
     public const string Ledge = "Ledge";
     public const string Water = "Water";
     const int WaterOrder = 12; // over the player, so he sinks into it
+    const string HangPointProperty = "hangPoint";
+    public const float SwimDepth = 0.9f;      // units a swimmer's feet hang below the surface: his chest at it, his head above
+    const float MinSwimmable = 0.1f;          // water shallower than the swim depth still has a thin trigger at its bottom
 
     const float ZoneZ = 0f;
     const float TrailSampleSeconds = 0.25f; // one trail coin per this many seconds of its marker's walk
@@ -31,7 +34,7 @@ static class LevelTemplates
         foreach (var zombie in ZombieTemplates.MapTypes)
             LevelTypes.Register(zombie, ZombieTemplates.FromMap, enemies: 1);
         LevelTypes.Register(Water, MakeWater);
-        LevelTypes.Register(Ledge, static (map, o, parent) => Zone(map, o, parent, "Ledge").AddComponent<LedgeHang>().gameObject);
+        LevelTypes.Register(Ledge, MakeLedge);
         HazardTemplates.Register();
         EnemyTemplates.Register();
     }
@@ -94,6 +97,23 @@ static class LevelTemplates
         return go;
     }
 
+    // The hang is drawn below the player's feet and the climb ends standing on them, so he is held at the
+    // ledge's top: the zone's top middle, or the point its "hangPoint" links to.
+    static GameObject MakeLedge(TiledMap map, TiledObject o, Transform parent)
+    {
+        var go = Zone(map, o, parent, "Ledge");
+        var hang = go.AddComponent<LedgeHang>();
+        if (map.Linked(o, HangPointProperty) != null) hang.playerPosition = LevelLoader.LinkedMarker(map, o, HangPointProperty, go.transform);
+        else
+        {
+            var marker = new GameObject(HangPointProperty);
+            marker.transform.SetParent(go.transform, false);
+            marker.transform.localPosition = new Vector3(0f, o.height, 0f);
+            hang.playerPosition = marker.transform;
+        }
+        return go;
+    }
+
     static GameObject MakeZoomZone(TiledMap map, TiledObject o, Transform parent)
     {
         var go = Zone(map, o, parent, "ZoomZone");
@@ -103,11 +123,16 @@ static class LevelTemplates
         return go;
     }
 
-    // the player swims wherever his ground probe finds the Water layer
+    // The player swims wherever the probe at his feet finds the Water layer, so the layer's trigger stops
+    // short of the drawn surface by the depth his feet hang at: he swims in the water, head above it.
     static GameObject MakeWater(TiledMap map, TiledObject o, Transform parent)
     {
         var go = Zone(map, o, parent, "Water");
         go.layer = Layers.Water;
+        var box = go.GetComponent<BoxCollider2D>()!;
+        float swimmable = MathF.Max(o.height - SwimDepth, MinSwimmable);
+        box.size = new Vector2(o.width, swimmable);
+        box.offset = new Vector2(0f, swimmable * 0.5f);
         TiledSprite(go, "forest/water/surface", new Vector2(o.width, 1f), o.height - 0.5f);
         if (o.height > 1f) TiledSprite(go, "forest/water/body", new Vector2(o.width, o.height - 1f), (o.height - 1f) * 0.5f);
         return go;

@@ -41,6 +41,9 @@ internal static partial class UiKit
         return label;
     }
 
+    /// <summary>Gives the focus to the wide button of this caption when its screen opens.</summary>
+    internal static void FirstFocus(Text wideButtonCaption) => wideButtonCaption.transform.parent!.gameObject.GetComponent<Button>()!.firstFocus = true;
+
     internal static Button RoundButton(Transform parent, string name, string sprite, string icon, Vector2 at, Action? onClick, Vector2? anchor = null, float size = 112f)
     {
         var b = UIFactory.Button(name, parent, UIFactory.Sprite(sprite), at, new Vector2(size, size), onClick, null, 32f, anchor);

@@ -54,6 +54,23 @@ public sealed class BossTests : EnemyArena
     }
 
     [Fact]
+    public void Knocked_back_with_the_player_outside_its_area_it_comes_to_a_stand()
+    {
+        var s = Playing();
+        var boss = Boss(30f, entrance: 25f);
+        s.Frames(2);
+        // shot from outside its area: one hurt's knock-back
+        for (int i = 0; i < 11; i++) boss.ReduceEnemyHealth(Head, new Vector2(30f, 2f));
+        Assert.True(boss.isHurt);
+        EnemyArena.Seconds(s, boss.hurtAnimTime + 0.2f);
+        float x = boss.transform.position.X;
+        EnemyArena.Seconds(s, 3f);
+        Assert.Equal(0f, boss.body!.velocity.X);
+        Assert.Equal(x, boss.transform.position.X, 2);
+        Assert.InRange(x, 27f, 33f);
+    }
+
+    [Fact]
     public void In_melee_the_hits_show_only_the_small_blood()
     {
         var s = Playing();

@@ -36,18 +36,22 @@ public sealed class MenuTests : FrontTest
     }
 
     [Theory]
-    [InlineData(null, 2, 0)]
-    [InlineData("0", 2, 1)]
-    [InlineData("5", 2, 6)]
-    [InlineData("17", 2, 18)]
-    [InlineData("18", 1, 19)]
-    [InlineData("19", 1, 0)]
-    [InlineData("junk", 2, 0)]
-    public void The_start_button_continues_after_the_last_saved_level(string? saved, int scene, int level)
+    [InlineData(null, 2, 0, WORLDS.Forest)]
+    [InlineData("0", 2, 1, WORLDS.Forest)]
+    [InlineData("5", 2, 6, WORLDS.Forest)]
+    [InlineData("17", 2, 18, WORLDS.Forest)]
+    [InlineData("18", 1, 19, WORLDS.Forest)]
+    [InlineData("19", 1, 0, WORLDS.Forest)]
+    [InlineData("junk", 2, 0, WORLDS.Forest)]
+    // the Castle played last: the continue still plays on in the Forest
+    [InlineData("14", 2, 15, WORLDS.Castle)]
+    public void The_start_button_continues_after_the_last_saved_level(string? saved, int scene, int level, WORLDS playedLast)
     {
         if (saved != null) Preferences.SetString(Constants.LAST_LEVEL_SAVED, saved);
+        Constants.selectedWorld = playedLast;
         Open(0);
         Press("StartButton");
+        Assert.Equal(WORLDS.Forest, Constants.selectedWorld);
         if (scene == 2)
         {
             // the game scene follows half a second later
@@ -60,8 +64,9 @@ public sealed class MenuTests : FrontTest
     }
 
     [Fact]
-    public void The_back_key_closes_a_panel_then_toggles_the_rate_dialog_until_the_game_is_rated()
+    public void On_a_phone_the_back_key_closes_a_panel_then_toggles_the_rate_dialog_until_the_game_is_rated()
     {
+        Platform.hasKeyboard = false;
         Open(0);
         var m = Menu;
         Press("ShopButton");
@@ -89,8 +94,9 @@ public sealed class MenuTests : FrontTest
     }
 
     [Fact]
-    public void The_rate_dialogs_later_button_stores_nothing_so_the_back_key_offers_it_again()
+    public void On_a_phone_the_rate_dialogs_later_button_stores_nothing_so_the_back_key_offers_it_again()
     {
+        Platform.hasKeyboard = false;
         Open(0);
         BackKey();
         Press("RateCancelButton");

@@ -161,6 +161,28 @@ public class StaticHazardTests : HazardTestBase
     }
 
     [Fact]
+    public void A_bullet_strikes_the_nearer_of_two_boxes_it_reaches_in_one_step()
+    {
+        var s = PlayerAt(-10f);
+        var near = GameObject.Instantiate(HazardTemplates.WoodenBox(), new Vector3(4f, 2f, 0f), Quaternion.Identity).GetComponent<WoodenBoxController>()!;
+        var far = GameObject.Instantiate(HazardTemplates.WoodenBox(), new Vector3(5f, 2f, 0f), Quaternion.Identity).GetComponent<WoodenBoxController>()!;
+        s.Frames(64);
+        var template = PoolTemplates.Bullet();
+        // from every spot along two units the sweep meets both boxes in some step, first one then the other
+        for (int spot = 0; spot < 16; spot++)
+        {
+            var bullet = GameObject.Instantiate(template, new Vector3(0.125f * spot, 0.5f, 0f), Quaternion.Identity);
+            bullet.SetActive(true);
+            Seconds(0.1f);
+            Assert.False(bullet.activeSelf);
+            Assert.True(far.health == 100f, $"from x {0.125f * spot} the bullet passed the near box and struck the far one");
+            Assert.Equal(75f, near.health);
+            GameObject.Destroy(bullet);
+            near.health = 100f;
+        }
+    }
+
+    [Fact]
     public void Box_coins_are_drawn_from_five_to_nine()
     {
         var seen = new HashSet<int>();

@@ -245,14 +245,15 @@ public sealed class LevelLoaderTests : IDisposable
             // ranged zombies count as enemies too, each with its own brain
             Assert.Equal(map.objectLayers.Sum(l => l.objects.Count(o => o.type.StartsWith("Zombie.", StringComparison.Ordinal) || o.type == EnemyTemplates.RangedType)), env.enemiesNumber);
             Assert.Equal(env.enemiesNumber, level.GetComponentsInChildren<EnemyController>(true).Length + level.GetComponentsInChildren<RangedEnemyController>(true).Length);
+            // a broken box spills five to nine coins, whatever level it stands in
+            foreach (var box in level.GetComponentsInChildren<WoodenBoxController>(true))
+                Assert.True(box.coinsMin >= 5 && box.coinsMax <= 10, $"{path}: box '{box.name}' spills {box.coinsMin} to {box.coinsMax - 1} coins");
         }
     }
 
     [Theory]
     [InlineData("StopRecord", typeof(StopRecordController), Layers.Trigger)]
-    [InlineData("Water", null, Layers.Water)]
     [InlineData("ZoomZone", typeof(ZoomInController), Layers.Trigger)]
-    [InlineData("LevelEnd", typeof(LevelClearedController), Layers.Trigger)]
     [InlineData("JumpHint", typeof(JumpPanelTrigger), Layers.Trigger)]
     [InlineData("Goal", typeof(Goal), Layers.Trigger)]
     public void A_zone_is_a_trigger_filling_its_rectangle(string type, Type? component, int layer)
@@ -268,5 +269,42 @@ public sealed class LevelLoaderTests : IDisposable
         Assert.True(box.isTrigger);
         Assert.Equal((new Vector2(2f, 3f), new Vector2(0f, 1.5f)), (box.size, box.offset));
         if (component != null) Assert.Contains(go.GetComponents<Component>(), c => c.GetType() == component);
+    }
+
+    [Fact]
+    public void Every_level_is_walled_at_its_ends_has_a_pit_under_its_ground_and_an_end_no_jump_clears()
+    {
+        // a 1 x 2 level end standing on the floor (top at y 1), at x 4 to 5
+        string end = """,{"id":20,"name":"","type":"LevelEnd","x":256,"y":64,"width":64,"height":128}""";
+        var level = new LevelLoader(root).Load(Write(Usual + end));
+        var bounds = level.transform.Find(LevelBounds.Name)!.gameObject;
+
+        var walls = bounds.GetComponents<BoxCollider2D>();
+        Assert.Equal(2, walls.Length);
+        Assert.All(walls, w => Assert.False(w.isTrigger));
+        Assert.NotEqual(Layers.Ground, bounds.layer);
+        Assert.NotEqual(Layers.Wall, bounds.layer);
+        // their inner faces stand on the map's edges, x 0 and 6, and they rise far above its top at 4
+        Assert.Equal(0f, walls[0].offset.X + walls[0].size.X * 0.5f, 3);
+        Assert.Equal(6f, walls[1].offset.X - walls[1].size.X * 0.5f, 3);
+        float top = walls[0].offset.Y + walls[0].size.Y * 0.5f;
+        Assert.True(top > 4f + 20f, $"the walls end at {top}");
+
+        var pit = bounds.GetComponentInChildren<BottomDestroyerController>(true)!;
+        var pitBox = pit.GetComponent<BoxCollider2D>()!;
+        Assert.True(pitBox.isTrigger);
+        var p = pit.transform.position;
+        // under the floor's underside at y 0, across the whole level
+        Assert.InRange(p.Y + pitBox.offset.Y + pitBox.size.Y * 0.5f, -4f, -0.5f);
+        Assert.True(p.X - pitBox.size.X * 0.5f <= 0f && p.X + pitBox.size.X * 0.5f >= 6f);
+
+        // the flag keeps its place; its trigger reaches from the floor to the walls' top
+        var flag = level.GetComponentInChildren<LevelClearedController>(true)!;
+        var box = flag.GetComponent<BoxCollider2D>()!;
+        float y = flag.transform.position.Y;
+        Assert.Equal(1f, y, 3);
+        Assert.Equal(1f, y + box.offset.Y - box.size.Y * 0.5f, 3);
+        Assert.Equal(top, y + box.offset.Y + box.size.Y * 0.5f, 3);
+        Assert.Equal(1f, box.size.X, 3);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Gravewood.Engine;
 using Gravewood.Engine.Storage;
 using static Gravewood.SceneManger;
@@ -55,6 +56,36 @@ public sealed class LevelEndTests : GameSceneHarness
     }
 
     [Fact]
+    public void A_body_carried_back_into_the_lava_asks_for_no_second_offer()
+    {
+        var m = Playing();
+        GameObject.Instantiate(HazardTemplates.Lava(4f, 1f), new System.Numerics.Vector3(12f, LevelCatalogue.FloorY + 0.5f, 0f), System.Numerics.Quaternion.Identity);
+        void CarryTo(float x)
+        {
+            m.player!.transform.position = new System.Numerics.Vector3(x, LevelCatalogue.FloorY + 0.6f, -1f);
+            m.player.GetComponent<Engine.Physics.Rigidbody2D>()!.WakeUp();
+            Frames(3);
+        }
+        CarryTo(12f);
+        Assert.Equal(GameStates.trySaving, m.gameState);
+        float t = 0f;
+        for (int i = 0; i < 4; i++)
+        {
+            Seconds(2f);
+            float fill = m.watchIcon!.fillAmount;
+            // the moving platform under him takes the body out of the lava and back in
+            CarryTo(20f);
+            CarryTo(12f);
+            Assert.True(m.watchIcon.fillAmount < fill, $"the dial went back up after {i + 1} entries");
+            t += 2f + 6 * Frame;
+        }
+        float gone = t + Until(() => !Shown("SavingPanel"), 20f);
+        Assert.InRange(gone, 12.8f, 13.1f);
+        Until(() => m.gameState == GameStates.gameOver, 1f);
+        Assert.Equal(1, Constants.adsCounter);
+    }
+
+    [Fact]
     public void Cancelling_the_offer_ends_the_level_once()
     {
         var m = Playing();
@@ -73,7 +104,7 @@ public sealed class LevelEndTests : GameSceneHarness
         Seconds(2f);
         Constants.savingNumber = 1;
         Preferences.SetInt(Constants.SAVED_COINS, 800);
-        m.player!.transform.position = new System.Numerics.Vector3(9f, 0.95f, -1f);
+        m.player!.transform.position = new System.Numerics.Vector3(9f, LevelCatalogue.FloorY + 0.95f, -1f);
         Frames(2);
         m.SaveMe();
         Press("SaveMeButton");
@@ -92,6 +123,26 @@ public sealed class LevelEndTests : GameSceneHarness
         Assert.False(Constants.isGameOver);
         Seconds(0.1f);
         Assert.Null(GameObject.Find("RespawningLight(Clone)") ?? GameObject.Find("RespawningLight"));
+    }
+
+    [Fact]
+    public void A_second_death_while_the_light_falls_keeps_its_game_over()
+    {
+        var m = Playing();
+        Seconds(1f);
+        Constants.savingNumber = 1;
+        Preferences.SetInt(Constants.SAVED_COINS, 800);
+        m.SaveMe();
+        Press("SaveMeButton");
+        Seconds(1f);
+        Assert.NotNull(GameObject.FindObjectOfType<RespawningLightController>());
+        // 300 coins left cannot pay the 1000 of the next continue
+        m.player!.GetComponent<PlayerHealthController>()!.DecreasePlayerHealth(1f, false);
+        Seconds(5f);
+        Assert.Null(GameObject.FindObjectOfType<RespawningLightController>());
+        Assert.Equal(GameStates.gameOver, m.gameState);
+        Assert.True(Shown("GameOverPanel"));
+        Assert.False(Shown("GamePanel"));
     }
 
     [Theory]
@@ -203,7 +254,7 @@ public sealed class LevelEndTests : GameSceneHarness
         m.currentLevelEnemiesNumber = levelEnemies;
         Win(m, coins, kills);
         Assert.Equal(stars, m.StarsToshow);
-        Assert.Equal(stars.ToString(), Preferences.GetString("00,2"));
+        Assert.Equal(stars.ToString(CultureInfo.InvariantCulture), Preferences.GetString("00,2"));
         Assert.Equal(GameStates.gameWin, m.gameState);
         Assert.True(Shown("GameWinPanel"));
         Assert.False(Shown("GamePanel"));
@@ -262,10 +313,13 @@ public sealed class LevelEndTests : GameSceneHarness
         Assert.True(Shown("CastleLevel02"));
         Assert.False(Shown("ForestLevel02"));
         Preferences.SetInt(Constants.RATE_PREF, Constants.RATE_OK);
+        Preferences.SetString(Constants.LAST_LEVEL_SAVED, "0");
         Win(m, 0, 0);
         Assert.Equal(WORLDS.Castle, Constants.selectedWorld);
         Assert.NotEqual("", Preferences.GetString("01,1"));
         Assert.Equal("", Preferences.GetString("00,1"));
+        // the menu's continue counts Forest levels only
+        Assert.Equal("0", Preferences.GetString(Constants.LAST_LEVEL_SAVED));
     }
 
     [Theory]

@@ -28,6 +28,8 @@ public sealed class LevelFlowTests : GameSceneHarness
         Assert.True(Shown("LoadingPanel"));
         Assert.True(Shown("ForestLevel03"));
         Assert.False(Shown("TutorialPanel"));
+        // the tutorial's ground and walls leave with it
+        Assert.False(Shown("TutorialLevel"));
         Assert.True(Shown("Jump") && Shown("Fire"));
 
         float loading = Until(() => !Shown("LoadingPanel"), 3f);
@@ -254,5 +256,36 @@ public sealed class LevelFlowTests : GameSceneHarness
     {
         public bool Equals(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => System.Numerics.Vector3.Distance(a, b) <= tolerance;
         public int GetHashCode(System.Numerics.Vector3 v) => 0;
+    }
+
+    [Fact]
+    public void A_level_is_walled_at_both_ends_and_its_end_catches_a_jump_at_any_height()
+    {
+        var m = Playing(level: 0);
+        var stick = TouchControls.GetJoystick(Constants.JOYSTICK);
+        stick.SetScriptedValue(new System.Numerics.Vector2(-1f, 0f));
+        Seconds(4f);
+        stick.SetScriptedValue(System.Numerics.Vector2.Zero);
+        var at = m.player!.transform.position;
+        Assert.True(at.X > -0.5f && at.Y > LevelCatalogue.FloorY - 0.5f, $"he walked off the level's start to {at}");
+
+        // high above the flag, as a double jump carries him over it
+        var end = GameObject.Find("LevelEnd")!.transform.position;
+        m.player.transform.position = new System.Numerics.Vector3(end.X, end.Y + 12f, -1f);
+        m.player.GetComponent<Engine.Physics.Rigidbody2D>()!.WakeUp();
+        Until(() => m.playerScript!.currentState == Player.PlayerStates.celebration, 0.5f);
+    }
+
+    [Fact]
+    public void A_fall_below_the_lowest_ground_ends_the_level_at_once_as_the_pit_does()
+    {
+        var m = Playing(level: 1);
+        Constants.adsCounter = 0;
+        m.player!.transform.position = new System.Numerics.Vector3(10f, LevelCatalogue.FloorY - 4f, -1f);
+        m.player.GetComponent<Engine.Physics.Rigidbody2D>()!.WakeUp();
+        Until(() => m.gameState == GameStates.gameOver, 1f);
+        Assert.True(Constants.isGameOver);
+        Assert.False(Shown("SavingPanel"));
+        Assert.Equal(1, Constants.adsCounter);
     }
 }

@@ -4,6 +4,7 @@ using Gravewood.Engine;
 using Gravewood.Engine.Physics;
 using Gravewood.Engine.Rendering;
 using Gravewood.Engine.Storage;
+using Gravewood.Engine.UI;
 using static Gravewood.SceneManger;
 
 namespace Gravewood.Tests.Play;
@@ -140,6 +141,66 @@ public sealed class ZoneAndTutorialTests : GameSceneHarness
         Assert.True(Shown("ForestLevel02"));
         Assert.True(Shown("Coins") && Shown("PauseButton"));
         Until(() => m.gameState == GameStates.playing, 6f);
+    }
+
+    [Fact]
+    public void Jump_and_fire_count_only_at_their_own_steps_and_both_buttons_show_when_the_level_begins()
+    {
+        var m = Play(level: 1, tutorialDone: false);
+        var t = GameObject.Find("TutorialPanel")!.GetComponent<TutorialController>()!;
+        var stick = TouchControls.GetJoystick(Constants.JOYSTICK);
+        var jump = TouchControls.GetButton(Constants.JUMP_BUTTON);
+        var fire = TouchControls.GetButton(Constants.FIRE_BUTTON);
+        void Tap(TouchButton b)
+        {
+            b.SetScriptHeld(true);
+            Frames(2);
+            b.SetScriptHeld(false);
+            Seconds(0.3f);
+        }
+        void DoubleJump()
+        {
+            Tap(jump);
+            Tap(jump);
+            Seconds(1.5f);
+        }
+        Seconds(0.5f);
+
+        // the keyboard's Jump and Fire reach the buttons the move step still hides
+        Tap(fire);
+        DoubleJump();
+        Assert.Equal(TutorialController.TutorialSteps.move, t.step);
+        Assert.True(Shown("MoveHint"));
+        stick.SetScriptedValue(new Vector2(1f, 0f));
+        Seconds(0.3f);
+        stick.SetScriptedValue(new Vector2(-1f, 0f));
+        Seconds(0.3f);
+        stick.SetScriptedValue(Vector2.Zero);
+        Seconds(0.5f);
+        Assert.Equal(TutorialController.TutorialSteps.jump, t.step);
+
+        Tap(fire);
+        Assert.Equal(TutorialController.TutorialSteps.jump, t.step);
+        Assert.False(Shown("ReadyMessage"));
+        DoubleJump();
+        Assert.Equal(TutorialController.TutorialSteps.shoot, t.step);
+        Tap(fire);
+        Assert.Equal(TutorialController.TutorialSteps.ready, t.step);
+
+        Until(() => m.gameState == GameStates.playing, 10f);
+        Assert.True(Shown("Jump") && Shown("Fire"));
+    }
+
+    [Fact]
+    public void The_jump_hint_promises_no_higher_leap_and_names_the_key()
+    {
+        Play(level: 0);
+        var panel = GameObject.FindObjectOfType<JumpPanelController>(includeInactive: true)!;
+        string text = panel.transform.Find("JumpBox")!.Find("Text")!.gameObject.GetComponent<Text>()!.text;
+        Assert.Contains("double-jump", text);
+        Assert.DoesNotContain("Hold", text);
+        Input.lastDevice = InputDevice.Keyboard;
+        Assert.StartsWith("Press Space to jump.", Controls.Fill(GameScene.JumpHintTemplate));
     }
 
     [Fact]

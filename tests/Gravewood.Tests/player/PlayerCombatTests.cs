@@ -131,13 +131,18 @@ public class PlayerCombatTests : PlayerTestBase
     }
 
     [Theory]
-    [InlineData(KeyCode.D1, Combat.unarmed, "reset")]
-    [InlineData(KeyCode.D2, Combat.melee, "meleeIdle")]
-    [InlineData(KeyCode.D3, Combat.pistol, "pistolNearIdle")]
-    [InlineData(KeyCode.D4, Combat.gun, "gunIdle")]
-    [InlineData(KeyCode.D5, Combat.machineGun, "machineGunIdle")]
-    public void Number_keys_choose_a_weapon_without_storing_it(KeyCode key, Combat expected, string animation)
+    [InlineData(KeyCode.D1, "", Combat.unarmed, "reset")]
+    [InlineData(KeyCode.D2, "", Combat.melee, "meleeIdle")]
+    [InlineData(KeyCode.D3, "", Combat.pistol, "pistolNearIdle")]
+    [InlineData(KeyCode.D4, Constants.SHOT_GUN_NAME, Combat.gun, "gunIdle")]
+    [InlineData(KeyCode.D5, Constants.MACHINE_GUN_NAME, Combat.machineGun, "machineGunIdle")]
+    // a gun not bought stays in the shop: the pistol stays in hand
+    [InlineData(KeyCode.D4, Constants.MACHINE_GUN_NAME, Combat.pistol, "pistolNearIdle")]
+    [InlineData(KeyCode.D5, Constants.SHOT_GUN_NAME, Combat.pistol, "pistolNearIdle")]
+    [InlineData(KeyCode.D5, "", Combat.pistol, "pistolNearIdle")]
+    public void Number_keys_choose_an_owned_weapon_without_storing_it(KeyCode key, string owned, Combat expected, string animation)
     {
+        if (owned.Length > 0) Preferences.SetString(owned, Constants.BOUGHT);
         var s = OnFloor();
         s.TapKey(key);
         Assert.Equal(expected, s.player.combatState);
@@ -149,6 +154,7 @@ public class PlayerCombatTests : PlayerTestBase
     [Fact]
     public void Reload_plays_and_returns_to_the_idle_pose_of_the_gun()
     {
+        Preferences.SetString(Constants.MACHINE_GUN_NAME, Constants.BOUGHT);
         var s = OnFloor();
         s.TapKey(KeyCode.D5);
         s.TapKey(KeyCode.F);

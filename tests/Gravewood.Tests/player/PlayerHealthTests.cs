@@ -17,7 +17,7 @@ public class PlayerHealthTests : PlayerTestBase
     {
         int n = 0;
         foreach (var o in GameObject.FindObjectsOfType<Gravewood.Engine.Audio.AudioSource>())
-            if (o.gameObject.name.StartsWith(name)) n++;
+            if (o.gameObject.name.StartsWith(name, StringComparison.Ordinal)) n++;
         return n;
     }
 
@@ -63,6 +63,13 @@ public class PlayerHealthTests : PlayerTestBase
         Assert.Equal(cries, Copies("DieSound"));
         Assert.Equal(kind == "lava", Constants.isGameOver);
         if (kind == "lava") Assert.Equal(1f, s.health.sliderValue);
+
+        // a mace or a saw swinging on through the dead body: one death, one cry
+        float left = s.health.sliderValue;
+        foreach (var again in new[] { "plain", "saw", "boss", "plain", "saw" }) Hit(s, again, 0.3f);
+        Assert.Equal(cries, Copies("DieSound"));
+        Assert.Equal(left, s.health.sliderValue);
+        Assert.Equal(States.dead, s.State);
     }
 
     [Fact]

@@ -197,6 +197,29 @@ public class PlayerMovementTests : PlayerTestBase
     }
 
     [Fact]
+    public void In_a_map_s_water_he_swims_with_his_body_under_the_surface()
+    {
+        var s = OnFloor();
+        // the pond: x 5 to 15, from y 0 up to its surface at 5, drawn above a bottom of its own
+        PlayerScene.Block("PondBottom", 60f, 80f, -6f, -5f, Layers.Ground, Constants.GROUND_TAG);
+        string fixtures = System.IO.Path.Combine(AppContext.BaseDirectory, "fixtures", "content");
+        var map = new TiledMapReader(fixtures, LevelTypes.Known).Read("maps/water.tmj");
+        var o = map.ObjectsOfType("Water")[0];
+        Assert.True(LevelTypes.TryGet(o.type, out var make, out _, out _));
+        var level = new GameObject("Level");
+        level.transform.position = new Vector3(60f, -5f, 0f);
+        make(map, o, level.transform);
+
+        // dropped in from above, he sinks to his chest and swims there
+        s.player.transform.position = new Vector3(70f, 4f, 0f);
+        s.Until(() => s.State == States.swimIdle);
+        s.Frames(64);
+        Assert.Equal(States.swimIdle, s.State);
+        float surface = 0f;
+        Assert.InRange(surface - s.Position.Y, 0.9f - 0.15f, 0.9f + 0.15f);
+    }
+
+    [Fact]
     public void A_swim_jump_adds_half_a_jump()
     {
         var s = new PlayerScene(new Vector3(40f, 3f, 0f));
@@ -240,6 +263,35 @@ public class PlayerMovementTests : PlayerTestBase
         s.Frame();
         Assert.True(s.body.velocity.Y < 1f, "a climb is not a jump");
         s.Until(() => s.State == States.idle, 2f);
+    }
+
+    [Fact]
+    public void A_ledge_from_a_map_holds_the_player_at_its_top_and_the_climb_ends_standing_on_it()
+    {
+        var s = OnFloor();
+        var camera = new GameObject("Camera").AddComponent<CameraFollowPlayer>();
+        s.player.mainCamera = camera;
+        // a block from x 8 to 12, its top at 3; the map's ledge zone spans x 7 to 9 and y 0 to 3
+        PlayerScene.Block("LedgeBlock", 8f, 12f, 0f, 3f, Layers.Ground, Constants.GROUND_TAG);
+        string fixtures = System.IO.Path.Combine(AppContext.BaseDirectory, "fixtures", "content");
+        var map = new TiledMapReader(fixtures, LevelTypes.Known).Read("maps/ledge.tmj");
+        var o = map.ObjectsOfType("Ledge")[0];
+        Assert.True(LevelTypes.TryGet(o.type, out var make, out _, out _));
+        var ledge = make(map, o, new GameObject("Level").transform);
+
+        s.HoldStick(1f);
+        s.Until(() => s.State == States.edgeIdle);
+        s.HoldStick(0f);
+        Assert.Same(ledge.transform, camera.follow);
+        s.Frames(10);
+        Assert.InRange(s.Position.X, 7.95f, 8.05f);
+        Assert.InRange(s.Position.Y, 2.95f, 3.1f);
+
+        s.TapJump();
+        s.Until(() => s.State == States.idle, 2f);
+        s.Frames(30);
+        Assert.InRange(s.Position.Y, 2.9f, 3.1f);
+        Assert.InRange(s.Position.X, 7.8f, 8.5f);
     }
 
     [Fact]

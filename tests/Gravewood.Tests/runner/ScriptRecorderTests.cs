@@ -17,6 +17,8 @@ public sealed class ScriptRecorderTests : IDisposable
 
     public void Dispose()
     {
+        // the bindings come back to those of the store now open (the replay's fresh one)
+        Controls.Load();
         FrameLoop.ResetAll();
         Directory.Delete(dir, true);
     }
@@ -44,13 +46,15 @@ public sealed class ScriptRecorderTests : IDisposable
         GameSetup.Install();
         SceneLoader.LoadSceneNow(2);
 
+        // the player has moved the jump to C: the replay, from a fresh store, jumps on Space
+        Assert.NotEqual(Controls.BindResult.Refused, Controls.BindKey(PlayerAction.Jump, 0, KeyCode.C));
         var raw = InputSystem.Raw;
         using var recorder = new ScriptRecorder("# live\n");
         const int Frames = 460;
         for (int k = 0; k < Frames; k++)
         {
             raw.keys[(int)KeyCode.Right] = k is >= 5 and < 120 or >= 330 and < 400;
-            raw.keys[(int)KeyCode.Space] = k is >= 40 and < 44 or 60;    // a jump, then a one-frame tap
+            raw.keys[(int)KeyCode.C] = k is >= 40 and < 44 or 60;        // a jump, then a one-frame tap
             raw.keys[(int)KeyCode.X] = k is 200 or >= 210 and < 240;     // fire: a tap, then held
             raw.keys[(int)KeyCode.LeftShift] = k is >= 340 and < 370;    // walk
             raw.padLeftStick = k is >= 130 and < 180 ? new Vector2(-0.6f, 0.21f) : Vector2.Zero;
@@ -69,6 +73,7 @@ public sealed class ScriptRecorderTests : IDisposable
         foreach (var line in new[] { "stick -0.6 0.21", "down Jump", "up Jump", "key Space", "hold Right 1.796875", "key X",
                                      "hold LeftShift 0.46875", "key R", "button PauseButton", "button ResumeButton" })
             Assert.Contains(line, script);
+        Assert.DoesNotContain(" C", script);
         Assert.EndsWith($"{(Frames / 64f).ToString("R", System.Globalization.CultureInfo.InvariantCulture)} end\n", script);
 
         string file = Path.Combine(dir, "recorded.script"), report = Path.Combine(dir, "report.json");

@@ -1,0 +1,12 @@
+using System.Collections.Generic;
+
+namespace Gravewood.ForestGenA;
+
+/// <summary>The Forest levels this tool draws, by file name.</summary>
+static partial class ForestALevels
+{
+    public static IEnumerable<(string file, ForestAMap map)> All()
+    {
+        yield return ("forest-05.tmj", Forest05());
+    }
+}
