@@ -129,7 +129,7 @@ public sealed class HostTests : IDisposable
         File.WriteAllText(blocker, "");
         Log.ClearRecent();
         Assert.Null(HostLog.Start(Path.Combine(blocker, "gravewood.log")));
-        Assert.Contains(Log.Recent, l => l.StartsWith("cannot write the log file " + Path.Combine(blocker, "gravewood.log")));
+        Assert.Contains(Log.Recent, l => l.StartsWith("cannot write the log file " + Path.Combine(blocker, "gravewood.log"), StringComparison.Ordinal));
     }
 
     [Fact]
@@ -151,7 +151,7 @@ public sealed class HostTests : IDisposable
             Console.SetError(saved);
         }
         string said = stderr.ToString();
-        Assert.Single(said.Split('\n'), l => l.StartsWith("gravewood: cannot write the log file /dev/full"));
+        Assert.Single(said.Split('\n'), l => l.StartsWith("gravewood: cannot write the log file /dev/full", StringComparison.Ordinal));
         Assert.Contains("warn: second", said);
     }
 
@@ -163,7 +163,7 @@ public sealed class HostTests : IDisposable
     {
         Log.ClearRecent();
         HostPlatform.OpenURL(url);
-        Assert.Contains(Log.Recent, l => l.StartsWith($"not opening '{url}'"));
+        Assert.Contains(Log.Recent, l => l.StartsWith($"not opening '{url}'", StringComparison.Ordinal));
     }
 
     [Fact]

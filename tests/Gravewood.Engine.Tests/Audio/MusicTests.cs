@@ -122,7 +122,7 @@ public class MusicTests : EngineTest, IDisposable
             var clip = MusicLibrary.Get("hostile");
             Assert.True(clip.isReady, what);
             Assert.All(clip.GetData()!, v => Assert.Equal(0f, v));
-            Assert.Contains(Log.Recent, l => l.StartsWith(path + ": "));
+            Assert.Contains(Log.Recent, l => l.StartsWith(path + ": ", StringComparison.Ordinal));
         }
         finally
         {

@@ -208,7 +208,7 @@ public sealed class PreferencesTests : IDisposable
             Preferences.SetInt("totalSavedCoins", 126);
             Assert.True(Preferences.HasUnsavedChanges);
             Assert.Equal(1, Preferences.Close());
-            Assert.Contains(Log.Recent, l => l.Contains("1 setting(s) never reached") && l.EndsWith("are lost: totalSavedCoins"));
+            Assert.Contains(Log.Recent, l => l.Contains("1 setting(s) never reached") && l.EndsWith("are lost: totalSavedCoins", StringComparison.Ordinal));
         }
 
         Preferences.Open(DbPath);
@@ -226,7 +226,7 @@ public sealed class PreferencesTests : IDisposable
             c.Open();
             using var q = c.CreateCommand();
             q.CommandText = "SELECT count(*) FROM preferences";
-            return Convert.ToInt32(q.ExecuteScalar());
+            return Convert.ToInt32(q.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
         }
         using (Preferences.Batch())
         {

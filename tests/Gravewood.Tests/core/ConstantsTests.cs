@@ -66,7 +66,7 @@ public sealed class ConstantsTests : IDisposable
         Log.ClearRecent();
         Assert.Equal(expected, Constants.AddSavedCoins(gained));
         Assert.Equal(expected, Preferences.GetInt(Constants.SAVED_COINS));
-        Assert.Equal(logged, Array.Exists(Log.Recent, l => l.StartsWith($"totalSavedCoins holds {stored}")));
+        Assert.Equal(logged, Array.Exists(Log.Recent, l => l.StartsWith($"totalSavedCoins holds {stored}", StringComparison.Ordinal)));
     }
 
     [Theory]
