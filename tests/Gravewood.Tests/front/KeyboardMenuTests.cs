@@ -52,6 +52,15 @@ public sealed class KeyboardMenuTests : IDisposable
         => Assert.Equal(focused, Focus(Run(script + "1.00 end\n")));
 
     [Fact]
+    public void A_pad_alone_walks_the_menu_and_backs_out()
+    {
+        var r = Run("0.10 pad A\n0.20 pad DPadRight\n1.00 end\n");
+        Assert.Equal("CastleButton", Focus(r));
+        r = Run("0.10 pad A\n0.20 pad B\n1.00 end\n");
+        Assert.Equal("PlayButton", Focus(r));
+    }
+
+    [Fact]
     public void Keys_alone_lead_from_the_menu_to_the_first_open_level_and_into_the_game()
     {
         var r = Run("0.10 key Enter\n0.30 key Enter\n1.00 end\n", "--set", "00,0=3", "--set", "00,1=1");
