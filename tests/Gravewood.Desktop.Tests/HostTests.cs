@@ -129,7 +129,7 @@ public sealed class HostTests : IDisposable
         File.WriteAllText(blocker, "");
         Log.ClearRecent();
         Assert.Null(HostLog.Start(Path.Combine(blocker, "gravewood.log")));
-        Assert.Contains(Log.Recent, l => l.StartsWith("cannot write the log file " + Path.Combine(blocker, "gravewood.log")));
+        Assert.Contains(Log.Recent, l => l.StartsWith("cannot write the log file " + Path.Combine(blocker, "gravewood.log"), StringComparison.Ordinal));
     }
 
     [Theory]
@@ -140,7 +140,7 @@ public sealed class HostTests : IDisposable
     {
         Log.ClearRecent();
         HostPlatform.OpenURL(url);
-        Assert.Contains(Log.Recent, l => l.StartsWith($"not opening '{url}'"));
+        Assert.Contains(Log.Recent, l => l.StartsWith($"not opening '{url}'", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -38,6 +38,6 @@ public sealed class GameLinksTests : IDisposable
         GameLinks.Reset();
         Log.ClearRecent();
         Assert.Equal((rate, privacy), (GameLinks.Rate, GameLinks.Privacy));
-        if (logged != null) Assert.Contains(Log.Recent, l => l.StartsWith(Path.Combine(dir, GameLinks.FileName)) && l.Contains(logged));
+        if (logged != null) Assert.Contains(Log.Recent, l => l.StartsWith(Path.Combine(dir, GameLinks.FileName), StringComparison.Ordinal) && l.Contains(logged));
     }
 }
