@@ -37,15 +37,14 @@ public static class Input
     /// <summary>True in a frame where the mouse moved (focus follows it).</summary>
     public static bool pointerMoved { get; internal set; }
 
-    /// <summary>The device's back key: Escape on the desktop, B or Start on a gamepad.</summary>
-    public static bool backKeyDown => GetKeyDown(KeyCode.Escape) || GetPadButtonDown(PadButton.B) || GetPadButtonDown(PadButton.Start);
+    /// <summary>The device's back key: Escape on the desktop, B on a gamepad (Start is the game's pause, not a way back).</summary>
+    public static bool backKeyDown => GetKeyDown(KeyCode.Escape) || GetPadButtonDown(PadButton.B);
 
     /// <summary>Takes this frame's back key: whoever acts on it first, nobody else does.</summary>
     public static void SwallowBack()
     {
         Swallow(KeyCode.Escape);
         Swallow(PadButton.B);
-        Swallow(PadButton.Start);
     }
 
     /// <summary>"Horizontal" and "Vertical": arrow keys and A/D, W/S, in {-1, 0, 1}.</summary>

@@ -167,4 +167,18 @@ public sealed class KeyboardPlayTests : GameSceneHarness
         Key(KeyCode.Escape);                                 // the settings' PLAY
         Assert.Equal(GameStates.playing, m.gameState);
     }
+
+    [Fact]
+    public void The_pause_control_resumes_only_from_the_pause_menu_not_over_its_settings()
+    {
+        var m = Playing();
+        Key(KeyCode.Escape);
+        Press("PauseSettingsButton");
+        InputSystem.Raw.pad[(int)PadButton.Start] = true;
+        Frames(1);
+        InputSystem.Raw.pad[(int)PadButton.Start] = false;
+        Frames(1);
+        Assert.True(Shown("SettingPanel"));
+        Assert.Equal(GameStates.pause, m.gameState);
+    }
 }
