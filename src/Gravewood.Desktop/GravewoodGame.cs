@@ -32,10 +32,12 @@ public sealed class GravewoodGame : Game
     readonly Stopwatch clock = new();
     readonly FramePacer pacer;
     int framesRun, presents;
+    double mainThreadAtFirst = -1;
     // the engine frame after which a --frames or scripted run closes (0: when the window closes)
     int lastFrame;
     Point windowedSize = new(ReferenceWidth, ReferenceHeight), windowedPosition;
     ScriptedInput? script;
+    ScriptRecorder? recorder;
 
     /// <summary>The process exit status once Run returns.</summary>
     public int exitCode { get; private set; }
@@ -95,7 +97,9 @@ public sealed class GravewoodGame : Game
         Platform.targetFrameRate = FramesPerSecond;
         HostPlatform.Install(Exit);
         // a played game is not a replay: only scripted runs (or a given seed) start from a fixed seed
-        Gravewood.Engine.Random.InitState(options.seed ?? (options.script != null ? RunOptions.DefaultSeed : Environment.TickCount));
+        // a recorded game is replayed later, so it starts from the runner's seed too
+        bool replayable = options.script != null || options.record != null;
+        Gravewood.Engine.Random.InitState(options.seed ?? (replayable ? RunOptions.DefaultSeed : Environment.TickCount));
         AdStandIn.Reset();
         // scripted and test runs never touch the player's saves unless a file is named
         if (options.prefsFile != null) RunStore.Open(options.prefsFile);
@@ -109,6 +113,7 @@ public sealed class GravewoodGame : Game
         if (options.level is { } level) RunStore.SelectLevel(level);
         if (options.world is { } world) RunStore.SelectWorld(world);
         if (options.script != null) script = new ScriptedInput(options.script);
+        if (options.record != null) recorder = new ScriptRecorder(ScriptRecorder.Header(options));
         if (options.physicsView) ShowPhysics(true);
         ApplyPacing();
         AddModules();
@@ -171,6 +176,7 @@ public sealed class GravewoodGame : Game
         }
         foreach (var m in modules) m.BeforeFrame(HeadlessRunner.FrameTime);
         FrameLoop.Frame(HeadlessRunner.FrameTime);
+        recorder?.AfterFrame();
         framesRun++;
     }
 
@@ -191,9 +197,20 @@ public sealed class GravewoodGame : Game
         pacer.WaitToPresent();
         base.EndDraw();
         presents++;
+        if (presents == 1)
+        {
+            Log.Info($"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+            mainThreadAtFirst = MainThreadCpu.Seconds();
+        }
         bool wasMissing = pacer.vsyncMissing;
         pacer.EndPresent();
-        if (pacer.vsyncMissing && !wasMissing) Log.Info("the display does not hold presents to its refresh: pacing with a sleeping limiter");
+        if (pacer.vsyncMissing && !wasMissing)
+        {
+            Log.Info("the display does not hold presents to its refresh: pacing with a sleeping limiter");
+            // a sync the driver only pretends to keep can still cost it time at each present
+            graphics.SynchronizeWithVerticalRetrace = false;
+            graphics.ApplyChanges();
+        }
     }
 
     // the window's own keys act on the key event itself, so a tap shorter than a frame still counts; held keys repeat and are ignored
@@ -277,6 +294,24 @@ public sealed class GravewoodGame : Game
         }
     }
 
+    void SaveRecording()
+    {
+        if (recorder == null || options.record == null) return;
+        string? place = ScriptRecorder.PlayerPlace();
+        try
+        {
+            recorder.Save(options.record, place != null ? $"the window ended at frame {framesRun} with the player at {place}" : null);
+            Log.Info($"recorded {framesRun} frames to {options.record}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"cannot write the recording {options.record}: {e.Message}");
+            exitCode = 1;
+        }
+        recorder.Dispose();
+        recorder = null;
+    }
+
     void SaveScreenshot(string path)
     {
         var pp = GraphicsDevice.PresentationParameters;
@@ -302,8 +337,11 @@ public sealed class GravewoodGame : Game
 
     protected override void UnloadContent()
     {
+        SaveRecording();
         double seconds = clock.Elapsed.TotalSeconds;
         if (seconds > 0) Log.Info($"{framesRun} frames and {presents} presents in {seconds:0.00} s ({presents / seconds:0.0} presents a second)");
+        if (presents > 1 && mainThreadAtFirst >= 0 && MainThreadCpu.Seconds() is var cpu and >= 0)
+            Log.Info($"main thread {(cpu - mainThreadAtFirst) * 1000 / (presents - 1):0.00} ms of CPU a present after the first");
         if (options.reportGiven) WriteReport(options.report);
         foreach (var m in modules) m.Dispose();
         modules.Clear();

@@ -205,9 +205,9 @@ public static partial class GameScene
         var box = Box(p, "JumpBox", 620f, 380f);
         Title(box, "JUMP!");
         // names the device in use: "Press Space to jump", "Press A to jump", "Tap Jump to jump"
-        var text = Label("Text", box, Controls.Fill(JumpHintTemplate), 30f, TextAnchor.MiddleCenter, Center(0f, 10f, 540f, 150f));
+        var text = Label("Text", box, Controls.Fill(JumpHint), 30f, TextAnchor.MiddleCenter, Center(0f, 10f, 540f, 150f));
         text.color = Ink;
-        Prompt(text.gameObject, JumpHintTemplate);
+        Prompt(text.gameObject, JumpHint);
         var close = Keys(WideButton("JumpPanelCloseButton", box, "ui/button/wide_green", "GOT IT", BottomCenter(0f, 34f, 240f, 84f)), first: true, back: true);
         var c = p.AddComponent<JumpPanelController>();
         c.gamePanel = w.gamePanel;
@@ -215,8 +215,8 @@ public static partial class GameScene
         OnClick(close, c.ClickOnCancel);
     }
 
-    /// <summary>What the jump hint says: a held jump rises no higher than a tap, so the hint teaches the double jump.</summary>
-    public const string JumpHintTemplate = "{Tap} {JumpName} to jump.\n{Tap} it again in the air to double-jump.";
+    /// <summary>What the jump hint says: a jump is as high however long it is held, so the hint teaches the double jump.</summary>
+    public const string JumpHint = "{Jump} to jump.\n{Tap} it again in the air to double-jump.";
 
     static void PausePanel(Wiring w)
     {

@@ -106,7 +106,7 @@ public sealed class KeyboardPlayTests : GameSceneHarness
         panel.SetActive(true);
         Frames(1);
         Assert.Equal("JumpPanelCloseButton", Focused);
-        Assert.EndsWith("again in the air to double-jump.", panel.GetComponentInChildren<DevicePrompt>()!.GetComponent<Text>()!.text, System.StringComparison.Ordinal);
+        Assert.StartsWith("Click Jump to jump.", panel.GetComponentInChildren<DevicePrompt>()!.GetComponent<Text>()!.text);
         Key(KeyCode.Escape);
         Assert.False(panel.activeSelf);
     }

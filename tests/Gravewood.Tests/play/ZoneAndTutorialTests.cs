@@ -201,9 +201,9 @@ public sealed class ZoneAndTutorialTests : GameSceneHarness
         panel.gameObject.SetActive(true);
         Frames(1);
         string text = panel.transform.Find("JumpBox")!.Find("Text")!.gameObject.GetComponent<Text>()!.text;
+        Assert.StartsWith("Press Space to jump.", text);
         Assert.Contains("double-jump", text);
         Assert.DoesNotContain("Hold", text);
-        Assert.StartsWith("Press Space to jump.", text);
     }
 
     [Fact]
