@@ -21,6 +21,10 @@ public static class Input
     public static bool GetPadButton(PadButton b) => padNow[(int)b] && !padSwallowed[(int)b];
     public static bool GetPadButtonDown(PadButton b) => padNow[(int)b] && !padBefore[(int)b] && !padSwallowed[(int)b];
 
+    /// <summary>The key or button as the device has it, taken by a menu or not (what a recording must keep).</summary>
+    public static bool GetKeyRaw(KeyCode k) => now[(int)k];
+    public static bool GetPadButtonRaw(PadButton b) => padNow[(int)b];
+
     /// <summary>Hides a held key from everyone else until it is released (a menu took the press).</summary>
     public static void Swallow(KeyCode k)
     {

@@ -98,6 +98,18 @@ public static class Controls
         return false;
     }
 
+    /// <summary>Held on the devices, even where a menu took the key (a recording keeps the press that chose a button).</summary>
+    public static bool HeldOnDevice(PlayerAction a)
+    {
+        int i = (int)a;
+        for (int s = 0; s < Slots; s++)
+        {
+            if (keys[i, s] != KeyCode.None && Input.GetKeyRaw(keys[i, s])) return true;
+            if (pads[i, s] != NoPad && Input.GetPadButtonRaw(pads[i, s])) return true;
+        }
+        return false;
+    }
+
     public static bool WentDown(PlayerAction a)
     {
         int i = (int)a;
