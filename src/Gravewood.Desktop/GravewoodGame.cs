@@ -36,6 +36,7 @@ public sealed class GravewoodGame : Game
     int lastFrame;
     Point windowedSize = new(ReferenceWidth, ReferenceHeight), windowedPosition;
     ScriptedInput? script;
+    ScriptRecorder? recorder;
 
     /// <summary>The process exit status once Run returns.</summary>
     public int exitCode { get; private set; }
@@ -95,7 +96,9 @@ public sealed class GravewoodGame : Game
         Platform.targetFrameRate = FramesPerSecond;
         HostPlatform.Install(Exit);
         // a played game is not a replay: only scripted runs (or a given seed) start from a fixed seed
-        Gravewood.Engine.Random.InitState(options.seed ?? (options.script != null ? RunOptions.DefaultSeed : Environment.TickCount));
+        // a recorded game is replayed later, so it starts from the runner's seed too
+        bool replayable = options.script != null || options.record != null;
+        Gravewood.Engine.Random.InitState(options.seed ?? (replayable ? RunOptions.DefaultSeed : Environment.TickCount));
         AdStandIn.Reset();
         // scripted and test runs never touch the player's saves unless a file is named
         if (options.prefsFile != null) RunStore.Open(options.prefsFile);
@@ -109,6 +112,7 @@ public sealed class GravewoodGame : Game
         if (options.level is { } level) RunStore.SelectLevel(level);
         if (options.world is { } world) RunStore.SelectWorld(world);
         if (options.script != null) script = new ScriptedInput(options.script);
+        if (options.record != null) recorder = new ScriptRecorder(ScriptRecorder.Header(options));
         if (options.physicsView) ShowPhysics(true);
         ApplyPacing();
         AddModules();
@@ -186,6 +190,7 @@ public sealed class GravewoodGame : Game
         }
         foreach (var m in modules) m.BeforeFrame(HeadlessRunner.FrameTime);
         FrameLoop.Frame(HeadlessRunner.FrameTime);
+        recorder?.AfterFrame();
         framesRun++;
     }
 
@@ -303,6 +308,24 @@ public sealed class GravewoodGame : Game
         }
     }
 
+    void SaveRecording()
+    {
+        if (recorder == null || options.record == null) return;
+        string? place = ScriptRecorder.PlayerPlace();
+        try
+        {
+            recorder.Save(options.record, place != null ? $"the window ended at frame {framesRun} with the player at {place}" : null);
+            Log.Info($"recorded {framesRun} frames to {options.record}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"cannot write the recording {options.record}: {e.Message}");
+            exitCode = 1;
+        }
+        recorder.Dispose();
+        recorder = null;
+    }
+
     void SaveScreenshot(string path)
     {
         var pp = GraphicsDevice.PresentationParameters;
@@ -328,6 +351,7 @@ public sealed class GravewoodGame : Game
 
     protected override void UnloadContent()
     {
+        SaveRecording();
         double seconds = clock.Elapsed.TotalSeconds;
         if (seconds > 0) Log.Info($"{framesRun} frames and {presents} presents in {seconds:0.00} s ({presents / seconds:0.0} presents a second)");
         if (presents > 1 && mainThreadAtFirst >= 0 && MainThreadCpu.Seconds() is var cpu and >= 0)

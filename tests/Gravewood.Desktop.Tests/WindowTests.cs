@@ -155,4 +155,36 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("unknown option '--frame'", stderr);
         Assert.False(File.Exists(Path.Combine(dir, "state", "gravewood", "gravewood.log")));
     }
+    [Fact]
+    public void A_recorded_window_replays_headless_to_exactly_where_the_window_ended()
+    {
+        // the window is driven by a script here, as a player would drive it: the recorder reads the controls either way
+        string input = Path.Combine(dir, "input.script"), recorded = Path.Combine(dir, "recorded.script");
+        File.WriteAllText(input, "0.10 stick 1 0\n0.60 down Jump\n0.70 up Jump\n0.85 click Jump\n1.50 stick -0.5 0\n2.20 stick 0 0\n");
+        var (code, stderr) = RunHost("--scene", "2", "--level", "0", "--set", "tutorialCompletePref=1", "--prefs", Path.Combine(dir, "prefs.db"),
+            "--script", input, "--record", recorded, "--frames", "200");
+        Assert.True(code == 0, $"exit {code}:\n{stderr}");
+
+        string text = File.ReadAllText(recorded);
+        Assert.StartsWith("# recorded in the window", text);
+        Assert.Contains("\n0.609375 down Jump\n", text); // 0.60 falls due in frame 39, the first to start after it
+        const string Ended = "# the window ended at frame 200 with the player at ";
+        int at = text.IndexOf(Ended, StringComparison.Ordinal);
+        Assert.True(at >= 0, text);
+        var window = text[(at + Ended.Length)..].Trim().Split(' ');
+
+        string report = Path.Combine(dir, "report.json");
+        int replay = HeadlessRunner.Run(new[] { "--headless", "--scene", "2", "--level", "0", "--set", "tutorialCompletePref=1",
+            "--script", recorded, "--report", report }, TextWriter.Null, TextWriter.Null);
+        Assert.Equal(0, replay);
+        var r = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+        var p = r.GetProperty("player");
+        Assert.Equal(200, r.GetProperty("frames").GetInt32());
+        Assert.Equal(window, new[]
+        {
+            p.GetProperty("x").GetSingle().ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+            p.GetProperty("y").GetSingle().ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+            p.GetProperty("state").GetString()!,
+        });
+    }
 }

@@ -66,6 +66,8 @@ public static class Controls
     }
 
     public static KeyCode Key(PlayerAction a, int slot) => keys[(int)a, slot];
+    /// <summary>The key an action has before any rebinding (what a replay from a fresh store reads).</summary>
+    public static KeyCode DefaultKey(PlayerAction a, int slot) => defaultKeys[(int)a, slot];
     public static PadButton Pad(PlayerAction a, int slot) => pads[(int)a, slot];
 
     /// <summary>The action a key or pad button is bound to, if any.</summary>

@@ -100,7 +100,7 @@ public sealed class KeyboardPlayTests : GameSceneHarness
         panel.SetActive(true);
         Frames(1);
         Assert.Equal("JumpPanelCloseButton", Focused);
-        Assert.EndsWith("again in the air to double-jump.", panel.GetComponentInChildren<DevicePrompt>()!.GetComponent<Text>()!.text, System.StringComparison.Ordinal);
+        Assert.StartsWith("Click Jump to jump.", panel.GetComponentInChildren<DevicePrompt>()!.GetComponent<Text>()!.text);
         Key(KeyCode.Escape);
         Assert.False(panel.activeSelf);
     }
@@ -139,5 +139,25 @@ public sealed class KeyboardPlayTests : GameSceneHarness
         Assert.Contains("(Enter)", GameObject.Find("SkipButton")!.GetComponentInChildren<Text>()!.text);
         Key(KeyCode.Enter);
         Assert.Equal(Constants.OK, Engine.Storage.Preferences.GetString(Constants.TUTORIAL_COMPLETE_PREF));
+    }
+
+    [Fact]
+    public void The_controls_page_opens_from_the_pause_settings_and_escape_steps_back_without_resuming()
+    {
+        var m = Playing();
+        Key(KeyCode.Escape);
+        Press("PauseSettingsButton");
+        Press("ControlsButton");
+        Assert.Equal("BindJumpKey0", Focused);
+        Key(KeyCode.Enter);                                  // the jump slot waits for a key
+        Key(KeyCode.Escape);                                 // cancels the wait, nothing else
+        Assert.True(Shown("ControlsPanel"));
+        Assert.Equal(GameStates.pause, m.gameState);
+        Key(KeyCode.Escape);                                 // closes the page
+        Assert.False(Shown("ControlsPanel"));
+        Assert.True(Shown("SettingPanel"));
+        Assert.Equal(GameStates.pause, m.gameState);
+        Key(KeyCode.Escape);                                 // the settings' PLAY
+        Assert.Equal(GameStates.playing, m.gameState);
     }
 }
