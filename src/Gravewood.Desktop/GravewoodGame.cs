@@ -32,8 +32,9 @@ public sealed class GravewoodGame : Game
     readonly FramePacer pacer;
     int framesRun, presents;
     double mainThreadAtFirst = -1;
-    // the engine frame after which a --frames or scripted run closes (0: when the window closes)
+    // the engine frame after which a --frames run closes (0: when the window closes); a script's end or failure stops at once
     int lastFrame;
+    bool stopped;
     Point windowedSize = new(ReferenceWidth, ReferenceHeight), windowedPosition;
     ScriptedInput? script;
     ScriptRecorder? recorder;
@@ -163,7 +164,7 @@ public sealed class GravewoodGame : Game
         base.Update(gameTime);
     }
 
-    bool Finished => lastFrame > 0 && framesRun >= lastFrame;
+    bool Finished => stopped || (lastFrame > 0 && framesRun >= lastFrame);
 
     /// <summary>One engine frame of exactly 1/64 s: the same frames, with the same input, as a headless run.</summary>
     void RunLogicFrame()
@@ -178,13 +179,13 @@ public sealed class GravewoodGame : Game
                 Console.Error.WriteLine($"gravewood: {e.Message}");
                 exitCode = 1;
                 script = null;
-                lastFrame = framesRun;
+                stopped = true;
                 return;
             }
             // the script's "end" closes the window where it ends a headless run (the last picture is kept if asked for)
-            if (script.ended && (lastFrame == 0 || lastFrame > framesRun))
+            if (script.ended)
             {
-                lastFrame = framesRun;
+                stopped = true;
                 return;
             }
         }
