@@ -91,6 +91,74 @@ public sealed class LevelCheckTests : IDisposable
                      problems.Select(p => p.text));
     }
 
+    // a map drawn in text, top row first: '#' ground, '|' wall, 'S' the start (feet), 'o' a coin, 'E' a level end (feet)
+    TiledMap Art(params string[] rows)
+    {
+        int W = rows[0].Length, H = rows.Length, id = 1;
+        var ground = new int[W * H];
+        var walls = new int[W * H];
+        var objects = new System.Text.StringBuilder();
+        for (int r = 0; r < H; r++)
+            for (int x = 0; x < W; x++)
+            {
+                float px = x * 64 + 32, py = (r + 1) * 64;
+                switch (rows[r][x])
+                {
+                    case '#': ground[r * W + x] = 1; break;
+                    case '|': walls[r * W + x] = 1; break;
+                    case 'S': objects.Append(System.Globalization.CultureInfo.InvariantCulture, $$""",{"id":{{++id}},"name":"","type":"Start","x":{{px}},"y":{{py}},"width":0,"height":0,"point":true}"""); break;
+                    case 'o': objects.Append(System.Globalization.CultureInfo.InvariantCulture, $$""",{"id":{{++id}},"name":"","type":"Coin","x":{{px}},"y":{{py - 32}},"width":0,"height":0,"point":true}"""); break;
+                    case 'E': objects.Append(System.Globalization.CultureInfo.InvariantCulture, $$""",{"id":{{++id}},"name":"","type":"LevelEnd","x":{{px - 32}},"y":{{py - 128}},"width":64,"height":128}"""); break;
+                }
+            }
+        string json = $$"""
+            {"type":"map","orientation":"orthogonal","width":{{W}},"height":{{H}},"tilewidth":64,"tileheight":64,"infinite":false,
+             "tilesets":[{"firstgid":1,"source":"t.tsj"}],
+             "layers":[{"id":1,"name":"Ground","type":"tilelayer","width":{{W}},"height":{{H}},"data":[{{string.Join(",", ground)}}]},
+                       {"id":2,"name":"Walls","type":"tilelayer","width":{{W}},"height":{{H}},"data":[{{string.Join(",", walls)}}]},
+                       {"id":3,"name":"Objects","type":"objectgroup","objects":[{{objects.ToString().TrimStart(',')}}]}]}
+            """;
+        File.WriteAllText(Path.Combine(root, "art.tmj"), json);
+        return TiledMap.Load("art.tmj", root);
+    }
+
+    [Fact]
+    public void A_chimney_is_climbed_by_kicking_from_wall_to_wall_but_a_lone_wall_is_not()
+    {
+        // 24 high: a kick off the floor reaches 11.5, the ledge stands at 20
+        string[] chimney =
+        {
+            "                ",
+            "            o  E",
+            "      |   ######",
+            "      |   |#####",
+            "      |   |#####",
+            "      |   |#####",
+            "      |   |#####",
+            "      |   |#####",
+            "      |   |#####",
+            "      |   |#####",
+            "      |   |#####",
+            "      |   |#####",
+            "      |   |#####",
+            "      |   |#####",
+            "      |   |#####",
+            "      |   |#####",
+            "      |   |#####",
+            "      |   |#####",
+            "      |   |#####",
+            "      |   |#####",
+            "      |   |#####",
+            "          |#####",
+            " S        |#####",
+            "################",
+        };
+        Assert.Empty(new LevelReach(Art(chimney)).Check());
+        var lone = chimney.Select(r => r[6] == '|' ? r[..6] + " " + r[7..] : r).ToArray();
+        Assert.Equal(new[] { "coin at (12.5, 22.5) cannot be reached", "the LevelEnd at (15.5, 23) is out of jump range" },
+            new LevelReach(Art(lone)).Check().Select(p => p.text));
+    }
+
     [Fact]
     public void Water_and_a_lift_carry_the_player_to_a_pillar_a_jump_cannot_climb()
     {

@@ -232,6 +232,17 @@ sealed class ForestAMap
         Prop(id, "increament", "float", increament);
     }
 
+    /// <summary>Water to swim in over columns x0..x1, from the bottom y0 up to its surface <paramref name="top"/>.</summary>
+    public void Water(int x0, int x1, double y0, double top) => Rect("Water", x0, y0, x1 - x0 + 1, top - y0);
+
+    /// <summary>A ledge to hang from: a trigger w by h with its bottom left at (x, y), the player set down at (px, py) when he grabs it.</summary>
+    public void Ledge(double x, double y, double w, double h, double px, double py)
+    {
+        int at = Point("hangPoint", "", px, py);
+        int id = Rect("Ledge", x, y, w, h);
+        Link(id, "hangPoint", at);
+    }
+
     public int Box(double x, double y) => Rect("WoodenBox", x, y, 1, 1);
 
     public void Prop(int id, string name, string type, object value)

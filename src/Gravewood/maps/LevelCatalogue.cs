@@ -19,7 +19,7 @@ public static class LevelCatalogue
         "levels/forest-03.tmj",
         "levels/forest-04.tmj",
         "levels/forest-05.tmj",
-        null,
+        "levels/forest-06.tmj",
         null,
         null,
         "levels/forest-09.tmj",

@@ -35,6 +35,7 @@ public sealed class SolutionTests : IDisposable
     [InlineData("forest-03.script", 2, 3)]
     [InlineData("forest-04.script", 3, 3)]
     [InlineData("forest-05.script", 4, 3)]
+    [InlineData("forest-06.script", 5, 3)]
     [InlineData("forest-09.script", 8, 3)]
     [InlineData("forest-10.script", 9, 3)]
     [InlineData("forest-11.script", 10, 3)]
