@@ -36,6 +36,8 @@ public class BossEnemyController : Behaviour
     /// <summary>Carries the weapon's collider along the swinging hand; a direct child of <see cref="skeletonAnimation"/>.</summary>
     public BoneFollower? weaponFollower;
     public SkeletonAnimation? skeletonAnimation;
+    /// <summary>The boss fight's health bar: shown while the player is in its area, it follows the boss's health.</summary>
+    public EnemyHealthSlider? healthBar;
 
     public bool isHurt, isAttackingPosition, isLeft, isDead, isPlayerInEnemyArea;
     public int colorCounter;
@@ -94,6 +96,7 @@ public class BossEnemyController : Behaviour
     void Think()
     {
         checkPlayer();
+        ShowHealthBar(isPlayerInEnemyArea);
         if (!isPlayerInEnemyArea)
         {
             standingBack = false;
@@ -134,6 +137,11 @@ public class BossEnemyController : Behaviour
         isLeft = !(side > 0f);
         if (body != null) body.velocity = new Vector2(isLeft ? -moveSpeed : moveSpeed, 0f);
         Face(!isLeft);
+    }
+
+    void ShowHealthBar(bool on)
+    {
+        if (healthBar != null && healthBar.enabled != on) healthBar.enabled = on;
     }
 
     void Stand()
@@ -238,6 +246,7 @@ public class BossEnemyController : Behaviour
     {
         if (isDead) return;
         var knockBack = new Vector2(isLeft ? hurtPosition : -hurtPosition, 0f);
+        healthBar?.AddjustCurrentHealth(-health);
         if (health < enemyHealth)
         {
             isHurt = true;
@@ -250,6 +259,7 @@ public class BossEnemyController : Behaviour
             return;
         }
         isDead = true;
+        ShowHealthBar(false);
         if (body != null) body.velocity = knockBack;
         isAttackingPosition = false;
         // a fallen boss swings nothing

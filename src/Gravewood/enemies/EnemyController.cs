@@ -22,6 +22,8 @@ public class EnemyController : Behaviour
     public Transform? playerEntrance;
     public Transform? swordBloodPosition;
     public GameObject? hurtBlood;
+    /// <summary>The stain left where it falls (blood of a death, Part 8.1's fade).</summary>
+    public GameObject? deathBlood;
     public GameObject? zombieSwordCollider;
     public float moveSpeed = 2f;
     public Animator? enemyAnimator;
@@ -247,6 +249,7 @@ public class EnemyController : Behaviour
         enemyAnimator?.SetBool(Constants.ENEMEY_CAN_ATTACK_ANIM, false);
         enemyAnimator?.SetBool(Constants.ENEMY_DEAD_ANIM, true);
         (sceneManager ?? SceneManger.sceneMangerSingleTone)?.IncreaseEnemies();
+        if (deathBlood != null) GameObject.Instantiate(deathBlood, transform.position, Quaternion.Identity);
         removeAllCollider();
         Invoke(decreaseColor ??= DecreaseColor, deadAnimTime);
         if (Constants.CanPlaySound() && enemyDieAudioObject != null)
