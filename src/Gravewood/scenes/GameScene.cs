@@ -160,7 +160,8 @@ public static partial class GameScene
         w.starSound = GameObject.CreateTemplate("StarSound");
         var starSource = w.starSound.AddComponent<AudioSource>();
         starSource.clip = SoundLibrary.Get("star");
-        w.starSound.AddComponent<RemoveAfter>().lifetime = 4f;
+        starSource.playOnAwake = false;
+        w.starSound.AddComponent<StarParticleSoundController>();
     }
 
     static GameObject RespawnLightTemplate()

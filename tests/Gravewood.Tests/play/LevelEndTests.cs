@@ -280,6 +280,30 @@ public sealed class LevelEndTests : GameSceneHarness
         }
     }
 
+    [Theory]
+    [InlineData("1", 0.25f, true)]
+    [InlineData("1", 1f, true)]
+    [InlineData("0", 1f, false)]
+    public void Each_revealed_star_chimes_at_the_sound_volume_and_the_chime_goes_after_four_seconds(string sound, float volume, bool heard)
+    {
+        Preferences.SetString(Constants.SOUND_FX_PREF, sound);
+        Preferences.SetString(Constants.SOUND_VOLUME_PREF, Constants.FormatVolume(volume));
+        var m = Playing(level: 2);
+        Win(m, m.currentLevelCoinNumber, m.currentLevelEnemiesNumber);
+        Seconds(1.1f);
+        var chimes = GameObject.FindObjectsOfType<StarParticleSoundController>();
+        Assert.Equal(heard ? 1 : 0, chimes.Length);
+        foreach (var chime in chimes)
+        {
+            var source = chime.GetComponent<Engine.Audio.AudioSource>()!;
+            Assert.True(source.isPlaying);
+            Assert.Equal(volume, source.volume);
+            Assert.False(source.loop);
+        }
+        Seconds(5f);
+        Assert.Empty(GameObject.FindObjectsOfType<StarParticleSoundController>());
+    }
+
     [Fact]
     public void Stars_and_the_last_level_saved_never_go_down_and_the_coins_are_banked()
     {
