@@ -25,6 +25,7 @@ public static partial class GameScene
     // the stand-ins stand where the maps do, so the backdrop hangs right on both
     const float FloorTop = Gravewood.LevelCatalogue.FloorY;
     const float LeadIn = 40f;               // units of floor beyond both ends, so the view never shows an edge
+    const int ForestSongs = 9, CastleSongs = 5;
     const float EndRoom = 2f;               // units a stand-in level runs on past its level end
     const float EndHeight = 3f;             // the stand-in level end's height
     static readonly Color Overlay = new(0.04f, 0.05f, 0.08f, 0.72f);
@@ -80,7 +81,11 @@ public static partial class GameScene
         var source = go.AddComponent<AudioSource>();
         source.playOnAwake = false;
         w.sound = go.AddComponent<LevelSoundController>();
-        for (int i = 1; i <= 9; i++) w.sound.levelAudioClips.Add(MusicLibrary.Get("forest_" + i));
+        // the scene plays one world: its songs are the clip list the world's music table picks from
+        if (Constants.selectedWorld == WORLDS.Castle)
+            for (int i = 1; i <= CastleSongs; i++) w.sound.levelAudioClips.Add(MusicLibrary.Get("castle_" + i));
+        else
+            for (int i = 1; i <= ForestSongs; i++) w.sound.levelAudioClips.Add(MusicLibrary.Get("forest_" + i));
     }
 
     static void BuildWorld(Wiring w)

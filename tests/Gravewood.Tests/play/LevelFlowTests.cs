@@ -288,4 +288,17 @@ public sealed class LevelFlowTests : GameSceneHarness
         Assert.False(Shown("SavingPanel"));
         Assert.Equal(1, Constants.adsCounter);
     }
+
+    [Theory]
+    [InlineData(WORLDS.Forest, 0, "forest_1")]
+    [InlineData(WORLDS.Forest, 11, "forest_3")]
+    [InlineData(WORLDS.Castle, 0, "castle_1")]
+    [InlineData(WORLDS.Castle, 4, "castle_5")]
+    public void Each_world_plays_its_own_songs(WORLDS world, int level, string song)
+    {
+        Playing(level, world);
+        var music = GameObject.FindWithTag(Constants.LEVEL_SOUND_TAG)!.GetComponent<Engine.Audio.AudioSource>()!;
+        Assert.Equal(song, music.clip!.name);
+        Assert.True(music.isPlaying);
+    }
 }
