@@ -26,6 +26,7 @@ public static partial class GameScene
     const float FloorTop = Gravewood.LevelCatalogue.FloorY;
     const float LeadIn = 40f;               // units of floor beyond both ends, so the view never shows an edge
     const int ForestSongs = 9, CastleSongs = 5;
+    const string TutorialSong = "forest_9";
     const float EndRoom = 2f;               // units a stand-in level runs on past its level end
     const float EndHeight = 3f;             // the stand-in level end's height
     static readonly Color Overlay = new(0.04f, 0.05f, 0.08f, 0.72f);

@@ -100,6 +100,10 @@ public static partial class GameScene
     {
         var p = Panel("TutorialPanel", w.canvas, null);
         w.tutorialPanel = p;
+        // the tutorial's own song, from its first frame until the chosen level's music takes over
+        var song = p.AddComponent<Engine.Audio.AudioSource>();
+        song.clip = Engine.Audio.MusicLibrary.Get(TutorialSong);
+        song.loop = true;
         var links = w.links;
         var move = Hint("MoveHint", p, "Drag the stick left and right to run");
         var jump = Hint("JumpHint", p, "Tap Jump to leap, twice for a double jump");

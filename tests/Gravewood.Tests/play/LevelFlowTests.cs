@@ -301,4 +301,21 @@ public sealed class LevelFlowTests : GameSceneHarness
         Assert.Equal(song, music.clip!.name);
         Assert.True(music.isPlaying);
     }
+
+    [Fact]
+    public void The_tutorial_has_its_own_song_until_the_chosen_level_s_music_takes_over()
+    {
+        var m = Play(level: 0, tutorialDone: false);
+        var tutorialSong = GameObject.Find("TutorialPanel")!.GetComponent<Engine.Audio.AudioSource>()!;
+        var levelMusic = GameObject.FindWithTag(Constants.LEVEL_SOUND_TAG)!.GetComponent<Engine.Audio.AudioSource>()!;
+        Seconds(1f);
+        Assert.True(tutorialSong.isPlaying);
+        Assert.Equal(Constants.DEFAULT_MUSIC_VOLUME, tutorialSong.volume);
+        Assert.False(levelMusic.isPlaying);
+        Press("SkipButton");
+        Until(() => m.gameState == GameStates.playing, 6f);
+        Assert.False(tutorialSong.isPlaying);
+        Assert.True(levelMusic.isPlaying);
+        Assert.Equal("forest_1", levelMusic.clip!.name);
+    }
 }
