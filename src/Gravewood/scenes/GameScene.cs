@@ -263,6 +263,7 @@ public static partial class GameScene
         m.freeImage = w.freeImage;
         m.videoImage = w.videoImage;
         m.storePageAddress = StorePageAddress;
+        w.settingPanel.GetComponent<SettingsController>()!.sceneManger = m;
         w.manager = m;
 
         w.ads.levelWinDoubleCoinsController = w.doubleCoinsPanel.GetComponent<LevelWinDoubleCoinsController>();

@@ -127,7 +127,7 @@ public sealed class LevelFlowTests : GameSceneHarness
 
         Press("PauseButton");
         Press("PauseSettingsButton");
-        Assert.True(Shown("SettingPanel"));
+        Assert.True(Shown("SettingsPanel"));
         Assert.Equal(0f, Time.timeScale);
         Press("SettingsCloseButton");
         Assert.Equal((GameStates.playing, 1f), (m.gameState, Time.timeScale));
@@ -317,5 +317,31 @@ public sealed class LevelFlowTests : GameSceneHarness
         Assert.False(tutorialSong.isPlaying);
         Assert.True(levelMusic.isPlaying);
         Assert.Equal("forest_1", levelMusic.clip!.name);
+    }
+
+    [Fact]
+    public void The_game_s_settings_are_the_menu_s_with_volume_sliders_and_switches_that_show_the_stored_flags()
+    {
+        Preferences.SetString(Constants.MUSIC_VOLUME_PREF, "0.3");
+        var m = Playing();
+        var music = GameObject.FindWithTag(Constants.LEVEL_SOUND_TAG)!.GetComponent<Engine.Audio.AudioSource>()!;
+        Press("PauseButton");
+        Press("PauseSettingsButton");
+        var settings = GameObject.FindObjectOfType<SettingsController>()!;
+        Assert.True(Shown("SettingsPanel"));
+        Assert.Equal(0.3f, settings.musicSlider!.value, 3);
+        Assert.Equal(1f, settings.soundSlider!.value, 3);
+        settings.musicSlider.value = 0.8f;
+        Assert.Equal(0.8f, music.volume, 3);
+        Assert.Equal(0.8f, Constants.GetMusicVolume(), 3);
+        Press("SettingsCloseButton");
+        Assert.Equal((GameStates.playing, 1f), (m.gameState, Time.timeScale));
+
+        // the sound switched off elsewhere shows off when the panel comes back
+        Preferences.SetString(Constants.SOUND_FX_PREF, Constants.NOT_OK);
+        Press("PauseButton");
+        Press("PauseSettingsButton");
+        var sound = System.Array.Find(GameObject.FindObjectsOfType<SwitchController>(), s => s.gameObject.name.StartsWith("Sound"))!;
+        Assert.False(sound.switchScript!.isOn);
     }
 }
