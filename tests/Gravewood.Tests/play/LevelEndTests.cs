@@ -152,7 +152,7 @@ public sealed class LevelEndTests : GameSceneHarness
     {
         var m = Playing();
         Preferences.SetInt(Constants.SAVED_COINS, 100);
-        AdStandIn.nextResult = result;
+        AdStandIn.Feed(result);
         m.SaveMe();
         Press("SaveMeButton");
         Assert.Equal(1, Constants.savingNumber);
