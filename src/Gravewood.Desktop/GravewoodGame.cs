@@ -2,6 +2,9 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
+using System.Threading;
+using Gravewood.Engine.Rendering;
+using Gravewood.Engine.Storage;
 using Gravewood.Engine;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -11,48 +14,63 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 namespace Gravewood.Desktop;
 
 /// <summary>
-/// The window: runs the engine's frame at 64 per second, lets the host modules read devices, draw and
-/// play sound, and maps the 1280x720 reference view into the window with bars where the shapes differ.
+/// The window: runs the engine's frame in fixed frames of 1/64 s as the headless runner does, presents at
+/// the display's pace (vertical sync, or the sleeping limiter), draws between the last two simulation
+/// states, and maps the 1280x720 reference view into the window with bars where the shapes differ.
 /// </summary>
 public sealed class GravewoodGame : Game
 {
     public const int ReferenceWidth = 1280, ReferenceHeight = 720; // pixels
     const int FramesPerSecond = 64;
+    // where the display reports no refresh rate
+    const int AssumedRefresh = 60; // Hz
+    const string VsyncKey = "vsync", MaxFpsKey = "maxFps";
 
     readonly GraphicsDeviceManager graphics;
     readonly RunOptions options;
     readonly List<IHostModule> modules = new();
     readonly Stopwatch clock = new();
-    long lastTicks;
-    int framesRun;
-    bool fullscreenKeyWasDown;
+    readonly FramePacer pacer;
+    int framesRun, presents;
+    double mainThreadAtFirst = -1;
+    // the engine frame after which a --frames or scripted run closes (0: when the window closes)
+    int lastFrame;
+    Point windowedSize = new(ReferenceWidth, ReferenceHeight), windowedPosition;
+    ScriptedInput? script;
+    ScriptRecorder? recorder;
 
     /// <summary>The process exit status once Run returns.</summary>
     public int exitCode { get; private set; }
 
-    /// <summary>Where the reference view lands in the window: pixels = offset + reference * scale.</summary>
-    public float viewScale { get; private set; } = 1f;
-    public Vector2 viewOffset { get; private set; }
+    /// <summary>How far the picture is drawn from the newest simulation state, in physics steps (see DrawList.Shift).</summary>
+    public float drawShift { get; private set; }
+
+    /// <summary>True while F3's physics view is on.</summary>
+    public bool physicsView { get; private set; }
 
     public GraphicsDeviceManager Graphics => graphics;
 
     public GravewoodGame(RunOptions options)
     {
         this.options = options;
+        lastFrame = options.frames;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = ReferenceWidth,
             PreferredBackBufferHeight = ReferenceHeight,
-            SynchronizeWithVerticalRetrace = false,
-            IsFullScreen = options.fullscreen,
+            SynchronizeWithVerticalRetrace = true,
             // a borderless desktop-sized window: no mode switch, alt-tab stays quick
             HardwareModeSwitch = false,
         };
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / FramesPerSecond);
+        // the logic's fixed frames are counted by the pacer: the framework's own fixed step polls the clock
+        IsFixedTimeStep = false;
+        pacer = new FramePacer(() => clock.ElapsedTicks, Stopwatch.Frequency, ThreadSleep.For);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Gravewood";
+        Window.ClientSizeChanged += (_, _) => FollowWindowSize();
+        Window.KeyDown += (_, e) => OnKeyDown(e.Key);
+        Window.KeyUp += (_, e) => held.Remove(e.Key);
         Activated += (_, _) => Focus(true);
         Deactivated += (_, _) => Focus(false);
     }
@@ -64,12 +82,12 @@ public sealed class GravewoodGame : Game
     }
 
     /// <summary>The host's parts, in the order they run each frame; each plugs in with one line.</summary>
-    ScriptedInput? script;
-
     void AddModules()
     {
-        modules.Add(new DeviceReader());
+        // a scripted window plays the script alone: the real devices would overwrite its keys
+        if (script == null) modules.Add(new DeviceReader());
         modules.Add(new Drawing());
+        modules.Add(new PhysicsOverlay());
         modules.Add(new AudioOutput(options.audioCapture));
     }
 
@@ -77,11 +95,16 @@ public sealed class GravewoodGame : Game
     {
         base.Initialize();
         Platform.targetFrameRate = FramesPerSecond;
-        Platform.vSyncCount = 0;
         HostPlatform.Install(Exit);
         // a played game is not a replay: only scripted runs (or a given seed) start from a fixed seed
-        Gravewood.Engine.Random.InitState(options.seed ?? (options.script != null ? RunOptions.DefaultSeed : Environment.TickCount));
-        RunStore.Open(options.prefsFile ?? RunStore.defaultPath);
+        // a recorded game is replayed later, so it starts from the runner's seed too
+        bool replayable = options.script != null || options.record != null;
+        Gravewood.Engine.Random.InitState(options.seed ?? (replayable ? RunOptions.DefaultSeed : Environment.TickCount));
+        AdStandIn.Reset();
+        // scripted and test runs never touch the player's saves unless a file is named
+        if (options.prefsFile != null) RunStore.Open(options.prefsFile);
+        else if (options.script != null || options.sets.Count > 0) RunStore.UseInMemory();
+        else RunStore.Open(RunStore.defaultPath);
         foreach (var (key, text, number) in options.sets)
         {
             if (text != null) RunStore.SetString(key, text);
@@ -90,6 +113,9 @@ public sealed class GravewoodGame : Game
         if (options.level is { } level) RunStore.SelectLevel(level);
         if (options.world is { } world) RunStore.SelectWorld(world);
         if (options.script != null) script = new ScriptedInput(options.script);
+        if (options.record != null) recorder = new ScriptRecorder(ScriptRecorder.Header(options));
+        if (options.physicsView) ShowPhysics(true);
+        ApplyPacing();
         AddModules();
         foreach (var m in modules) m.Initialize(this);
         GameSetup.Install();
@@ -98,39 +124,60 @@ public sealed class GravewoodGame : Game
         clock.Start();
     }
 
+    /// <summary>Vertical sync (on unless turned off) or the frame cap, from the command line or the stored settings.</summary>
+    void ApplyPacing()
+    {
+        bool vsync = options.vsync ?? Preferences.GetInt(VsyncKey, 1) != 0;
+        int cap = options.maxFps ?? Math.Clamp(Preferences.GetInt(MaxFpsKey, 0), 0, 1000);
+        graphics.SynchronizeWithVerticalRetrace = vsync;
+        graphics.ApplyChanges();
+        Platform.vSyncCount = vsync ? 1 : 0;
+        int refresh = Sdl.RefreshRate(Window.Handle);
+        if (refresh <= 0) refresh = AssumedRefresh;
+        if (cap > 0) pacer.Limit(cap);
+        if (vsync) pacer.ExpectVsync(refresh);
+        Log.Info($"display {refresh} Hz; vsync {(vsync ? "on" : "off")}{(cap > 0 ? $", at most {cap} frames a second" : "")}");
+    }
+
     protected override void Update(GameTime gameTime)
     {
-        // the framework may run several updates before a draw: --frames N means N engine frames exactly
-        if (options.frames > 0 && framesRun >= options.frames)
-        {
-            base.Update(gameTime);
-            return;
-        }
-        // the engine gets the real time since the last frame; a stall (a dragged window, a debugger) is cut short
-        long now = clock.ElapsedTicks;
-        float dt = (float)((now - lastTicks) / (double)Stopwatch.Frequency);
-        lastTicks = now;
-        dt = Math.Clamp(dt, 0f, Time.maximumDeltaTime);
+        int due = pacer.BeginPresent();
+        // fullscreen waits for the first frame: a window made fullscreen before it is shown comes back at its first size
+        if (options.fullscreen && presents == 0) SetFullscreen(true);
+        for (int k = 0; k < due && !Finished; k++) RunLogicFrame();
+        drawShift = Finished ? 0f : DrawList.Current.Shift((float)pacer.sinceLastFrame);
+        base.Update(gameTime);
+    }
+
+    bool Finished => lastFrame > 0 && framesRun >= lastFrame;
+
+    /// <summary>One engine frame of exactly 1/64 s: the same frames, with the same input, as a headless run.</summary>
+    void RunLogicFrame()
+    {
         if (script != null)
         {
-            // a scripted window replays exactly what the headless runner plays: fixed frames, scripted input
-            dt = HeadlessRunner.FrameTime;
             try { script.Apply(framesRun * HeadlessRunner.FrameTime); }
             catch (RunnerError e)
             {
+                // as the headless runner: the run failed, named with the script's line
                 Log.Error($"script: {e.Message}");
+                Console.Error.WriteLine($"gravewood: {e.Message}");
+                exitCode = 1;
                 script = null;
+                lastFrame = framesRun;
+                return;
             }
-            // the script's "end" closes the window as it ends a headless run (the last picture is kept if asked for)
-            if (script is { ended: true } && options.frames == 0) options.frames = framesRun + 1;
+            // the script's "end" closes the window where it ends a headless run (the last picture is kept if asked for)
+            if (script.ended && (lastFrame == 0 || lastFrame > framesRun))
+            {
+                lastFrame = framesRun;
+                return;
+            }
         }
-
-        UpdateView();
-        ToggleFullscreenOnKeys();
-        foreach (var m in modules) m.BeforeFrame(dt);
-        FrameLoop.Frame(dt);
+        foreach (var m in modules) m.BeforeFrame(HeadlessRunner.FrameTime);
+        FrameLoop.Frame(HeadlessRunner.FrameTime);
+        recorder?.AfterFrame();
         framesRun++;
-        base.Update(gameTime);
     }
 
     protected override void Draw(GameTime gameTime)
@@ -138,41 +185,131 @@ public sealed class GravewoodGame : Game
         GraphicsDevice.Clear(XnaColor.Black);
         foreach (var m in modules) m.Draw();
         base.Draw(gameTime);
-        if (options.frames > 0 && framesRun >= options.frames)
+        if (Finished)
         {
             if (options.screenshot != null) SaveScreenshot(options.screenshot);
             Exit();
         }
     }
 
-    void UpdateView()
+    protected override void EndDraw()
     {
-        var pp = GraphicsDevice.PresentationParameters;
-        float scale = MathF.Min(pp.BackBufferWidth / (float)ReferenceWidth, pp.BackBufferHeight / (float)ReferenceHeight);
-        if (scale <= 0f) scale = 1f;
-        viewScale = scale;
-        viewOffset = new Vector2((pp.BackBufferWidth - ReferenceWidth * scale) / 2f, (pp.BackBufferHeight - ReferenceHeight * scale) / 2f);
-    }
-
-    /// <summary>The reference view's rectangle in window pixels.</summary>
-    public Rectangle ViewRectangle => new((int)viewOffset.X, (int)viewOffset.Y, (int)MathF.Round(ReferenceWidth * viewScale), (int)MathF.Round(ReferenceHeight * viewScale));
-
-    void ToggleFullscreenOnKeys()
-    {
-        if (!IsActive) return;
-        var k = Keyboard.GetState();
-        bool down = k.IsKeyDown(Keys.F11) || ((k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt)) && k.IsKeyDown(Keys.Enter));
-        if (down && !fullscreenKeyWasDown)
+        pacer.WaitToPresent();
+        base.EndDraw();
+        presents++;
+        if (presents == 1)
         {
-            graphics.IsFullScreen = !graphics.IsFullScreen;
-            if (!graphics.IsFullScreen)
-            {
-                graphics.PreferredBackBufferWidth = ReferenceWidth;
-                graphics.PreferredBackBufferHeight = ReferenceHeight;
-            }
+            Log.Info($"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+            mainThreadAtFirst = MainThreadCpu.Seconds();
+        }
+        bool wasMissing = pacer.vsyncMissing;
+        pacer.EndPresent();
+        if (pacer.vsyncMissing && !wasMissing)
+        {
+            Log.Info("the display does not hold presents to its refresh: pacing with a sleeping limiter");
+            // a sync the driver only pretends to keep can still cost it time at each present
+            graphics.SynchronizeWithVerticalRetrace = false;
             graphics.ApplyChanges();
         }
-        fullscreenKeyWasDown = down;
+    }
+
+    // the window's own keys act on the key event itself, so a tap shorter than a frame still counts; held keys repeat and are ignored
+    readonly HashSet<Keys> held = new();
+
+    void OnKeyDown(Keys key)
+    {
+        if (!held.Add(key)) return;
+        var k = Keyboard.GetState();
+        bool alt = held.Contains(Keys.LeftAlt) || held.Contains(Keys.RightAlt) || k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
+        if (key == Keys.F11 || (key == Keys.Enter && alt)) SetFullscreen(!fullscreen);
+        else if (key == Keys.F3) ShowPhysics(!physicsView);
+    }
+
+    public void ShowPhysics(bool on)
+    {
+        physicsView = on;
+        Gravewood.Engine.Physics.PhysicsDebug.enabled = on;
+    }
+
+    /// <summary>True while the window covers the whole display.</summary>
+    public bool fullscreen { get; private set; }
+
+    /// <summary>
+    /// Fullscreen is a borderless window at the desktop's own resolution, placed over the whole display (no
+    /// mode switch: alt-tab stays quick, and it works with or without a window manager); leaving it puts
+    /// the window back at its last size and place.
+    /// </summary>
+    public void SetFullscreen(bool on)
+    {
+        if (on == fullscreen) return;
+        fullscreen = on;
+        if (on)
+        {
+            windowedSize = new Point(graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight);
+            windowedPosition = Window.Position;
+            var desktop = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            Window.IsBorderless = true;
+            graphics.PreferredBackBufferWidth = desktop.Width;
+            graphics.PreferredBackBufferHeight = desktop.Height;
+            graphics.ApplyChanges();
+            Window.Position = Point.Zero;
+        }
+        else
+        {
+            Window.IsBorderless = false;
+            graphics.PreferredBackBufferWidth = windowedSize.X;
+            graphics.PreferredBackBufferHeight = windowedSize.Y;
+            graphics.ApplyChanges();
+            Window.Position = windowedPosition;
+        }
+        Log.Info($"{(on ? "fullscreen" : "windowed")} {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}");
+    }
+
+    /// <summary>A window the player resized gets a back buffer of its new size, so the letterbox fits it.</summary>
+    void FollowWindowSize()
+    {
+        if (fullscreen) return;
+        var size = Window.ClientBounds;
+        if (size.Width <= 0 || size.Height <= 0) return;
+        if (size.Width == graphics.PreferredBackBufferWidth && size.Height == graphics.PreferredBackBufferHeight) return;
+        graphics.PreferredBackBufferWidth = size.Width;
+        graphics.PreferredBackBufferHeight = size.Height;
+        graphics.ApplyChanges();
+    }
+
+    /// <summary>The headless runner's report of the run's end state, so a window run can be checked against a headless one.</summary>
+    void WriteReport(string target)
+    {
+        var report = RunReport.Collect();
+        if (target == "-") { Console.Out.WriteLine(report.ToJson()); return; }
+        try
+        {
+            using var f = File.Create(target);
+            report.Write(f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"{target}: cannot write the report: {e.Message}");
+            exitCode = 1;
+        }
+    }
+
+    void SaveRecording()
+    {
+        if (recorder == null || options.record == null) return;
+        string? place = ScriptRecorder.PlayerPlace();
+        try
+        {
+            recorder.Save(options.record, place != null ? $"the window ended at frame {framesRun} with the player at {place}" : null);
+            Log.Info($"recorded {framesRun} frames to {options.record}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"cannot write the recording {options.record}: {e.Message}");
+            exitCode = 1;
+        }
+        recorder.Dispose();
+        recorder = null;
     }
 
     void SaveScreenshot(string path)
@@ -200,8 +337,12 @@ public sealed class GravewoodGame : Game
 
     protected override void UnloadContent()
     {
+        SaveRecording();
         double seconds = clock.Elapsed.TotalSeconds;
-        if (seconds > 0) Log.Info($"{framesRun} frames in {seconds:0.00} s ({framesRun / seconds:0.0} per second)");
+        if (seconds > 0) Log.Info($"{framesRun} frames and {presents} presents in {seconds:0.00} s ({presents / seconds:0.0} presents a second)");
+        if (presents > 1 && mainThreadAtFirst >= 0 && MainThreadCpu.Seconds() is var cpu and >= 0)
+            Log.Info($"main thread {(cpu - mainThreadAtFirst) * 1000 / (presents - 1):0.00} ms of CPU a present after the first");
+        if (options.reportGiven) WriteReport(options.report);
         foreach (var m in modules) m.Dispose();
         modules.Clear();
         RunStore.Close();

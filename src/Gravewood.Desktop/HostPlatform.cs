@@ -22,17 +22,14 @@ public static class HostPlatform
             Log.Warn($"not opening '{url}': only http and https addresses are opened");
             return;
         }
-        // a bare name would run ./xdg-open from the working directory first: only an absolute path from PATH is started
-        string? opener = FindOnPath("xdg-open", Environment.GetEnvironmentVariable("PATH"));
-        if (opener == null)
+        var start = OpenerFor(uri, Environment.GetEnvironmentVariable("PATH"), out string? missing);
+        if (start == null)
         {
-            Log.Warn($"cannot open {uri.AbsoluteUri}: no xdg-open in the folders of PATH");
+            Log.Warn($"cannot open {uri.AbsoluteUri}: no {missing} in the folders of PATH");
             return;
         }
         try
         {
-            var start = new ProcessStartInfo(opener) { UseShellExecute = false };
-            start.ArgumentList.Add(uri.AbsoluteUri);
             Process.Start(start)?.Dispose();
             Log.Info($"open {uri.AbsoluteUri}");
         }
@@ -40,6 +37,27 @@ public static class HostPlatform
         {
             Log.Warn($"cannot open {uri.AbsoluteUri}: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// Each system's own opener: the shell's default browser on Windows, open on macOS, xdg-open
+    /// elsewhere. A bare name would run ./xdg-open from the working directory first: only an absolute path
+    /// found in PATH is started, with the address as its one argument.
+    /// </summary>
+    public static ProcessStartInfo? OpenerFor(Uri uri, string? path, out string? missing)
+    {
+        missing = null;
+        if (OperatingSystem.IsWindows()) return new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true };
+        string name = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        string? opener = FindOnPath(name, path);
+        if (opener == null)
+        {
+            missing = name;
+            return null;
+        }
+        var start = new ProcessStartInfo(opener) { UseShellExecute = false };
+        start.ArgumentList.Add(uri.AbsoluteUri);
+        return start;
     }
 
     /// <summary>The executable <paramref name="name"/> in the absolute folders of <paramref name="path"/>; empty and relative entries are skipped.</summary>

@@ -30,10 +30,35 @@ public static class Program
             return e.exitCode;
         }
 
+        if (DisplayCheck.Check(Environment.GetEnvironmentVariable) is { } noDisplay)
+        {
+            Console.Error.WriteLine($"gravewood: {noDisplay}");
+            return 1;
+        }
+
+        // a scripted or test run keeps its store in memory; a played one needs the player's data folder
+        if (options.prefsFile == null && options.script == null && options.sets.Count == 0)
+        {
+            try { _ = Gravewood.Engine.Storage.Preferences.DefaultPath; }
+            catch (Gravewood.Engine.Storage.UserFolderException e)
+            {
+                Console.Error.WriteLine($"gravewood: {e.Message}");
+                return 1;
+            }
+        }
+
+        Log.debugEnabled = options.debugLog;
         HostLog.Start();
         try
         {
             return RunWindow(options);
+        }
+        catch (Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException e)
+        {
+            // the display named cannot be reached (or gives no OpenGL): say so plainly, the details go to the log
+            Log.Error($"no window: {e.Message}");
+            Console.Error.WriteLine($"gravewood: {DisplayCheck.Missing} ({e.Message})");
+            return 1;
         }
         catch (Exception e)
         {

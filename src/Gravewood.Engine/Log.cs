@@ -19,6 +19,14 @@ public static class Log
         lock (Gate) sinks = writers;
     }
 
+    /// <summary>Chatter for the one chasing a fault (what a trigger met, which branch ran): off unless asked for.</summary>
+    public static bool debugEnabled;
+
+    public static void Debug(string message)
+    {
+        if (debugEnabled) Write("debug", message);
+    }
+
     public static void Info(string message) => Write("info", message);
     public static void Warn(string message) => Write("warn", message);
     public static void Error(string message) => Write("error", message);

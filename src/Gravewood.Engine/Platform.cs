@@ -32,6 +32,9 @@ public static class Platform
     /// <summary>0: vertical sync off.</summary>
     public static int vSyncCount;
 
+    /// <summary>A desktop with a keyboard: the menu offers a quit button and Escape asks to quit; false on a phone.</summary>
+    public static bool hasKeyboard = true;
+
     /// <summary>Asks the host to quit.</summary>
     public static Action Quit = () => { };
 
@@ -52,6 +55,7 @@ public static class Platform
     internal static void Reset()
     {
         isFocused = true;
+        hasKeyboard = true;
         ApplicationFocus = null;
     }
 }

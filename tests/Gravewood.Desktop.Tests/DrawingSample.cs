@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using System.Globalization;
 using Gravewood.Engine;
 using Gravewood.Engine.Rendering;
 using Gravewood.Engine.UI;
@@ -26,9 +27,9 @@ public static class DrawingSampleProgram
         for (int i = 4; i < args.Length; i++)
         {
             if (args[i] == "--builtin-font") builtin = true;
-            else if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
+            else if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
         }
-        using var game = new DrawingSampleGame(args[1], int.Parse(args[2]), int.Parse(args[3]), builtin, frames);
+        using var game = new DrawingSampleGame(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture), builtin, frames);
         game.Run();
         return game.exitCode;
     }

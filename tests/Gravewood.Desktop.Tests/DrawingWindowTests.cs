@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
+using System.Globalization;
 
 namespace Gravewood.Desktop.Tests;
 
@@ -22,7 +23,7 @@ public sealed class DrawingWindowTests : IDisposable
         var command = new List<string>();
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             command.AddRange(new[] { "xvfb-run", "-a", "-s", "-screen 0 1280x720x24" });
-        command.AddRange(new[] { dotnet, dll, "--drawing-sample", shot, width.ToString(), height.ToString() });
+        command.AddRange(new[] { dotnet, dll, "--drawing-sample", shot, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture) });
         command.AddRange(extra);
         var start = new ProcessStartInfo(command[0]) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         for (int i = 1; i < command.Count; i++) start.ArgumentList.Add(command[i]);

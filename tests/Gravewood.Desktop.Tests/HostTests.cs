@@ -91,13 +91,45 @@ public sealed class HostTests : IDisposable
     }
 
     [Fact]
+    public void The_log_rotates_while_the_game_runs()
+    {
+        string path = Path.Combine(dir, "gravewood.log");
+        using (var log = new RotatingLogFile(path, 1000))
+        {
+            for (int i = 0; i < 30; i++) log.WriteLine($"line {i} " + new string('x', 80));
+        }
+        // once past the limit the file was kept aside and a new one begun; the newest lines are in the new one
+        Assert.True(File.Exists(path + ".1"));
+        Assert.True(new FileInfo(path).Length <= 1000 + 100);
+        Assert.Contains("line 29 ", File.ReadAllText(path));
+        // kept once: the lines just before the new file's are in NAME.1, the oldest are gone
+        Assert.EndsWith("x" + Environment.NewLine, File.ReadAllText(path + ".1"));
+        Assert.DoesNotContain("line 0 ", File.ReadAllText(path + ".1"));
+    }
+
+    [Fact]
+    public void Debug_chatter_reaches_the_log_only_when_asked_for()
+    {
+        string path = Path.Combine(dir, "gravewood.log");
+        HostLog.Start(path);
+        Log.Debug("Tag entered: Player");
+        Log.debugEnabled = true;
+        try { Log.Debug("Enter here"); }
+        finally { Log.debugEnabled = false; }
+        HostLog.Stop();
+        string log = File.ReadAllText(path);
+        Assert.DoesNotContain("Tag entered", log);
+        Assert.Contains("debug: Enter here", log);
+    }
+
+    [Fact]
     public void A_log_file_that_cannot_be_opened_leaves_stderr_and_says_why()
     {
         string blocker = Path.Combine(dir, "file");
         File.WriteAllText(blocker, "");
         Log.ClearRecent();
         Assert.Null(HostLog.Start(Path.Combine(blocker, "gravewood.log")));
-        Assert.Contains(Log.Recent, l => l.StartsWith("cannot write the log file " + Path.Combine(blocker, "gravewood.log")));
+        Assert.Contains(Log.Recent, l => l.StartsWith("cannot write the log file " + Path.Combine(blocker, "gravewood.log"), StringComparison.Ordinal));
     }
 
     [Theory]
@@ -108,7 +140,7 @@ public sealed class HostTests : IDisposable
     {
         Log.ClearRecent();
         HostPlatform.OpenURL(url);
-        Assert.Contains(Log.Recent, l => l.StartsWith($"not opening '{url}'"));
+        Assert.Contains(Log.Recent, l => l.StartsWith($"not opening '{url}'", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -134,6 +166,28 @@ public sealed class HostTests : IDisposable
         {
             Environment.CurrentDirectory = cwd;
         }
+    }
+
+    [Fact]
+    public void A_web_page_goes_to_the_systems_own_opener_as_one_argument()
+    {
+        var uri = new Uri("https://gravewood.game/privacy?a=1&b=$(reboot)");
+        string bin = Path.Combine(dir, "bin");
+        string name = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        Directory.CreateDirectory(bin);
+        File.WriteAllText(Path.Combine(bin, name), "#!/bin/sh\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Path.Combine(bin, name), UnixFileMode.UserRead | UnixFileMode.UserExecute);
+
+        var start = HostPlatform.OpenerFor(uri, bin, out _)!;
+        if (OperatingSystem.IsWindows())
+        {
+            Assert.Equal((uri.AbsoluteUri, true), (start.FileName, start.UseShellExecute));
+            return;
+        }
+        Assert.Equal((Path.Combine(bin, name), false), (start.FileName, start.UseShellExecute));
+        Assert.Equal(new[] { uri.AbsoluteUri }, start.ArgumentList);
+        Assert.Null(HostPlatform.OpenerFor(uri, "", out string? missing));
+        Assert.Equal(name, missing);
     }
 
     [Fact]

@@ -80,6 +80,73 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("Gravewood closed", log);
     }
 
+    const string KeysScript =
+        "# keys, holds and the stick together: the player runs, jumps on Space and walks with Shift\n" +
+        "0.00 hold Right 1.2\n0.40 key Space\n0.90 hold LeftShift 0.5\n1.30 stick 1 0\n1.60 key Z\n2.00 key R\n2.40 stick 0 0\n3.00 end\n";
+
+    string Headless(string script)
+    {
+        string report = Path.Combine(dir, "headless.json");
+        var err = new StringWriter();
+        int code = HeadlessRunner.Run(new[] { "--headless", "--scene", "2", "--level", "0", "--script", script, "--report", report }, new StringWriter(), err);
+        Assert.True(code == 0, err.ToString());
+        return File.ReadAllText(report);
+    }
+
+    [Theory]
+    [InlineData("--vsync", "off", "--max-fps", "30")]
+    [InlineData("--vsync", "off", "--max-fps", "144")]
+    [InlineData("--vsync", "on", "--max-fps", "0")]
+    public void A_scripted_window_plays_what_the_headless_runner_plays_at_any_pace(params string[] pacing)
+    {
+        string script = Path.Combine(dir, "keys.script");
+        File.WriteAllText(script, KeysScript);
+        string expected = Headless(script);
+
+        string report = Path.Combine(dir, "window.json");
+        var args = new List<string> { "--scene", "2", "--level", "0", "--script", script, "--report", report };
+        args.AddRange(pacing);
+        var (code, stderr) = RunHost(args.ToArray());
+        Assert.True(code == 0, $"exit {code}:\n{stderr}");
+        Assert.Equal(expected, File.ReadAllText(report));
+        // a scripted run with no --prefs keeps its store in memory: the player's saves are not created
+        Assert.False(Directory.Exists(Path.Combine(dir, "data", "gravewood")));
+    }
+
+    [Fact]
+    public void A_scripted_window_whose_script_fails_exits_1_naming_the_line()
+    {
+        string script = Path.Combine(dir, "bad.script");
+        File.WriteAllText(script, "0.00 stick 1 0\n0.50 button NoSuchButton\n");
+        var (code, stderr) = RunHost("--scene", "2", "--level", "0", "--script", script, "--screenshot", Path.Combine(dir, "shot.png"));
+        Assert.True(code == 1, $"exit {code}:\n{stderr}");
+        Assert.Contains($"{script}:2: no active button named 'NoSuchButton' at 0.50 s", stderr);
+        // the last picture is still kept, as a failed headless run still writes its report
+        Assert.True(File.Exists(Path.Combine(dir, "shot.png")));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(":77")]
+    public void Without_a_display_the_window_says_so_and_exits_1(string display)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Gravewood.Desktop.dll");
+        string dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        var start = new ProcessStartInfo(dotnet) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { dll, "--frames", "30", "--prefs", Path.Combine(dir, "prefs.db") }) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        start.Environment["WAYLAND_DISPLAY"] = "";
+        start.Environment.Remove("SDL_VIDEODRIVER");
+        start.Environment["XDG_STATE_HOME"] = Path.Combine(dir, "state");
+        using var proc = Process.Start(start)!;
+        var stdout = proc.StandardOutput.ReadToEndAsync();
+        string stderr = proc.StandardError.ReadToEnd();
+        Assert.True(proc.WaitForExit(20_000), "the window did not give up within 20 s");
+        Assert.Equal(1, proc.ExitCode);
+        Assert.Contains("gravewood: cannot open a display: set DISPLAY or use --headless", stderr);
+        Assert.DoesNotContain("   at ", stderr);
+    }
+
     [Fact]
     public void An_unknown_option_is_refused_before_a_window_opens()
     {
@@ -87,5 +154,37 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(2, code);
         Assert.Contains("unknown option '--frame'", stderr);
         Assert.False(File.Exists(Path.Combine(dir, "state", "gravewood", "gravewood.log")));
+    }
+    [Fact]
+    public void A_recorded_window_replays_headless_to_exactly_where_the_window_ended()
+    {
+        // the window is driven by a script here, as a player would drive it: the recorder reads the controls either way
+        string input = Path.Combine(dir, "input.script"), recorded = Path.Combine(dir, "recorded.script");
+        File.WriteAllText(input, "0.10 stick 1 0\n0.60 down Jump\n0.70 up Jump\n0.85 click Jump\n1.50 stick -0.5 0\n2.20 stick 0 0\n");
+        var (code, stderr) = RunHost("--scene", "2", "--level", "0", "--set", "tutorialCompletePref=1", "--prefs", Path.Combine(dir, "prefs.db"),
+            "--script", input, "--record", recorded, "--frames", "200");
+        Assert.True(code == 0, $"exit {code}:\n{stderr}");
+
+        string text = File.ReadAllText(recorded);
+        Assert.StartsWith("# recorded in the window", text);
+        Assert.Contains("\n0.609375 down Jump\n", text); // 0.60 falls due in frame 39, the first to start after it
+        const string Ended = "# the window ended at frame 200 with the player at ";
+        int at = text.IndexOf(Ended, StringComparison.Ordinal);
+        Assert.True(at >= 0, text);
+        var window = text[(at + Ended.Length)..].Trim().Split(' ');
+
+        string report = Path.Combine(dir, "report.json");
+        int replay = HeadlessRunner.Run(new[] { "--headless", "--scene", "2", "--level", "0", "--set", "tutorialCompletePref=1",
+            "--script", recorded, "--report", report }, TextWriter.Null, TextWriter.Null);
+        Assert.Equal(0, replay);
+        var r = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+        var p = r.GetProperty("player");
+        Assert.Equal(200, r.GetProperty("frames").GetInt32());
+        Assert.Equal(window, new[]
+        {
+            p.GetProperty("x").GetSingle().ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+            p.GetProperty("y").GetSingle().ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+            p.GetProperty("state").GetString()!,
+        });
     }
 }

@@ -6,10 +6,22 @@ namespace Gravewood.ArtBake;
 // Bakes every folder of SVG sources into one atlas: art-src/<atlas>/**.svg -> art/<atlas>.png + .json.
 public static class Program
 {
-    const string Usage = "usage: Gravewood.ArtBake <source folder> <output folder> [--only <atlas>]";
+    const string Usage = "usage: Gravewood.ArtBake <source folder> <output folder> [--only <atlas>]\n" +
+        "       Gravewood.ArtBake --icon <svg file> <output folder>   (Icon.bmp and Icon.ico)";
 
     public static int Main(string[] args)
     {
+        if (args.Length == 3 && args[0] == "--icon")
+        {
+            try { IconBaker.Bake(args[1], args[2]); }
+            catch (Exception e) when (e is ArtBakeException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 1;
+            }
+            Console.WriteLine($"icon: {Path.Combine(args[2], "Icon.bmp")}, {Path.Combine(args[2], "Icon.ico")}");
+            return 0;
+        }
         string? source = null, output = null, only = null;
         for (int i = 0; i < args.Length; i++)
         {

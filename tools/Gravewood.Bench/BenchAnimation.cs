@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using System.Text;
+using System.Globalization;
 using Gravewood.Engine;
 using Gravewood.Engine.Animation;
 using Gravewood.Engine.Rendering;
@@ -76,31 +77,31 @@ public sealed class BenchAnimation : IBench
         for (int i = 0; i < bones.Count; i++)
         {
             if (i > 0) sb.Append(',');
-            sb.Append($"{{ \"name\": \"{bones[i].name}\"");
-            if (bones[i].parent.Length > 0) sb.Append($", \"parent\": \"{bones[i].parent}\", \"x\": 0.2, \"rotation\": {(i * 7) % 40 - 20}, \"length\": 0.2");
+            sb.Append(CultureInfo.InvariantCulture, $"{{ \"name\": \"{bones[i].name}\"");
+            if (bones[i].parent.Length > 0) sb.Append(CultureInfo.InvariantCulture, $", \"parent\": \"{bones[i].parent}\", \"x\": 0.2, \"rotation\": {(i * 7) % 40 - 20}, \"length\": 0.2");
             sb.Append(" }");
         }
         sb.Append("], \"slots\": [");
         for (int i = 1; i < bones.Count; i++)
-            sb.Append(i > 1 ? "," : "").Append($"{{ \"name\": \"s_{bones[i].name}\", \"bone\": \"{bones[i].name}\", \"attachment\": \"pic\" }}");
+            sb.Append(i > 1 ? "," : "").Append(CultureInfo.InvariantCulture, $"{{ \"name\": \"s_{bones[i].name}\", \"bone\": \"{bones[i].name}\", \"attachment\": \"pic\" }}");
         sb.Append("], \"skins\": { \"default\": {");
         for (int i = 1; i < bones.Count; i++)
-            sb.Append(i > 1 ? "," : "").Append($"\"s_{bones[i].name}\": {{ \"pic\": {{ \"region\": \"part{i}\", \"x\": 0.1, \"width\": 0.2, \"height\": 0.1 }} }}");
+            sb.Append(i > 1 ? "," : "").Append(CultureInfo.InvariantCulture, $"\"s_{bones[i].name}\": {{ \"pic\": {{ \"region\": \"part{i}\", \"x\": 0.1, \"width\": 0.2, \"height\": 0.1 }} }}");
         sb.Append("}, \"look\": {} }, \"events\": { \"shot\": {} }, \"animations\": {");
         sb.Append("\"walk\": { \"bones\": {");
         for (int i = 0; i < bones.Count; i++)
         {
             if (i > 0) sb.Append(',');
-            sb.Append($"\"{bones[i].name}\": {{ \"rotate\": [");
-            for (int k = 0; k <= 4; k++) sb.Append(k > 0 ? "," : "").Append($"{{ \"time\": {k * 0.2f:0.0}, \"angle\": {((k + i) % 3 - 1) * 10} }}");
+            sb.Append(CultureInfo.InvariantCulture, $"\"{bones[i].name}\": {{ \"rotate\": [");
+            for (int k = 0; k <= 4; k++) sb.Append(k > 0 ? "," : "").Append(CultureInfo.InvariantCulture, $"{{ \"time\": {k * 0.2f:0.0}, \"angle\": {((k + i) % 3 - 1) * 10} }}");
             sb.Append("], \"translate\": [ { \"time\": 0, \"y\": 0 }, { \"time\": 0.4, \"y\": 0.05 }, { \"time\": 0.8, \"y\": 0 } ] }");
         }
         sb.Append("} }, \"aim\": { \"duration\": 0.5, \"bones\": {");
         bool first = true;
         foreach (var (name, _) in bones)
         {
-            if (!name.StartsWith("arm_")) continue;
-            sb.Append(first ? "" : ",").Append($"\"{name}\": {{ \"rotate\": [ {{ \"time\": 0, \"angle\": -10 }}, {{ \"time\": 0.25, \"angle\": 15 }}, {{ \"time\": 0.5, \"angle\": -10 }} ] }}");
+            if (!name.StartsWith("arm_", StringComparison.Ordinal)) continue;
+            sb.Append(first ? "" : ",").Append(CultureInfo.InvariantCulture, $"\"{name}\": {{ \"rotate\": [ {{ \"time\": 0, \"angle\": -10 }}, {{ \"time\": 0.25, \"angle\": 15 }}, {{ \"time\": 0.5, \"angle\": -10 }} ] }}");
             first = false;
         }
         sb.Append("}, \"events\": [ { \"time\": 0.1, \"name\": \"shot\" }, { \"time\": 0.35, \"name\": \"shot\" } ] } } }");

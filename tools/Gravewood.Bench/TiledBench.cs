@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using System.Text;
+using System.Globalization;
 
 namespace Gravewood.Bench;
 
@@ -47,16 +48,16 @@ public sealed class TiledBench : IBench
             if (x % 23 < 6) data[(Height - ground - 5) * Width + x] = 1;
         }
         var sb = new StringBuilder();
-        sb.Append($"{{\"orientation\":\"orthogonal\",\"width\":{Width},\"height\":{Height},\"tilewidth\":32,\"tileheight\":32,");
+        sb.Append(CultureInfo.InvariantCulture, $"{{\"orientation\":\"orthogonal\",\"width\":{Width},\"height\":{Height},\"tilewidth\":32,\"tileheight\":32,");
         sb.Append("\"tilesets\":[{\"firstgid\":1,\"name\":\"g\",\"tilewidth\":32,\"tileheight\":32,\"tilecount\":4,\"columns\":4}],\"layers\":[");
-        sb.Append($"{{\"id\":1,\"name\":\"Ground\",\"type\":\"tilelayer\",\"width\":{Width},\"height\":{Height},\"data\":[");
+        sb.Append(CultureInfo.InvariantCulture, $"{{\"id\":1,\"name\":\"Ground\",\"type\":\"tilelayer\",\"width\":{Width},\"height\":{Height},\"data\":[");
         sb.Append(string.Join(',', data)).Append("]},{\"id\":2,\"name\":\"Actors\",\"type\":\"objectgroup\",\"objects\":[");
         for (int i = 1; i <= Objects; i++)
         {
             if (i > 1) sb.Append(',');
             int link = i > 1 ? i - 1 : 0;
-            sb.Append($"{{\"id\":{i},\"type\":\"Coin\",\"x\":{rnd.Next(Width * 32)},\"y\":{rnd.Next(Height * 32)},\"width\":32,\"height\":32,");
-            sb.Append($"\"properties\":[{{\"name\":\"value\",\"type\":\"int\",\"value\":5}},{{\"name\":\"next\",\"type\":\"object\",\"value\":{link}}}]}}");
+            sb.Append(CultureInfo.InvariantCulture, $"{{\"id\":{i},\"type\":\"Coin\",\"x\":{rnd.Next(Width * 32)},\"y\":{rnd.Next(Height * 32)},\"width\":32,\"height\":32,");
+            sb.Append(CultureInfo.InvariantCulture, $"\"properties\":[{{\"name\":\"value\",\"type\":\"int\",\"value\":5}},{{\"name\":\"next\",\"type\":\"object\",\"value\":{link}}}]}}");
         }
         sb.Append("]}]}");
         return sb.ToString();

@@ -8,5 +8,6 @@ static partial class ForestALevels
     public static IEnumerable<(string file, ForestAMap map)> All()
     {
         yield return ("forest-05.tmj", Forest05());
+        yield return ("forest-06.tmj", Forest06());
     }
 }

@@ -232,6 +232,17 @@ sealed class ForestAMap
         Prop(id, "increament", "float", increament);
     }
 
+    /// <summary>Water to swim in over columns x0..x1, from the bottom y0 up to its surface <paramref name="top"/>.</summary>
+    public void Water(int x0, int x1, double y0, double top) => Rect("Water", x0, y0, x1 - x0 + 1, top - y0);
+
+    /// <summary>A ledge to hang from: a trigger w by h with its bottom left at (x, y), the player set down at (px, py) when he grabs it.</summary>
+    public void Ledge(double x, double y, double w, double h, double px, double py)
+    {
+        int at = Point("hangPoint", "", px, py);
+        int id = Rect("Ledge", x, y, w, h);
+        Link(id, "hangPoint", at);
+    }
+
     public int Box(double x, double y) => Rect("WoodenBox", x, y, 1, 1);
 
     public void Prop(int id, string name, string type, object value)
@@ -264,8 +275,8 @@ sealed class ForestAMap
     {
         var sb = new StringBuilder();
         sb.Append("{\"type\":\"map\",\"version\":\"1.10\",\"tiledversion\":\"1.10.2\",\"orientation\":\"orthogonal\",\"renderorder\":\"right-down\",");
-        sb.Append($"\"width\":{width},\"height\":{Height},\"tilewidth\":{Px},\"tileheight\":{Px},\"infinite\":false,\"nextlayerid\":5,\"nextobjectid\":{nextId},\n");
-        sb.Append($"\"properties\":[{{\"name\":\"name\",\"type\":\"string\",\"value\":{Quote(title)}}},{{\"name\":\"floorY\",\"type\":\"int\",\"value\":{FloorY}}}],\n");
+        sb.Append(CultureInfo.InvariantCulture, $"\"width\":{width},\"height\":{Height},\"tilewidth\":{Px},\"tileheight\":{Px},\"infinite\":false,\"nextlayerid\":5,\"nextobjectid\":{nextId},\n");
+        sb.Append(CultureInfo.InvariantCulture, $"\"properties\":[{{\"name\":\"name\",\"type\":\"string\",\"value\":{Quote(title)}}},{{\"name\":\"floorY\",\"type\":\"int\",\"value\":{FloorY}}}],\n");
         sb.Append("\"tilesets\":[{\"firstgid\":1,\"source\":\"tilesets/forest.tsj\"}],\n\"layers\":[\n");
         var g = new int[width * Height];
         var w = new int[width * Height];
@@ -291,12 +302,12 @@ sealed class ForestAMap
         for (int k = 0; k < objects.Count; k++)
         {
             var o = objects[k];
-            sb.Append($"{{\"id\":{o.id},\"name\":{Quote(o.name)},\"type\":{Quote(o.type)},\"x\":{N(o.x)},\"y\":{N(o.y)},\"width\":{N(o.w)},\"height\":{N(o.h)},\"rotation\":0,\"visible\":true");
+            sb.Append(CultureInfo.InvariantCulture, $"{{\"id\":{o.id},\"name\":{Quote(o.name)},\"type\":{Quote(o.type)},\"x\":{N(o.x)},\"y\":{N(o.y)},\"width\":{N(o.w)},\"height\":{N(o.h)},\"rotation\":0,\"visible\":true");
             if (o.point) sb.Append(",\"point\":true");
             if (o.polyline != null)
             {
                 sb.Append(",\"polyline\":[");
-                for (int i = 0; i < o.polyline.Count; i++) sb.Append(i > 0 ? "," : "").Append($"{{\"x\":{N(o.polyline[i].x)},\"y\":{N(o.polyline[i].y)}}}");
+                for (int i = 0; i < o.polyline.Count; i++) sb.Append(i > 0 ? "," : "").Append(CultureInfo.InvariantCulture, $"{{\"x\":{N(o.polyline[i].x)},\"y\":{N(o.polyline[i].y)}}}");
                 sb.Append(']');
             }
             if (o.props.Count > 0) sb.Append(",\"properties\":[").Append(string.Join(",", o.props)).Append(']');
@@ -308,8 +319,8 @@ sealed class ForestAMap
 
     void TileLayer(StringBuilder sb, int id, string name, int[] data, string? property)
     {
-        sb.Append($"{{\"id\":{id},\"name\":{Quote(name)},\"type\":\"tilelayer\",\"x\":0,\"y\":0,\"width\":{width},\"height\":{Height},\"opacity\":1,\"visible\":true,");
-        if (property != null) sb.Append($"\"properties\":[{property}],");
+        sb.Append(CultureInfo.InvariantCulture, $"{{\"id\":{id},\"name\":{Quote(name)},\"type\":\"tilelayer\",\"x\":0,\"y\":0,\"width\":{width},\"height\":{Height},\"opacity\":1,\"visible\":true,");
+        if (property != null) sb.Append(CultureInfo.InvariantCulture, $"\"properties\":[{property}],");
         sb.Append("\"data\":[\n");
         for (int r = 0; r < Height; r++)
         {

@@ -18,7 +18,7 @@ if (args.Length >= 1 && args[0] == "write")
 if (args.Length >= 3 && args[0] == "trace")
 {
     float F(int i, float d) => args.Length > i ? float.Parse(args[i], System.Globalization.CultureInfo.InvariantCulture) : d;
-    return Trace.Run(int.Parse(args[1]), args[2], F(3, 0.25f), F(4, 0f), F(5, 1e9f));
+    return Trace.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args[2], F(3, 0.25f), F(4, 0f), F(5, 1e9f));
 }
 Console.Error.WriteLine("usage: Gravewood.ForestGenA write [CONTENT_DIR] | trace LEVEL SCRIPT [EVERY_S] [FROM_S] [UNTIL_S]");
 return 2;

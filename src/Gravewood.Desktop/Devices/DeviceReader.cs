@@ -1,4 +1,5 @@
 using System;
+using System.Runtime.InteropServices;
 using Gravewood.Engine;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
@@ -7,23 +8,53 @@ using Microsoft.Xna.Framework.Input.Touch;
 namespace Gravewood.Desktop;
 
 /// <summary>
-/// Keyboard, mouse (as a finger), touch screen and the first gamepad, written into InputSystem.Raw
-/// before each frame. Window pixels are mapped through the letterbox into the 1280x720 reference
-/// space; a press on the bars does not reach the game.
+/// Keyboard, mouse (as a finger), touch screen and every connected gamepad, written into
+/// InputSystem.Raw before each frame. Window pixels are mapped through the letterbox into the 1280x720
+/// reference space; a press on the bars does not reach the game. Key and button presses are latched
+/// from the event queue, so one that starts and ends between two frames is still seen in one.
 /// </summary>
-public sealed class DeviceReader : IHostModule
+public sealed unsafe class DeviceReader : IHostModule
 {
     GravewoodGame host = null!;
     // engine key -> framework key, matched by name once
     readonly Keys[] keyMap = new Keys[(int)KeyCode.Count];
+    // framework key -> engine key, for the key events
+    readonly KeyCode[] fromFramework = new KeyCode[256];
+    readonly bool[] pressedSinceFrame = new bool[(int)KeyCode.Count];
     int lastWheel;
+
+    // filled by the SDL event watch on the thread that pumps events, which is the game's own
+    static bool mousePressedSinceFrame;
+    static System.Numerics.Vector2 mousePressedAt;
+    static bool watching;
 
     public void Initialize(GravewoodGame host)
     {
         this.host = host;
         for (int i = 1; i < (int)KeyCode.Count; i++)
+        {
             keyMap[i] = Enum.TryParse(((KeyCode)i).ToString(), out Keys k) ? k : Keys.None;
+            if (keyMap[i] != Keys.None && (int)keyMap[i] < fromFramework.Length) fromFramework[(int)keyMap[i]] = (KeyCode)i;
+        }
+        host.Window.KeyDown += (_, e) =>
+        {
+            if ((int)e.Key < fromFramework.Length && fromFramework[(int)e.Key] != KeyCode.None) pressedSinceFrame[(int)fromFramework[(int)e.Key]] = true;
+        };
         lastWheel = Mouse.GetState().ScrollWheelValue;
+        watching = Sdl.AddEventWatch(&OnEvent);
+        if (!watching) Log.Warn("no SDL event watch: a click shorter than a frame may be missed");
+    }
+
+    [UnmanagedCallersOnly]
+    static int OnEvent(IntPtr userData, IntPtr sdlEvent)
+    {
+        var e = (Sdl.MouseButtonEvent*)sdlEvent;
+        if (e->type == Sdl.MouseButtonDown && e->button == Sdl.LeftButton)
+        {
+            mousePressedSinceFrame = true;
+            mousePressedAt = new System.Numerics.Vector2(e->x, e->y);
+        }
+        return 1;
     }
 
     public void BeforeFrame(float deltaTime)
@@ -35,10 +66,17 @@ public sealed class DeviceReader : IHostModule
 
         var keyboard = Keyboard.GetState();
         for (int i = 1; i < keyMap.Length; i++)
-            raw.keys[i] = active && keyMap[i] != Keys.None && keyboard.IsKeyDown(keyMap[i]);
+        {
+            raw.keys[i] = active && keyMap[i] != Keys.None && (keyboard.IsKeyDown(keyMap[i]) || pressedSinceFrame[i]);
+            pressedSinceFrame[i] = false;
+        }
 
         var mouse = Mouse.GetState();
-        ReadPointer(raw, box, new System.Numerics.Vector2(mouse.X, mouse.Y), active && mouse.LeftButton == ButtonState.Pressed);
+        bool held = mouse.LeftButton == ButtonState.Pressed;
+        // a click that came and went since the last frame is held for this one, where it was pressed
+        var at = !held && mousePressedSinceFrame ? mousePressedAt : new System.Numerics.Vector2(mouse.X, mouse.Y);
+        ReadPointer(raw, box, at, active && (held || mousePressedSinceFrame));
+        mousePressedSinceFrame = false;
         // one notch of a wheel is 120
         raw.scrollDelta += (mouse.ScrollWheelValue - lastWheel) / 120f;
         lastWheel = mouse.ScrollWheelValue;
@@ -87,28 +125,47 @@ public sealed class DeviceReader : IHostModule
         }
     }
 
+    /// <summary>Every connected pad (the framework follows pads plugged in or out): any pad's button counts, the strongest stick wins.</summary>
     static void ReadPad(RawInput raw, bool active)
     {
-        var pad = GamePad.GetState(PlayerIndex.One);
-        raw.padConnected = pad.IsConnected;
-        bool on = active && pad.IsConnected;
-        raw.pad[(int)PadButton.A] = on && pad.Buttons.A == ButtonState.Pressed;
-        raw.pad[(int)PadButton.B] = on && pad.Buttons.B == ButtonState.Pressed;
-        raw.pad[(int)PadButton.X] = on && pad.Buttons.X == ButtonState.Pressed;
-        raw.pad[(int)PadButton.Y] = on && pad.Buttons.Y == ButtonState.Pressed;
-        raw.pad[(int)PadButton.Start] = on && pad.Buttons.Start == ButtonState.Pressed;
-        raw.pad[(int)PadButton.Back] = on && pad.Buttons.Back == ButtonState.Pressed;
-        raw.pad[(int)PadButton.LeftShoulder] = on && pad.Buttons.LeftShoulder == ButtonState.Pressed;
-        raw.pad[(int)PadButton.RightShoulder] = on && pad.Buttons.RightShoulder == ButtonState.Pressed;
-        raw.pad[(int)PadButton.DPadLeft] = on && pad.DPad.Left == ButtonState.Pressed;
-        raw.pad[(int)PadButton.DPadRight] = on && pad.DPad.Right == ButtonState.Pressed;
-        raw.pad[(int)PadButton.DPadUp] = on && pad.DPad.Up == ButtonState.Pressed;
-        raw.pad[(int)PadButton.DPadDown] = on && pad.DPad.Down == ButtonState.Pressed;
-        raw.padLeftStick = on ? new System.Numerics.Vector2(pad.ThumbSticks.Left.X, pad.ThumbSticks.Left.Y) : default;
-        raw.padRightTrigger = on ? pad.Triggers.Right : 0f;
+        Array.Clear(raw.pad);
+        raw.padLeftStick = default;
+        raw.padRightTrigger = 0f;
+        raw.padConnected = false;
+        for (int i = 0; i < GamePad.MaximumGamePadCount; i++)
+        {
+            var pad = GamePad.GetState(i);
+            if (!pad.IsConnected) continue;
+            raw.padConnected = true;
+            if (!active) continue;
+            MergePad(raw, pad);
+        }
+    }
+
+    public static void MergePad(RawInput raw, in GamePadState pad)
+    {
+        raw.pad[(int)PadButton.A] |= pad.Buttons.A == ButtonState.Pressed;
+        raw.pad[(int)PadButton.B] |= pad.Buttons.B == ButtonState.Pressed;
+        raw.pad[(int)PadButton.X] |= pad.Buttons.X == ButtonState.Pressed;
+        raw.pad[(int)PadButton.Y] |= pad.Buttons.Y == ButtonState.Pressed;
+        raw.pad[(int)PadButton.Start] |= pad.Buttons.Start == ButtonState.Pressed;
+        raw.pad[(int)PadButton.Back] |= pad.Buttons.Back == ButtonState.Pressed;
+        raw.pad[(int)PadButton.LeftShoulder] |= pad.Buttons.LeftShoulder == ButtonState.Pressed;
+        raw.pad[(int)PadButton.RightShoulder] |= pad.Buttons.RightShoulder == ButtonState.Pressed;
+        raw.pad[(int)PadButton.DPadLeft] |= pad.DPad.Left == ButtonState.Pressed;
+        raw.pad[(int)PadButton.DPadRight] |= pad.DPad.Right == ButtonState.Pressed;
+        raw.pad[(int)PadButton.DPadUp] |= pad.DPad.Up == ButtonState.Pressed;
+        raw.pad[(int)PadButton.DPadDown] |= pad.DPad.Down == ButtonState.Pressed;
+        var stick = new System.Numerics.Vector2(pad.ThumbSticks.Left.X, pad.ThumbSticks.Left.Y);
+        if (stick.LengthSquared() > raw.padLeftStick.LengthSquared()) raw.padLeftStick = stick;
+        raw.padRightTrigger = MathF.Max(raw.padRightTrigger, pad.Triggers.Right);
     }
 
     public void Draw() { }
 
-    public void Dispose() { }
+    public void Dispose()
+    {
+        if (watching) Sdl.DelEventWatch(&OnEvent);
+        watching = false;
+    }
 }

@@ -31,7 +31,8 @@ public sealed class DrawListRenderer : IDisposable
     public int drawCalls => batch.drawCalls;
     public TextDrawer Text => text;
 
-    public void Draw(DrawList list, in Letterbox box)
+    /// <param name="shift">The part of each item's step motion to move it by (0 draws the list as built).</param>
+    public void Draw(DrawList list, in Letterbox box, float shift = 0f)
     {
         var view = box.ViewPixels;
         var viewRect = new Rectangle(view.x, view.y, view.width, view.height);
@@ -65,7 +66,7 @@ public sealed class DrawListRenderer : IDisposable
             }
             batch.Use(textures.Get(it.textureId), clip);
             var v = list.vertices;
-            float s = box.scale, ox = box.offset.X, oy = box.offset.Y;
+            float s = box.scale, ox = box.offset.X + it.motion.X * shift * s, oy = box.offset.Y + it.motion.Y * shift * s;
             // neighbouring corners nearly always share a tint: convert it once per run
             var last = new Gravewood.Engine.Color(-1f, 0f, 0f, 0f);
             var packed = XnaColor.White;

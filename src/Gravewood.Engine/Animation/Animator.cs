@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 
 namespace Gravewood.Engine.Animation;
 
@@ -128,7 +129,7 @@ public sealed class Animator : Behaviour
         int i = _controller.ParameterIndex(id);
         if (i < 0)
         {
-            Warn(id, $"{this}: animator '{_controller.name}' has no parameter '{name ?? id.ToString()}'");
+            Warn(id, $"{this}: animator '{_controller.name}' has no parameter '{name ?? id.ToString(CultureInfo.InvariantCulture)}'");
             return -1;
         }
         var actual = _controller.parameters[i].type;
@@ -161,7 +162,7 @@ public sealed class Animator : Behaviour
         var s = _controller.FindState(hash);
         if (s == null)
         {
-            Warn(hash, $"{this}: animator '{_controller.name}' has no state '{name ?? hash.ToString()}'");
+            Warn(hash, $"{this}: animator '{_controller.name}' has no state '{name ?? hash.ToString(CultureInfo.InvariantCulture)}'");
             return;
         }
         Enter(s, 0f, normalizedTime);

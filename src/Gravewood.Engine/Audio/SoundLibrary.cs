@@ -23,14 +23,7 @@ public static class SoundLibrary
     static readonly Dictionary<string, AudioClip> cache = new();
     static readonly object gate = new();
 
-    internal static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter() },
-    };
+    internal static readonly JsonSerializerOptions Json = ContentJson.Serializer(new JsonStringEnumConverter());
 
     /// <summary>The clip of effect <paramref name="name"/> (generated once, then cached).</summary>
     public static AudioClip Get(string name)
@@ -69,19 +62,12 @@ public static class SoundLibrary
         }
         catch (JsonException e)
         {
-            string where = e.LineNumber.HasValue ? $" line {e.LineNumber + 1}" : "";
-            throw new InvalidDataException($"{file}:{where}: {FirstLine(e.Message)}");
+            throw new InvalidDataException($"{file}: {ContentJson.Where(e)}: {ContentJson.Message(e)}");
         }
         if (p == null) throw new InvalidDataException($"{file}: empty preset");
         var problem = p.Problem();
         if (problem != null) throw new InvalidDataException($"{file}: {problem}");
         return p;
-    }
-
-    static string FirstLine(string s)
-    {
-        int i = s.IndexOf('.');
-        return i > 0 ? s[..(i + 1)] : s;
     }
 
     /// <summary>Forgets the generated clips (tests change presets on disk).</summary>

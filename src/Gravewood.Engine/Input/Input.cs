@@ -9,17 +9,44 @@ public static class Input
     internal static readonly bool[] before = new bool[(int)KeyCode.Count];
     internal static readonly bool[] padNow = new bool[(int)PadButton.Count];
     internal static readonly bool[] padBefore = new bool[(int)PadButton.Count];
+    // a key or button that pressed a menu button is not seen again until it is let go
+    internal static readonly bool[] swallowed = new bool[(int)KeyCode.Count];
+    internal static readonly bool[] padSwallowed = new bool[(int)PadButton.Count];
     internal static bool pointerNow, pointerBefore;
 
-    public static bool GetKey(KeyCode k) => now[(int)k];
-    public static bool GetKeyDown(KeyCode k) => now[(int)k] && !before[(int)k];
+    public static bool GetKey(KeyCode k) => now[(int)k] && !swallowed[(int)k];
+    public static bool GetKeyDown(KeyCode k) => now[(int)k] && !before[(int)k] && !swallowed[(int)k];
     public static bool GetKeyUp(KeyCode k) => !now[(int)k] && before[(int)k];
 
-    public static bool GetPadButton(PadButton b) => padNow[(int)b];
-    public static bool GetPadButtonDown(PadButton b) => padNow[(int)b] && !padBefore[(int)b];
+    public static bool GetPadButton(PadButton b) => padNow[(int)b] && !padSwallowed[(int)b];
+    public static bool GetPadButtonDown(PadButton b) => padNow[(int)b] && !padBefore[(int)b] && !padSwallowed[(int)b];
+
+    /// <summary>Hides a held key from everyone else until it is released (a menu took the press).</summary>
+    public static void Swallow(KeyCode k)
+    {
+        if (now[(int)k]) swallowed[(int)k] = true;
+    }
+
+    public static void Swallow(PadButton b)
+    {
+        if (padNow[(int)b]) padSwallowed[(int)b] = true;
+    }
+
+    /// <summary>The device the player last pressed, clicked or touched with.</summary>
+    public static InputDevice lastDevice { get; set; } = InputDevice.Mouse;
+    /// <summary>True in a frame where the mouse moved (focus follows it).</summary>
+    public static bool pointerMoved { get; internal set; }
 
     /// <summary>The device's back key: Escape on the desktop, B or Start on a gamepad.</summary>
     public static bool backKeyDown => GetKeyDown(KeyCode.Escape) || GetPadButtonDown(PadButton.B) || GetPadButtonDown(PadButton.Start);
+
+    /// <summary>Takes this frame's back key: whoever acts on it first, nobody else does.</summary>
+    public static void SwallowBack()
+    {
+        Swallow(KeyCode.Escape);
+        Swallow(PadButton.B);
+        Swallow(PadButton.Start);
+    }
 
     /// <summary>"Horizontal" and "Vertical": arrow keys and A/D, W/S, in {-1, 0, 1}.</summary>
     public static float GetAxis(string name) => name switch

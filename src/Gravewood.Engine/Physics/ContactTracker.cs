@@ -36,6 +36,17 @@ internal sealed class ContactTracker
 
     internal int PairCount => pairs.Count;
 
+    /// <summary>The contact points of every solid pair touching in the last step (for the debug view).</summary>
+    internal void CollectPoints(List<Vector2> into)
+    {
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            var c = pairs[i].ab;
+            if (pairs[i].stamp != stamp || c == null) continue;
+            for (int k = 0; k < c.count; k++) into.Add(c.points[k].point);
+        }
+    }
+
     internal void Clear()
     {
         pairs.Clear();

@@ -139,6 +139,13 @@ public static class PhysicsDebug
         queryCount = 0;
     }
 
+    /// <summary>Clears and fills <paramref name="points"/> with the solid contact points of the last step.</summary>
+    public static void CollectContacts(List<Vector2> points)
+    {
+        points.Clear();
+        PhysicsWorld.contacts.CollectPoints(points);
+    }
+
     static Vector2 ToWorld(AVec local, ref ATransform xf)
     {
         var w = ATransform.Multiply(ref local, ref xf);

@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 
 namespace Gravewood.Engine.Rendering;
@@ -28,6 +29,11 @@ public struct DrawItem
     public int count;
     /// <summary>Index into <see cref="DrawList.clips"/>; 0 means not clipped.</summary>
     public int clip;
+    /// <summary>
+    /// How far this item moved on screen over the last physics step, in reference pixels: a host that
+    /// draws between simulation states shifts it by a part of this (see <see cref="DrawList.Shift"/>).
+    /// </summary>
+    public Vector2 motion;
 }
 
 /// <summary>One laid-out line of text: a slice of a string at a position, in reference pixels.</summary>
@@ -63,6 +69,26 @@ public sealed class DrawList
 
     /// <summary>Frame number (engine's frameCount) this list was built in.</summary>
     public int frame;
+
+    /// <summary>Scaled seconds between the last physics step and the end of the frame that built the list.</summary>
+    public float stepLag;
+    /// <summary>The time scale when the list was built (real seconds after it advance the picture this much).</summary>
+    public float timeScale = 1f;
+
+    /// <summary>
+    /// The part of each item's <see cref="DrawItem.motion"/> to add when the picture is shown
+    /// <paramref name="sinceBuilt"/> real seconds after this list was built: -1 is the state one step
+    /// back, 0 the state as built. Drawing half a step to one step behind the simulation keeps motion
+    /// smooth at any refresh rate; past the newest step it runs ahead at the same speed, a little at most.
+    /// </summary>
+    public float Shift(float sinceBuilt)
+    {
+        float phase = (stepLag + sinceBuilt * timeScale) / Time.FixedStep;
+        return Math.Clamp(phase, 0f, MaxPhase) - 1f;
+    }
+
+    // a picture is never carried more than this many steps past the one it was built at
+    const float MaxPhase = 2f;
 
     /// <summary>The list of the most recently finished frame.</summary>
     public static DrawList Current => RenderSystem.list;

@@ -67,6 +67,8 @@ internal static class RenderSystem
         builder.Begin(list);
         list.clearColor = main?.backgroundColor ?? Color.black;
         list.frame = Time.frameCount;
+        list.stepLag = Math.Max(0f, Time.time - Time.fixedTime);
+        list.timeScale = Time.timeScale;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i]!;
@@ -84,12 +86,39 @@ internal static class RenderSystem
             r.SetVisible(seen);
             if (!byMain) continue;
             builder.BeginWorldGroup(r.LayerValue, r.sortingOrder);
+            int firstItem = list.itemCount;
             try { r.Emit(builder, main!); }
             catch (Exception e) { FrameLoop.Report(r, e); }
+            var motion = StepMotion(r, main!);
+            for (int k = firstItem; k < list.itemCount; k++) list.items[k].motion = motion;
         }
         builder.EndWorld();
         Canvas.EmitAll(builder);
         GUI.Emit(builder);
+    }
+
+    // a renderer moving farther than this on screen in one step jumped (a respawn, a camera cut): it is not smoothed
+    const float MaxStepMotion = 100f; // reference pixels
+
+    /// <summary>
+    /// The screen distance the renderer's origin covered per physics step, measured between the last two
+    /// steps it was drawn after (the camera's own motion included), so the host can draw between them.
+    /// </summary>
+    static System.Numerics.Vector2 StepMotion(Renderer r, Camera cam)
+    {
+        var p3 = r.transform.position;
+        var at = cam.WorldToDraw(new System.Numerics.Vector2(p3.X, p3.Y));
+        float now = Time.fixedTime;
+        if (r.drawnStepTime < 0f) r.stepMotion = System.Numerics.Vector2.Zero;
+        else
+        {
+            int steps = (int)MathF.Round((now - r.drawnStepTime) / Time.FixedStep);
+            if (steps >= 1) r.stepMotion = steps <= 3 ? (at - r.drawnAt) / steps : System.Numerics.Vector2.Zero;
+            if (r.stepMotion.LengthSquared() > MaxStepMotion * MaxStepMotion) r.stepMotion = System.Numerics.Vector2.Zero;
+        }
+        if (r.drawnStepTime < 0f || now != r.drawnStepTime) r.drawnStepTime = now;
+        r.drawnAt = at;
+        return r.stepMotion;
     }
 
     static void Compact()

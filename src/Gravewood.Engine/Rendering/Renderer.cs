@@ -16,6 +16,10 @@ public abstract class Renderer : Behaviour
     [NotCopied] internal int registryIndex = -1;
     [NotCopied] internal int sequence;
     [NotCopied] bool _isVisible;
+    // where this renderer's origin was drawn, at which physics time, and how far it moved a step
+    [NotCopied] internal Vector2 drawnAt;
+    [NotCopied] internal float drawnStepTime = -1f;
+    [NotCopied] internal Vector2 stepMotion;
 
     public string sortingLayerName
     {
@@ -40,7 +44,13 @@ public abstract class Renderer : Behaviour
 
     internal void SetVisible(bool v) => _isVisible = v;
 
-    protected internal override void OnEnable() => RenderSystem.Add(this);
+    protected internal override void OnEnable()
+    {
+        // a renderer that appears (or comes back from a pool) starts still, wherever it is
+        drawnStepTime = -1f;
+        stepMotion = Vector2.Zero;
+        RenderSystem.Add(this);
+    }
 
     protected internal override void OnDisable()
     {

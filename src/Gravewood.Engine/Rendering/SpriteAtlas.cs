@@ -51,18 +51,23 @@ public sealed class SpriteAtlas
         return s;
     }
 
+    // "tileset" is the tile grid the art baker records for the map editor; the game does not read it
+    static readonly string[] TopKeys = { "image", "width", "height", "pixelsPerUnit", "regions", "tileset" };
+    static readonly string[] RegionKeys = { "x", "y", "w", "h", "pivotX", "pivotY", "borderLeft", "borderBottom", "borderRight", "borderTop" };
+
     internal static SpriteAtlas Parse(string name, string jsonPath, string json, int textureId)
     {
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(json); }
+        try { doc = JsonDocument.Parse(json, ContentJson.Document); }
         catch (JsonException e)
         {
-            throw new InvalidDataException($"{jsonPath}: not valid JSON at line {e.LineNumber + 1}, position {e.BytePositionInLine + 1}: {e.Message}", e);
+            throw new InvalidDataException($"{jsonPath}: not valid JSON at {ContentJson.Where(e)}: {ContentJson.Message(e)}", e);
         }
         using (doc)
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{jsonPath}: the top level must be an object");
+            if (ContentJson.UnknownKey(root, TopKeys) is { } top) throw new InvalidDataException($"{jsonPath}: the top level has the unknown key \"{top}\"");
             string image = Str(root, "image", jsonPath, "the top level");
             if (image.Contains('/') || image.Contains('\\') || image.Contains(".."))
                 throw new InvalidDataException($"{jsonPath}: \"image\" must be a file beside the atlas, not \"{image}\"");
@@ -77,6 +82,7 @@ public sealed class SpriteAtlas
             {
                 string where = $"region \"{r.Name}\"";
                 if (r.Value.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{jsonPath}: {where} is not an object");
+                if (ContentJson.UnknownKey(r.Value, RegionKeys) is { } key) throw new InvalidDataException($"{jsonPath}: {where} has the unknown key \"{key}\"");
                 float x = Num(r.Value, "x", jsonPath, where), y = Num(r.Value, "y", jsonPath, where);
                 float rw = Num(r.Value, "w", jsonPath, where), rh = Num(r.Value, "h", jsonPath, where);
                 if (x < 0 || y < 0 || rw <= 0 || rh <= 0 || x + rw > w || y + rh > h)

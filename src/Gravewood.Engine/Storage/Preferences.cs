@@ -38,19 +38,8 @@ public static class Preferences
     static SqliteCommand? upsert;
     static bool writeFailureLogged;
 
-    /// <summary>$XDG_DATA_HOME/gravewood/preferences.db, else ~/.local/share/gravewood/preferences.db.</summary>
-    public static string DefaultPath
-    {
-        get
-        {
-            string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            // the XDG rules ignore a relative value
-            string root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-                ? xdg
-                : Path.Combine(HomeFolder(), ".local", "share");
-            return Path.Combine(root, "gravewood", "preferences.db");
-        }
-    }
+    /// <summary>preferences.db in the player's data folder (see <see cref="UserFolders"/>).</summary>
+    public static string DefaultPath => Path.Combine(UserFolders.Data(), "preferences.db");
 
     /// <summary>The file in use, or null while the store lives in memory only.</summary>
     public static string? CurrentPath { get; private set; }
@@ -342,11 +331,5 @@ public static class Preferences
             error = e.Message;
         }
         return target;
-    }
-
-    static string HomeFolder()
-    {
-        string? home = Environment.GetEnvironmentVariable("HOME");
-        return !string.IsNullOrEmpty(home) ? home : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
     }
 }

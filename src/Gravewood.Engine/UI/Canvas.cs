@@ -83,6 +83,7 @@ public sealed class Canvas : Behaviour
         into.RestoreClip(clip);
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Graphic gr && gr.enabled && !gr.IsDestroyed) gr.Emit(into, m, rect, alpha);
+        FocusNavigator.EmitFrame(into, o, m, rect, alpha);
         var kids = o.transform.children;
         for (int k = 0; k < kids.Count; k++)
         {

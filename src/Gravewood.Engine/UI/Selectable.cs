@@ -17,6 +17,13 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public Color pressedColor = new(0.78f, 0.78f, 0.78f);
     public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
     public Sprite? highlightedSprite, pressedSprite, disabledSprite;
+    /// <summary>Whether keys and the pad can move the focus here (the in-level buttons a finger uses are not).</summary>
+    public bool focusable = true;
+    /// <summary>Takes the focus when its screen opens (when the focus it had is covered or gone).</summary>
+    public bool firstFocus;
+
+    /// <summary>Every live selectable, in the order they were enabled.</summary>
+    internal static readonly System.Collections.Generic.List<Selectable> live = new();
 
     [NotCopied] Sprite? normalSprite;
     [NotCopied] bool normalSpriteKnown;
@@ -42,10 +49,17 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     protected Graphic? Target => targetGraphic ??= GetComponent<Image>();
 
-    protected internal override void OnEnable() => Refresh();
+    public bool isFocused => FocusNavigator.current == this;
+
+    protected internal override void OnEnable()
+    {
+        live.Add(this);
+        Refresh();
+    }
 
     protected internal override void OnDisable()
     {
+        live.Remove(this);
         isPointerDown = isPointerInside = false;
         Refresh();
     }

@@ -30,6 +30,18 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
         set => this.value = Mathf.Lerp(minValue, maxValue, value);
     }
 
+    /// <summary>Keys and the pad move the value in this many steps from end to end.</summary>
+    public int keySteps = 10;
+
+    /// <summary>One key step towards the end (1) or the start (-1) of the bar as drawn.</summary>
+    public void Step(int toward)
+    {
+        if (!IsInteractable()) return;
+        float step = wholeNumbers ? 1f : (maxValue - minValue) / System.Math.Max(1, keySteps);
+        if (direction is Direction.RightToLeft) toward = -toward;
+        value = _value + toward * step;
+    }
+
     public void SetValueWithoutNotify(float v) => Set(v, false);
 
     void Set(float v, bool notify)

@@ -8,27 +8,14 @@ namespace Gravewood;
 /// back while the player lies knocked down. Only bullets hurt it, by weight of hits: every time the
 /// weights pass 10 it takes one hurt of 10.
 /// </summary>
-public class BossEnemyController : Behaviour
+public class BossEnemyController : EnemyBrain
 {
     const float WalkParameter = 0.2f;
-    const float FadeStepSeconds = EnemyBody.FadeStepSeconds;
-    const int FadeSteps = EnemyBody.FadeSteps;
     const float HurtThreshold = 10f; // weight of hits per hurt
     const int HurtDamage = 10;
     const float SplashLeftOffset = -1.3f, SplashRightOffset = 2f; // world units from the hit
     const string KnockedDownLog = "Enter in else";
 
-    public Transform? playerEntrance;
-    public Transform? pointB;
-    public Transform? swordBloodPosition;
-    public GameObject? hurtBlood;
-    public GameObject? zombieSwordCollider;
-    public Animator? enemyAnimator;
-    public GameObject? zombieObject;
-    public Color color75 = new(1f, 1f, 1f, 0.75f);
-    public Color color50 = new(1f, 1f, 1f, 0.5f);
-    public Color color25 = new(1f, 1f, 1f, 0.25f);
-    public Color color00 = new(1f, 1f, 1f, 0f);
     public float moveSpeed = 2f;
     public List<GameObject> hurtBloodList = new();
     public Collider2D? swordCollider;
@@ -39,24 +26,12 @@ public class BossEnemyController : Behaviour
     /// <summary>The boss fight's health bar: shown while the player is in its area, it follows the boss's health.</summary>
     public EnemyHealthSlider? healthBar;
 
-    public bool isHurt, isAttackingPosition, isLeft, isDead, isPlayerInEnemyArea;
-    public int colorCounter;
-    public int enemyHealth = 100;
-    public float hurtPosition = 2f;
     public float playerDistance = 8f;
     public float bulletCount;
-    public float hurtAnimTime, deadAnimTime;
 
-    [NotCopied] public List<SpriteRenderer> listZombieSprites = new();
-    [NotCopied] public List<SkeletonAnimation> listZombieSkeletons = new();
-    [NotCopied] public Rigidbody2D? body;
-    [NotCopied] public GameObject? playerObject;
-    [NotCopied] public Player? playerController;
-    [NotCopied] Action? removeHurtAnim, decreaseColor;
     [NotCopied] bool standingBack;
 
-    static readonly Quaternion FacingRight = Quaternion.Identity;
-    static readonly Quaternion FacingLeft = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+    public BossEnemyController() => hurtPosition = 2f;
 
     protected override void Start()
     {
@@ -65,12 +40,6 @@ public class BossEnemyController : Behaviour
         hurtAnimTime = ClipLength("HurtHulk");
         deadAnimTime = ClipLength("DieHulk");
         EnemyBody.Collect(gameObject, listZombieSprites, listZombieSkeletons);
-    }
-
-    void FindPlayer()
-    {
-        playerObject = GameObject.FindWithTag(Constants.PLAYER_TAG);
-        playerController = playerObject?.GetComponent<Player>();
     }
 
     float ClipLength(string clipName) => EnemyBody.ClipLength(enemyAnimator, clipName, $"boss '{gameObject.name}'");
@@ -90,7 +59,7 @@ public class BossEnemyController : Behaviour
             if (playerObject == null) FindPlayer();
             if (playerObject != null) Think();
         }
-        KeepSwordTarget();
+        SwordTargetFollowsMelee();
     }
 
     void Think()
@@ -171,17 +140,8 @@ public class BossEnemyController : Behaviour
         if (body != null) body.velocity = new Vector2(vx, body.velocity.Y);
     }
 
-    void Face(bool right)
-    {
-        if (zombieObject != null) zombieObject.transform.rotation = right ? FacingRight : FacingLeft;
-    }
-
-    void KeepSwordTarget()
-    {
-        if (zombieSwordCollider == null) return;
-        bool melee = playerController != null && playerController.combatState == Player.CombatStates.melee;
-        if (melee != zombieSwordCollider.activeSelf) zombieSwordCollider.SetActive(melee);
-    }
+    // the death's knock-back ends with the death animation: the boss's body has no friction to stop it
+    protected override void OnFadeStep() => SetVelocityX(0f);
 
     // the pose of this frame is applied by now: the blow lands where the weapon is drawn
     protected override void LateUpdate()
@@ -190,35 +150,12 @@ public class BossEnemyController : Behaviour
             weaponFollower.Follow(skeletonAnimation.skeleton);
     }
 
-    /// <summary>The player is inside the area while his x lies strictly between the entrance and pointB.</summary>
-    public void checkPlayer()
-    {
-        if (playerObject == null || playerEntrance == null || pointB == null)
-        {
-            isPlayerInEnemyArea = false;
-            return;
-        }
-        float x = playerObject.transform.position.X;
-        isPlayerInEnemyArea = x > playerEntrance.position.X && x < pointB.position.X;
-    }
-
-    /// <summary>Faces the way the body moves; standing still keeps the facing.</summary>
-    public void Flip()
-    {
-        if (body == null) return;
-        float vx = body.velocity.X;
-        if (vx > 0f) Face(true);
-        else if (vx < 0f) Face(false);
-    }
-
     /// <summary>One bullet hit of weight <paramref name="bulletHitCount"/> (head 1, torso 0.7, leg 0.3) at <paramref name="point"/>.</summary>
     public void ReduceEnemyHealth(float bulletHitCount, Vector2 point)
     {
         int drops = Random.Range(1, 7);
-        Vector3 at = point.X != 0f ? new Vector3(point.X, point.Y, 0f)
-            : swordBloodPosition != null ? swordBloodPosition.position : transform.position;
-        if (Random.Range(0, 4) == 2 && drops <= 3 && hurtBlood != null)
-            for (int i = 0; i < drops; i++) GameObject.Instantiate(hurtBlood, at, Quaternion.Identity);
+        var at = BloodPoint(point);
+        if (Random.Range(0, 4) == 2 && drops <= 3) Bleed(at, drops);
 
         if ((playerController == null || playerController.combatState != Player.CombatStates.melee) && hurtBloodList.Count > 0)
         {
@@ -245,58 +182,11 @@ public class BossEnemyController : Behaviour
     public void PlayerEnemyHurtAnimation(int health)
     {
         if (isDead) return;
-        var knockBack = new Vector2(isLeft ? hurtPosition : -hurtPosition, 0f);
         healthBar?.AddjustCurrentHealth(-health);
-        if (health < enemyHealth)
-        {
-            isHurt = true;
-            if (body != null) body.velocity = knockBack;
-            enemyAnimator?.SetBool(Constants.ENEMY_HURT_ANIM, true);
-            enemyAnimator?.SetBool(Constants.ENEMEY_CAN_ATTACK_ANIM, false);
-            isAttackingPosition = false;
-            Invoke(removeHurtAnim ??= RemoveHurtAnim, hurtAnimTime);
-            enemyHealth -= health;
-            return;
-        }
-        isDead = true;
+        if (Hurt(health)) return;
         ShowHealthBar(false);
-        if (body != null) body.velocity = knockBack;
-        isAttackingPosition = false;
         // a fallen boss swings nothing
         Weapon(false);
-        enemyAnimator?.SetBool(Constants.ENEMY_HURT_ANIM, false);
-        enemyAnimator?.SetBool(Constants.ENEMEY_CAN_ATTACK_ANIM, false);
-        enemyAnimator?.SetBool(Constants.ENEMY_DEAD_ANIM, true);
-        Invoke(decreaseColor ??= DecreaseColor, deadAnimTime);
-    }
-
-    public void RemoveHurtAnim()
-    {
-        isHurt = false;
-        enemyAnimator?.SetBool(Constants.ENEMY_HURT_ANIM, false);
-    }
-
-    /// <summary>One step of the fade-out: four tints 0.2 s apart, then the container goes.</summary>
-    public void DecreaseColor()
-    {
-        // the death's knock-back ends with the death animation
-        SetVelocityX(0f);
-        colorCounter++;
-        if (colorCounter > FadeSteps)
-        {
-            DestroyEnemy();
-            CancelInvoke();
-            return;
-        }
-        EnemyBody.Apply(listZombieSprites, listZombieSkeletons, EnemyBody.TintFor(colorCounter, color75, color50, color25, color00));
-        Invoke(decreaseColor ??= DecreaseColor, FadeStepSeconds);
-    }
-
-    /// <summary>Deactivates and removes the boss's container with everything in it.</summary>
-    public void DestroyEnemy()
-    {
-        var container = transform.parent != null ? transform.parent.gameObject : gameObject;
-        container.SetActive(false);
-        GameObject.Destroy(container);
+        Die();
     }
 }

@@ -2,14 +2,10 @@ namespace Gravewood;
 
 /// <summary>
 /// What every enemy does the same way with its body: finding the sprites and skeletons it tints,
-/// reading its clip lengths from its animator at set-up, and the fade after death (four tints, one
-/// every 0.2 s; the enemy's own DecreaseColor counts the steps and removes it after the last).
+/// reading its clip lengths from its animator at set-up, and tinting them all (the fade after death).
 /// </summary>
 static class EnemyBody
 {
-    public const int FadeSteps = 4;
-    public const float FadeStepSeconds = 0.2f;
-
     public static void Collect(GameObject body, List<SpriteRenderer> sprites, List<SkeletonAnimation> skeletons)
     {
         sprites.Clear();
@@ -29,9 +25,6 @@ static class EnemyBody
         Log.Error($"{who}: its animator '{graph?.name ?? "(none)"}' has no clip '{clipName}'");
         return 0f;
     }
-
-    public static Color TintFor(int step, Color color75, Color color50, Color color25, Color color00)
-        => step switch { 1 => color75, 2 => color50, 3 => color25, _ => color00 };
 
     public static void Apply(List<SpriteRenderer> sprites, List<SkeletonAnimation> skeletons, Color tint)
     {

@@ -7,54 +7,32 @@ namespace Gravewood;
 /// and lets the bullet go a quarter of its death clip's length later; it throws again only once that
 /// bullet is gone. Hurt, death, fade-out and removal follow the melee zombie.
 /// </summary>
-public class RangedEnemyController : Behaviour
+public class RangedEnemyController : EnemyBrain
 {
-    const float FadeStepSeconds = EnemyBody.FadeStepSeconds;
-    const int FadeSteps = EnemyBody.FadeSteps;
     const float FireFraction = 0.25f; // of the death clip's length
     const string HurtClip = "HurtRanged";
     const string DieClip = "DieRanged";
 
     public Transform? pointA;
-    public Transform? pointB;
-    public Transform? playerEntrance;
-    public Transform? swordBloodPosition;
-    public GameObject? hurtBlood;
-    public GameObject? zombieSwordCollider;
-    public Animator? enemyAnimator;
-    public GameObject? zombieObject;
-    public Color color75 = new(1f, 1f, 1f, 0.75f);
-    public Color color50 = new(1f, 1f, 1f, 0.5f);
-    public Color color25 = new(1f, 1f, 1f, 0.25f);
-    public Color color00 = new(1f, 1f, 1f, 0f);
     public Transform? firePosition;
     public GameObject?[] enemyBullets = Array.Empty<GameObject?>();
     public GameObject? enemyDieSoundObject;
     /// <summary>While set the enemy is dormant: it neither turns nor throws.</summary>
     public bool canFire = true;
 
-    public bool isHurt, isAttackingPosition, isLeft, isDead, reverse, isPlayerInEnemyArea;
+    public bool reverse;
     public bool isFiring, isAttackAnimationRunning;
-    public int colorCounter;
-    public int enemyHealth = 100;
-    public float hurtPosition = 1f;
-    public float hurtAnimTime, deadAnimTime, fireTime;
+    public float fireTime;
 
     [NotCopied] public GameObject? enemyBullet;
     [NotCopied] public EnemyBulletController? enemyBulletController;
-    [NotCopied] public List<SpriteRenderer> listZombieSprites = new();
-    [NotCopied] public List<SkeletonAnimation> listZombieSkeletons = new();
-    [NotCopied] public Rigidbody2D? body;
-    [NotCopied] public GameObject? playerObject;
-    [NotCopied] public Player? playerController;
     [NotCopied] public SceneManger? sceneManager;
 
     [NotCopied] readonly List<Collider2D> colliderBuffer = new();
-    [NotCopied] Action? removeHurtAnim, decreaseColor, fireEnemyBullet;
+    [NotCopied] Action? fireEnemyBullet;
     [NotCopied] bool toldMissingBullet;
 
-    static readonly Quaternion FacingRight = Quaternion.Identity;
-    static readonly Quaternion FacingLeft = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+    public RangedEnemyController() => hurtPosition = 1f;
 
     protected override void Start()
     {
@@ -65,12 +43,6 @@ public class RangedEnemyController : Behaviour
         deadAnimTime = ClipLength(DieClip);
         fireTime = FireFraction * deadAnimTime;
         EnemyBody.Collect(gameObject, listZombieSprites, listZombieSkeletons);
-    }
-
-    void FindPlayer()
-    {
-        playerObject = GameObject.FindWithTag(Constants.PLAYER_TAG);
-        playerController = playerObject?.GetComponent<Player>();
     }
 
     float ClipLength(string clipName) => EnemyBody.ClipLength(enemyAnimator, clipName, $"ranged enemy '{gameObject.name}'");
@@ -104,7 +76,7 @@ public class RangedEnemyController : Behaviour
             if (playerObject == null && !Constants.isGameOver) FindPlayer();
             if (playerObject != null) Think();
         }
-        KeepSwordTarget();
+        SwordTargetFollowsMelee();
     }
 
     void StopInPlace()
@@ -179,40 +151,12 @@ public class RangedEnemyController : Behaviour
     {
         isLeft = !(side > 0f);
         Stand();
-        if (zombieObject != null) zombieObject.transform.rotation = side > 0f ? FacingRight : FacingLeft;
+        Face(side > 0f);
     }
 
     void Stand()
     {
         if (body != null) body.velocity = Vector2.Zero;
-    }
-
-    void KeepSwordTarget()
-    {
-        if (zombieSwordCollider == null) return;
-        bool melee = playerController != null && playerController.combatState == Player.CombatStates.melee;
-        if (melee != zombieSwordCollider.activeSelf) zombieSwordCollider.SetActive(melee);
-    }
-
-    /// <summary>The player is inside the area while his x lies strictly between the entrance and pointB.</summary>
-    public void checkPlayer()
-    {
-        if (playerObject == null || playerEntrance == null || pointB == null)
-        {
-            isPlayerInEnemyArea = false;
-            return;
-        }
-        float x = playerObject.transform.position.X;
-        isPlayerInEnemyArea = x > playerEntrance.position.X && x < pointB.position.X;
-    }
-
-    /// <summary>Faces the way the body moves; standing still keeps the facing.</summary>
-    public void Flip()
-    {
-        if (body == null || zombieObject == null) return;
-        float vx = body.velocity.X;
-        if (vx > 0f) zombieObject.transform.rotation = FacingRight;
-        else if (vx < 0f) zombieObject.transform.rotation = FacingLeft;
     }
 
     /// <summary>Lets the bullet go from <see cref="firePosition"/>, flying the way the enemy faces.</summary>
@@ -247,44 +191,17 @@ public class RangedEnemyController : Behaviour
     {
         if (isDead) return;
         int drops = Random.Range(1, 4);
-        Vector3 at = point.X != 0f ? new Vector3(point.X, point.Y, 0f)
-            : swordBloodPosition != null ? swordBloodPosition.position : transform.position;
-        if (hurtBlood != null)
-            for (int i = 0; i < drops; i++) GameObject.Instantiate(hurtBlood, at, Quaternion.Identity);
+        Bleed(BloodPoint(point), drops);
+        if (Hurt(health)) return;
 
-        var knockBack = new Vector2(isLeft ? hurtPosition : -hurtPosition, 0f);
-        if (health < enemyHealth)
-        {
-            isHurt = true;
-            if (body != null) body.velocity = knockBack;
-            enemyAnimator?.SetBool(Constants.ENEMY_HURT_ANIM, true);
-            enemyAnimator?.SetBool(Constants.ENEMEY_CAN_ATTACK_ANIM, false);
-            isAttackingPosition = false;
-            Invoke(removeHurtAnim ??= RemoveHurtAnim, hurtAnimTime);
-            enemyHealth -= health;
-            return;
-        }
-
-        isDead = true;
-        if (body != null) body.velocity = knockBack;
-        isAttackingPosition = false;
-        enemyAnimator?.SetBool(Constants.ENEMY_HURT_ANIM, false);
-        enemyAnimator?.SetBool(Constants.ENEMEY_CAN_ATTACK_ANIM, false);
-        enemyAnimator?.SetBool(Constants.ENEMY_DEAD_ANIM, true);
+        Die();
         var manager = sceneManager ?? SceneManger.sceneMangerSingleTone;
         if (manager != null) manager.enemiesKilled++;
         // a corpse throws nothing: the shot that was on its way is called off
         if (fireEnemyBullet != null) CancelInvoke(fireEnemyBullet);
         isFiring = false;
-        Invoke(decreaseColor ??= DecreaseColor, deadAnimTime);
         if (enemyDieSoundObject != null) GameObject.Instantiate(enemyDieSoundObject, transform.position, Quaternion.Identity);
         removeAllCollider();
-    }
-
-    public void RemoveHurtAnim()
-    {
-        isHurt = false;
-        enemyAnimator?.SetBool(Constants.ENEMY_HURT_ANIM, false);
     }
 
     /// <summary>Freezes the body and turns every live collider into a trigger: the corpse blocks nothing.</summary>
@@ -296,27 +213,5 @@ public class RangedEnemyController : Behaviour
         foreach (var c in colliderBuffer)
             if (c.enabled && c.gameObject.activeInHierarchy) c.isTrigger = true;
         colliderBuffer.Clear();
-    }
-
-    /// <summary>One step of the fade-out: four tints 0.2 s apart, then the container goes.</summary>
-    public void DecreaseColor()
-    {
-        colorCounter++;
-        if (colorCounter > FadeSteps)
-        {
-            DestroyEnemy();
-            CancelInvoke();
-            return;
-        }
-        EnemyBody.Apply(listZombieSprites, listZombieSkeletons, EnemyBody.TintFor(colorCounter, color75, color50, color25, color00));
-        Invoke(decreaseColor ??= DecreaseColor, FadeStepSeconds);
-    }
-
-    /// <summary>Deactivates and removes the enemy's container with everything in it.</summary>
-    public void DestroyEnemy()
-    {
-        var container = transform.parent != null ? transform.parent.gameObject : gameObject;
-        container.SetActive(false);
-        GameObject.Destroy(container);
     }
 }

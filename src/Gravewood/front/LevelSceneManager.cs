@@ -27,6 +27,26 @@ public sealed class LevelSceneManager : Behaviour
         lockSpriteName = lockSprite?.name ?? "";
         FillLevelButtons();
         if (Constants.selectedWorld == WORLDS.Forest) TurnToLastLevelPage();
+        MarkFocus();
+    }
+
+    // keys and the pad start on the first open level and pass the locked ones by
+    void MarkFocus()
+    {
+        for (int i = 0; i < levelObejctList.Count; i++)
+        {
+            var b = levelObejctList[i].GetComponent<Button>();
+            if (b == null) continue;
+            b.focusable = i <= lastLevel;
+            b.firstFocus = i == lastLevel;
+            if (b.firstFocus) FocusNavigator.Focus(b);
+        }
+    }
+
+    protected override void Update()
+    {
+        // the back key goes home, except while a level loads
+        if (Input.backKeyDown && scrollObject != null && scrollObject.activeSelf) ClickOnHomeBtn();
     }
 
     /// <summary>Played levels show their stars, the first unplayed one opens, the rest stay as laid out (locked).</summary>

@@ -20,6 +20,8 @@ public sealed class MenuSceneManager : Behaviour
 
     public GameObject? menuPanel, worldSelectPanel, dailyGiftPanel, titleObject, shopPanel, settingsPanel,
         characterSelectPanel, characterSelectPlayer, menuPlayer, ratePanel, castleWorldLockPanel;
+    /// <summary>The desktop's "quit the game?" dialog, and the settings' controls page.</summary>
+    public GameObject? quitPanel, controlsPanel;
     public SkeletonAnimation? menuPlayerAnimation;
     public List<AudioClip> audioClipList = new();
     public AdsController? adsController;
@@ -32,8 +34,8 @@ public sealed class MenuSceneManager : Behaviour
     [NotCopied] public SceneLoadOperation? async;
     /// <summary>Shows the balance; refreshed on entry (first-run coins) and when the menu comes back.</summary>
     public Text? coinsText;
-    public string storeUrl = "https://play.google.com/store/apps/details?id=com.gravewood.game";
-    public string privacyUrl = "https://gravewood.game/privacy";
+    public string storeUrl = GameLinks.Rate;
+    public string privacyUrl = GameLinks.Privacy;
 
     [NotCopied] AudioSource? music;
 
@@ -67,7 +69,11 @@ public sealed class MenuSceneManager : Behaviour
 
     protected override void Update()
     {
-        if (Input.backKeyDown) OnBackKey();
+        if (!Input.backKeyDown) return;
+        // the controls page answers its own back key (it may be waiting for a key)
+        if (controlsPanel != null && controlsPanel.activeSelf) return;
+        Input.SwallowBack();
+        OnBackKey();
     }
 
     void PlayMenuMusic()
@@ -108,7 +114,7 @@ public sealed class MenuSceneManager : Behaviour
 
     public void StartGameScene()
     {
-        Log.Info("Enter here");
+        Log.Debug("Enter here");
         SceneLoader.LoadSceneNow(Constants.GAME_SCENE);
     }
 
@@ -237,10 +243,42 @@ public sealed class MenuSceneManager : Behaviour
 
     public void ClickOnPrivacyBtn() => Platform.OpenURL(privacyUrl);
 
-    /// <summary>The back key closes any panel; on the main menu it offers the rate dialog until the game is rated.</summary>
+    /// <summary>The main menu's quit button (desktop): asks first.</summary>
+    public void ClickOnQuitBtn() => quitPanel?.SetActive(true);
+
+    public void ClickOnQuitOkBtn()
+    {
+        quitPanel?.SetActive(false);
+        Platform.Quit();
+    }
+
+    public void ClickOnQuitCancelBtn() => quitPanel?.SetActive(false);
+
+    /// <summary>The settings' rate link: the desktop's way to the rate dialog, which the back key offers on a phone.</summary>
+    public void ClickOnRateBtn()
+    {
+        isRateShowing = true;
+        ratePanel?.SetActive(true);
+    }
+
+    /// <summary>
+    /// The back key closes what is on top: a dialog, the controls page, a panel or the world select. On the
+    /// main menu it asks whether to quit on the desktop; on a phone it offers the rate dialog until the game is rated.
+    /// </summary>
     public void OnBackKey()
     {
-        if (menuStates != MenuStates.mainMenu)
+        if (quitPanel != null && quitPanel.activeSelf) { ClickOnQuitCancelBtn(); return; }
+        if (ratePanel != null && ratePanel.activeSelf && Platform.hasKeyboard) { ClickOnRateCancelBtn(); return; }
+        if (controlsPanel != null && controlsPanel.activeSelf) { controlsPanel.SetActive(false); return; }
+        if (worldSelectPanel != null && worldSelectPanel.activeSelf) { ClickOnWorldHomeBtn(); return; }
+        // the gift's moment is already stored: closing it any other way than collecting would lose it
+        if (dailyGiftPanel != null && dailyGiftPanel.activeSelf && dailyGiftPanel.GetComponent<DailyGiftController>() is { } gift)
+        {
+            gift.ClickOnCancelBtn(dailyGiftPanel);
+            return;
+        }
+        bool panelShown = menuStates != MenuStates.mainMenu || (settingsPanel != null && settingsPanel.activeSelf);
+        if (panelShown)
         {
             menuStates = MenuStates.mainMenu;
             menuPlayer?.SetActive(true);
@@ -250,7 +288,14 @@ public sealed class MenuSceneManager : Behaviour
             characterSelectPanel?.SetActive(false);
             characterSelectPlayer?.SetActive(false);
             dailyGiftPanel?.SetActive(false);
+            // the character screen may have changed the skin
+            SetPlayerSkin(menuPlayerAnimation);
             RefreshCoins();
+            return;
+        }
+        if (Platform.hasKeyboard)
+        {
+            ClickOnQuitBtn();
             return;
         }
         if (Preferences.GetInt(Constants.RATE_PREF, 0) == Constants.RATE_OK) return;

@@ -9,12 +9,43 @@ public sealed class SettingsController : Behaviour
     public Slider? musicSlider, soundSlider;
     public AudioSource? audioSource;
     public SceneManger? sceneManger;
+    /// <summary>The on-screen controls setting's caption, and the controls page.</summary>
+    public Text? touchControlsText;
+    public GameObject? controlsPanel;
 
     protected override void Start()
     {
         // shown as stored; opening the panel writes nothing
         musicSlider?.SetValueWithoutNotify(Constants.GetMusicVolume());
         soundSlider?.SetValueWithoutNotify(Constants.GetSoundFxVolume());
+    }
+
+    protected override void OnEnable() => ShowTouchControlsMode();
+
+    public void ClickOnControlsBtn() => controlsPanel?.SetActive(true);
+
+    /// <summary>Turns the on-screen controls setting: by device, always shown, never shown.</summary>
+    public void ClickOnTouchControlsBtn()
+    {
+        var next = TouchControlsVisibility.StoredMode() switch
+        {
+            TouchControlsVisibility.Mode.Auto => TouchControlsVisibility.Mode.On,
+            TouchControlsVisibility.Mode.On => TouchControlsVisibility.Mode.Off,
+            _ => TouchControlsVisibility.Mode.Auto,
+        };
+        TouchControlsVisibility.StoreMode(next);
+        ShowTouchControlsMode();
+    }
+
+    void ShowTouchControlsMode()
+    {
+        if (touchControlsText != null)
+            touchControlsText.text = TouchControlsVisibility.StoredMode() switch
+            {
+                TouchControlsVisibility.Mode.On => "ALWAYS",
+                TouchControlsVisibility.Mode.Off => "NEVER",
+                _ => "AUTO",
+            };
     }
 
     public void OnMusicSliderValueChanged()
@@ -40,6 +71,7 @@ public sealed class SettingsController : Behaviour
             Time.timeScale = 1f;
             (sceneManger ?? SceneManger.sceneMangerSingleTone)?.EnableGamePanel();
         }
+        controlsPanel?.SetActive(false);
         panel?.SetActive(false);
     }
 }

@@ -27,6 +27,19 @@ public static class PathStep
     /// <summary>The comparison position of a marker along a horizontal saw's path: (x, y, 0).</summary>
     public static Vector3 Flat(Vector3 p) => new(p.X, p.Y, 0f);
 
+    /// <summary>
+    /// One step of a shuttle between two markers: <paramref name="mover"/> moves toward b while
+    /// <paramref name="towardB"/>, else toward a, and turns when it stood on that end's mark before the
+    /// step (so it rests one step at each end). <paramref name="vertical"/> compares heights only,
+    /// else x only.
+    /// </summary>
+    public static void Shuttle(Transform mover, Vector3 a, Vector3 b, Vector3 aMark, Vector3 bMark, bool vertical, ref bool towardB, float speed)
+    {
+        var here = vertical ? OnlyY(mover.position) : OnlyX(mover.position);
+        mover.position = MoveTowards(mover.position, towardB ? b : a, speed);
+        if (Same(here, towardB ? bMark : aMark)) towardB = !towardB;
+    }
+
     /// <summary>True when the other object is a part of the player, by a tag that contains "player" in any case.</summary>
     public static bool IsPlayerPart(string tag) => tag.Contains("player", StringComparison.OrdinalIgnoreCase);
 

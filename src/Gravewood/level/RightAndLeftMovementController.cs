@@ -18,13 +18,8 @@ public class RightAndLeftMovementController : Behaviour
         if (!Constants.isGameOver) playerObejct = GameObject.FindWithTag(Constants.PLAYER_TAG);
     }
 
-    protected override void Update()
-    {
-        var h = PathStep.OnlyX(transform.position);
-        var target = isRight ? pointB : pointA;
-        transform.position = PathStep.MoveTowards(transform.position, target.transform.position, speed);
-        if (PathStep.Same(h, isRight ? pointBPosition : pointAPosition)) isRight = !isRight;
-    }
+    protected override void Update() =>
+        PathStep.Shuttle(transform, pointA.transform.position, pointB.transform.position, pointAPosition, pointBPosition, vertical: false, ref isRight, speed);
 
     protected override void OnCollisionStay2D(Collision2D collision)
     {

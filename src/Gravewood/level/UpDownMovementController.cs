@@ -14,11 +14,6 @@ public class UpDownMovementController : Behaviour
         pointBPosition = PathStep.OnlyY(pointB.transform.position);
     }
 
-    protected override void Update()
-    {
-        var h = PathStep.OnlyY(transform.position);
-        var target = isDown ? pointB : pointA;
-        transform.position = PathStep.MoveTowards(transform.position, target.transform.position, speed);
-        if (PathStep.Same(h, isDown ? pointBPosition : pointAPosition)) isDown = !isDown;
-    }
+    protected override void Update() =>
+        PathStep.Shuttle(transform, pointA.transform.position, pointB.transform.position, pointAPosition, pointBPosition, vertical: true, ref isDown, speed);
 }

@@ -18,6 +18,7 @@ public static class LevelCatalogue
         "levels/forest-03.tmj",
         "levels/forest-04.tmj",
         "levels/forest-05.tmj",
+        "levels/forest-06.tmj",
     };
 
     public static readonly string[] CastleMaps = Array.Empty<string>();

@@ -20,12 +20,6 @@ public sealed class TiledMapReader
     const string SolidProperty = "solid";
     static readonly string[] SolidLayerNames = { "Ground", "Walls" };
 
-    static readonly JsonDocumentOptions JsonOptions = new()
-    {
-        AllowTrailingCommas = false,
-        CommentHandling = JsonCommentHandling.Disallow,
-    };
-
     readonly string root;
     readonly IReadOnlySet<string>? knownTypes;
 
@@ -104,28 +98,17 @@ public sealed class TiledMapReader
     {
         try
         {
-            return JsonDocument.Parse(File.ReadAllBytes(full), JsonOptions);
+            // the content rule, but keys Tiled adds are passed over: the editor's format is not ours
+            return JsonDocument.Parse(File.ReadAllBytes(full), ContentJson.Document);
         }
         catch (JsonException e)
         {
-            long line = (e.LineNumber ?? 0) + 1, pos = (e.BytePositionInLine ?? 0) + 1;
-            throw new TiledMapException(rel, null, null, $"bad JSON at line {line}, position {pos}: {FirstSentence(e.Message)}", e);
+            throw new TiledMapException(rel, null, null, $"bad JSON at {ContentJson.Where(e)}: {ContentJson.Message(e)}", e);
         }
         catch (IOException e)
         {
             throw new TiledMapException(rel, null, null, $"cannot read the file ({e.Message})", e);
         }
-    }
-
-    static string FirstSentence(string message)
-    {
-        // the parser appends its own zero-based position and path; ours is already in the message
-        foreach (string tail in new[] { " LineNumber:", " Path:" })
-        {
-            int cut = message.IndexOf(tail, StringComparison.Ordinal);
-            if (cut > 0) message = message[..cut];
-        }
-        return message.TrimEnd();
     }
 
     // layers inside a group take its offset and, when it is hidden, its hiding

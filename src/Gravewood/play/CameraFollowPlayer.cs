@@ -1,17 +1,8 @@
 namespace Gravewood;
 
 /// <summary>The game camera: closes a fixed share of the gap to the player each physics step, and stands still while the game is over or a continue is offered.</summary>
-public class CameraFollowPlayer : Behaviour
+public class CameraFollowPlayer : SmoothFollow
 {
-
-    public Transform? follow;
-    public float smoothing = 5f;
-    public float offsetX, offsetY;
-    public float interpVelocity;
-    public float minDistance, followDistance;
-    public GameObject? target;
-    public Vector3 offset;
-    public Vector3 targetPos;
     /// <summary>The shown level's extent (see <see cref="EnvoirentmentController.bounds"/>).</summary>
     public Rect levelBounds;
     public float deltaTime;
@@ -19,9 +10,12 @@ public class CameraFollowPlayer : Behaviour
 
     protected override void Start()
     {
-        targetPos = transform.position;
+        base.Start();
         sceneManger = GameObject.FindWithTag(Constants.SCENE_MANAGER_TAG)?.GetComponent<SceneManger>();
     }
+
+    protected override bool Holds =>
+        (sceneManger ?? SceneManger.sceneMangerSingleTone)?.gameState is SceneManger.GameStates.gameOver or SceneManger.GameStates.trySaving;
 
     /// <summary>Puts the camera where its follow comes to rest over the target, so a level opens on the
     /// player instead of gliding in from wherever the camera stood.</summary>
@@ -48,13 +42,5 @@ public class CameraFollowPlayer : Behaviour
         float x = b.width <= 2f * halfW ? b.x + b.width * 0.5f : Math.Clamp(p.X, b.x + halfW, b.xMax - halfW);
         float y = MathF.Max(p.Y, b.y + halfH);
         if (x != p.X || y != p.Y) transform.position = new Vector3(x, y, p.Z);
-    }
-
-    protected override void FixedUpdate()
-    {
-        var state = (sceneManger ?? SceneManger.sceneMangerSingleTone)?.gameState;
-        if (state == SceneManger.GameStates.gameOver || state == SceneManger.GameStates.trySaving || target == null) return;
-        targetPos = CameraFollowStep.Next(transform.position, target.transform.position, Time.fixedDeltaTime, out interpVelocity);
-        transform.position = targetPos + offset;
     }
 }

@@ -15,7 +15,8 @@ public class PauseMenuController : Behaviour
         gamePanel?.SetActive(true);
         pausePanel?.SetActive(false);
         Time.timeScale = 1f;
-        if (sceneManager != null) sceneManager.gameState = SceneManger.GameStates.playing;
+        // the back key may press resume in the very frame the menu opens, before Start has run
+        if ((sceneManager ?? SceneManger.sceneMangerSingleTone) is { } m) m.gameState = SceneManger.GameStates.playing;
     }
 
     public void ClickOnRestartBtn()

@@ -170,8 +170,11 @@ public partial class SceneManger : Behaviour
 
     protected override void Update()
     {
-        // Escape, the pad's B and Start are the desktop's back key
-        if (!Input.backKeyDown) return;
+        // the back key (Escape, the pad's B and Start) and the pause control pause and resume; a panel
+        // with a close or cancel button of its own has answered the back key before this
+        if (!Input.backKeyDown && !Controls.WentDown(PlayerAction.Pause)) return;
+        // a rebind on the controls page is waiting for this very key
+        if (FocusNavigator.suspended) return;
         switch (gameState)
         {
             case GameStates.pause: UnPauseGame(); break;

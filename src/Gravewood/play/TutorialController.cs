@@ -47,6 +47,13 @@ public class TutorialController : Behaviour
             prepareImage = readyObject.transform.GetChild(0).gameObject.GetComponent<Image>();
     }
 
+    protected override void Update()
+    {
+        // keys and pads skip with Enter or the pad's Back: Space and A are the jump being taught
+        if (Constants.CheckTutorialPref(Constants.TUTORIAL_COMPLETE_PREF)) return;
+        if (Input.GetKeyDown(KeyCode.Enter) || Input.GetPadButtonDown(PadButton.Back)) ClickOnSkipBtn();
+    }
+
     public void ChangeToJump()
     {
         step = TutorialSteps.jump;

@@ -26,7 +26,7 @@ public class ZoomInController : Behaviour
     {
         string t = other.gameObject.tag;
         if (!t.ToLowerInvariant().Contains("player") || shouldZoomOut) return;
-        Log.Info("Tag entered: " + t);
+        Log.Debug("Tag entered: " + t);
         shouldZoomIn = false;
         shouldZoomOut = true;
     }

@@ -15,6 +15,9 @@ public class LedgeHang : Behaviour
         mainCamera ??= player.mainCamera;
         if (mainCamera != null) mainCamera.follow = transform;
         player.GetComponent<Gravewood.Engine.Animation.SkeletonAnimation>()?.AnimationState.SetAnimation(0, "edgeIdle", true);
-        if (playerPosition != null) player.transform.position = playerPosition.position;
+        if (playerPosition == null) return;
+        player.transform.position = playerPosition.position;
+        // the grab holds him: the jump that carried him here would otherwise fling him on up while he hangs
+        if (player.GetComponent<Gravewood.Engine.Physics.Rigidbody2D>() is { } body) body.velocity = Vector2.Zero;
     }
 }

@@ -201,14 +201,14 @@ public partial class Player
             else ChooseBigGun();
         }
 
-        if (Input.GetKeyDown(KeyCode.D1)) Hold(CombatStates.unarmed);
-        if (Input.GetKeyDown(KeyCode.D2)) Hold(CombatStates.melee);
-        if (Input.GetKeyDown(KeyCode.D3)) Hold(CombatStates.pistol);
+        if (Controls.WentDown(PlayerAction.BareHands)) Hold(CombatStates.unarmed);
+        if (Controls.WentDown(PlayerAction.Melee)) Hold(CombatStates.melee);
+        if (Controls.WentDown(PlayerAction.Pistol)) Hold(CombatStates.pistol);
         // on a desktop the keys are the main input: they take only the guns the shop has sold
-        if (Input.GetKeyDown(KeyCode.D4) && Owns(Constants.SHOT_GUN_NAME)) Hold(CombatStates.gun);
-        if (Input.GetKeyDown(KeyCode.D5) && Owns(Constants.MACHINE_GUN_NAME)) Hold(CombatStates.machineGun);
+        if (Controls.WentDown(PlayerAction.BigGun) && Owns(Constants.SHOT_GUN_NAME)) Hold(CombatStates.gun);
+        if (Controls.WentDown(PlayerAction.MachineGun) && Owns(Constants.MACHINE_GUN_NAME)) Hold(CombatStates.machineGun);
 
-        if ((Input.GetKeyDown(KeyCode.F) || Input.GetPadButtonDown(ReloadPad)) && ClipsOf(combatState).reload is { } reload)
+        if (Controls.WentDown(PlayerAction.Reload) && ClipsOf(combatState).reload is { } reload)
             state.SetAnimation(ArmsTrack, reload, false).Complete += afterReload;
     }
 

@@ -44,15 +44,14 @@ public partial class Player
     {
         var s = currentState;
         float vx = velocity.X;
-        bool crouch = Input.GetKey(KeyCode.LeftControl);
-        bool walk = Input.GetKey(KeyCode.LeftShift);
+        bool crouch = Controls.Held(PlayerAction.Crouch);
+        bool walk = Controls.Held(PlayerAction.Walk);
         bool jumpDown = jumpButton.wentDown;
         float t = 2f * Time.deltaTime;
 
         float h = Mathf.Clamp(joystick.Horizontal, -1f, 1f);
         float v = Mathf.Clamp(joystick.Vertical, -1f, 1f);
         CheckTutorial(h);
-        if (h == 0f) h = Input.GetAxis("Horizontal");
 
         Aim(h, v);
 
@@ -119,7 +118,7 @@ public partial class Player
 
         if (jumpDown) JumpButton(ref s, vx, h);
 
-        if ((Input.GetKeyDown(KeyCode.R) || Input.GetPadButtonDown(RollPad)) && isGrounded && s != PlayerStates.rolling)
+        if (Controls.WentDown(PlayerAction.Roll) && isGrounded && s != PlayerStates.rolling)
         {
             s = PlayerStates.rolling;
             jumpSpeed = vx;

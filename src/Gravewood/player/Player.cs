@@ -35,8 +35,6 @@ public partial class Player : Behaviour
     const float AimUpForward = 135f, AimUpBack = 45f, AimDownForward = 225f, AimDownBackStep = 315f; // degrees
     const float BigHitPush = 10f, ChainAndSawPush = 6f, CelebrationHop = 10f; // units per second
     const int BodyTrack = 0, ArmsTrack = 1;
-    // the keyboard-only actions also sit on the gamepad's shoulder buttons
-    const PadButton RollPad = PadButton.RightShoulder, ReloadPad = PadButton.LeftShoulder;
 
     // movement settings
     public float walkSpeed = 2f;

@@ -32,6 +32,7 @@ public static class HeadlessRunner
             stderr.WriteLine(RunOptions.Usage);
             return e.exitCode;
         }
+        Log.debugEnabled = options.debugLog;
 
         try
         {
@@ -101,6 +102,7 @@ public static class HeadlessRunner
         }
 
         var report = RunReport.Collect();
+        report.quit = quit;
         RunStore.Close();
         WriteReport(report, options.report, stdout);
         if (failure != null) throw failure;

@@ -45,6 +45,18 @@ public sealed class RunOptions
     public string? screenshot;
     /// <summary>Record the sound to this WAV file instead of playing it.</summary>
     public string? audioCapture;
+    /// <summary>Write the player's input to this runner script when the window closes.</summary>
+    public string? record;
+    /// <summary>True when --report was given: a window writes the report only then.</summary>
+    public bool reportGiven;
+    /// <summary>Vertical sync: null keeps the stored setting (on unless turned off).</summary>
+    public bool? vsync;
+    /// <summary>Presents a second at most (0: no cap; null keeps the stored setting).</summary>
+    public int? maxFps;
+    /// <summary>Start with F3's physics view on.</summary>
+    public bool physicsView;
+    /// <summary>Show the debug-level log lines.</summary>
+    public bool debugLog;
 
     /// <summary>Every option; a new one is one row here (and a field above).</summary>
     public static readonly RunOption[] Table =
@@ -82,7 +94,11 @@ public sealed class RunOptions
             if (s > MaxSeconds) throw new RunnerError($"option --seconds: '{v}' is longer than the longest run ({MaxSeconds:0} s)");
             o.seconds = s;
         }),
-        new("--report", "FILE|-", RunMode.Headless, "where the JSON report goes (- standard output)", (o, v) => o.report = FileName(v, "--report")),
+        new("--report", "FILE|-", RunMode.Both, "where the JSON report goes (- standard output); a window writes it when it closes", (o, v) =>
+        {
+            o.report = FileName(v, "--report");
+            o.reportGiven = true;
+        }),
         new("--trace", "FILE|-", RunMode.Headless, "one line a frame of the player (- standard error)", (o, v) => o.trace = FileName(v, "--trace")),
         new("--fullscreen", null, RunMode.Window, "start in full screen", (o, _) => o.fullscreen = true),
         new("--frames", "N", RunMode.Window, "quit after N frames", (o, v) =>
@@ -96,6 +112,21 @@ public sealed class RunOptions
                 throw new RunnerError($"option --screenshot: '{v}' must name a .png file");
             o.screenshot = v;
         }),
+        new("--record", "FILE.script", RunMode.Window, "write what the player does as a runner script (fixed frames, as a replay)", (o, v) => o.record = FileName(v, "--record")),
+        new("--debug-log", null, RunMode.Both, "log the debug chatter too", (o, _) => o.debugLog = true),
+        new("--vsync", "on|off", RunMode.Window, "vertical sync (on by default; off runs free or at --max-fps)", (o, v) => o.vsync = v switch
+        {
+            "on" => true,
+            "off" => false,
+            _ => throw new RunnerError($"option --vsync: '{v}' is not on or off"),
+        }),
+        new("--max-fps", "N", RunMode.Window, "present at most N frames a second (0: no cap)", (o, v) =>
+        {
+            if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int fps) || fps > 1000)
+                throw new RunnerError($"option --max-fps: '{v}' is not a whole number from 0 to 1000");
+            o.maxFps = fps;
+        }),
+        new("--physics-view", null, RunMode.Window, "start with the physics debug view (F3) on", (o, _) => o.physicsView = true),
         new("--audio-capture", "FILE.wav", RunMode.Window, "record the sound to a WAV file instead of playing it", (o, v) =>
         {
             if (!v.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
@@ -108,8 +139,8 @@ public sealed class RunOptions
     {
         get
         {
-            var b = new StringBuilder("usage: Gravewood.Desktop [OPTION]...              the window\n")
-                .Append("       Gravewood.Desktop --headless [OPTION]...   the headless runner (see README)\n");
+            var b = new StringBuilder("usage: Gravewood [OPTION]...              the window\n")
+                .Append("       Gravewood --headless [OPTION]...   the headless runner (see README)\n");
             foreach (var r in Table)
             {
                 string form = r.value == null ? r.name : $"{r.name} {r.value}";
@@ -161,10 +192,11 @@ public sealed class RunOptions
             if (kind is FileKind.Directory or FileKind.Special)
                 throw new RunnerError($"option --prefs: {prefsFile} is {(kind == FileKind.Directory ? "a folder" : "a device or a pipe")}, not a preferences file");
         }
-        if (mode == RunMode.Headless && report != "-") Writable("--report", report, createFolder: false);
+        if (report != "-") Writable("--report", report, createFolder: false);
         if (mode == RunMode.Headless && trace is { } t && t != "-") Writable("--trace", t, createFolder: false);
         if (mode == RunMode.Window && screenshot != null) Writable("--screenshot", screenshot, createFolder: true);
         if (mode == RunMode.Window && audioCapture != null) Writable("--audio-capture", audioCapture, createFolder: false);
+        if (mode == RunMode.Window && record != null) Writable("--record", record, createFolder: false);
     }
 
     /// <summary>A plain file (or none yet) needs a folder that takes a new file; a device or a link is opened when used.</summary>

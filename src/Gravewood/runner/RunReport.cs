@@ -20,6 +20,9 @@ public sealed class RunReport
     public float? health;
     public int? coinsGained, enemiesKilled, currentLevelCoinNumber, currentLevelEnemiesNumber, starsToshow;
     public readonly List<string> activePanels = new();
+    /// <summary>The object that has the keyboard and pad focus, and whether the game asked to quit.</summary>
+    public string? focus;
+    public bool quit;
     public List<(string key, object value)> preferences = new();
     public int frames;
     public float seconds;
@@ -43,6 +46,7 @@ public sealed class RunReport
             frames = Time.frameCount,
             seconds = Time.unscaledTime,
             errors = FrameLoop.ExceptionCount,
+            focus = FocusNavigator.current?.gameObject.name,
         };
         if (SceneManger.sceneMangerSingleTone is { } m) CollectLevel(r, m);
         CollectPanels(r.activePanels);
@@ -105,6 +109,9 @@ public sealed class RunReport
         w.WriteStartArray("activePanels");
         foreach (var p in activePanels) w.WriteStringValue(p);
         w.WriteEndArray();
+        if (focus != null) w.WriteString("focus", focus);
+        else w.WriteNull("focus");
+        w.WriteBoolean("quit", quit);
         w.WriteStartObject("preferences");
         foreach (var (key, value) in preferences)
         {

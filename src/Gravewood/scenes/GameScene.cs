@@ -17,13 +17,15 @@ public static partial class GameScene
     /// <summary>Where the levels come from; stand-in levels until the real ones are read from content.</summary>
     public static LevelSource levelSource = ContentLevels;
 
-    public const string StorePageAddress = "https://play.google.com/store/apps/details?id=com.gravewood.game";
+    /// <summary>Where the level-won rate button sends the player (content/links.json).</summary>
+    public static string StorePageAddress => GameLinks.Rate;
     public const int StandInForestLevels = 20, StandInCastleLevels = 5;
 
     const float CameraSize = 9f;            // half the view's height, world units
     const float CameraZ = -10f;
     // the stand-ins stand where the maps do, so the backdrop hangs right on both
     const float FloorTop = Gravewood.LevelCatalogue.FloorY;
+    const float LongestLevel = 1000f;      // units; the backdrop is laid out this far
     const float LeadIn = 40f;               // units of floor beyond both ends, so the view never shows an edge
     const int ForestSongs = 9, CastleSongs = 5;
     const string TutorialSong = "forest_9";
@@ -111,7 +113,9 @@ public static partial class GameScene
         string[] layers = { "bg/far", "bg/mid", "bg/near" };
         float[] factors = { 0.9f, 0.6f, 0.3f };
         const float Scale = 2.1f;   // a layer is 576 px tall: this fills the 18-unit view
-        const int Copies = 9;
+        const float ViewReach = 30f; // half the widest view a zoom zone allows, and some
+        const float FillDepth = 60f; // how far the ground under the near layer reaches down
+        var fill = Atlases.GetSprite(atlas + "/bg/ground");
         for (int i = 0; i < layers.Length; i++)
         {
             var sprite = Atlases.GetSprite(atlas + "/" + layers[i]);
@@ -121,15 +125,26 @@ public static partial class GameScene
             layer.transform.position = new Vector3(0f, LevelCatalogue.FloorY - 8f + sprite.size.Y * Scale, 0f);
             layer.AddComponent<ParallaxLayer>().factor = new Vector2(factors[i], factors[i]);
             float width = sprite.size.X * Scale;
-            for (int k = 0; k < Copies; k++)
+            // a layer trails the camera by (1 - factor) of its travel: enough copies for the longest level
+            int first = -(int)MathF.Ceiling(ViewReach / width), last = (int)MathF.Ceiling(((1f - factors[i]) * LongestLevel + ViewReach) / width);
+            for (int k = first; k <= last; k++)
             {
                 var copy = new GameObject(layers[i] + "/" + k);
                 copy.transform.SetParent(layer.transform, false);
-                copy.transform.localPosition = new Vector3((k - 3) * width, 0f, 0f);
+                copy.transform.localPosition = new Vector3(k * width, 0f, 0f);
                 copy.transform.localScale = new Vector3(Scale, Scale, 1f);
                 var r = copy.AddComponent<SpriteRenderer>();
                 r.sprite = sprite;
                 r.sortingOrder = -100 + i;
+                if (i != layers.Length - 1) continue;
+                // under the nearest layer its ground goes on down, so a pit never shows the sky beneath
+                var ground = new GameObject("ground");
+                ground.transform.SetParent(copy.transform, false);
+                ground.transform.localPosition = new Vector3(0f, -sprite.size.Y + 0.02f, 0f);
+                ground.transform.localScale = new Vector3(sprite.size.X / fill.size.X, FillDepth / Scale / fill.size.Y, 1f);
+                var g = ground.AddComponent<SpriteRenderer>();
+                g.sprite = fill;
+                g.sortingOrder = -100 + i;
             }
         }
     }

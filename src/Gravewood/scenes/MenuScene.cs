@@ -52,6 +52,7 @@ public static class MenuScene
         m.adsController.dailyGiftController = gift;
         m.settingsPanel = SettingsPanel.Build(canvas, music, null, m);
         m.ratePanel = RatePanel(canvas, m);
+        m.quitPanel = QuitPanel(canvas, m);
         yield return 1f;
     }
 
@@ -104,13 +105,16 @@ public static class MenuScene
         m.coinsText = CoinCounter(p);
 
         var right = new Vector2(1f, 0.5f);
-        WideButton(p, "PlayButton", "PLAY", "ui/button/wide_green", new Vector2(-260f, 20f), m.ClickOnPlayBtn, right);
+        FirstFocus(WideButton(p, "PlayButton", "PLAY", "ui/button/wide_green", new Vector2(-260f, 20f), m.ClickOnPlayBtn, right));
         WideButton(p, "StartButton", "CONTINUE", "ui/button/wide_orange", new Vector2(-260f, -110f), m.ClickOnStartBtn, right);
 
         var bottom = new Vector2(1f, 0f);
         RoundButton(p, "MeButton", "ui/button/round_blue", "ui/icon/character", new Vector2(-410f, 90f), m.ClickOnMeBtn, bottom);
         RoundButton(p, "ShopButton", "ui/button/round_blue", "ui/icon/shop", new Vector2(-260f, 90f), m.ClickOnShopBtn, bottom);
         RoundButton(p, "SettingsButton", "ui/button/round_blue", "ui/icon/settings", new Vector2(-110f, 90f), m.ClickOnSettingsBtn, bottom);
+        // a desktop game can be left from its menu; a phone leaves by its own home key
+        if (Platform.hasKeyboard)
+            RoundButton(p, "QuitButton", "ui/button/round_red", "ui/icon/close", new Vector2(-80f, -70f), m.ClickOnQuitBtn, new Vector2(1f, 1f), 96f);
         return panel.gameObject;
     }
 
@@ -122,7 +126,7 @@ public static class MenuScene
         shade.rectTransform.Stretch();
         shade.color = new Color(0f, 0f, 0f, 0.35f);
         // the game's title stays above as the heading
-        UIFactory.Button("ForestButton", p, UIFactory.Sprite("ui/world/Forest"), new Vector2(-240f, -75f), new Vector2(400f, 260f), () => m.ClickOnWorldSelectBtn((int)WORLDS.Forest));
+        UIFactory.Button("ForestButton", p, UIFactory.Sprite("ui/world/Forest"), new Vector2(-240f, -75f), new Vector2(400f, 260f), () => m.ClickOnWorldSelectBtn((int)WORLDS.Forest)).firstFocus = true;
         var castle = UIFactory.Button("CastleButton", p, UIFactory.Sprite("ui/world/Castle"), new Vector2(240f, -75f), new Vector2(400f, 260f), () => m.ClickOnWorldSelectBtn((int)WORLDS.Castle));
 
         // laid over the Castle button until the fifteenth Forest level is won
@@ -158,6 +162,25 @@ public static class MenuScene
             UIFactory.Image("Star" + i, box.transform, "ui/star/lit_small", new Vector2(-120f + i * 60f, -45f), new Vector2(48f, 48f)).raycastTarget = false;
         dialog.rateBtnText = WideButton(box.transform, "RateOkButton", "RATE IT", "ui/button/wide_green", new Vector2(-150f, -135f), m.ClickOnRateOkBtn, null, 0.8f);
         dialog.cancelBtnText = WideButton(box.transform, "RateCancelButton", "LATER", "ui/button/wide_red", new Vector2(150f, -135f), m.ClickOnRateCancelBtn, null, 0.8f);
+        // a stray Enter must not send the player to a web page
+        FirstFocus(dialog.cancelBtnText);
+        panel.gameObject.SetActive(false);
+        return panel.gameObject;
+    }
+
+    static GameObject QuitPanel(Transform canvas, MenuSceneManager m)
+    {
+        var panel = UIFactory.Stretched("QuitPanel", canvas);
+        var shade = UIFactory.Image("Shade", panel.transform, (Sprite?)null, Vector2.Zero, Vector2.Zero);
+        shade.rectTransform.Stretch();
+        shade.color = Shade;
+        var box = UIFactory.Image("QuitBox", panel.transform, "ui/panel/main", new Vector2(0f, -20f), new Vector2(600f, 340f));
+        box.type = Image.Type.Sliced;
+        Banner(box.transform, "QUIT?", new Vector2(0f, 160f));
+        UIFactory.Text("QuitQuestion", box.transform, "Leave Gravewood for now?", 30f, new Vector2(0f, 30f), new Vector2(520f, 80f), TextAnchor.MiddleCenter, BrownInk)
+            .raycastTarget = false;
+        FirstFocus(WideButton(box.transform, "QuitOkButton", "QUIT", "ui/button/wide_red", new Vector2(-140f, -90f), m.ClickOnQuitOkBtn, null, 0.75f));
+        WideButton(box.transform, "QuitCancelButton", "STAY", "ui/button/wide_green", new Vector2(140f, -90f), m.ClickOnQuitCancelBtn, null, 0.75f);
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }

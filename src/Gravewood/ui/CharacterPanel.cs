@@ -58,6 +58,8 @@ public static class CharacterPanel
         var green = UiKit.Wide("SelectedButton", card.transform, "green", new Vector2(0f, -150f), new Vector2(300f, 96f), null, "SELECTED", click);
         var blue = UiKit.Wide("SelectButton", card.transform, "blue", new Vector2(0f, -150f), new Vector2(300f, 96f), null, "SELECT", click);
         var red = UiKit.Wide("BuyButton", card.transform, "red", new Vector2(0f, -150f), new Vector2(300f, 96f), null, null, click);
+        // the card's one button is what the screen is for: it has the focus when the screen opens
+        green.firstFocus = blue.firstFocus = red.firstFocus = true;
         // the price lives on the buy button: it is what the player pays
         UiKit.Picture("CoinIcon", red.transform, "icon/coin", new Vector2(-92f, 2f), new Vector2(54f, 54f));
         var price = UiKit.Label("PlayerCoins", red.transform, "", 38f, new Vector2(30f, 0f), new Vector2(130f, 70f), TextAnchor.MiddleLeft);

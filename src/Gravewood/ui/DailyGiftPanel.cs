@@ -44,7 +44,7 @@ public static class DailyGiftPanel
         var gift = UiKit.Label("GiftCoins", card.transform, "0", 60f, new Vector2(50f, -60f), new Vector2(180f, 80f), TextAnchor.MiddleLeft, UiKit.CardGold);
 
         UiKit.Wide("CollectButton", card.transform, "orange", new Vector2(-145f, -200f), new Vector2(260f, 96f),
-            () => controller.ClickOnCancelBtn(go), "COLLECT", click);
+            () => controller.ClickOnCancelBtn(go), "COLLECT", click).firstFocus = true;
         var doubleBtn = UiKit.Wide("DoubleButton", card.transform, "green", new Vector2(145f, -200f), new Vector2(260f, 96f),
             controller.ClickOnDoubleBtn, null, click);
         var offer = UIFactory.Element("DoubleUpImage", doubleBtn.transform, Vector2.Zero, new Vector2(240f, 90f));

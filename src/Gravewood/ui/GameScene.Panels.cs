@@ -56,7 +56,8 @@ public static partial class GameScene
         w.coinsText = Label("CoinsText", coins, "0", 40f, TextAnchor.MiddleLeft, new Layout(new(0f, 0f), new(1f, 1f), new(60f, 0f), new(-60f, 0f), new(0f, 0.5f)));
         w.coinsText.color = Gold;
 
-        var pause = IconButton("PauseButton", p, "ui/button/round_orange", "ui/icon/pause", TopRight(24f, 20f, 100f, 100f));
+        // play's own buttons are for fingers: Space and Enter must jump, not press them
+        var pause = Keys(IconButton("PauseButton", p, "ui/button/round_orange", "ui/icon/pause", TopRight(24f, 20f, 100f, 100f)), focusable: false);
 
         var stick = Img("MovementJoyStick", p, "ui/joystick/base", BottomLeft(60f, 40f, 240f, 240f));
         stick.color = new Color(1f, 1f, 1f, 0.85f);
@@ -94,6 +95,10 @@ public static partial class GameScene
         panel.shotGunImage = bigGun;
         OnClick(pause, () => SceneManger.sceneMangerSingleTone?.ClickOnPauseBtn());
         w.links = (health, coins, pause, weapon, jump, fire);
+
+        // the stick and the buttons step aside for keys and pads
+        var visibility = p.AddComponent<TouchControlsVisibility>();
+        foreach (var control in new[] { stick.gameObject, jump, fire, weapon }) visibility.groups.Add(control.AddComponent<CanvasGroup>());
     }
 
     static void TutorialPanel(Wiring w)
@@ -105,9 +110,10 @@ public static partial class GameScene
         song.clip = Engine.Audio.MusicLibrary.Get(TutorialSong);
         song.loop = true;
         var links = w.links;
-        var move = Hint("MoveHint", p, "Drag the stick left and right to run");
-        var jump = Hint("JumpHint", p, "Tap Jump to leap, twice for a double jump");
-        var shoot = Hint("ShootHint", p, "Tap Fire to shoot");
+        // {Move}, {Jump} and {Fire} name the device in use: "Press Space", "Press A", "Tap Jump"
+        var move = Hint("MoveHint", p, "{Move} to run");
+        var jump = Hint("JumpHint", p, "{Jump} to leap, twice for a double jump");
+        var shoot = Hint("ShootHint", p, "{Fire} to shoot");
         jump.SetActive(false);
         shoot.SetActive(false);
 
@@ -120,8 +126,12 @@ public static partial class GameScene
         hand.raycastTarget = false;
         w.handObject = hand.gameObject;
         w.handObject.SetActive(false);
+        // the hand points at the on-screen controls: it goes with them
+        w.gamePanel.GetComponent<TouchControlsVisibility>()!.groups.Add(w.handObject.AddComponent<CanvasGroup>());
 
-        var skip = WideButton("SkipButton", p, "ui/button/wide_orange", "SKIP", TopRight(24f, 24f, 200f, 76f));
+        // Space is the jump being taught: keys skip with Enter, which the caption names
+        var skip = Keys(WideButton("SkipButton", p, "ui/button/wide_orange", "SKIP", TopRight(24f, 24f, 280f, 76f)), focusable: false);
+        Prompt(skip.transform.GetChild(0).gameObject, "SKIP{Skip}");
 
         var tutorial = p.AddComponent<TutorialController>();
         tutorial.tutorialAnimator = p.AddComponent<Engine.Animation.Animator>();
@@ -162,8 +172,11 @@ public static partial class GameScene
         box.color = new Color(1f, 1f, 1f, 0.9f);
         var label = Label("Text", box.gameObject, text, 32f, TextAnchor.MiddleCenter, Stretch.Inset(16f));
         label.color = Color.white;
+        Prompt(label.gameObject, text);
         return box.gameObject;
     }
+
+    static void Prompt(GameObject label, string template) => label.AddComponent<DevicePrompt>().template = template;
 
     static void LevelShowPanel(Wiring w)
     {
@@ -195,27 +208,19 @@ public static partial class GameScene
         w.jumpPanel = p;
         var box = Box(p, "JumpBox", 620f, 380f);
         Title(box, "JUMP!");
-        Label("Text", box, JumpHintText(), 30f, TextAnchor.MiddleCenter, Center(0f, 10f, 540f, 150f)).color = Ink;
-        var close = WideButton("JumpPanelCloseButton", box, "ui/button/wide_green", "GOT IT", BottomCenter(0f, 34f, 240f, 84f));
+        // names the device in use: "Press Space to jump", "Press A to jump", "Tap Jump to jump"
+        var text = Label("Text", box, Controls.Fill(JumpHint), 30f, TextAnchor.MiddleCenter, Center(0f, 10f, 540f, 150f));
+        text.color = Ink;
+        Prompt(text.gameObject, JumpHint);
+        var close = Keys(WideButton("JumpPanelCloseButton", box, "ui/button/wide_green", "GOT IT", BottomCenter(0f, 34f, 240f, 84f)), first: true, back: true);
         var c = p.AddComponent<JumpPanelController>();
         c.gamePanel = w.gamePanel;
         c.jumpPanel = p;
         OnClick(close, c.ClickOnCancel);
     }
 
-    /// <summary>What the jump hint says: a jump is as high however long it is held, so the hint teaches the
-    /// double jump, naming the first key bound to Jump.</summary>
-    public static string JumpHintText()
-    {
-        string jump = "Jump";
-        foreach (var b in Controls.Bindings)
-            if (b.control == Controls.Jump && !b.isPad && b.key != KeyCode.None)
-            {
-                jump = b.key.ToString();
-                break;
-            }
-        return $"Press {jump} to jump.\nPress it again in the air to double-jump.";
-    }
+    /// <summary>What the jump hint says: a jump is as high however long it is held, so the hint teaches the double jump.</summary>
+    public const string JumpHint = "{Jump} to jump.\n{Tap} it again in the air to double-jump.";
 
     static void PausePanel(Wiring w)
     {
@@ -224,7 +229,7 @@ public static partial class GameScene
         var box = Box(p, "PauseBox", 560f, 500f);
         Title(box, "PAUSED");
         var c = p.AddComponent<PauseMenuController>();
-        var resume = WideButton("ResumeButton", box, "ui/button/wide_green", "RESUME", Center(0f, 90f, 320f, 100f));
+        var resume = Keys(WideButton("ResumeButton", box, "ui/button/wide_green", "RESUME", Center(0f, 90f, 320f, 100f)), first: true, back: true);
         var restart = IconButton("PauseRestartButton", box, "ui/button/round_blue", "ui/icon/restart", Center(-140f, -60f, 104f, 104f));
         var settings = IconButton("PauseSettingsButton", box, "ui/button/round_orange", "ui/icon/settings", Center(0f, -60f, 104f, 104f));
         var exit = IconButton("PauseExitButton", box, "ui/button/round_red", "ui/icon/home", Center(140f, -60f, 104f, 104f));
@@ -274,7 +279,8 @@ public static partial class GameScene
         var saveMe = Label("SaveMeImage", accept.gameObject, "SAVE ME", 38f, TextAnchor.MiddleCenter, Stretch);
         saveMe.color = Color.white;
         w.saveMeImage = saveMe.gameObject;
-        var cancel = IconButton("SaveMeCancelButton", box, "ui/button/round_red", "ui/icon/close", BottomCenter(-180f, 44f, 96f, 96f));
+        var cancel = Keys(IconButton("SaveMeCancelButton", box, "ui/button/round_red", "ui/icon/close", BottomCenter(-180f, 44f, 96f, 96f)), back: true);
+        acceptButton.firstFocus = true;
         p.AddComponent<SaveMeController>().watchImage = dial;
         OnClick(accept.gameObject, () => SceneManger.sceneMangerSingleTone?.ClickOnSaveMeBtn());
         OnClick(cancel, () => SceneManger.sceneMangerSingleTone?.ClickOnCancelBtn(p));
@@ -294,8 +300,8 @@ public static partial class GameScene
         var title = Label("Title", box, "GAME OVER", 64f, TextAnchor.MiddleCenter, TopCenter(0f, 40f, 480f, 90f));
         title.color = new Color(0.85f, 0.2f, 0.16f, 1f);
         Label("Text", box, "The zombies got you this time.", 28f, TextAnchor.MiddleCenter, Center(0f, 20f, 460f, 60f)).color = Ink;
-        var restart = WideButton("GameOverRestartButton", box, "ui/button/wide_green", "RETRY", BottomCenter(-100f, 40f, 220f, 90f));
-        var home = IconButton("GameOverHomeButton", box, "ui/button/round_blue", "ui/icon/home", BottomCenter(140f, 40f, 96f, 96f));
+        var restart = Keys(WideButton("GameOverRestartButton", box, "ui/button/wide_green", "RETRY", BottomCenter(-100f, 40f, 220f, 90f)), first: true);
+        var home = Keys(IconButton("GameOverHomeButton", box, "ui/button/round_blue", "ui/icon/home", BottomCenter(140f, 40f, 96f, 96f)), back: true);
 
         // the character stands beside the box, in the world view, in his chosen skin
         var items = new GameObject("GameOverCharacter");
@@ -341,9 +347,9 @@ public static partial class GameScene
         var saved = Label("SavedCoinsText", box, "0", 32f, TextAnchor.MiddleLeft, Center(50f, -90f, 200f, 50f));
         saved.color = new Color(0.55f, 0.42f, 0.08f, 1f);
 
-        var home = IconButton("WinHomeButton", box, "ui/button/round_blue", "ui/icon/level", BottomCenter(-170f, 40f, 110f, 110f));
+        var home = Keys(IconButton("WinHomeButton", box, "ui/button/round_blue", "ui/icon/level", BottomCenter(-170f, 40f, 110f, 110f)), back: true);
         var restart = IconButton("WinRestartButton", box, "ui/button/round_orange", "ui/icon/restart", BottomCenter(0f, 40f, 110f, 110f));
-        var next = IconButton("WinNextButton", box, "ui/button/round_green", "ui/icon/next", BottomCenter(170f, 40f, 110f, 110f));
+        var next = Keys(IconButton("WinNextButton", box, "ui/button/round_green", "ui/icon/next", BottomCenter(170f, 40f, 110f, 110f)), first: true);
 
         var c = p.AddComponent<GameWinController>();
         c.firstStar = first.gameObject;
@@ -393,7 +399,8 @@ public static partial class GameScene
         doubleText.color = Color.white;
         var continueLabel = Img("ContinueLabel", main.gameObject, "ui/icon/play", Center(0f, 0f, 64f, 64f));
         continueLabel.enabled = false;
-        var cancel = IconButton("DoubleCancelButton", box, "ui/button/round_red", "ui/icon/close", BottomCenter(-190f, 44f, 96f, 96f));
+        var cancel = Keys(IconButton("DoubleCancelButton", box, "ui/button/round_red", "ui/icon/close", BottomCenter(-190f, 44f, 96f, 96f)), back: true);
+        mainButton.firstFocus = true;
 
         var c = p.AddComponent<LevelWinDoubleCoinsController>();
         c.doubleCoinI = doubleLabel;
@@ -420,7 +427,8 @@ public static partial class GameScene
         for (int i = 0; i < 5; i++) Img("Star" + i, box, "ui/star/lit_small", Center(-120f + 60f * i, 80f, 52f, 52f));
         Label("Text", box, "A rating helps us make more levels.", 30f, TextAnchor.MiddleCenter, Center(0f, -5f, 540f, 70f)).color = Ink;
         var rate = WideButton("RateButton", box, "ui/button/wide_green", "RATE", BottomCenter(90f, 40f, 260f, 96f));
-        var later = WideButton("RateCancelButton", box, "ui/button/wide_red", "LATER", BottomCenter(-170f, 40f, 200f, 90f));
+        // a stray Enter must not send the player to a web page
+        var later = Keys(WideButton("RateCancelButton", box, "ui/button/wide_red", "LATER", BottomCenter(-170f, 40f, 200f, 90f)), first: true, back: true);
         OnClick(rate, () => SceneManger.sceneMangerSingleTone?.ClickOnRateBtn());
         OnClick(later, () => SceneManger.sceneMangerSingleTone?.ClickOnRateCancelBtn());
     }

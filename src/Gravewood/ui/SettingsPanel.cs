@@ -14,30 +14,57 @@ public static class SettingsPanel
         var shade = UIFactory.Image("Shade", panel.transform, (Sprite?)null, Vector2.Zero, Vector2.Zero);
         shade.rectTransform.Stretch();
         shade.color = UiKit.Shade;
-        var box = UIFactory.Image("SettingsBox", panel.transform, "ui/panel/main", new Vector2(0f, -10f), new Vector2(720f, 480f));
+        var box = UIFactory.Image("SettingsBox", panel.transform, "ui/panel/main", new Vector2(0f, -10f), new Vector2(720f, 580f));
         box.type = Image.Type.Sliced;
-        UiKit.Banner(box.transform, "SETTINGS", new Vector2(0f, 230f));
+        UiKit.Banner(box.transform, "SETTINGS", new Vector2(0f, 280f));
 
         var settings = panel.gameObject.AddComponent<SettingsController>();
         settings.audioSource = music;
         settings.sceneManger = sceneManger;
-        settings.musicSlider = Row(box.transform, "MusicSetting", "MUSIC", "ui/icon/music_on", 110f, music, settings.OnMusicSliderValueChanged);
-        settings.soundSlider = Row(box.transform, "SoundSetting", "SOUND", "ui/icon/sound_on", -20f, null, settings.OnSoundSliderValueChanged);
+        settings.musicSlider = Row(box.transform, "MusicSetting", "MUSIC", "ui/icon/music_on", 170f, music, settings.OnMusicSliderValueChanged);
+        settings.soundSlider = Row(box.transform, "SoundSetting", "SOUND", "ui/icon/sound_on", 60f, null, settings.OnSoundSliderValueChanged);
+        settings.touchControlsText = TouchControlsRow(box.transform, settings, -40f);
 
-        if (menu != null)
-        {
-            var privacy = UIFactory.Button("PrivacyButton", box.transform, null, new Vector2(-180f, -170f), new Vector2(240f, 50f), menu.ClickOnPrivacyBtn, "Privacy policy", 26f);
-            privacy.gameObject.GetComponent<Image>()!.color = Color.clear;
-            privacy.transform.GetChild(0).gameObject.GetComponent<Text>()!.color = UiKit.BrownInk;
-        }
-        UiKit.WideButton(box.transform, "SettingsCloseButton", "CLOSE", "ui/button/wide_green", new Vector2(170f, -170f), () =>
+        // the controls page lies over the settings, on the same canvas
+        settings.controlsPanel = ControlsPanel.Build(canvas);
+        if (menu != null) menu.controlsPanel = settings.controlsPanel;
+        UiKit.WideButton(box.transform, "ControlsButton", "CONTROLS", "ui/button/wide_blue", new Vector2(-150f, -150f), settings.ClickOnControlsBtn, null, 0.75f);
+        UiKit.WideButton(box.transform, "SettingsCloseButton", "CLOSE", "ui/button/wide_green", new Vector2(150f, -150f), () =>
         {
             settings.ClickOnCanceBtn(panel.gameObject);
             // the back key has nothing left to close
             if (menu != null) menu.menuStates = MenuStates.mainMenu;
         }, null, 0.75f);
+        // in a level the back key closes the panel and resumes; the menu answers its back key itself
+        if (menu == null) UiKit.Keys(box.transform.Find("SettingsCloseButton")!.gameObject, back: true);
+        if (menu != null)
+        {
+            Link(box.transform, "PrivacyButton", "Privacy policy", new Vector2(-150f, -235f), menu.ClickOnPrivacyBtn);
+            Link(box.transform, "RateButton", "Rate Gravewood", new Vector2(150f, -235f), menu.ClickOnRateBtn);
+        }
         panel.gameObject.SetActive(false);
         return panel.gameObject;
+    }
+
+    static void Link(Transform box, string name, string caption, Vector2 at, Action onClick)
+    {
+        var link = UIFactory.Button(name, box, null, at, new Vector2(240f, 50f), onClick, caption, 26f);
+        link.gameObject.GetComponent<Image>()!.color = Color.clear;
+        link.transform.GetChild(0).gameObject.GetComponent<Text>()!.color = UiKit.BrownInk;
+    }
+
+    // whether the on-screen stick and buttons show: by the device in use, always, or never
+    static Text TouchControlsRow(Transform box, SettingsController settings, float y)
+    {
+        var row = UIFactory.Element("TouchControlsSetting", box, new Vector2(0f, y), new Vector2(640f, 80f));
+        UIFactory.Text("Caption", row.transform, "ON-SCREEN CONTROLS", 28f, new Vector2(-130f, 0f), new Vector2(360f, 50f), TextAnchor.MiddleLeft, UiKit.BrownInk)
+            .raycastTarget = false;
+        var b = UIFactory.Button("TouchControlsButton", row.transform, UIFactory.Sprite("ui/panel/dark"), new Vector2(190f, 0f), new Vector2(220f, 60f),
+            settings.ClickOnTouchControlsBtn, "AUTO", 28f);
+        b.gameObject.GetComponent<Image>()!.type = Image.Type.Sliced;
+        var text = b.transform.GetChild(0).gameObject.GetComponent<Text>()!;
+        text.raycastTarget = false;
+        return text;
     }
 
     // one setting: an icon and name, an on/off switch whose parent's name says which flag it is, a volume slider

@@ -31,6 +31,8 @@ public static class ShopPanel
         controller.weaponPanel = weapons.gameObject;
         var mg = GunCard(weapons, Constants.MACHINE_GUN_NAME, "MG57", "Machine gun: a stream of bullets", "gun/machinegun",
             new Vector2(-240f, 0f), controller.mgPrice, controller, click);
+        // the first gun's button has the focus when the shop opens
+        mg.buy.GetComponent<Button>()!.firstFocus = mg.equip.GetComponent<Button>()!.firstFocus = true;
         controller.mg57BuyButton = mg.buy;
         controller.mg57EquipButton = mg.equip;
         var ag = GunCard(weapons, Constants.SHOT_GUN_NAME, "AG30", "Big gun: three bullets at once", "gun/biggun",

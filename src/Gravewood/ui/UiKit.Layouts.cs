@@ -127,5 +127,15 @@ internal static partial class UiKit
         return slider;
     }
 
+    /// <summary>How keys and the pad treat a button: it takes the focus when its panel opens, the back key presses it, or it is left to fingers.</summary>
+    internal static GameObject Keys(GameObject button, bool first = false, bool back = false, bool focusable = true)
+    {
+        var b = button.GetComponent<Button>()!;
+        b.firstFocus = first;
+        b.pressedByBack = back;
+        b.focusable = focusable;
+        return button;
+    }
+
     internal static void OnClick(GameObject go, Action a) => go.GetComponent<Button>()!.onClick.AddListener(a);
 }

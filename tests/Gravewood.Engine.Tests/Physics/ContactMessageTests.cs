@@ -46,7 +46,7 @@ public class ContactMessageTests : PhysicsTest
         var mover = Box("mover", new Vector2(-2, 0), new Vector2(0.5f, 0.5f), RigidbodyType2D.Kinematic);
         mover.GetComponent<Rigidbody2D>()!.velocity = new Vector2(10, 0); // 0.2 per step
         Steps(25);
-        var mine = Log.Where(l => l.StartsWith("mover.")).ToList();
+        var mine = Log.Where(l => l.StartsWith("mover.", System.StringComparison.Ordinal)).ToList();
         Assert.Equal("mover.TriggerEnter(zone)", mine[0]);
         Assert.Equal("mover.TriggerExit(zone)", mine[^1]);
         // the edges meet at x = -0.75 and part at 0.75: 1.5 / 0.2 gives seven or eight steps inside

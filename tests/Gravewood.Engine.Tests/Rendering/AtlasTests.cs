@@ -47,6 +47,8 @@ public class AtlasTests : EngineTest, System.IDisposable
     [InlineData("""{"image": "a.png", "width": 64, "regions": {}}""", "r", "\"height\"")]
     [InlineData("""{"image": "../../etc/a.png", "width": 64, "height": 64, "regions": {}}""", "r", "beside the atlas")]
     [InlineData("{\"image\": \"a.png\",\n \"width\": 64 64}", "r", "line 2")]
+    [InlineData("""{"image": "a.png", "width": 64, "height": 64, "regions": {"r": {"x": 0, "y": 0, "w": 8, "h": 8, "pivotx": 0}}}""", "r", "unknown key \"pivotx\"")]
+    [InlineData("""{"image": "a.png", "width": 64, "height": 64, "region": {}}""", "r", "unknown key \"region\"")]
     public void Broken_atlas_names_the_file_and_the_place(string json, string region, string expected)
     {
         // loaded atlases are kept for the run, so each case gets its own name
@@ -65,6 +67,13 @@ public class AtlasTests : EngineTest, System.IDisposable
     {
         var e = Assert.ThrowsAny<System.Exception>(() => Atlases.GetSprite(name));
         Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void Comments_and_trailing_commas_are_allowed_as_in_every_content_file()
+    {
+        Write("notes", "// baked by hand\n{\"image\": \"n.png\", \"width\": 64, \"height\": 64, /* one */ \"regions\": {\"a\": {\"x\": 0, \"y\": 0, \"w\": 8, \"h\": 8,},},}");
+        Assert.Equal(new Vector2(0.125f, 0.125f), Atlases.GetSprite("notes/a").size);
     }
 
     [Fact]

@@ -129,7 +129,7 @@ public sealed class RigTests
     [Fact]
     public void Every_attachment_of_every_rig_names_a_region_of_its_atlas()
     {
-        var files = Directory.GetFiles(SkeletonDir, "*.json").Where(f => !f.EndsWith("_standin.json")).ToArray();
+        var files = Directory.GetFiles(SkeletonDir, "*.json").Where(f => !f.EndsWith("_standin.json", StringComparison.Ordinal)).ToArray();
         Assert.Contains(files, f => Path.GetFileName(f) == "player.json");
         foreach (var (graph, _) in EnemyGraphs.Select(d => ((string)d[0], (string)d[1])))
             Assert.Contains(files, f => Path.GetFileName(f) == graph + ".json");

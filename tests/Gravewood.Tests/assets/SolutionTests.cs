@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using System.Text.Json;
+using System.Globalization;
 using Gravewood.Engine;
 using Gravewood.Engine.Audio;
 
@@ -34,14 +35,15 @@ public sealed class SolutionTests : IDisposable
     [InlineData("forest-03.script", 2, 3)]
     [InlineData("forest-04.script", 3, 3)]
     [InlineData("forest-05.script", 4, 3)]
+    [InlineData("forest-06.script", 5, 3)]
     public void A_forest_solution_wins_its_level_and_stores_its_stars(string script, int level, int stars)
     {
-        var r = Replay(script, "--level", level.ToString(), "--set", Constants.TUTORIAL_COMPLETE_PREF + "=1");
+        var r = Replay(script, "--level", level.ToString(CultureInfo.InvariantCulture), "--set", Constants.TUTORIAL_COMPLETE_PREF + "=1");
 
         Assert.Equal("gameWin", r.GetProperty("gameState").GetString());
         Assert.Equal(level, r.GetProperty("level").GetInt32());
         var prefs = r.GetProperty("preferences");
-        Assert.Equal(stars.ToString(), prefs.GetProperty(Constants.FOREST_LEVEL_KEY + level).GetString());
+        Assert.Equal(stars.ToString(CultureInfo.InvariantCulture), prefs.GetProperty(Constants.FOREST_LEVEL_KEY + level).GetString());
         Assert.Equal(r.GetProperty("currentLevelCoinNumber").GetInt32(), r.GetProperty("coinsGained").GetInt32());
     }
 

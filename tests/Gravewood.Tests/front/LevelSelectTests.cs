@@ -137,4 +137,25 @@ public sealed class LevelSelectTests : FrontTest
         Press("HomeButton");
         Assert.Equal(0, Scene);
     }
+
+    [Fact]
+    public void Keys_across_the_page_edge_turn_the_page_to_the_focused_level()
+    {
+        Played("00,", 7, "2");
+        Open(1);
+        var pages = Manager.forestWorldScroll!;
+        Assert.Equal(1, pages.currentPage);
+        Assert.Equal("LevelButton7", FocusNavigator.current!.gameObject.name);
+        foreach (var k in new[] { KeyCode.Left, KeyCode.Left })
+        {
+            InputSystem.Raw.keys[(int)k] = true;
+            Frames(1);
+            InputSystem.Raw.keys[(int)k] = false;
+            Frames(1);
+        }
+        Assert.Equal("LevelButton2", FocusNavigator.current!.gameObject.name);
+        Assert.Equal(0, pages.currentPage);
+        // a locked level never takes the focus
+        Assert.False(Button(8).GetComponent<Button>()!.focusable);
+    }
 }

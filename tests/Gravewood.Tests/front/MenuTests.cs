@@ -90,8 +90,9 @@ public sealed class MenuTests : FrontTest
     }
 
     [Fact]
-    public void The_back_key_closes_a_panel_then_toggles_the_rate_dialog_until_the_game_is_rated()
+    public void On_a_phone_the_back_key_closes_a_panel_then_toggles_the_rate_dialog_until_the_game_is_rated()
     {
+        Platform.hasKeyboard = false;
         Open(0);
         var m = Menu;
         Press("ShopButton");
@@ -119,8 +120,9 @@ public sealed class MenuTests : FrontTest
     }
 
     [Fact]
-    public void The_rate_dialogs_later_button_stores_nothing_so_the_back_key_offers_it_again()
+    public void On_a_phone_the_rate_dialogs_later_button_stores_nothing_so_the_back_key_offers_it_again()
     {
+        Platform.hasKeyboard = false;
         Open(0);
         BackKey();
         Press("RateCancelButton");

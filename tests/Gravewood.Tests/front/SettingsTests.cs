@@ -122,7 +122,8 @@ public sealed class SettingsTests : FrontTest
     {
         Platform.SystemLanguage = () => lang;
         Open(0);
-        BackKey();
+        Press("SettingsButton");
+        Press("RateButton");
         var dialog = Menu.ratePanel!.GetComponentInChildren<RateDialogController>()!;
         Assert.Equal(title, dialog.titleText!.text);
         Assert.Equal(rate, dialog.rateBtnText!.text);

@@ -307,4 +307,18 @@ public sealed class LevelLoaderTests : IDisposable
         Assert.Equal(top, y + box.offset.Y + box.size.Y * 0.5f, 3);
         Assert.Equal(1f, box.size.X, 3);
     }
+
+    [Fact]
+    public void A_ledge_sets_the_player_down_at_its_linked_hang_point_else_at_its_top_middle()
+    {
+        string ledges = """
+            ,{"id":20,"name":"","type":"Ledge","x":64,"y":64,"width":64,"height":64,"properties":[{"name":"hangPoint","type":"object","value":21}]}
+            ,{"id":21,"name":"","type":"","x":160,"y":64,"point":true}
+            ,{"id":22,"name":"","type":"Ledge","x":320,"y":64,"width":64,"height":64}
+            """;
+        var things = new LevelLoader(root).Load(Write(Usual + ledges)).transform.Find("Things")!;
+
+        Assert.Equal(new Vector3(2.5f, 3f, 0f), things.Find("Ledge#20")!.GetComponent<LedgeHang>()!.playerPosition!.position);
+        Assert.Equal(new Vector3(5.5f, 3f, 0f), things.Find("Ledge#22")!.GetComponent<LedgeHang>()!.playerPosition!.position);
+    }
 }

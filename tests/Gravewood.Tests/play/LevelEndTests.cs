@@ -1,3 +1,4 @@
+using System.Globalization;
 using Gravewood.Engine;
 using Gravewood.Engine.Storage;
 using static Gravewood.SceneManger;
@@ -253,7 +254,7 @@ public sealed class LevelEndTests : GameSceneHarness
         m.currentLevelEnemiesNumber = levelEnemies;
         Win(m, coins, kills);
         Assert.Equal(stars, m.StarsToshow);
-        Assert.Equal(stars.ToString(), Preferences.GetString("00,2"));
+        Assert.Equal(stars.ToString(CultureInfo.InvariantCulture), Preferences.GetString("00,2"));
         Assert.Equal(GameStates.gameWin, m.gameState);
         Assert.True(Shown("GameWinPanel"));
         Assert.False(Shown("GamePanel"));

@@ -341,7 +341,7 @@ public sealed class LevelFlowTests : GameSceneHarness
         Preferences.SetString(Constants.SOUND_FX_PREF, Constants.NOT_OK);
         Press("PauseButton");
         Press("PauseSettingsButton");
-        var sound = System.Array.Find(GameObject.FindObjectsOfType<SwitchController>(), s => s.gameObject.name.StartsWith("Sound"))!;
+        var sound = System.Array.Find(GameObject.FindObjectsOfType<SwitchController>(), s => s.gameObject.name.StartsWith("Sound", System.StringComparison.Ordinal))!;
         Assert.False(sound.switchScript!.isOn);
     }
 }

@@ -17,7 +17,7 @@ public class PlayerHealthTests : PlayerTestBase
     {
         int n = 0;
         foreach (var o in GameObject.FindObjectsOfType<Gravewood.Engine.Audio.AudioSource>())
-            if (o.gameObject.name.StartsWith(name)) n++;
+            if (o.gameObject.name.StartsWith(name, StringComparison.Ordinal)) n++;
         return n;
     }
 

@@ -295,6 +295,33 @@ public class PlayerMovementTests : PlayerTestBase
     }
 
     [Fact]
+    public void A_ledge_grabbed_on_the_way_up_holds_the_player_at_its_marker()
+    {
+        var s = OnFloor();
+        var ledge = new GameObject("Ledge");
+        ledge.transform.position = new Vector3(0f, 3f, 0f);
+        var trigger = ledge.AddComponent<Gravewood.Engine.Physics.BoxCollider2D>();
+        trigger.isTrigger = true;
+        trigger.size = new Vector2(2f, 1f);
+        var marker = new GameObject("HangPoint");
+        marker.transform.position = new Vector3(0.5f, 3.5f, 0f);
+        ledge.AddComponent<LedgeHang>().playerPosition = marker.transform;
+
+        s.TapJump();
+        s.Until(() => s.State == States.edgeIdle);
+        Assert.Equal(3.5f, s.Position.Y, 3);
+        // the jump's speed does not carry him on up past the ledge while he hangs
+        float top = 0f;
+        for (int i = 0; i < 20; i++)
+        {
+            s.Frame();
+            top = MathF.Max(top, s.Position.Y);
+        }
+        Assert.Equal(States.edgeIdle, s.State);
+        Assert.True(top < 3.6f, $"flung up to {top} while hanging");
+    }
+
+    [Fact]
     public void The_tutorial_counts_only_full_deflections_and_asks_for_the_jump_once_both_are_done()
     {
         var s = OnFloor();

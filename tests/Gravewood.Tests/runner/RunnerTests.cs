@@ -4,6 +4,7 @@ using System.Diagnostics;
 using System.IO;
 using System.Linq;
 using System.Text.Json;
+using System.Globalization;
 using Gravewood.Engine;
 using Gravewood.Engine.Storage;
 
@@ -141,7 +142,7 @@ public sealed class RunnerTests : IDisposable
         Assert.Equal(new[]
         {
             "scene", "gameState", "level", "timeScale", "player", "coinsGained", "enemiesKilled",
-            "currentLevelCoinNumber", "currentLevelEnemiesNumber", "starsToshow", "activePanels", "preferences",
+            "currentLevelCoinNumber", "currentLevelEnemiesNumber", "starsToshow", "activePanels", "focus", "quit", "preferences",
             "frames", "seconds", "errors",
         }, names);
         Assert.Equal(0, r.GetProperty("scene").GetInt32());
@@ -197,7 +198,7 @@ public sealed class RunnerTests : IDisposable
         Assert.Equal(PlayerTrace.Header, lines[0]);
         var r = Report(stdout);
         var last = lines[^1].Split(' ');
-        Assert.Equal(r.GetProperty("frames").GetInt32(), int.Parse(last[0]));
+        Assert.Equal(r.GetProperty("frames").GetInt32(), int.Parse(last[0], CultureInfo.InvariantCulture));
         var player = r.GetProperty("player");
         Assert.Equal(player.GetProperty("x").GetSingle(), float.Parse(last[2], System.Globalization.CultureInfo.InvariantCulture), 2);
         Assert.Equal(player.GetProperty("y").GetSingle(), float.Parse(last[3], System.Globalization.CultureInfo.InvariantCulture), 2);
@@ -207,7 +208,7 @@ public sealed class RunnerTests : IDisposable
         for (int k = 2; k < lines.Length; k++)
         {
             var f = lines[k].Split(' ');
-            Assert.Equal(int.Parse(lines[k - 1].Split(' ')[0]) + 1, int.Parse(f[0]));
+            Assert.Equal(int.Parse(lines[k - 1].Split(' ')[0], CultureInfo.InvariantCulture) + 1, int.Parse(f[0], CultureInfo.InvariantCulture));
             Assert.Equal(8, f.Length);
             states.Add(f[6]);
         }

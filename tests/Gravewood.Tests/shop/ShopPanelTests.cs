@@ -1,3 +1,4 @@
+using System.Globalization;
 using Gravewood.Engine;
 using Gravewood.Engine.Storage;
 using Gravewood.Engine.UI;
@@ -28,7 +29,7 @@ public sealed class ShopPanelTests : ShopTestBase
         Assert.Equal(bought ? 1 : 0, Preferences.GetInt("weaponNumber"));
         Assert.Equal(!bought, Shown(shop.mg57BuyButton));
         Assert.Equal(bought, Shown(shop.mg57EquipButton));
-        Assert.Equal(bought ? "0" : coins.ToString(), shop.shopCoinsText!.text);
+        Assert.Equal(bought ? "0" : coins.ToString(CultureInfo.InvariantCulture), shop.shopCoinsText!.text);
     }
 
     [Fact]

@@ -3,11 +3,14 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Text.Json;
 
-namespace Gravewood.Engine.Animation;
+using Gravewood.Engine.Animation;
+
+namespace Gravewood.Engine;
 
 /// <summary>
 /// A JSON value with the file and the JSON path it came from, so every fault in a content file can be
-/// reported where it is. Objects are checked for unknown keys, which catches misspelt property names.
+/// reported where it is; read by the rule of <see cref="ContentJson"/> (objects refuse unknown keys).
+/// Its faults are <see cref="SkeletonDataException"/>s, the skeleton and animator readers' own.
 /// </summary>
 internal readonly struct JsonNode
 {
@@ -26,11 +29,11 @@ internal readonly struct JsonNode
     {
         try
         {
-            return JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return JsonDocument.Parse(json, ContentJson.Document);
         }
         catch (JsonException ex)
         {
-            throw new SkeletonDataException(file, $"line {(ex.LineNumber ?? 0) + 1}, byte {(ex.BytePositionInLine ?? 0) + 1}", "not valid JSON: " + ex.Message, ex);
+            throw new SkeletonDataException(file, ContentJson.Where(ex), "not valid JSON: " + ContentJson.Message(ex), ex);
         }
     }
 
@@ -39,9 +42,8 @@ internal readonly struct JsonNode
     public JsonNode Object(params string[] allowed)
     {
         if (e.ValueKind != JsonValueKind.Object) throw Fail($"expected an object, found {Kind}");
-        foreach (var p in e.EnumerateObject())
-            if (Array.IndexOf(allowed, p.Name) < 0)
-                throw new SkeletonDataException(file, Child(p.Name), $"unknown property '{p.Name}' (expected one of: {string.Join(", ", allowed)})");
+        if (ContentJson.UnknownKey(e, allowed) is { } key)
+            throw new SkeletonDataException(file, Child(key), $"unknown property '{key}' (expected one of: {string.Join(", ", allowed)})");
         return this;
     }
 

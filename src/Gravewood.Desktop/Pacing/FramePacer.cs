@@ -1,0 +1,127 @@
+using System;
+
+namespace Gravewood.Desktop;
+
+/// <summary>
+/// The window's clock. The game logic runs in fixed frames of 1/64 s, exactly as headless; the window
+/// presents whenever the display is ready and asks here how many logic frames fell due, and how far
+/// past the newest one the picture is. Where the display gives no vertical sync (or a frame cap is set)
+/// a limiter sleeps until the next present is due: it never polls the clock in a loop.
+/// </summary>
+public sealed class FramePacer
+{
+    public const double LogicStep = 1.0 / 64; // seconds
+    // after a stall (a dragged window, a debugger) at most this many frames catch up; the rest is dropped
+    public const int MaxCatchUp = 8;
+    // presents watched at a time to tell whether vertical sync really holds them to the refresh
+    const int ProbePresents = 31;
+    // intervals this much shorter than the refresh mean the driver ignored the sync
+    const double NoSyncFraction = 0.6;
+
+    readonly Func<long> clock;
+    readonly Action<TimeSpan> sleep;
+    readonly double ticksPerSecond;
+    long lastTicks = -1;
+    long nextPresent = -1;
+    long lastPresent = -1;
+    readonly double[] probe = new double[ProbePresents], sorted = new double[ProbePresents];
+    int probed;
+
+    /// <param name="clock">Ticks now, <paramref name="ticksPerSecond"/> of them a second.</param>
+    /// <param name="sleep">Sleeps the thread (a simulated clock advances instead).</param>
+    public FramePacer(Func<long> clock, double ticksPerSecond, Action<TimeSpan> sleep)
+    {
+        this.clock = clock;
+        this.ticksPerSecond = ticksPerSecond;
+        this.sleep = sleep;
+    }
+
+    /// <summary>Real seconds since the newest logic frame was due (0 up to one logic step).</summary>
+    public double sinceLastFrame { get; private set; }
+
+    /// <summary>Seconds between presents the limiter holds to; 0 leaves presents to the display.</summary>
+    public double limitInterval { get; private set; }
+
+    /// <summary>The display's refresh interval while vertical sync is asked for and still being checked; 0 otherwise.</summary>
+    double probeInterval;
+
+    /// <summary>
+    /// Vertical sync on: keep watching the presents and fall back to the limiter at the refresh rate once
+    /// they run free (a slow start, with loading and a busy machine, can look synced for a while).
+    /// </summary>
+    public void ExpectVsync(double refreshHz)
+    {
+        probeInterval = 1.0 / refreshHz;
+        probed = 0;
+        lastPresent = -1;
+    }
+
+    /// <summary>Holds presents to this rate (0: no cap).</summary>
+    public void Limit(double framesPerSecond) => limitInterval = framesPerSecond > 0 ? 1.0 / framesPerSecond : 0;
+
+    /// <summary>True once the limiter took over from a vertical sync that did not hold.</summary>
+    public bool vsyncMissing { get; private set; }
+
+    /// <summary>
+    /// Call once before each present's work: returns the logic frames due by the time the picture will be
+    /// shown (the limiter's next slot, or now), the first call one, so there is a picture at once.
+    /// </summary>
+    public int BeginPresent()
+    {
+        long now = clock();
+        long shownAt = now;
+        if (limitInterval > 0)
+        {
+            if (nextPresent < 0) nextPresent = now;
+            // a present that fell more than a frame behind starts a new schedule rather than rushing
+            if (nextPresent < now - (long)(limitInterval * ticksPerSecond)) nextPresent = now;
+            shownAt = Math.Max(now, nextPresent);
+        }
+
+        if (lastTicks < 0)
+        {
+            lastTicks = shownAt;
+            sinceLastFrame = 0;
+            return 1;
+        }
+        double accumulated = sinceLastFrame + (shownAt - lastTicks) / ticksPerSecond;
+        lastTicks = shownAt;
+        int due = (int)(accumulated / LogicStep);
+        if (due > MaxCatchUp)
+        {
+            due = MaxCatchUp;
+            accumulated = due * LogicStep;
+        }
+        sinceLastFrame = accumulated - due * LogicStep;
+        return due;
+    }
+
+    /// <summary>Call when the picture is ready, just before presenting it: the limiter sleeps until its slot.</summary>
+    public void WaitToPresent()
+    {
+        if (limitInterval <= 0) return;
+        long early = nextPresent - clock();
+        if (early > 0) sleep(TimeSpan.FromSeconds(early / ticksPerSecond));
+        nextPresent += (long)(limitInterval * ticksPerSecond);
+    }
+
+    /// <summary>Call after each present: while vertical sync is being checked, counts how fast presents come.</summary>
+    public void EndPresent()
+    {
+        if (probeInterval <= 0) return;
+        long now = clock();
+        long last = lastPresent;
+        lastPresent = now;
+        if (last < 0) return;
+        probe[probed++] = (now - last) / ticksPerSecond;
+        if (probed < ProbePresents) return;
+        probed = 0;
+        // the median: a stall or a cold start among them does not decide
+        Array.Copy(probe, sorted, ProbePresents);
+        Array.Sort(sorted);
+        if (sorted[ProbePresents / 2] >= probeInterval * NoSyncFraction) return;
+        if (limitInterval <= 0) limitInterval = probeInterval;
+        vsyncMissing = true;
+        probeInterval = 0;
+    }
+}
