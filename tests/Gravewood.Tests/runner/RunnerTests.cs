@@ -83,6 +83,8 @@ public sealed class RunnerTests : IDisposable
     [InlineData("0 key Shift", 1, "unknown key 'Shift'")]
     [InlineData("0 key 5", 1, "unknown key '5'")]
     [InlineData("0 key Count", 1, "unknown key 'Count'")]
+    [InlineData("0 pad Z", 1, "unknown pad button 'Z'")]
+    [InlineData("0 pad Count", 1, "unknown pad button 'Count'")]
     [InlineData("0 hold LeftShift", 1, "'hold' takes a key name and seconds")]
     [InlineData("0 hold LeftShift -0.8", 1, "'-0.8' is not a positive number of seconds")]
     [InlineData("0 ad watched", 1, "unknown ad result 'watched'")]
