@@ -31,7 +31,7 @@ public sealed class GravewoodGame : Game
     readonly Stopwatch clock = new();
     readonly FramePacer pacer;
     int framesRun, presents;
-    double mainThreadAtFirst = -1;
+    double mainThreadAtFirst = -1, firstPresentAt;
     // the engine frame after which a --frames run closes (0: when the window closes); a script's end or failure stops at once
     int lastFrame;
     bool stopped;
@@ -216,6 +216,7 @@ public sealed class GravewoodGame : Game
         {
             Log.Info($"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
             mainThreadAtFirst = MainThreadCpu.Seconds();
+            firstPresentAt = clock.Elapsed.TotalSeconds;
         }
         bool wasMissing = pacer.vsyncMissing;
         pacer.EndPresent();
@@ -354,7 +355,7 @@ public sealed class GravewoodGame : Game
     {
         SaveRecording();
         double seconds = clock.Elapsed.TotalSeconds;
-        if (seconds > 0) Log.Info($"{framesRun} frames and {presents} presents in {seconds:0.00} s ({presents / seconds:0.0} presents a second)");
+        if (seconds > firstPresentAt && presents > 1) Log.Info($"{framesRun} frames and {presents} presents in {seconds:0.00} s ({(presents - 1) / (seconds - firstPresentAt):0.0} presents a second after the first)");
         if (presents > 1 && mainThreadAtFirst >= 0 && MainThreadCpu.Seconds() is var cpu and >= 0)
             Log.Info($"main thread {(cpu - mainThreadAtFirst) * 1000 / (presents - 1):0.00} ms of CPU a present after the first");
         if (options.reportGiven) WriteReport(options.report);
