@@ -42,8 +42,8 @@ public sealed class GravewoodGame : Game
     /// <summary>The process exit status once Run returns.</summary>
     public int exitCode { get; private set; }
 
-    /// <summary>How far the picture is drawn from the newest simulation state, in physics steps (see DrawList.Shift).</summary>
-    public float drawShift { get; private set; }
+    /// <summary>Real seconds between the newest simulation state and the picture being drawn; null draws the state as it is (the last picture of a run).</summary>
+    public float? drawSince { get; private set; }
 
     /// <summary>True while F3's physics view is on.</summary>
     public bool physicsView { get; private set; }
@@ -160,7 +160,7 @@ public sealed class GravewoodGame : Game
         // fullscreen waits for the first frame: a window made fullscreen before it is shown comes back at its first size
         if (options.fullscreen && presents == 0) SetFullscreen(true);
         for (int k = 0; k < due && !Finished; k++) RunLogicFrame();
-        drawShift = Finished ? 0f : DrawList.Current.Shift((float)pacer.sinceLastFrame);
+        drawSince = Finished ? null : (float)pacer.sinceLastFrame;
         base.Update(gameTime);
     }
 
