@@ -19,6 +19,7 @@ public static class LevelCatalogue
         "levels/forest-04.tmj",
         "levels/forest-05.tmj",
         "levels/forest-06.tmj",
+        "levels/forest-07.tmj",
     };
 
     public static readonly string[] CastleMaps = Array.Empty<string>();
