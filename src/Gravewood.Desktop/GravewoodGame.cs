@@ -24,7 +24,6 @@ public sealed class GravewoodGame : Game
     const int FramesPerSecond = 64;
     // where the display reports no refresh rate
     const int AssumedRefresh = 60; // Hz
-    const string VsyncKey = "vsync", MaxFpsKey = "maxFps";
 
     readonly GraphicsDeviceManager graphics;
     readonly RunOptions options;
@@ -32,10 +31,13 @@ public sealed class GravewoodGame : Game
     readonly Stopwatch clock = new();
     readonly FramePacer pacer;
     int framesRun, presents;
-    // the engine frame after which a --frames or scripted run closes (0: when the window closes)
+    double mainThreadAtFirst = -1;
+    // the engine frame after which a --frames run closes (0: when the window closes); a script's end or failure stops at once
     int lastFrame;
+    bool stopped;
     Point windowedSize = new(ReferenceWidth, ReferenceHeight), windowedPosition;
     ScriptedInput? script;
+    ScriptRecorder? recorder;
 
     /// <summary>The process exit status once Run returns.</summary>
     public int exitCode { get; private set; }
@@ -95,7 +97,9 @@ public sealed class GravewoodGame : Game
         Platform.targetFrameRate = FramesPerSecond;
         HostPlatform.Install(Exit);
         // a played game is not a replay: only scripted runs (or a given seed) start from a fixed seed
-        Gravewood.Engine.Random.InitState(options.seed ?? (options.script != null ? RunOptions.DefaultSeed : Environment.TickCount));
+        // a recorded game is replayed later, so it starts from the runner's seed too
+        bool replayable = options.script != null || options.record != null;
+        Gravewood.Engine.Random.InitState(options.seed ?? (replayable ? RunOptions.DefaultSeed : Environment.TickCount));
         AdStandIn.Reset();
         // scripted and test runs never touch the player's saves unless a file is named
         if (options.prefsFile != null) RunStore.Open(options.prefsFile);
@@ -109,6 +113,7 @@ public sealed class GravewoodGame : Game
         if (options.level is { } level) RunStore.SelectLevel(level);
         if (options.world is { } world) RunStore.SelectWorld(world);
         if (options.script != null) script = new ScriptedInput(options.script);
+        if (options.record != null) recorder = new ScriptRecorder(ScriptRecorder.Header(options));
         if (options.physicsView) ShowPhysics(true);
         ApplyPacing();
         AddModules();
@@ -119,23 +124,38 @@ public sealed class GravewoodGame : Game
         clock.Start();
     }
 
-    /// <summary>Vertical sync (on unless turned off) or the frame cap, from the command line or the stored settings.</summary>
+    /// <summary>Vertical sync (on unless turned off) and the frame cap, from the command line or the stored settings.</summary>
     void ApplyPacing()
     {
-        bool vsync = options.vsync ?? Preferences.GetInt(VsyncKey, 1) != 0;
-        int cap = options.maxFps ?? Math.Clamp(Preferences.GetInt(MaxFpsKey, 0), 0, 1000);
+        bool vsync = options.vsync ?? Preferences.GetInt(FramePacingSetting.VsyncKey, 1) != 0;
+        int cap = options.maxFps ?? Math.Clamp(Preferences.GetInt(FramePacingSetting.MaxFpsKey, 0), 0, 1000);
+        // the settings' FRAMES row changes these while the game runs
+        Platform.presentVsync = vsync;
+        Platform.maxPresentRate = cap;
+        refresh = Sdl.RefreshRate(Window.Handle);
+        if (refresh <= 0) refresh = AssumedRefresh;
+        FollowPacingSetting();
+    }
+
+    bool? appliedVsync;
+    int appliedCap = -1, refresh;
+
+    void FollowPacingSetting()
+    {
+        if (Platform.presentVsync == appliedVsync && Platform.maxPresentRate == appliedCap) return;
+        appliedVsync = Platform.presentVsync;
+        appliedCap = Platform.maxPresentRate;
+        bool vsync = Platform.presentVsync;
         graphics.SynchronizeWithVerticalRetrace = vsync;
         graphics.ApplyChanges();
-        Platform.vSyncCount = vsync ? 1 : 0;
-        int refresh = Sdl.RefreshRate(Window.Handle);
-        if (refresh <= 0) refresh = AssumedRefresh;
-        if (cap > 0) pacer.Limit(cap);
-        if (vsync) pacer.ExpectVsync(refresh);
-        Log.Info($"display {refresh} Hz; vsync {(vsync ? "on" : "off")}{(cap > 0 ? $", at most {cap} frames a second" : "")}");
+        // a cap holds only with sync off: with sync on the display sets the pace
+        pacer.Configure(vsync, refresh, vsync ? 0 : appliedCap);
+        Log.Info($"display {refresh} Hz; vsync {(vsync ? "on" : "off")}{(!vsync && appliedCap > 0 ? $", at most {appliedCap} frames a second" : "")}");
     }
 
     protected override void Update(GameTime gameTime)
     {
+        FollowPacingSetting();
         int due = pacer.BeginPresent();
         // fullscreen waits for the first frame: a window made fullscreen before it is shown comes back at its first size
         if (options.fullscreen && presents == 0) SetFullscreen(true);
@@ -144,7 +164,7 @@ public sealed class GravewoodGame : Game
         base.Update(gameTime);
     }
 
-    bool Finished => lastFrame > 0 && framesRun >= lastFrame;
+    bool Finished => stopped || (lastFrame > 0 && framesRun >= lastFrame);
 
     /// <summary>One engine frame of exactly 1/64 s: the same frames, with the same input, as a headless run.</summary>
     void RunLogicFrame()
@@ -159,18 +179,19 @@ public sealed class GravewoodGame : Game
                 Console.Error.WriteLine($"gravewood: {e.Message}");
                 exitCode = 1;
                 script = null;
-                lastFrame = framesRun;
+                stopped = true;
                 return;
             }
             // the script's "end" closes the window where it ends a headless run (the last picture is kept if asked for)
-            if (script.ended && (lastFrame == 0 || lastFrame > framesRun))
+            if (script.ended)
             {
-                lastFrame = framesRun;
+                stopped = true;
                 return;
             }
         }
         foreach (var m in modules) m.BeforeFrame(HeadlessRunner.FrameTime);
         FrameLoop.Frame(HeadlessRunner.FrameTime);
+        recorder?.AfterFrame();
         framesRun++;
     }
 
@@ -191,9 +212,20 @@ public sealed class GravewoodGame : Game
         pacer.WaitToPresent();
         base.EndDraw();
         presents++;
+        if (presents == 1)
+        {
+            Log.Info($"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+            mainThreadAtFirst = MainThreadCpu.Seconds();
+        }
         bool wasMissing = pacer.vsyncMissing;
         pacer.EndPresent();
-        if (pacer.vsyncMissing && !wasMissing) Log.Info("the display does not hold presents to its refresh: pacing with a sleeping limiter");
+        if (pacer.vsyncMissing && !wasMissing)
+        {
+            Log.Info("the display does not hold presents to its refresh: pacing with a sleeping limiter");
+            // a sync the driver only pretends to keep can still cost it time at each present
+            graphics.SynchronizeWithVerticalRetrace = false;
+            graphics.ApplyChanges();
+        }
     }
 
     // the window's own keys act on the key event itself, so a tap shorter than a frame still counts; held keys repeat and are ignored
@@ -277,6 +309,24 @@ public sealed class GravewoodGame : Game
         }
     }
 
+    void SaveRecording()
+    {
+        if (recorder == null || options.record == null) return;
+        string? place = ScriptRecorder.PlayerPlace();
+        try
+        {
+            recorder.Save(options.record, place != null ? $"the window ended at frame {framesRun} with the player at {place}" : null);
+            Log.Info($"recorded {framesRun} frames to {options.record}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"cannot write the recording {options.record}: {e.Message}");
+            exitCode = 1;
+        }
+        recorder.Dispose();
+        recorder = null;
+    }
+
     void SaveScreenshot(string path)
     {
         var pp = GraphicsDevice.PresentationParameters;
@@ -302,8 +352,11 @@ public sealed class GravewoodGame : Game
 
     protected override void UnloadContent()
     {
+        SaveRecording();
         double seconds = clock.Elapsed.TotalSeconds;
         if (seconds > 0) Log.Info($"{framesRun} frames and {presents} presents in {seconds:0.00} s ({presents / seconds:0.0} presents a second)");
+        if (presents > 1 && mainThreadAtFirst >= 0 && MainThreadCpu.Seconds() is var cpu and >= 0)
+            Log.Info($"main thread {(cpu - mainThreadAtFirst) * 1000 / (presents - 1):0.00} ms of CPU a present after the first");
         if (options.reportGiven) WriteReport(options.report);
         foreach (var m in modules) m.Dispose();
         modules.Clear();

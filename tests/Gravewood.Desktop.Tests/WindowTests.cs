@@ -113,14 +113,16 @@ public sealed class WindowTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(dir, "data", "gravewood")));
     }
 
-    [Fact]
-    public void A_scripted_window_whose_script_fails_exits_1_naming_the_line()
+    [Theory]
+    [InlineData("0.00 stick 1 0\n0.50 button NoSuchButton\n", 2, "0.50")]
+    [InlineData("0.00 button NoSuchButton\n", 1, "0.00")]
+    public void A_scripted_window_whose_script_fails_exits_1_naming_the_line(string text, int line, string at)
     {
         string script = Path.Combine(dir, "bad.script");
-        File.WriteAllText(script, "0.00 stick 1 0\n0.50 button NoSuchButton\n");
+        File.WriteAllText(script, text);
         var (code, stderr) = RunHost("--scene", "2", "--level", "0", "--script", script, "--screenshot", Path.Combine(dir, "shot.png"));
         Assert.True(code == 1, $"exit {code}:\n{stderr}");
-        Assert.Contains($"{script}:2: no active button named 'NoSuchButton' at 0.50 s", stderr);
+        Assert.Contains($"{script}:{line}: no active button named 'NoSuchButton' at {at} s", stderr);
         // the last picture is still kept, as a failed headless run still writes its report
         Assert.True(File.Exists(Path.Combine(dir, "shot.png")));
     }
@@ -154,5 +156,37 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(2, code);
         Assert.Contains("unknown option '--frame'", stderr);
         Assert.False(File.Exists(Path.Combine(dir, "state", "gravewood", "gravewood.log")));
+    }
+    [Fact]
+    public void A_recorded_window_replays_headless_to_exactly_where_the_window_ended()
+    {
+        // the window is driven by a script here, as a player would drive it: the recorder reads the controls either way
+        string input = Path.Combine(dir, "input.script"), recorded = Path.Combine(dir, "recorded.script");
+        File.WriteAllText(input, "0.10 stick 1 0\n0.60 down Jump\n0.70 up Jump\n0.85 click Jump\n1.50 stick -0.5 0\n2.20 stick 0 0\n");
+        var (code, stderr) = RunHost("--scene", "2", "--level", "0", "--set", "tutorialCompletePref=1", "--prefs", Path.Combine(dir, "prefs.db"),
+            "--script", input, "--record", recorded, "--frames", "200");
+        Assert.True(code == 0, $"exit {code}:\n{stderr}");
+
+        string text = File.ReadAllText(recorded);
+        Assert.StartsWith("# recorded in the window", text);
+        Assert.Contains("\n0.609375 down Jump\n", text); // 0.60 falls due in frame 39, the first to start after it
+        const string Ended = "# the window ended at frame 200 with the player at ";
+        int at = text.IndexOf(Ended, StringComparison.Ordinal);
+        Assert.True(at >= 0, text);
+        var window = text[(at + Ended.Length)..].Trim().Split(' ');
+
+        string report = Path.Combine(dir, "report.json");
+        int replay = HeadlessRunner.Run(new[] { "--headless", "--scene", "2", "--level", "0", "--set", "tutorialCompletePref=1",
+            "--script", recorded, "--report", report }, TextWriter.Null, TextWriter.Null);
+        Assert.Equal(0, replay);
+        var r = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+        var p = r.GetProperty("player");
+        Assert.Equal(200, r.GetProperty("frames").GetInt32());
+        Assert.Equal(window, new[]
+        {
+            p.GetProperty("x").GetSingle().ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+            p.GetProperty("y").GetSingle().ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+            p.GetProperty("state").GetString()!,
+        });
     }
 }

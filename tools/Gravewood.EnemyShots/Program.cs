@@ -13,7 +13,6 @@ using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 using Quaternion = System.Numerics.Quaternion;
 using XnaColor = Microsoft.Xna.Framework.Color;
-using Layers = Gravewood.Layers;
 
 // Pictures of a fight with the ranged zombie, the boss or the patrol critter, in a real window:
 //   SDL_VIDEODRIVER=x11 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project tools/Gravewood.EnemyShots -- ranged|boss|patrol OUT_DIR
@@ -71,7 +70,7 @@ sealed class EnemyFight : Game
         new GameObject("SceneManager") { tag = Constants.SCENE_MANAGER_TAG }.AddComponent<SceneManger>();
         var pooler = new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
         PoolTemplates.AddPlayerPools(pooler);
-        Ground(-6f, 20f, 0f);
+        ShotGround.Ground(-6f, 20f, 0f);
         Place(PlayerTemplate.Build(), 0f, 0.05f);
         switch (fight)
         {
@@ -88,28 +87,6 @@ sealed class EnemyFight : Game
     }
 
     static GameObject Place(GameObject template, float x, float y) => GameObject.Instantiate(template, new Vector3(x, y, 0f), Quaternion.Identity);
-
-    static void Ground(float x0, float x1, float top)
-    {
-        const float Depth = 4f;
-        var go = new GameObject("Ground") { tag = Constants.GROUND_TAG, layer = Layers.Ground };
-        go.transform.position = new Vector3((x0 + x1) * 0.5f, top - Depth * 0.5f, 0f);
-        go.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Static;
-        go.AddComponent<BoxCollider2D>().size = new Vector2(x1 - x0, Depth);
-        Tiles(go, "forest/tile/ground_mid", new Vector2(x1 - x0, Depth - 1f), -0.5f);
-        Tiles(go, "forest/tile/ground_top", new Vector2(x1 - x0, 1f), Depth * 0.5f - 0.5f);
-    }
-
-    static void Tiles(GameObject ground, string region, Vector2 size, float y)
-    {
-        var part = new GameObject(region);
-        part.transform.SetParent(ground.transform, false);
-        part.transform.localPosition = new Vector3(0f, y, 0f);
-        var r = part.AddComponent<SpriteRenderer>();
-        r.sprite = Atlases.GetSprite(region);
-        r.drawMode = SpriteDrawMode.Tiled;
-        r.size = size;
-    }
 
     protected override void Update(GameTime gameTime)
     {

@@ -13,7 +13,6 @@ using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 using Quaternion = System.Numerics.Quaternion;
 using XnaColor = Microsoft.Xna.Framework.Color;
-using Layers = Gravewood.Layers;
 
 // Pictures of the hazards at work in a small stretch of level, in a real window, for a person to look at:
 //   SDL_VIDEODRIVER=x11 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project tools/Gravewood.HazardShots -- OUT_DIR
@@ -67,9 +66,9 @@ sealed class HazardTour : Game
         cam.transform.position = new Vector3(9.4f, 3f, -10f);
         new GameObject("SceneManager") { tag = Constants.SCENE_MANAGER_TAG }.AddComponent<SceneManger>().gameState = SceneManger.GameStates.playing;
 
-        Ground(-4f, 6f, 0f);
-        Ground(9f, 22f, 0f);
-        Ground(6f, 9f, -1f);
+        ShotGround.Ground(-4f, 6f, 0f);
+        ShotGround.Ground(9f, 22f, 0f);
+        ShotGround.Ground(6f, 9f, -1f);
         Place(HazardTemplates.Lava(3f, 1f), 7.5f, -0.5f);
         var platform = Place(HazardTemplates.MovingPlatform(vertical: false), 6.8f, 2.2f).GetComponent<RightAndLeftMovementController>()!;
         platform.pointA = Marker(6.8f, 2.2f);
@@ -105,28 +104,6 @@ sealed class HazardTour : Game
         var m = new GameObject("Marker");
         m.transform.position = new Vector3(x, y, 0f);
         return m;
-    }
-
-    static void Ground(float x0, float x1, float top)
-    {
-        const float Depth = 4f;
-        var go = new GameObject("Ground") { tag = Constants.GROUND_TAG, layer = Layers.Ground };
-        go.transform.position = new Vector3((x0 + x1) * 0.5f, top - Depth * 0.5f, 0f);
-        go.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Static;
-        go.AddComponent<BoxCollider2D>().size = new Vector2(x1 - x0, Depth);
-        Tiles(go, "forest/tile/ground_mid", new Vector2(x1 - x0, Depth - 1f), -0.5f);
-        Tiles(go, "forest/tile/ground_top", new Vector2(x1 - x0, 1f), Depth * 0.5f - 0.5f);
-    }
-
-    static void Tiles(GameObject ground, string region, Vector2 size, float y)
-    {
-        var part = new GameObject(region);
-        part.transform.SetParent(ground.transform, false);
-        part.transform.localPosition = new Vector3(0f, y, 0f);
-        var r = part.AddComponent<SpriteRenderer>();
-        r.sprite = Atlases.GetSprite(region);
-        r.drawMode = SpriteDrawMode.Tiled;
-        r.size = size;
     }
 
     protected override void Update(GameTime gameTime)

@@ -13,8 +13,8 @@ public sealed class FramePacer
     public const double LogicStep = 1.0 / 64; // seconds
     // after a stall (a dragged window, a debugger) at most this many frames catch up; the rest is dropped
     public const int MaxCatchUp = 8;
-    // presents watched before deciding whether vertical sync really holds them to the refresh
-    const int ProbePresents = 30;
+    // presents watched at a time to tell whether vertical sync really holds them to the refresh
+    const int ProbePresents = 31;
     // intervals this much shorter than the refresh mean the driver ignored the sync
     const double NoSyncFraction = 0.6;
 
@@ -24,7 +24,7 @@ public sealed class FramePacer
     long lastTicks = -1;
     long nextPresent = -1;
     long lastPresent = -1;
-    readonly double[] probe = new double[ProbePresents];
+    readonly double[] probe = new double[ProbePresents], sorted = new double[ProbePresents];
     int probed;
 
     /// <param name="clock">Ticks now, <paramref name="ticksPerSecond"/> of them a second.</param>
@@ -45,16 +45,20 @@ public sealed class FramePacer
     /// <summary>The display's refresh interval while vertical sync is asked for and still being checked; 0 otherwise.</summary>
     double probeInterval;
 
-    /// <summary>Vertical sync on: watch the first presents and fall back to the limiter at the refresh rate if they run free.</summary>
-    public void ExpectVsync(double refreshHz)
+    /// <summary>
+    /// Vertical sync on or off, and a cap on presents a second (0: none). With sync on the presents keep
+    /// being watched, and the limiter takes over at the refresh rate once they run free (a slow start, with
+    /// loading and a busy machine, can look synced for a while).
+    /// </summary>
+    public void Configure(bool vsync, double refreshHz, int cap)
     {
-        probeInterval = 1.0 / refreshHz;
+        limitInterval = cap > 0 ? 1.0 / cap : 0;
+        probeInterval = vsync ? 1.0 / refreshHz : 0;
         probed = 0;
         lastPresent = -1;
+        nextPresent = -1;
+        vsyncMissing = false;
     }
-
-    /// <summary>Holds presents to this rate (0: no cap).</summary>
-    public void Limit(double framesPerSecond) => limitInterval = framesPerSecond > 0 ? 1.0 / framesPerSecond : 0;
 
     /// <summary>True once the limiter took over from a vertical sync that did not hold.</summary>
     public bool vsyncMissing { get; private set; }
@@ -112,14 +116,13 @@ public sealed class FramePacer
         if (last < 0) return;
         probe[probed++] = (now - last) / ticksPerSecond;
         if (probed < ProbePresents) return;
-        // the median: the first presents include loading and a cold start
-        Array.Sort(probe);
-        double median = probe[ProbePresents / 2];
-        if (median < probeInterval * NoSyncFraction && limitInterval <= 0)
-        {
-            limitInterval = probeInterval;
-            vsyncMissing = true;
-        }
+        probed = 0;
+        // the median: a stall or a cold start among them does not decide
+        Array.Copy(probe, sorted, ProbePresents);
+        Array.Sort(sorted);
+        if (sorted[ProbePresents / 2] >= probeInterval * NoSyncFraction) return;
+        if (limitInterval <= 0) limitInterval = probeInterval;
+        vsyncMissing = true;
         probeInterval = 0;
     }
 }

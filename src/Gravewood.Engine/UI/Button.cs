@@ -7,7 +7,10 @@ public sealed class Button : Selectable, IPointerClickHandler, IPressable
     /// <summary>Escape or the pad's B presses this button while it can be reached (a dialog's close or cancel).</summary>
     public bool pressedByBack;
 
-    public void OnPointerClick(PointerEventData e) => Press();
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (Press()) EventSystem.pointerPressed?.Invoke(gameObject);
+    }
 
     /// <summary>Clicks the button from code (the runner's "button" line): only when live and interactable.</summary>
     public bool Press()

@@ -31,6 +31,10 @@ public static class EventSystem
         return d;
     }
 
+    /// <summary>Told of every button or switch a pointer presses, as it is pressed (a recording of the
+    /// player's input listens).</summary>
+    public static System.Action<GameObject>? pointerPressed;
+
     /// <summary>The object under the mouse (or last finger), for hover looks.</summary>
     public static GameObject? currentHovered => hovered;
 

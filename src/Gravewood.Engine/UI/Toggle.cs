@@ -25,7 +25,9 @@ public sealed class Toggle : Selectable, IPointerClickHandler, IPressable
 
     public void OnPointerClick(PointerEventData e)
     {
-        if (isActiveAndEnabled && IsInteractable()) isOn = !_isOn;
+        if (!isActiveAndEnabled || !IsInteractable()) return;
+        isOn = !_isOn;
+        EventSystem.pointerPressed?.Invoke(gameObject);
     }
 
     // the headless runner's "button" line flips a switch as a tap would

@@ -66,6 +66,8 @@ public static class Controls
     }
 
     public static KeyCode Key(PlayerAction a, int slot) => keys[(int)a, slot];
+    /// <summary>The key an action has before any rebinding (what a replay from a fresh store reads).</summary>
+    public static KeyCode DefaultKey(PlayerAction a, int slot) => defaultKeys[(int)a, slot];
     public static PadButton Pad(PlayerAction a, int slot) => pads[(int)a, slot];
 
     /// <summary>The action a key or pad button is bound to, if any.</summary>
@@ -92,6 +94,18 @@ public static class Controls
         {
             if (keys[i, s] != KeyCode.None && Input.GetKey(keys[i, s])) return true;
             if (pads[i, s] != NoPad && Input.GetPadButton(pads[i, s])) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Held on the devices, even where a menu took the key (a recording keeps the press that chose a button).</summary>
+    public static bool HeldOnDevice(PlayerAction a)
+    {
+        int i = (int)a;
+        for (int s = 0; s < Slots; s++)
+        {
+            if (keys[i, s] != KeyCode.None && Input.GetKeyRaw(keys[i, s])) return true;
+            if (pads[i, s] != NoPad && Input.GetPadButtonRaw(pads[i, s])) return true;
         }
         return false;
     }
@@ -154,12 +168,18 @@ public static class Controls
         return result;
     }
 
+    /// <summary>The pad's B is the back key: only pause may take it.</summary>
+    public static bool Reserved(PlayerAction a, PadButton b) => b == NoPad || (b == PadButton.B && a != PlayerAction.Pause);
+
     public static BindResult BindPad(PlayerAction a, int slot, PadButton button)
     {
-        if (button == NoPad) return BindResult.Refused;
+        if (Reserved(a, button)) return BindResult.Refused;
         int i = (int)a;
         var old = pads[i, slot];
         if (old == button) return BindResult.Bound;
+        for (int j = 0; j < Count; j++)
+            for (int s = 0; s < Slots; s++)
+                if (pads[j, s] == button && old != NoPad && Reserved((PlayerAction)j, old)) return BindResult.Refused;
         var result = BindResult.Bound;
         for (int j = 0; j < Count; j++)
             for (int s = 0; s < Slots; s++)

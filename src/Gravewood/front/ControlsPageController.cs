@@ -4,7 +4,7 @@ namespace Gravewood;
 /// The settings' controls page: every action with its two keys and two pad buttons. Pressing a slot waits
 /// for the new key (or pad button); Escape cancels, Backspace or Delete empties the slot; a key another
 /// action holds is swapped, one the window keeps is refused, and the line under the table says which.
-/// The page answers its own back key: it closes the page, or cancels a wait.
+/// The back key presses BACK, or cancels a wait.
 /// </summary>
 public sealed class ControlsPageController : Behaviour
 {
@@ -58,13 +58,8 @@ public sealed class ControlsPageController : Behaviour
 
     protected override void Update()
     {
-        if (!isWaiting)
-        {
-            if (!Input.backKeyDown) return;
-            Input.SwallowBack();
-            ClickOnBackBtn();
-            return;
-        }
+        // the page's BACK answers the back key; while a slot waits, Escape cancels the wait instead
+        if (!isWaiting) return;
         var action = (PlayerAction)waitingAction;
         if (Input.GetKeyDown(KeyCode.Escape))
         {

@@ -173,9 +173,12 @@ public partial class SceneManger : Behaviour
         // the back key (Escape, the pad's B and Start) and the pause control pause and resume; a panel
         // with a close or cancel button of its own has answered the back key before this
         if (!Input.backKeyDown && !Controls.WentDown(PlayerAction.Pause)) return;
+        // a rebind on the controls page is waiting for this very key
+        if (FocusNavigator.suspended) return;
         switch (gameState)
         {
-            case GameStates.pause: UnPauseGame(); break;
+            // only from the pause menu itself: the settings opened from it close by their own button
+            case GameStates.pause: if (pausePanel == null || pausePanel.activeSelf) UnPauseGame(); break;
             case GameStates.playing:
             case GameStates.showingLevel: PauseGame(); break;
         }

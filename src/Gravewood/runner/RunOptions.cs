@@ -45,6 +45,8 @@ public sealed class RunOptions
     public string? screenshot;
     /// <summary>Record the sound to this WAV file instead of playing it.</summary>
     public string? audioCapture;
+    /// <summary>Write the player's input to this runner script when the window closes.</summary>
+    public string? record;
     /// <summary>True when --report was given: a window writes the report only then.</summary>
     public bool reportGiven;
     /// <summary>Vertical sync: null keeps the stored setting (on unless turned off).</summary>
@@ -110,6 +112,7 @@ public sealed class RunOptions
                 throw new RunnerError($"option --screenshot: '{v}' must name a .png file");
             o.screenshot = v;
         }),
+        new("--record", "FILE.script", RunMode.Window, "write what the player does as a runner script (fixed frames, as a replay)", (o, v) => o.record = FileName(v, "--record")),
         new("--debug-log", null, RunMode.Both, "log the debug chatter too", (o, _) => o.debugLog = true),
         new("--vsync", "on|off", RunMode.Window, "vertical sync (on by default; off runs free or at --max-fps)", (o, v) => o.vsync = v switch
         {
@@ -117,7 +120,7 @@ public sealed class RunOptions
             "off" => false,
             _ => throw new RunnerError($"option --vsync: '{v}' is not on or off"),
         }),
-        new("--max-fps", "N", RunMode.Window, "present at most N frames a second (0: no cap)", (o, v) =>
+        new("--max-fps", "N", RunMode.Window, "with --vsync off, present at most N frames a second (0: no cap)", (o, v) =>
         {
             if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int fps) || fps > 1000)
                 throw new RunnerError($"option --max-fps: '{v}' is not a whole number from 0 to 1000");
@@ -136,8 +139,8 @@ public sealed class RunOptions
     {
         get
         {
-            var b = new StringBuilder("usage: Gravewood.Desktop [OPTION]...              the window\n")
-                .Append("       Gravewood.Desktop --headless [OPTION]...   the headless runner (see README)\n");
+            var b = new StringBuilder("usage: Gravewood [OPTION]...              the window\n")
+                .Append("       Gravewood --headless [OPTION]...   the headless runner (see README)\n");
             foreach (var r in Table)
             {
                 string form = r.value == null ? r.name : $"{r.name} {r.value}";
@@ -193,6 +196,7 @@ public sealed class RunOptions
         if (mode == RunMode.Headless && trace is { } t && t != "-") Writable("--trace", t, createFolder: false);
         if (mode == RunMode.Window && screenshot != null) Writable("--screenshot", screenshot, createFolder: true);
         if (mode == RunMode.Window && audioCapture != null) Writable("--audio-capture", audioCapture, createFolder: false);
+        if (mode == RunMode.Window && record != null) Writable("--record", record, createFolder: false);
     }
 
     /// <summary>A plain file (or none yet) needs a folder that takes a new file; a device or a link is opened when used.</summary>

@@ -52,7 +52,8 @@ public static class ControlsPanel
         page.statusText = UIFactory.Text("ControlsStatus", box.transform, "", 21f, new Vector2(0f, -250f), new Vector2(900f, 30f), TextAnchor.MiddleCenter, UiKit.BrownInk);
         page.statusText.raycastTarget = false;
         UiKit.WideButton(box.transform, "ControlsResetButton", "DEFAULTS", "ui/button/wide_orange", new Vector2(-150f, -300f), page.ClickOnResetBtn, null, 0.55f);
-        UiKit.WideButton(box.transform, "ControlsBackButton", "BACK", "ui/button/wide_green", new Vector2(150f, -300f), page.ClickOnBackBtn, null, 0.55f);
+        var back = UiKit.WideButton(box.transform, "ControlsBackButton", "BACK", "ui/button/wide_green", new Vector2(150f, -300f), page.ClickOnBackBtn, null, 0.55f);
+        back.transform.parent!.gameObject.GetComponent<Button>()!.pressedByBack = true;
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }

@@ -204,9 +204,10 @@ public static partial class GameScene
         w.jumpPanel = p;
         var box = Box(p, "JumpBox", 620f, 380f);
         Title(box, "JUMP!");
-        var text = Label("Text", box, Controls.Fill(JumpHintTemplate), 30f, TextAnchor.MiddleCenter, Center(0f, 10f, 540f, 150f));
+        // names the device in use: "Press Space to jump", "Press A to jump", "Tap Jump to jump"
+        var text = Label("Text", box, Controls.Fill(JumpHint), 30f, TextAnchor.MiddleCenter, Center(0f, 10f, 540f, 150f));
         text.color = Ink;
-        Prompt(text.gameObject, JumpHintTemplate);
+        Prompt(text.gameObject, JumpHint);
         var close = Keys(WideButton("JumpPanelCloseButton", box, "ui/button/wide_green", "GOT IT", BottomCenter(0f, 34f, 240f, 84f)), first: true, back: true);
         var c = p.AddComponent<JumpPanelController>();
         c.gamePanel = w.gamePanel;
@@ -214,10 +215,8 @@ public static partial class GameScene
         OnClick(close, c.ClickOnCancel);
     }
 
-    /// <summary>What the jump hint says: a jump is as high however long it is held, so the hint teaches the
-    /// double jump, naming the first key bound to Jump.</summary>
-    // a held jump rises no higher than a tap, so the hint says only what the buttons do
-    public const string JumpHintTemplate = "{Tap} {JumpName} to jump.\n{Tap} it again in the air to double-jump.";
+    /// <summary>What the jump hint says: a jump is as high however long it is held, so the hint teaches the double jump.</summary>
+    public const string JumpHint = "{Jump} to jump.\n{Tap} it again in the air to double-jump.";
 
     static void PausePanel(Wiring w)
     {
@@ -247,7 +246,10 @@ public static partial class GameScene
         Title(box, "SETTINGS");
         SettingSwitch(box, "MusicToggle", "Music", Constants.MUSIC_PREF, 60f, on => { if (!on) w.sound.StopMusic(); else w.sound.PlayPausedMusic(); });
         SettingSwitch(box, "SoundToggle", "Sound", Constants.SOUND_FX_PREF, -40f, null);
-        var close = Keys(WideButton("SettingsCloseButton", box, "ui/button/wide_green", "PLAY", BottomCenter(0f, 34f, 260f, 90f)), back: true);
+        var close = Keys(WideButton("SettingsCloseButton", box, "ui/button/wide_green", "PLAY", BottomCenter(130f, 34f, 230f, 90f)), back: true);
+        // the controls page lies over the settings, as in the menu
+        var controls = ControlsPanel.Build(w.canvas.transform);
+        OnClick(WideButton("ControlsButton", box, "ui/button/wide_blue", "CONTROLS", BottomCenter(-130f, 34f, 230f, 90f)), () => controls.SetActive(true));
         OnClick(close, () =>
         {
             // closing the settings in a level goes straight back to play

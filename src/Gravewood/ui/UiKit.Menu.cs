@@ -32,10 +32,8 @@ internal static partial class UiKit
 
     internal static Text WideButton(Transform parent, string name, string caption, string sprite, Vector2 at, Action onClick, Vector2? anchor = null, float scale = 1f)
     {
-        var b = UIFactory.Button(name, parent, UIFactory.Sprite(sprite), at, new Vector2(320f, 112f) * scale, onClick, caption, 44f * scale, anchor);
-        b.gameObject.GetComponent<Image>()!.type = Image.Type.Sliced;
-        b.pressedSprite = UIFactory.OptionalSprite(sprite + "_pressed");
-        b.transition = Selectable.Transition.SpriteSwap;
+        string region = sprite.StartsWith(Atlas + "/", StringComparison.Ordinal) ? sprite[(Atlas.Length + 1)..] : sprite;
+        var b = WideOf(region, name, parent, at, new Vector2(320f, 112f) * scale, onClick, caption, null, 44f * scale, anchor);
         var label = b.transform.GetChild(0).gameObject.GetComponent<Text>()!;
         label.rectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0f, 4f * scale), Vector2.Zero);
         return label;

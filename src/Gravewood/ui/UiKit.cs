@@ -67,11 +67,16 @@ internal static partial class UiKit
     /// <summary>A wide button of a colour ("green", "blue", "red", "orange") with a caption.</summary>
     public static Button Wide(string name, Transform parent, string colour, Vector2 position, Vector2 size, Action? onClick,
         string? caption, AudioSource? click, float captionSize = 30f, Vector2? anchor = null)
+        => WideOf("button/wide_" + colour, name, parent, position, size, onClick, caption, click, captionSize, anchor);
+
+    /// <summary>The wide button of the panels and the menu: a sliced region of the ui atlas, its pressed
+    /// state when the atlas has one, a caption across it, an optional click sound.</summary>
+    static Button WideOf(string region, string name, Transform parent, Vector2 position, Vector2 size, Action? onClick,
+        string? caption, AudioSource? click, float captionSize, Vector2? anchor)
     {
-        var b = UIFactory.Button(name, parent, Region("button/wide_" + colour), position, size, null, caption, captionSize, anchor);
-        var img = b.gameObject.GetComponent<Image>()!;
-        img.type = Image.Type.Sliced;
-        Wire(b, "button/wide_" + colour + "_pressed", onClick, click);
+        var b = UIFactory.Button(name, parent, Region(region), position, size, null, caption, captionSize, anchor);
+        b.gameObject.GetComponent<Image>()!.type = Image.Type.Sliced;
+        Wire(b, region + "_pressed", onClick, click);
         return b;
     }
 

@@ -195,12 +195,15 @@ public sealed class ZoneAndTutorialTests : GameSceneHarness
     public void The_jump_hint_promises_no_higher_leap_and_names_the_key()
     {
         Play(level: 0);
+        // the hint names the device in use: here the keyboard
+        Input.lastDevice = InputDevice.Keyboard;
         var panel = GameObject.FindObjectOfType<JumpPanelController>(includeInactive: true)!;
+        panel.gameObject.SetActive(true);
+        Frames(1);
         string text = panel.transform.Find("JumpBox")!.Find("Text")!.gameObject.GetComponent<Text>()!.text;
+        Assert.StartsWith("Press Space to jump.", text);
         Assert.Contains("double-jump", text);
         Assert.DoesNotContain("Hold", text);
-        Input.lastDevice = InputDevice.Keyboard;
-        Assert.StartsWith("Press Space to jump.", Controls.Fill(GameScene.JumpHintTemplate));
     }
 
     [Fact]
