@@ -6,9 +6,10 @@ namespace Gravewood.LevelCheck;
 
 /// <summary>
 /// A coarse model of where the player can get to in a level map: the spots he can stand on (an empty
-/// cell two high over ground, a platform, a crumbling tile, a box or a moving platform's path) and the
-/// water he can swim in, joined by walks, falls and jumps within the player's measured reach, and the
-/// space his body sweeps around each spot it reaches. Standing in lava, on spikes or in a pit kills, so
+/// cell two high over ground, a platform, a crumbling tile, a box or a moving platform's path), the
+/// water he can swim in and the walls he clings to, joined by walks, falls, jumps and kicks within the
+/// player's measured reach and by the climbs of the ledges he catches, and the space his body sweeps
+/// around each spot it reaches, flying level over open cells. Standing in lava, on spikes or in a pit kills, so
 /// those spots are left out. It reports coins outside the swept space, a start over nothing, a level end
 /// no reached spot can touch, hazards that close the way, enemies no bullet can meet, holes with no pit
 /// beneath and objects outside the map. It errs on the side of reach: a clean report is no proof.
@@ -26,7 +27,8 @@ public sealed class LevelReach
     public const float PickupRadius = 0.5f;    // a coin's trigger
     public const float GunHeight = 1.2f;       // where a bullet leaves the gun, over the feet
     public const float EnemyHeight = 1.8f;
-    const int WallSearch = 3;                  // cells from a spot to the wall it may kick off
+    const int WallSearch = 3;
+    const float LedgeClimbReach = 2f;          // units from a ledge to where its climb can end                  // cells from a spot to the wall it may kick off
     const float Margin = 0.01f;                // how far an object may stick out of the map (rounding)
 
     /// <summary>Hazards a player dies in when he stands there; the timed ones (saws, acid) can be waited out.</summary>
@@ -45,6 +47,7 @@ public sealed class LevelReach
     readonly int[] deadly;   // id of the hazard covering the cell, 0 for none
     readonly bool[] water;
     readonly List<Spot> spots = new();
+    readonly List<TiledObject> ledges = new();
     bool[] reached = Array.Empty<bool>();
 
     public readonly record struct Vector2Int(int x, int y);
@@ -86,6 +89,7 @@ public sealed class LevelReach
             else if (Array.IndexOf(DeadlyTypes, o.type) >= 0) Cover(o, c => deadly[c] = o.id);
             else if (o.type == "Water") Cover(o, c => water[c] = true);
             else if (o.type == "BulletWall") Cover(o, c => bulletWall[c] = true);
+            else if (o.type == "Ledge") ledges.Add(o);
         }
         for (int y = 1; y < h; y++)
             for (int x = 0; x < w; x++)
@@ -251,7 +255,8 @@ public sealed class LevelReach
         var queue = new Queue<int>();
         seen[first] = true;
         queue.Enqueue(first);
-        while (queue.Count > 0)
+        var climbed = new bool[ledges.Count];
+        while (queue.Count > 0 || Climb(seen, climbed, queue, allowed))
         {
             var a = spots[queue.Dequeue()];
             float lift = Lift(a);
@@ -272,6 +277,28 @@ public sealed class LevelReach
             }
         }
         return seen;
+    }
+
+    // a ledge the body's sweep reaches is caught, and the climb ends on the ground about its top
+    bool Climb(bool[] seen, bool[] climbed, Queue<int> queue, int allowed)
+    {
+        bool more = false;
+        for (int l = 0; l < ledges.Count; l++)
+        {
+            if (climbed[l] || !Touchable(seen, ledges[l].center, 0f)) continue;
+            climbed[l] = true;
+            var (min, max) = Bounds(ledges[l]);
+            for (int j = 0; j < spots.Count; j++)
+            {
+                var b = spots[j];
+                if (seen[j] || (b.hazard != 0 && allowed != -1 && b.hazard != allowed)) continue;
+                if (MathF.Abs(b.x + 0.5f - ledges[l].center.X) > LedgeClimbReach || b.y < min.Y - 0.5f || b.y > max.Y + LedgeClimbReach) continue;
+                seen[j] = true;
+                queue.Enqueue(j);
+                more = true;
+            }
+        }
+        return more;
     }
 
     // how high a jump from this spot can lift the feet: a wall close by gives a kick
@@ -295,9 +322,20 @@ public sealed class LevelReach
             float dy = p.Y - s.y;
             if (dy < -radius || dy > Lift(s) + BodyHeight + radius) continue;
             float across = MathF.Abs(p.X - (s.x + 0.5f));
-            if (across <= DoubleJumpReach + BodyHalfWidth + radius) return true;
+            if (across > DoubleJumpReach + BodyHalfWidth + radius) continue;
+            // his feet fly across at the highest height that still meets the point: nothing solid on the way
+            float feet = MathF.Min(s.y + Lift(s), p.Y + radius);
+            if (OpenRow(s.x, (int)MathF.Floor(p.X), (int)MathF.Floor(feet))) return true;
         }
         return false;
+    }
+
+    bool OpenRow(int x0, int x1, int y)
+    {
+        if (y >= h) return true;
+        for (int x = Math.Min(x0, x1); x <= Math.Max(x0, x1); x++)
+            if (Solid(x, y)) return false;
+        return true;
     }
 
     bool EndTouchable(bool[] from, TiledObject o)
