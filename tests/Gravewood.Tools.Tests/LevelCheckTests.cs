@@ -20,7 +20,7 @@ public sealed class LevelCheckTests : IDisposable
 
     // W x 20 cells: a floor row at the bottom, open over columns `hole`; "pillar" stands `pillar` cells
     // high at columns 20-21, with a wall column beside it when `wall` is set
-    TiledMap Map(int pillar, bool wall, string objects, int W = 30, (int from, int to)? hole = null)
+    TiledMap Map(int pillar, bool wall, string objects, int W = 30, (int from, int to)? hole = null, int chimney = -1)
     {
         const int H = 20;
         var ground = new int[W * H];
@@ -31,6 +31,9 @@ public sealed class LevelCheckTests : IDisposable
             for (int x = 20; x < 22; x++) ground[(H - 2 - y) * W + x] = 1;
         if (wall)
             for (int y = 0; y < pillar; y++) walls[(H - 2 - y) * W + 19] = 1;
+        // a second wall facing the first across a gap, from two cells up (he walks in under it) to the top
+        if (chimney >= 0)
+            for (int y = 2; y < H - 1; y++) walls[(H - 2 - y) * W + chimney] = 1;
         string json = $$"""
             {"type":"map","orientation":"orthogonal","width":{{W}},"height":{{H}},"tilewidth":64,"tileheight":64,"infinite":false,
              "tilesets":[{"firstgid":1,"source":"t.tsj"}],
@@ -66,6 +69,17 @@ public sealed class LevelCheckTests : IDisposable
         if (pillar > 0) objects += Coin(10, 21, 1 + pillar + 0.5f) + End(11, 20, 1 + pillar);
         var problems = new LevelReach(Map(pillar, wall, objects)).Check();
         Assert.Equal(expected, problems.Select(p => p.objectId).Distinct().OrderBy(i => i).ToArray());
+    }
+
+    [Theory]
+    [InlineData(-1, true)]   // one wall gives one kick: not enough for a pillar this tall
+    [InlineData(16, false)]  // a facing wall across two cells: he kicks from one to the other up to the top
+    [InlineData(10, true)]   // a wall too far away to kick between
+    public void Between_two_facing_walls_he_climbs_to_the_top_of_the_lower(int chimney, bool reported)
+    {
+        string objects = Coin(2, 21, 17.5f) + End(3, 20, 17);
+        var problems = new LevelReach(Map(16, true, objects, chimney: chimney)).Check();
+        Assert.Equal(reported, problems.Count > 0);
     }
 
     [Fact]
@@ -251,7 +265,7 @@ public sealed class LevelCheckTests : IDisposable
     public void Every_level_of_the_catalogue_passes_the_check()
     {
         string content = Gravewood.Engine.Content.Root;
-        foreach (string path in LevelCatalogue.ForestMaps.Concat(LevelCatalogue.CastleMaps).Prepend(LevelCatalogue.TutorialMap))
+        foreach (string path in LevelCatalogue.DrawnForestMaps.Concat(LevelCatalogue.DrawnCastleMaps).Prepend(LevelCatalogue.TutorialMap))
         {
             var map = TiledMap.Load(path, content);
             Assert.Equal((int)LevelCatalogue.FloorY, map.properties.GetInt("floorY", -1));

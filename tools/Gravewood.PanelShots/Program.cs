@@ -73,6 +73,7 @@ sealed class PanelTour : Game
         stops.Enqueue(("game-panel", () => { Play(2); M.IncreaseCoins(); M.IncreaseCoins(); M.IncreaseCoins(); M.playerHealthSlider!.value = 0.7f; }, 0.5f));
         stops.Enqueue(("pause", () => M.ClickOnPauseBtn(), 0.2f));
         stops.Enqueue(("settings", () => GameObject.Find("PausePanel")!.GetComponent<PauseMenuController>()!.ClickOnSettingBtn(GameObject.Find("PausePanel")), 0.2f));
+        stops.Enqueue(("controls", () => GameObject.Find("ControlsButton")!.GetComponent<Gravewood.Engine.UI.Button>()!.Press(), 0.2f));
         stops.Enqueue(("continue-free", () => { Play(2); M.SaveMe(); }, 2f));
         stops.Enqueue(("continue-coins", () => { Play(2); Constants.savingNumber = 2; M.SaveMe(); }, 6f));
         stops.Enqueue(("respawn-light", () => { M.ClickOnSaveMeBtn(); }, 1.4f));

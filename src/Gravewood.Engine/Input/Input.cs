@@ -21,6 +21,10 @@ public static class Input
     public static bool GetPadButton(PadButton b) => padNow[(int)b] && !padSwallowed[(int)b];
     public static bool GetPadButtonDown(PadButton b) => padNow[(int)b] && !padBefore[(int)b] && !padSwallowed[(int)b];
 
+    /// <summary>The key or button as the device has it, taken by a menu or not (what a recording must keep).</summary>
+    public static bool GetKeyRaw(KeyCode k) => now[(int)k];
+    public static bool GetPadButtonRaw(PadButton b) => padNow[(int)b];
+
     /// <summary>Hides a held key from everyone else until it is released (a menu took the press).</summary>
     public static void Swallow(KeyCode k)
     {
@@ -37,15 +41,14 @@ public static class Input
     /// <summary>True in a frame where the mouse moved (focus follows it).</summary>
     public static bool pointerMoved { get; internal set; }
 
-    /// <summary>The device's back key: Escape on the desktop, B or Start on a gamepad.</summary>
-    public static bool backKeyDown => GetKeyDown(KeyCode.Escape) || GetPadButtonDown(PadButton.B) || GetPadButtonDown(PadButton.Start);
+    /// <summary>The device's back key: Escape on the desktop, B on a gamepad (Start is the game's pause, not a way back).</summary>
+    public static bool backKeyDown => GetKeyDown(KeyCode.Escape) || GetPadButtonDown(PadButton.B);
 
     /// <summary>Takes this frame's back key: whoever acts on it first, nobody else does.</summary>
     public static void SwallowBack()
     {
         Swallow(KeyCode.Escape);
         Swallow(PadButton.B);
-        Swallow(PadButton.Start);
     }
 
     /// <summary>"Horizontal" and "Vertical": arrow keys and A/D, W/S, in {-1, 0, 1}.</summary>

@@ -16,6 +16,7 @@ public static class FocusNavigator
     const float RepeatInterval = 0.12f;  // seconds between repeats
     const float StickTravel = 0.5f;      // of the pad's stick that counts as a push
     const float AcrossWeight = 2f;       // sideways distance counts double when picking the neighbour
+    const float SettleTime = 0.25f;      // seconds a new screen's focus ignores Enter, Space and A
     const float SamePlace = 8f;          // reference pixels between a lost focus and its stand-in
     const float FrameWidth = 4f, FrameGap = 3f; // reference pixels
     public static readonly Color FrameColor = new(1f, 0.82f, 0.18f);
@@ -34,6 +35,8 @@ public static class FocusNavigator
     // false while the focus is a stand-in the navigator picked, not one the player or the screen chose
     static bool chosen;
     static float repeatIn;
+    // a jump or a shot pressed just as a panel opens must not press its first button
+    static float settling;
 
     /// <summary>Whether the focus frame is drawn: not for a finger, which presses what it sees.</summary>
     public static bool frameShown => current != null && Input.lastDevice != InputDevice.Touch;
@@ -47,12 +50,13 @@ public static class FocusNavigator
 
     internal static void Process()
     {
-        // a screen or dialog that opens over the focus hides it: the new screen's first button takes over
         if (Input.pointerMoved && Hovered() is { } under)
         {
             current = under;
             chosen = true;
+            settling = 0f;
         }
+        // a screen or dialog that opens over the focus hides it: the new screen's first button takes over
         if (current != null && !Reachable(current))
         {
             lostAt = Centre(current.gameObject);
@@ -62,10 +66,16 @@ public static class FocusNavigator
         {
             Focus(standIn);
             chosen = false;
+            settling = SettleTime;
         }
         lostAt = null;
         // a screen's first button that shows up late (after its panel's entrance) takes over from a stand-in
-        if (!chosen && current != null && !current.firstFocus && FirstMarked() is { } marked) Focus(marked);
+        if (!chosen && current != null && !current.firstFocus && FirstMarked() is { } marked)
+        {
+            Focus(marked);
+            settling = SettleTime;
+        }
+        settling -= Time.unscaledDeltaTime;
 
         var dir = ReadDirection();
         if (suspended) return;
@@ -81,9 +91,11 @@ public static class FocusNavigator
                 slider.Step(dir == Direction.Right ? 1 : -1);
             else if (Neighbour(current, dir) is { } next)
                 Focus(next);
+            // the player has looked at the screen
+            settling = 0f;
             SwallowDirections();
         }
-        if (SubmitDown())
+        if (SubmitDown() && settling <= 0f)
         {
             Input.Swallow(KeyCode.Enter);
             Input.Swallow(KeyCode.Space);
@@ -295,5 +307,6 @@ public static class FocusNavigator
         repeatIn = 0f;
         lostAt = null;
         chosen = false;
+        settling = 0f;
     }
 }

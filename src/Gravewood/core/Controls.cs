@@ -98,6 +98,18 @@ public static class Controls
         return false;
     }
 
+    /// <summary>Held on the devices, even where a menu took the key (a recording keeps the press that chose a button).</summary>
+    public static bool HeldOnDevice(PlayerAction a)
+    {
+        int i = (int)a;
+        for (int s = 0; s < Slots; s++)
+        {
+            if (keys[i, s] != KeyCode.None && Input.GetKeyRaw(keys[i, s])) return true;
+            if (pads[i, s] != NoPad && Input.GetPadButtonRaw(pads[i, s])) return true;
+        }
+        return false;
+    }
+
     public static bool WentDown(PlayerAction a)
     {
         int i = (int)a;
@@ -156,12 +168,18 @@ public static class Controls
         return result;
     }
 
+    /// <summary>The pad's B is the back key: only pause may take it.</summary>
+    public static bool Reserved(PlayerAction a, PadButton b) => b == NoPad || (b == PadButton.B && a != PlayerAction.Pause);
+
     public static BindResult BindPad(PlayerAction a, int slot, PadButton button)
     {
-        if (button == NoPad) return BindResult.Refused;
+        if (Reserved(a, button)) return BindResult.Refused;
         int i = (int)a;
         var old = pads[i, slot];
         if (old == button) return BindResult.Bound;
+        for (int j = 0; j < Count; j++)
+            for (int s = 0; s < Slots; s++)
+                if (pads[j, s] == button && old != NoPad && Reserved((PlayerAction)j, old)) return BindResult.Refused;
         var result = BindResult.Bound;
         for (int j = 0; j < Count; j++)
             for (int s = 0; s < Slots; s++)

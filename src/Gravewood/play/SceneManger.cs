@@ -177,7 +177,8 @@ public partial class SceneManger : Behaviour
         if (FocusNavigator.suspended) return;
         switch (gameState)
         {
-            case GameStates.pause: UnPauseGame(); break;
+            // only from the pause menu itself: the settings opened from it close by their own button
+            case GameStates.pause: if (pausePanel == null || pausePanel.activeSelf) UnPauseGame(); break;
             case GameStates.playing:
             case GameStates.showingLevel: PauseGame(); break;
         }

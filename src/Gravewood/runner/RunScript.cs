@@ -10,6 +10,7 @@ public enum ScriptVerb
     up,
     click,
     key,
+    pad,
     hold,
     button,
     ad,
@@ -26,14 +27,16 @@ public readonly struct ScriptEvent
     /// <summary>Stick x and y, or the seconds a key is held.</summary>
     public readonly float a, b;
     public readonly KeyCode key;
+    /// <summary>The gamepad button a "pad" line presses.</summary>
+    public readonly PadButton pad;
     public readonly AdResult ad;
     public readonly int line;
 
     public ScriptEvent(float time, ScriptVerb verb, int line, string target = "", float a = 0f, float b = 0f,
-        KeyCode key = KeyCode.None, AdResult ad = AdResult.finished)
+        KeyCode key = KeyCode.None, AdResult ad = AdResult.finished, PadButton pad = PadButton.Count)
     {
         this.time = time; this.verb = verb; this.line = line; this.target = target;
-        this.a = a; this.b = b; this.key = key; this.ad = ad;
+        this.a = a; this.b = b; this.key = key; this.ad = ad; this.pad = pad;
     }
 }
 
@@ -116,11 +119,11 @@ public sealed class RunScript
             if (time < previous)
                 throw Fail($"time {w[0]} comes before the previous event at {previous.ToString(CultureInfo.InvariantCulture)}");
             previous = time;
-            if (w.Length < 2) throw Fail("an event needs a verb after the time (stick, down, up, click, key, hold, button, ad, end)");
+            if (w.Length < 2) throw Fail("an event needs a verb after the time (stick, down, up, click, key, pad, hold, button, ad, end)");
             if (script.endTime is { } end)
                 throw Fail($"no event may follow the end at {end.ToString(CultureInfo.InvariantCulture)}");
             if (!Named(w[1], out ScriptVerb verb))
-                throw Fail($"unknown event '{w[1]}' (stick, down, up, click, key, hold, button, ad, end)");
+                throw Fail($"unknown event '{w[1]}' (stick, down, up, click, key, pad, hold, button, ad, end)");
 
             void Args(int count, string form)
             {
@@ -147,6 +150,12 @@ public sealed class RunScript
                 case ScriptVerb.key:
                     Args(1, "a key name (key R)");
                     script.events.Add(new ScriptEvent(time, verb, lineNo, w[2], key: Key(w[2])));
+                    break;
+                case ScriptVerb.pad:
+                    Args(1, "a pad button (pad A)");
+                    if (!Named(w[2], out PadButton p) || p == PadButton.Count)
+                        throw Fail($"unknown pad button '{w[2]}' (A, B, X, Y, Start, Back, LeftShoulder, RightShoulder, DPadLeft, DPadRight, DPadUp, DPadDown)");
+                    script.events.Add(new ScriptEvent(time, verb, lineNo, w[2], pad: p));
                     break;
                 case ScriptVerb.hold:
                 {

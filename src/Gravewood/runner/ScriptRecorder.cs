@@ -69,9 +69,10 @@ public sealed class ScriptRecorder : IDisposable
     // rebound) is written as the key that action has in a fresh store; other keys as they are
     void ReadKeys()
     {
-        for (int key = 1; key < keys.Length; key++) keys[key] = Input.GetKey((KeyCode)key) && Controls.HolderOf((KeyCode)key) == null;
+        // read past the menus' swallowing: the Enter or Space that pressed a focused button must replay too
+        for (int key = 1; key < keys.Length; key++) keys[key] = Input.GetKeyRaw((KeyCode)key) && Controls.HolderOf((KeyCode)key) == null;
         foreach (var a in Actions)
-            if (Controls.Held(a) && Controls.DefaultKey(a, 0) is var d && d != KeyCode.None) keys[(int)d] = true;
+            if (Controls.HeldOnDevice(a) && Controls.DefaultKey(a, 0) is var d && d != KeyCode.None) keys[(int)d] = true;
     }
 
     void KeyUp(int key, int frame)

@@ -15,6 +15,7 @@ public sealed class ScriptedInput
     readonly RunScript script;
     int next;
     readonly List<KeyCode> tapped = new();
+    readonly List<PadButton> tappedPads = new();
     readonly List<(KeyCode key, float until)> holds = new();
 
     public ScriptedInput(RunScript script) => this.script = script;
@@ -28,6 +29,9 @@ public sealed class ScriptedInput
         // a "key" lasts one frame
         foreach (var k in tapped) keys[(int)k] = IsHeld(k);
         tapped.Clear();
+        // so does a "pad" press
+        foreach (var b in tappedPads) InputSystem.Raw.pad[(int)b] = false;
+        tappedPads.Clear();
         for (int i = holds.Count - 1; i >= 0; i--)
         {
             if (holds[i].until > frameStart + DueTolerance) continue;
@@ -66,6 +70,10 @@ public sealed class ScriptedInput
             case ScriptVerb.key:
                 keys[(int)e.key] = true;
                 tapped.Add(e.key);
+                break;
+            case ScriptVerb.pad:
+                InputSystem.Raw.pad[(int)e.pad] = true;
+                tappedPads.Add(e.pad);
                 break;
             case ScriptVerb.hold:
                 keys[(int)e.key] = true;

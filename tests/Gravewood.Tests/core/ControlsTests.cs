@@ -150,8 +150,11 @@ public sealed class ControlsTests : IDisposable
         Assert.Equal(KeyCode.R, Controls.Key(PlayerAction.Roll, 0));
         Assert.Equal(Controls.BindResult.Bound, Controls.BindKey(PlayerAction.Pause, 1, KeyCode.P));
 
-        Assert.Equal(Controls.BindResult.Swapped, Controls.BindPad(PlayerAction.Roll, 0, PadButton.B));
-        Assert.Equal(PadButton.RightShoulder, Controls.Pad(PlayerAction.Pause, 1));
+        // the pad's B is the back key as Escape is: pause keeps it
+        Assert.Equal(Controls.BindResult.Refused, Controls.BindPad(PlayerAction.Roll, 0, PadButton.B));
+        Assert.Equal(Controls.BindResult.Refused, Controls.BindPad(PlayerAction.Pause, 1, PadButton.Y));
+        Assert.Equal(Controls.BindResult.Swapped, Controls.BindPad(PlayerAction.Roll, 0, PadButton.Start));
+        Assert.Equal(PadButton.RightShoulder, Controls.Pad(PlayerAction.Pause, 0));
     }
 
     [Fact]

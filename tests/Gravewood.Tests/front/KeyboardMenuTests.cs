@@ -38,27 +38,36 @@ public sealed class KeyboardMenuTests : IDisposable
 
     [Theory]
     [InlineData("", "PlayButton")]
-    [InlineData("0.10 key Down\n", "StartButton")]
-    [InlineData("0.10 key Down\n0.20 key Down\n", "ShopButton")]
-    [InlineData("0.10 key Down\n0.20 key Down\n0.30 key Right\n", "SettingsButton")]
-    [InlineData("0.10 key Down\n0.20 key Down\n0.30 key Left\n", "MeButton")]
-    [InlineData("0.10 key Up\n", "QuitButton")]
-    [InlineData("0.10 key Enter\n", "ForestButton")]
-    [InlineData("0.10 key Enter\n0.20 key D\n", "CastleButton")]
-    [InlineData("0.10 key Space\n0.20 key Escape\n", "PlayButton")]
-    [InlineData("0.10 key Escape\n", "QuitOkButton")]
-    [InlineData("0.10 key Escape\n0.20 key Right\n0.30 key Enter\n", "PlayButton")]
+    [InlineData("0.30 key Down\n", "StartButton")]
+    [InlineData("0.30 key Down\n0.60 key Down\n", "ShopButton")]
+    [InlineData("0.30 key Down\n0.60 key Down\n0.90 key Right\n", "SettingsButton")]
+    [InlineData("0.30 key Down\n0.60 key Down\n0.90 key Left\n", "MeButton")]
+    [InlineData("0.30 key Up\n", "QuitButton")]
+    [InlineData("0.30 key Enter\n", "ForestButton")]
+    [InlineData("0.30 key Enter\n0.60 key D\n", "CastleButton")]
+    [InlineData("0.30 key Space\n0.60 key Escape\n", "PlayButton")]
+    [InlineData("0.30 key Escape\n", "QuitOkButton")]
+    [InlineData("0.30 key Escape\n0.60 key Right\n0.90 key Enter\n", "PlayButton")]
     public void The_menu_opens_on_play_and_keys_walk_its_buttons(string script, string focused)
-        => Assert.Equal(focused, Focus(Run(script + "1.00 end\n")));
+        => Assert.Equal(focused, Focus(Run(script + "2.00 end\n")));
+
+    [Fact]
+    public void A_pad_alone_walks_the_menu_and_backs_out()
+    {
+        var r = Run("0.30 pad A\n0.60 pad DPadRight\n1.30 end\n");
+        Assert.Equal("CastleButton", Focus(r));
+        r = Run("0.30 pad A\n0.60 pad B\n1.30 end\n");
+        Assert.Equal("PlayButton", Focus(r));
+    }
 
     [Fact]
     public void Keys_alone_lead_from_the_menu_to_the_first_open_level_and_into_the_game()
     {
-        var r = Run("0.10 key Enter\n0.30 key Enter\n1.00 end\n", "--set", "00,0=3", "--set", "00,1=1");
+        var r = Run("0.30 key Enter\n0.60 key Enter\n1.30 end\n", "--set", "00,0=3", "--set", "00,1=1");
         Assert.Equal(1, r.GetProperty("scene").GetInt32());
         Assert.Equal("LevelButton2", Focus(r));
 
-        r = Run("0.10 key Enter\n0.30 key Enter\n0.60 key Left\n0.70 key Enter\n3.00 end\n", "--set", "00,0=3", "--set", "00,1=1");
+        r = Run("0.30 key Enter\n0.60 key Enter\n0.90 key Left\n1.20 key Enter\n3.20 end\n", "--set", "00,0=3", "--set", "00,1=1");
         Assert.Equal(2, r.GetProperty("scene").GetInt32());
         Assert.Equal(1, r.GetProperty("level").GetInt32());
     }
@@ -68,13 +77,13 @@ public sealed class KeyboardMenuTests : IDisposable
     {
         // seven levels won: the eighth, on the second page, is the first open one
         var sets = Enumerable.Range(0, 7).SelectMany(i => new[] { "--set", $"00,{i}=2" }).ToArray();
-        var r = Run("0.10 key Enter\n0.30 key Enter\n1.00 end\n", sets);
+        var r = Run("0.30 key Enter\n0.60 key Enter\n1.30 end\n", sets);
         Assert.Equal("LevelButton7", Focus(r));
-        r = Run("0.10 key Enter\n0.30 key Enter\n0.60 key Right\n0.70 key Right\n1.00 end\n", sets);
+        r = Run("0.30 key Enter\n0.60 key Enter\n0.90 key Right\n1.20 key Right\n1.90 end\n", sets);
         Assert.Equal("NextPageButton", Focus(r));     // level 9 is locked: the arrow is next along
-        r = Run("0.10 key Enter\n0.30 key Enter\n0.60 key Left\n0.70 key Left\n0.80 key Left\n1.00 end\n", sets);
+        r = Run("0.30 key Enter\n0.60 key Enter\n0.90 key Left\n1.20 key Left\n1.50 key Left\n2.20 end\n", sets);
         Assert.Equal("LevelButton1", Focus(r));       // 7, 6, then across to the first page: 2, 1
-        r = Run("0.10 key Enter\n0.30 key Enter\n0.60 key Escape\n1.00 end\n", sets);
+        r = Run("0.30 key Enter\n0.60 key Enter\n0.90 key Escape\n1.60 end\n", sets);
         Assert.Equal(0, r.GetProperty("scene").GetInt32());
         Assert.Equal("PlayButton", Focus(r));
     }
@@ -82,27 +91,27 @@ public sealed class KeyboardMenuTests : IDisposable
     [Fact]
     public void Escape_on_the_main_menu_asks_and_quit_quits_while_stay_stays()
     {
-        var r = Run("0.10 key Escape\n1.00 end\n");
+        var r = Run("0.30 key Escape\n1.00 end\n");
         Assert.Contains("QuitPanel", Panels(r));
         Assert.DoesNotContain("RatePanel", Panels(r));
         Assert.False(r.GetProperty("quit").GetBoolean());
 
-        r = Run("0.10 key Escape\n0.20 key Enter\n1.00 end\n");
+        r = Run("0.30 key Escape\n0.60 key Enter\n1.30 end\n");
         Assert.True(r.GetProperty("quit").GetBoolean());
-        r = Run("0.10 button QuitButton\n0.20 button QuitCancelButton\n1.00 end\n");
+        r = Run("0.30 button QuitButton\n0.60 button QuitCancelButton\n1.30 end\n");
         Assert.False(r.GetProperty("quit").GetBoolean());
         Assert.DoesNotContain("QuitPanel", Panels(r));
     }
 
     [Theory]
-    [InlineData("0.10 key Enter\n0.20 key Escape\n", "MenuPanel")]                    // world select -> menu
-    [InlineData("0.10 button ShopButton\n0.20 key Escape\n", "MenuPanel")]
-    [InlineData("0.10 button MeButton\n0.20 key Escape\n", "MenuPanel")]
-    [InlineData("0.10 button SettingsButton\n0.20 button ControlsButton\n0.30 key Escape\n", "SettingsPanel")]
-    [InlineData("0.10 button SettingsButton\n0.20 button RateButton\n0.30 key Escape\n", "SettingsPanel")]
+    [InlineData("0.30 key Enter\n0.60 key Escape\n", "MenuPanel")]                    // world select -> menu
+    [InlineData("0.30 button ShopButton\n0.60 key Escape\n", "MenuPanel")]
+    [InlineData("0.30 button MeButton\n0.60 key Escape\n", "MenuPanel")]
+    [InlineData("0.30 button SettingsButton\n0.60 button ControlsButton\n0.90 key Escape\n", "SettingsPanel")]
+    [InlineData("0.30 button SettingsButton\n0.60 button RateButton\n0.90 key Escape\n", "SettingsPanel")]
     public void Escape_goes_back_one_screen(string script, string shown)
     {
-        var r = Run(script + "1.00 end\n");
+        var r = Run(script + "2.00 end\n");
         Assert.Contains(shown, Panels(r));
         Assert.DoesNotContain("QuitPanel", Panels(r));
         Assert.DoesNotContain("ControlsPanel", Panels(r));
@@ -112,16 +121,16 @@ public sealed class KeyboardMenuTests : IDisposable
     [Fact]
     public void Every_menu_screen_opens_with_a_sensible_focus()
     {
-        Assert.Equal("Mg57BuyButton", Focus(Run("0.10 button ShopButton\n1.00 end\n")));
-        Assert.Equal("SelectedButton", Focus(Run("0.10 button MeButton\n1.00 end\n")));
-        Assert.Equal("MusicSettingSwitch", Focus(Run("0.10 button SettingsButton\n1.00 end\n")));
-        Assert.Equal("BindJumpKey0", Focus(Run("0.10 button SettingsButton\n0.20 button ControlsButton\n1.00 end\n")));
-        Assert.Equal("RateCancelButton", Focus(Run("0.10 button SettingsButton\n0.20 button RateButton\n1.00 end\n")));
+        Assert.Equal("Mg57BuyButton", Focus(Run("0.30 button ShopButton\n1.00 end\n")));
+        Assert.Equal("SelectedButton", Focus(Run("0.30 button MeButton\n1.00 end\n")));
+        Assert.Equal("MusicSettingSwitch", Focus(Run("0.30 button SettingsButton\n1.00 end\n")));
+        Assert.Equal("BindJumpKey0", Focus(Run("0.30 button SettingsButton\n0.60 button ControlsButton\n1.30 end\n")));
+        Assert.Equal("RateCancelButton", Focus(Run("0.30 button SettingsButton\n0.60 button RateButton\n1.30 end\n")));
         // the daily gift that greets a returning player
         string dayAgo = "lastSeenPref=" + DailyGiftClock.Encode(DateTime.Now.AddHours(-20));
-        Assert.Equal("CollectButton", Focus(Run("1.00 end\n", "--set", dayAgo)));
+        Assert.Equal("CollectButton", Focus(Run("0.70 end\n", "--set", dayAgo)));
         // the back key collects the gift rather than throwing it away
-        var r = Run("0.50 key Escape\n1.00 end\n", "--set", dayAgo, "--set-int", "totalSavedCoins=10");
+        var r = Run("0.30 key Escape\n1.00 end\n", "--set", dayAgo, "--set-int", "totalSavedCoins=10");
         Assert.Contains("MenuPanel", Panels(r));
         Assert.True(r.GetProperty("preferences").GetProperty("totalSavedCoins").GetInt32() > 10);
     }
@@ -129,7 +138,7 @@ public sealed class KeyboardMenuTests : IDisposable
     [Fact]
     public void A_slider_in_the_settings_moves_with_left_and_right()
     {
-        var r = Run("0.10 button SettingsButton\n0.20 key Right\n0.30 key Right\n0.40 key Left\n0.50 key Left\n1.00 end\n");
+        var r = Run("0.30 button SettingsButton\n0.60 key Right\n0.90 key Right\n1.20 key Left\n1.50 key Left\n2.20 end\n");
         Assert.Equal("MusicSettingSlider", Focus(r));
         Assert.Equal("0.4", r.GetProperty("preferences").GetProperty("musicVolumePref").GetString());
     }
@@ -137,17 +146,17 @@ public sealed class KeyboardMenuTests : IDisposable
     [Fact]
     public void A_control_is_rebound_by_pressing_its_slot_then_the_new_key_and_a_clash_is_swapped()
     {
-        var r = Run("0.10 button SettingsButton\n0.20 button ControlsButton\n0.30 key Enter\n0.40 key X\n1.00 end\n");
+        var r = Run("0.30 button SettingsButton\n0.60 button ControlsButton\n0.90 key Enter\n1.20 key X\n1.90 end\n");
         var prefs = r.GetProperty("preferences");
         Assert.Equal("X Z | A -", prefs.GetProperty("controls.Jump").GetString());
         Assert.Equal("Space J | X -", prefs.GetProperty("controls.Fire").GetString());
         Assert.Contains("ControlsPanel", Panels(r));
 
         // Escape while a slot waits cancels the wait and keeps the page open; the next one closes it
-        r = Run("0.10 button SettingsButton\n0.20 button ControlsButton\n0.30 key Enter\n0.40 key Escape\n1.00 end\n");
+        r = Run("0.30 button SettingsButton\n0.60 button ControlsButton\n0.90 key Enter\n1.20 key Escape\n1.90 end\n");
         Assert.False(r.GetProperty("preferences").TryGetProperty("controls.Jump", out _));
         Assert.Contains("ControlsPanel", Panels(r));
-        r = Run("0.10 button SettingsButton\n0.20 button ControlsButton\n0.30 key Enter\n0.40 key Escape\n0.50 key Escape\n1.00 end\n");
+        r = Run("0.30 button SettingsButton\n0.60 button ControlsButton\n0.90 key Enter\n1.20 key Escape\n1.50 key Escape\n2.20 end\n");
         Assert.DoesNotContain("ControlsPanel", Panels(r));
         Assert.Contains("SettingsPanel", Panels(r));
     }

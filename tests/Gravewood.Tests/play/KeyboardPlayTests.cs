@@ -59,10 +59,16 @@ public sealed class KeyboardPlayTests : GameSceneHarness
     }
 
     [Fact]
-    public void Resume_pressed_with_space_does_not_jump_as_play_goes_on()
+    public void Space_presses_resume_only_once_the_menu_has_settled_and_does_not_jump_as_play_goes_on()
     {
         var m = Playing();
         Key(KeyCode.Escape);
+        // a jump pressed just as the menu opens does not press RESUME; one a moment later does
+        InputSystem.Raw.keys[(int)KeyCode.Space] = true;
+        Frames(1);
+        Assert.Equal(GameStates.pause, m.gameState);
+        InputSystem.Raw.keys[(int)KeyCode.Space] = false;
+        Seconds(0.3f);
         InputSystem.Raw.keys[(int)KeyCode.Space] = true;
         Frames(2);
         Assert.Equal(GameStates.playing, m.gameState);
@@ -80,7 +86,7 @@ public sealed class KeyboardPlayTests : GameSceneHarness
         Assert.Equal("SaveMeButton", Focused);
         Key(KeyCode.Escape);                                 // no thanks
         Until(() => Shown("GameOverPanel"), 3f);
-        Frames(1);
+        Seconds(0.3f);                                       // a new panel lets its first button settle
         Assert.Equal("GameOverRestartButton", Focused);
         Key(KeyCode.Enter);
         Until(() => M.gameState == GameStates.playing, 4f);
@@ -149,6 +155,7 @@ public sealed class KeyboardPlayTests : GameSceneHarness
         Press("PauseSettingsButton");
         Press("ControlsButton");
         Assert.Equal("BindJumpKey0", Focused);
+        Seconds(0.3f);
         Key(KeyCode.Enter);                                  // the jump slot waits for a key
         Key(KeyCode.Escape);                                 // cancels the wait, nothing else
         Assert.True(Shown("ControlsPanel"));
@@ -159,5 +166,19 @@ public sealed class KeyboardPlayTests : GameSceneHarness
         Assert.Equal(GameStates.pause, m.gameState);
         Key(KeyCode.Escape);                                 // the settings' PLAY
         Assert.Equal(GameStates.playing, m.gameState);
+    }
+
+    [Fact]
+    public void The_pause_control_resumes_only_from_the_pause_menu_not_over_its_settings()
+    {
+        var m = Playing();
+        Key(KeyCode.Escape);
+        Press("PauseSettingsButton");
+        InputSystem.Raw.pad[(int)PadButton.Start] = true;
+        Frames(1);
+        InputSystem.Raw.pad[(int)PadButton.Start] = false;
+        Frames(1);
+        Assert.True(Shown("SettingPanel"));
+        Assert.Equal(GameStates.pause, m.gameState);
     }
 }

@@ -88,4 +88,39 @@ public sealed class ScriptRecorderTests : IDisposable
         Assert.Equal((live.position.X, live.position.Y, live.Item2, live.coinsGained),
             (p.GetProperty("x").GetSingle(), p.GetProperty("y").GetSingle(), p.GetProperty("state").GetString(), r.GetProperty("coinsGained").GetInt32()));
     }
+
+    [Fact]
+    public void A_menu_walked_by_keys_replays_the_presses_the_menus_took()
+    {
+        FrameLoop.ResetAll(RunOptions.DefaultSeed);
+        RunStore.Reset();
+        AdStandIn.Reset();
+        RunStore.UseInMemory();
+        GameSetup.Install();
+        SceneLoader.LoadSceneNow(0);
+        var raw = InputSystem.Raw;
+        using var recorder = new ScriptRecorder("# live\n");
+        // PLAY (Enter), then across to the Castle and back (D, A), then the Forest (Space)
+        for (int k = 0; k < 120; k++)
+        {
+            raw.keys[(int)KeyCode.Enter] = k is >= 30 and < 33;
+            raw.keys[(int)KeyCode.D] = k is >= 60 and < 62;
+            raw.keys[(int)KeyCode.A] = k is >= 75 and < 77;
+            raw.keys[(int)KeyCode.Space] = k is >= 95 and < 98;
+            FrameLoop.Frame(HeadlessRunner.FrameTime);
+            recorder.AfterFrame();
+        }
+        Assert.Equal(1, SceneLoader.activeScene!.buildIndex);
+        string script = recorder.Text();
+        raw.Clear();
+        Assert.Contains("Enter", script);
+        Assert.Contains("Space", script);
+
+        string file = Path.Combine(dir, "menu.script");
+        File.WriteAllText(file, script);
+        var o = new StringWriter();
+        var err = new StringWriter();
+        Assert.True(HeadlessRunner.Run(new[] { "--headless", "--script", file, "--report", "-" }, o, err) == 0, err.ToString());
+        Assert.Equal(1, JsonDocument.Parse(o.ToString()).RootElement.GetProperty("scene").GetInt32());
+    }
 }
