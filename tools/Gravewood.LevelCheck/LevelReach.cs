@@ -22,6 +22,7 @@ public sealed class LevelReach
     public const float WallJumpHeight = 10.5f; // a double jump and a kick off a wall
     public const float JumpReach = 15f;        // units across a running jump, back at its take-off height
     public const float DoubleJumpReach = 28f;  // the second jump is pressed at the top and lends speed
+    public const float KickReach = 5f;         // units a kick off a wall carries him across while he still rises (4.44 measured)
     public const float BodyHeight = 2f;
     public const float BodyHalfWidth = 0.4f;
     public const float PickupRadius = 0.5f;    // a coin's trigger
@@ -268,6 +269,8 @@ public sealed class LevelReach
                 // a kick sends him away from his wall: he climbs only by kicking between facing walls
                 if (a.wallSide != 0 && b.wallSide == a.wallSide && b.y > a.y) continue;
                 int dx = Math.Abs(b.x - a.x), dy = b.y - a.y;
+                // upwards from a wall only by a kick: away from it, and no further than the kick carries
+                if (a.wallSide != 0 && dy > 0 && (dx > KickReach || (b.x - a.x) * a.wallSide > 0)) continue;
                 bool ok = dy <= 0
                     ? dx <= DoubleJumpReach - dy      // dropping down: the fall carries him further
                     : dy <= lift && dx <= (dy <= JumpHeight ? DoubleJumpReach : JumpReach + (lift - dy));
