@@ -24,7 +24,6 @@ public sealed class GravewoodGame : Game
     const int FramesPerSecond = 64;
     // where the display reports no refresh rate
     const int AssumedRefresh = 60; // Hz
-    const string VsyncKey = "vsync", MaxFpsKey = "maxFps";
 
     readonly GraphicsDeviceManager graphics;
     readonly RunOptions options;
@@ -33,8 +32,9 @@ public sealed class GravewoodGame : Game
     readonly FramePacer pacer;
     int framesRun, presents;
     double mainThreadAtFirst = -1;
-    // the engine frame after which a --frames or scripted run closes (0: when the window closes)
+    // the engine frame after which a --frames run closes (0: when the window closes); a script's end or failure stops at once
     int lastFrame;
+    bool stopped;
     Point windowedSize = new(ReferenceWidth, ReferenceHeight), windowedPosition;
     ScriptedInput? script;
     ScriptRecorder? recorder;
@@ -124,23 +124,38 @@ public sealed class GravewoodGame : Game
         clock.Start();
     }
 
-    /// <summary>Vertical sync (on unless turned off) or the frame cap, from the command line or the stored settings.</summary>
+    /// <summary>Vertical sync (on unless turned off) and the frame cap, from the command line or the stored settings.</summary>
     void ApplyPacing()
     {
-        bool vsync = options.vsync ?? Preferences.GetInt(VsyncKey, 1) != 0;
-        int cap = options.maxFps ?? Math.Clamp(Preferences.GetInt(MaxFpsKey, 0), 0, 1000);
+        bool vsync = options.vsync ?? Preferences.GetInt(FramePacingSetting.VsyncKey, 1) != 0;
+        int cap = options.maxFps ?? Math.Clamp(Preferences.GetInt(FramePacingSetting.MaxFpsKey, 0), 0, 1000);
+        // the settings' FRAMES row changes these while the game runs
+        Platform.presentVsync = vsync;
+        Platform.maxPresentRate = cap;
+        refresh = Sdl.RefreshRate(Window.Handle);
+        if (refresh <= 0) refresh = AssumedRefresh;
+        FollowPacingSetting();
+    }
+
+    bool? appliedVsync;
+    int appliedCap = -1, refresh;
+
+    void FollowPacingSetting()
+    {
+        if (Platform.presentVsync == appliedVsync && Platform.maxPresentRate == appliedCap) return;
+        appliedVsync = Platform.presentVsync;
+        appliedCap = Platform.maxPresentRate;
+        bool vsync = Platform.presentVsync;
         graphics.SynchronizeWithVerticalRetrace = vsync;
         graphics.ApplyChanges();
-        Platform.vSyncCount = vsync ? 1 : 0;
-        int refresh = Sdl.RefreshRate(Window.Handle);
-        if (refresh <= 0) refresh = AssumedRefresh;
-        if (cap > 0) pacer.Limit(cap);
-        if (vsync) pacer.ExpectVsync(refresh);
-        Log.Info($"display {refresh} Hz; vsync {(vsync ? "on" : "off")}{(cap > 0 ? $", at most {cap} frames a second" : "")}");
+        // a cap holds only with sync off: with sync on the display sets the pace
+        pacer.Configure(vsync, refresh, vsync ? 0 : appliedCap);
+        Log.Info($"display {refresh} Hz; vsync {(vsync ? "on" : "off")}{(!vsync && appliedCap > 0 ? $", at most {appliedCap} frames a second" : "")}");
     }
 
     protected override void Update(GameTime gameTime)
     {
+        FollowPacingSetting();
         int due = pacer.BeginPresent();
         // fullscreen waits for the first frame: a window made fullscreen before it is shown comes back at its first size
         if (options.fullscreen && presents == 0) SetFullscreen(true);
@@ -149,7 +164,7 @@ public sealed class GravewoodGame : Game
         base.Update(gameTime);
     }
 
-    bool Finished => lastFrame > 0 && framesRun >= lastFrame;
+    bool Finished => stopped || (lastFrame > 0 && framesRun >= lastFrame);
 
     /// <summary>One engine frame of exactly 1/64 s: the same frames, with the same input, as a headless run.</summary>
     void RunLogicFrame()
@@ -164,13 +179,13 @@ public sealed class GravewoodGame : Game
                 Console.Error.WriteLine($"gravewood: {e.Message}");
                 exitCode = 1;
                 script = null;
-                lastFrame = framesRun;
+                stopped = true;
                 return;
             }
             // the script's "end" closes the window where it ends a headless run (the last picture is kept if asked for)
-            if (script.ended && (lastFrame == 0 || lastFrame > framesRun))
+            if (script.ended)
             {
-                lastFrame = framesRun;
+                stopped = true;
                 return;
             }
         }

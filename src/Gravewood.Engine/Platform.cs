@@ -18,8 +18,14 @@ public static class Platform
     /// <summary>Frames per second the host aims for.</summary>
     public static int targetFrameRate = 64;
 
-    /// <summary>0: vertical sync off.</summary>
+    /// <summary>0: vertical sync off (what the game asks for a phone; the desktop window follows <see cref="presentVsync"/>).</summary>
     public static int vSyncCount;
+
+    /// <summary>The desktop window's vertical sync (the settings' FRAMES row); the host follows changes at its next present.</summary>
+    public static bool presentVsync;
+
+    /// <summary>Presents a second at most while <see cref="presentVsync"/> is off (0: no cap).</summary>
+    public static int maxPresentRate;
 
     /// <summary>A desktop with a keyboard: the menu offers a quit button and Escape asks to quit; false on a phone.</summary>
     public static bool hasKeyboard = true;
@@ -45,6 +51,8 @@ public static class Platform
     {
         isFocused = true;
         hasKeyboard = true;
+        presentVsync = false;
+        maxPresentRate = 0;
         ApplicationFocus = null;
     }
 }

@@ -18,7 +18,7 @@ public sealed class FramePacerTests
     public void Logic_frames_come_at_64_a_second_whatever_the_present_rate(int hz)
     {
         var p = Pacer();
-        p.Limit(hz);
+        p.Configure(false, 60, hz);
         int frames = 0;
         while (now < 10 * Second)
         {
@@ -36,7 +36,7 @@ public sealed class FramePacerTests
     public void A_vertical_sync_that_does_not_hold_hands_over_to_the_limiter()
     {
         var p = Pacer();
-        p.ExpectVsync(60);
+        p.Configure(true, 60, 0);
         // a slow start looks synced; then presents run free every 2 ms
         for (int i = 0; i < 40; i++) { p.BeginPresent(); now += Second / 50; p.WaitToPresent(); p.EndPresent(); }
         Assert.False(p.vsyncMissing);

@@ -132,6 +132,29 @@ public sealed class HostTests : IDisposable
         Assert.Contains(Log.Recent, l => l.StartsWith("cannot write the log file " + Path.Combine(blocker, "gravewood.log"), StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_log_on_a_full_disk_is_dropped_with_one_line_and_never_stops_the_game()
+    {
+        var stderr = new StringWriter();
+        var saved = Console.Error;
+        Console.SetError(stderr);
+        try
+        {
+            // /dev/full takes the file open and fails every write with "No space left on device"
+            Assert.Equal("/dev/full", HostLog.Start("/dev/full"));
+            Log.Warn("first");
+            Log.Warn("second");
+            HostLog.Stop();
+        }
+        finally
+        {
+            Console.SetError(saved);
+        }
+        string said = stderr.ToString();
+        Assert.Single(said.Split('\n'), l => l.StartsWith("gravewood: cannot write the log file /dev/full", StringComparison.Ordinal));
+        Assert.Contains("warn: second", said);
+    }
+
     [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("javascript:alert(1)")]

@@ -113,14 +113,16 @@ public sealed class WindowTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(dir, "data", "gravewood")));
     }
 
-    [Fact]
-    public void A_scripted_window_whose_script_fails_exits_1_naming_the_line()
+    [Theory]
+    [InlineData("0.00 stick 1 0\n0.50 button NoSuchButton\n", 2, "0.50")]
+    [InlineData("0.00 button NoSuchButton\n", 1, "0.00")]
+    public void A_scripted_window_whose_script_fails_exits_1_naming_the_line(string text, int line, string at)
     {
         string script = Path.Combine(dir, "bad.script");
-        File.WriteAllText(script, "0.00 stick 1 0\n0.50 button NoSuchButton\n");
+        File.WriteAllText(script, text);
         var (code, stderr) = RunHost("--scene", "2", "--level", "0", "--script", script, "--screenshot", Path.Combine(dir, "shot.png"));
         Assert.True(code == 1, $"exit {code}:\n{stderr}");
-        Assert.Contains($"{script}:2: no active button named 'NoSuchButton' at 0.50 s", stderr);
+        Assert.Contains($"{script}:{line}: no active button named 'NoSuchButton' at {at} s", stderr);
         // the last picture is still kept, as a failed headless run still writes its report
         Assert.True(File.Exists(Path.Combine(dir, "shot.png")));
     }

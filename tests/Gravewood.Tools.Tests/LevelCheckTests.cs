@@ -20,7 +20,7 @@ public sealed class LevelCheckTests : IDisposable
 
     // W x 20 cells: a floor row at the bottom, open over columns `hole`; "pillar" stands `pillar` cells
     // high at columns 20-21, with a wall column beside it when `wall` is set
-    TiledMap Map(int pillar, bool wall, string objects, int W = 30, (int from, int to)? hole = null)
+    TiledMap Map(int pillar, bool wall, string objects, int W = 30, (int from, int to)? hole = null, int chimney = -1)
     {
         const int H = 20;
         var ground = new int[W * H];
@@ -31,6 +31,9 @@ public sealed class LevelCheckTests : IDisposable
             for (int x = 20; x < 22; x++) ground[(H - 2 - y) * W + x] = 1;
         if (wall)
             for (int y = 0; y < pillar; y++) walls[(H - 2 - y) * W + 19] = 1;
+        // a second wall facing the first across a gap, from two cells up (he walks in under it) to the top
+        if (chimney >= 0)
+            for (int y = 2; y < H - 1; y++) walls[(H - 2 - y) * W + chimney] = 1;
         string json = $$"""
             {"type":"map","orientation":"orthogonal","width":{{W}},"height":{{H}},"tilewidth":64,"tileheight":64,"infinite":false,
              "tilesets":[{"firstgid":1,"source":"t.tsj"}],
@@ -68,6 +71,17 @@ public sealed class LevelCheckTests : IDisposable
         Assert.Equal(expected, problems.Select(p => p.objectId).Distinct().OrderBy(i => i).ToArray());
     }
 
+    [Theory]
+    [InlineData(-1, true)]   // one wall gives one kick: not enough for a pillar this tall
+    [InlineData(16, false)]  // a facing wall across two cells: he kicks from one to the other up to the top
+    [InlineData(10, true)]   // a wall too far away to kick between
+    public void Between_two_facing_walls_he_climbs_to_the_top_of_the_lower(int chimney, bool reported)
+    {
+        string objects = Coin(2, 21, 17.5f) + End(3, 20, 17);
+        var problems = new LevelReach(Map(16, true, objects, chimney: chimney)).Check();
+        Assert.Equal(reported, problems.Count > 0);
+    }
+
     [Fact]
     public void A_coin_high_over_a_flat_floor_and_the_third_coin_of_a_lifted_row_are_reported()
     {
@@ -75,6 +89,74 @@ public sealed class LevelCheckTests : IDisposable
         Assert.Equal(new[] { "coin at (8, 13) cannot be reached", "coin 1 of row at (12, 11.2) cannot be reached",
                              "coin 2 of row at (13, 11.2) cannot be reached", "coin 3 of row at (14, 11.2) cannot be reached" },
                      problems.Select(p => p.text));
+    }
+
+    // a map drawn in text, top row first: '#' ground, '|' wall, 'S' the start (feet), 'o' a coin, 'E' a level end (feet)
+    TiledMap Art(params string[] rows)
+    {
+        int W = rows[0].Length, H = rows.Length, id = 1;
+        var ground = new int[W * H];
+        var walls = new int[W * H];
+        var objects = new System.Text.StringBuilder();
+        for (int r = 0; r < H; r++)
+            for (int x = 0; x < W; x++)
+            {
+                float px = x * 64 + 32, py = (r + 1) * 64;
+                switch (rows[r][x])
+                {
+                    case '#': ground[r * W + x] = 1; break;
+                    case '|': walls[r * W + x] = 1; break;
+                    case 'S': objects.Append($$""",{"id":{{++id}},"name":"","type":"Start","x":{{px}},"y":{{py}},"width":0,"height":0,"point":true}"""); break;
+                    case 'o': objects.Append($$""",{"id":{{++id}},"name":"","type":"Coin","x":{{px}},"y":{{py - 32}},"width":0,"height":0,"point":true}"""); break;
+                    case 'E': objects.Append($$""",{"id":{{++id}},"name":"","type":"LevelEnd","x":{{px - 32}},"y":{{py - 128}},"width":64,"height":128}"""); break;
+                }
+            }
+        string json = $$"""
+            {"type":"map","orientation":"orthogonal","width":{{W}},"height":{{H}},"tilewidth":64,"tileheight":64,"infinite":false,
+             "tilesets":[{"firstgid":1,"source":"t.tsj"}],
+             "layers":[{"id":1,"name":"Ground","type":"tilelayer","width":{{W}},"height":{{H}},"data":[{{string.Join(",", ground)}}]},
+                       {"id":2,"name":"Walls","type":"tilelayer","width":{{W}},"height":{{H}},"data":[{{string.Join(",", walls)}}]},
+                       {"id":3,"name":"Objects","type":"objectgroup","objects":[{{objects.ToString().TrimStart(',')}}]}]}
+            """;
+        File.WriteAllText(Path.Combine(root, "art.tmj"), json);
+        return TiledMap.Load("art.tmj", root);
+    }
+
+    [Fact]
+    public void A_chimney_is_climbed_by_kicking_from_wall_to_wall_but_a_lone_wall_is_not()
+    {
+        // 24 high: a kick off the floor reaches 11.5, the ledge stands at 20
+        string[] chimney =
+        {
+            "                ",
+            "            o  E",
+            "      |   ######",
+            "      |   |#####",
+            "      |   |#####",
+            "      |   |#####",
+            "      |   |#####",
+            "      |   |#####",
+            "      |   |#####",
+            "      |   |#####",
+            "      |   |#####",
+            "      |   |#####",
+            "      |   |#####",
+            "      |   |#####",
+            "      |   |#####",
+            "      |   |#####",
+            "      |   |#####",
+            "      |   |#####",
+            "      |   |#####",
+            "      |   |#####",
+            "      |   |#####",
+            "          |#####",
+            " S        |#####",
+            "################",
+        };
+        Assert.Empty(new LevelReach(Art(chimney)).Check());
+        var lone = chimney.Select(r => r[6] == '|' ? r[..6] + " " + r[7..] : r).ToArray();
+        Assert.Equal(new[] { "coin at (12.5, 22.5) cannot be reached", "the LevelEnd at (15.5, 23) is out of jump range" },
+            new LevelReach(Art(lone)).Check().Select(p => p.text));
     }
 
     [Fact]
@@ -158,7 +240,7 @@ public sealed class LevelCheckTests : IDisposable
     public void Every_level_of_the_catalogue_passes_the_check()
     {
         string content = Gravewood.Engine.Content.Root;
-        foreach (string path in LevelCatalogue.ForestMaps.Concat(LevelCatalogue.CastleMaps).Prepend(LevelCatalogue.TutorialMap))
+        foreach (string path in LevelCatalogue.DrawnForestMaps.Concat(LevelCatalogue.DrawnCastleMaps).Prepend(LevelCatalogue.TutorialMap))
         {
             var map = TiledMap.Load(path, content);
             Assert.Equal((int)LevelCatalogue.FloorY, map.properties.GetInt("floorY", -1));

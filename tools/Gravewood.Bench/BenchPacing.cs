@@ -39,8 +39,7 @@ public sealed class BenchPacing : IBench
         long refresh = TicksPerSecond / hz;
         // the limiter's sleep wakes up to 0.1 ms late, as the kernel's timers do
         var pacer = new FramePacer(() => now, TicksPerSecond, d => now += d.Ticks + rng.Next(0, 1000));
-        if (vsync) pacer.ExpectVsync(hz);
-        else pacer.Limit(hz);
+        pacer.Configure(vsync, hz, vsync ? 0 : hz);
 
         var list = new DrawList { timeScale = 1f };
         int logicFrames = 0, steps = 0;

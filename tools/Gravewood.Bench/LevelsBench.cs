@@ -12,7 +12,7 @@ public sealed class LevelsBench : IBench
     public int Run(string[] args)
     {
         var loader = new LevelLoader();
-        foreach (string map in new[] { LevelCatalogue.TutorialMap }.Concat(LevelCatalogue.ForestMaps))
+        foreach (string map in new[] { LevelCatalogue.TutorialMap }.Concat(LevelCatalogue.DrawnForestMaps))
         {
             FrameLoop.ResetAll();
             var root = loader.Load(map);

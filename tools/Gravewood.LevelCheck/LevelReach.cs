@@ -49,8 +49,9 @@ public sealed class LevelReach
 
     public readonly record struct Vector2Int(int x, int y);
 
-    /// <summary>A cell the feet can rest in (y is the height of the feet); swim spots float in water.</summary>
-    readonly record struct Spot(int x, int y, int hazard, bool swim);
+    /// <summary>A cell the feet can rest in (y is the height of the feet); swim spots float in water; a
+    /// wall spot clings to the wall on its <see cref="wallSide"/> (-1 left, +1 right, 0 none).</summary>
+    readonly record struct Spot(int x, int y, int hazard, bool swim, int wallSide = 0);
 
     public sealed record Problem(int objectId, string layer, string text);
 
@@ -92,6 +93,9 @@ public sealed class LevelReach
                 int c = y * w + x;
                 if (water[c]) spots.Add(new Spot(x, y, deadly[c], swim: true));
                 else if (Stand(x, y - 1) && !Solid(x, y) && !Solid(x, y + 1)) spots.Add(new Spot(x, y, deadly[c], swim: false));
+                // clinging to a wall: a kick from here carries him across to the facing wall and up
+                else if (!Solid(x, y) && !Solid(x, y + 1) && (Wall(x - 1, y) || Wall(x + 1, y)))
+                    spots.Add(new Spot(x, y, deadly[c], swim: false, wallSide: Wall(x - 1, y) ? -1 : 1));
             }
         foreach (var o in AllObjects())
             if (o.type == "MovingPlatform") AddPlatformPath(o);
@@ -256,6 +260,8 @@ public sealed class LevelReach
                 if (seen[j]) continue;
                 var b = spots[j];
                 if (b.hazard != 0 && allowed != -1 && b.hazard != allowed) continue;
+                // a kick sends him away from his wall: he climbs only by kicking between facing walls
+                if (a.wallSide != 0 && b.wallSide == a.wallSide && b.y > a.y) continue;
                 int dx = Math.Abs(b.x - a.x), dy = b.y - a.y;
                 bool ok = dy <= 0
                     ? dx <= DoubleJumpReach - dy      // dropping down: the fall carries him further
@@ -271,6 +277,8 @@ public sealed class LevelReach
     // how high a jump from this spot can lift the feet: a wall close by gives a kick
     float Lift(Spot s)
     {
+        // clinging to a wall there is no second jump: a kick lifts as far as a jump (3.86 measured in Forest 2)
+        if (s.wallSide != 0) return JumpHeight;
         for (int dx = -WallSearch; dx <= WallSearch; dx++)
             for (int dy = 1; dy <= 3; dy++)
                 if (Wall(s.x + dx, s.y + dy)) return WallJumpHeight;

@@ -61,8 +61,8 @@ if (repair != null) return Repair(repair);
 if (maps.Count == 0)
 {
     maps.Add(LevelCatalogue.TutorialMap);
-    maps.AddRange(LevelCatalogue.ForestMaps);
-    maps.AddRange(LevelCatalogue.CastleMaps);
+    maps.AddRange(LevelCatalogue.DrawnForestMaps);
+    maps.AddRange(LevelCatalogue.DrawnCastleMaps);
 }
 content ??= Gravewood.Engine.Content.Root;
 

@@ -46,18 +46,19 @@ public sealed class FramePacer
     double probeInterval;
 
     /// <summary>
-    /// Vertical sync on: keep watching the presents and fall back to the limiter at the refresh rate once
-    /// they run free (a slow start, with loading and a busy machine, can look synced for a while).
+    /// Vertical sync on or off, and a cap on presents a second (0: none). With sync on the presents keep
+    /// being watched, and the limiter takes over at the refresh rate once they run free (a slow start, with
+    /// loading and a busy machine, can look synced for a while).
     /// </summary>
-    public void ExpectVsync(double refreshHz)
+    public void Configure(bool vsync, double refreshHz, int cap)
     {
-        probeInterval = 1.0 / refreshHz;
+        limitInterval = cap > 0 ? 1.0 / cap : 0;
+        probeInterval = vsync ? 1.0 / refreshHz : 0;
         probed = 0;
         lastPresent = -1;
+        nextPresent = -1;
+        vsyncMissing = false;
     }
-
-    /// <summary>Holds presents to this rate (0: no cap).</summary>
-    public void Limit(double framesPerSecond) => limitInterval = framesPerSecond > 0 ? 1.0 / framesPerSecond : 0;
 
     /// <summary>True once the limiter took over from a vertical sync that did not hold.</summary>
     public bool vsyncMissing { get; private set; }

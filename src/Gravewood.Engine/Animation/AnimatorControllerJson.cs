@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 
 namespace Gravewood.Engine.Animation;
@@ -6,6 +7,13 @@ namespace Gravewood.Engine.Animation;
 internal static class AnimatorControllerJson
 {
     internal static RuntimeAnimatorController Read(string json, string file, string controllerName)
+    {
+        // the graph's own checks (an empty or doubled name) speak of the graph; the file is named here
+        try { return Build(json, file, controllerName); }
+        catch (ArgumentException e) { throw new SkeletonDataException(file, "$", e.Message, e); }
+    }
+
+    static RuntimeAnimatorController Build(string json, string file, string controllerName)
     {
         using var doc = JsonNode.ParseDocument(json, file);
         var root = new JsonNode(doc.RootElement, file, "$").Object("parameters", "clips", "states", "anyState", "defaultState");

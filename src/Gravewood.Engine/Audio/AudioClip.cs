@@ -24,6 +24,9 @@ public sealed class AudioClip
     {
         if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency), $"clip \"{name}\": sample rate must be positive");
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), $"clip \"{name}\": only mono and stereo clips are supported");
+        // a length that no array can hold would fail again in the silence that replaces a failed render
+        if (samples < 0 || (long)samples * channels > Array.MaxLength)
+            throw new ArgumentOutOfRangeException(nameof(samples), $"clip \"{name}\": {samples} sample frames is not a length a clip can have");
         this.name = name;
         this.frequency = frequency;
         this.channels = channels;

@@ -29,23 +29,40 @@ public sealed class MidiSong
 
     MidiSong(string name) => this.name = name;
 
+    // far beyond any piece of the game (about a minute, 1300 notes, 11 KB each), and small enough that a
+    // hostile file cannot make the renderer allocate more than about 85 MB
+    public const double MaxLoopSeconds = 240;
+    public const int MaxNotes = 20000;
+    public const int MaxEvents = 100000;
+    public const int MaxBytes = 1 << 20;
+
+    /// <summary>Reads a MIDI file; anything unreadable or beyond the bounds above is an <see cref="InvalidDataException"/> naming the file.</summary>
     public static MidiSong Read(string path)
     {
-        try
+        byte[] bytes;
+        using (var f = File.OpenRead(path))
         {
-            using var f = File.OpenRead(path);
-            return Read(f, path);
+            if (f.CanSeek && f.Length > MaxBytes) throw new InvalidDataException($"{path}: the file is larger than {MaxBytes / 1024} KB");
+            bytes = new byte[Math.Min(MaxBytes + 1, f.CanSeek ? (int)f.Length : MaxBytes + 1)];
+            int n = 0, got;
+            while (n < bytes.Length && (got = f.Read(bytes, n, bytes.Length - n)) > 0) n += got;
+            if (n > MaxBytes) throw new InvalidDataException($"{path}: the file is larger than {MaxBytes / 1024} KB");
+            Array.Resize(ref bytes, n);
         }
-        catch (Exception e) when (e is FormatException or EndOfStreamException or InvalidDataException
-                                      or ArgumentException or InvalidOperationException or IndexOutOfRangeException)
-        {
-            throw new InvalidDataException($"{path}: not a readable MIDI file ({e.Message})", e);
-        }
+        return Read(new MemoryStream(bytes, writable: false), path);
     }
 
     public static MidiSong Read(Stream stream, string name)
     {
-        var file = new MidiFile(stream, false);
+        var ms = stream as MemoryStream ?? Copy(stream);
+        CheckChunks(ms.ToArray(), name);
+        MidiFile file;
+        try { file = new MidiFile(ms, false); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // the parser's own complaints come in many types; all mean the same to the game
+            throw new InvalidDataException($"{name}: not a readable MIDI file ({e.Message})", e);
+        }
         int tpq = file.DeltaTicksPerQuarterNote;
         if (tpq <= 0) throw new InvalidDataException($"{name}: time division {tpq} is not in ticks per quarter note");
         var song = new MidiSong(name);
@@ -69,17 +86,20 @@ public sealed class MidiSong
         tempos.Sort((a, b) => a.tick.CompareTo(b.tick));
         if (tempos.Count == 0 || tempos[0].tick > 0) tempos.Insert(0, (0, 500000));
 
+        // seconds at the start of each tempo, so a note's time is one search, not a walk over the map
+        var startSeconds = new double[tempos.Count];
+        for (int i = 1; i < tempos.Count; i++)
+            startSeconds[i] = startSeconds[i - 1] + (tempos[i].tick - tempos[i - 1].tick) * (double)tempos[i - 1].usPerQuarter / 1e6 / tpq;
+
         double Seconds(long tick)
         {
-            double s = 0;
-            for (int i = 0; i < tempos.Count; i++)
+            int lo = 0, hi = tempos.Count - 1;
+            while (lo < hi)
             {
-                long from = tempos[i].tick;
-                if (from >= tick) break;
-                long to = i + 1 < tempos.Count ? Math.Min(tick, tempos[i + 1].tick) : tick;
-                s += (to - from) * tempos[i].usPerQuarter / 1e6 / tpq;
+                int mid = (lo + hi + 1) / 2;
+                if (tempos[mid].tick <= tick) lo = mid; else hi = mid - 1;
             }
-            return s;
+            return startSeconds[lo] + Math.Max(0, tick - tempos[lo].tick) * (double)tempos[lo].usPerQuarter / 1e6 / tpq;
         }
 
         long lastTick = 0;
@@ -93,6 +113,7 @@ public sealed class MidiSong
                 {
                     long endTick = on.OffEvent.AbsoluteTime;
                     lastTick = Math.Max(lastTick, endTick);
+                    if (song.notes.Count == MaxNotes) throw new InvalidDataException($"{name}: more than {MaxNotes} notes");
                     song.notes.Add(new Note
                     {
                         start = Seconds(on.AbsoluteTime),
@@ -105,13 +126,112 @@ public sealed class MidiSong
                 }
             }
         }
-        long ticksPerBar = (long)tpq * 4 * beatsPerBar / beatUnit;
+        // a bar of less than a tick (one tick a quarter in 1/64 time) still counts as one tick
+        long ticksPerBar = Math.Max(1, (long)tpq * 4 * beatsPerBar / beatUnit);
         long loopEnd = loopTick ?? (lastTick + ticksPerBar - 1) / ticksPerBar * ticksPerBar;
         song.loopSeconds = Seconds(loopEnd);
         song.secondsPerBar = Seconds(ticksPerBar);
         if (song.notes.Count == 0) throw new InvalidDataException($"{name}: the file has no notes");
         if (song.loopSeconds <= 0) throw new InvalidDataException($"{name}: the loop has no length");
+        if (song.loopSeconds > MaxLoopSeconds)
+            throw new InvalidDataException($"{name}: the loop lasts {song.loopSeconds:0} s, longer than the longest piece ({MaxLoopSeconds:0} s)");
+        // past the loop and its ringing tail nothing is heard: a note held longer is cut there, so its cost is bounded too
+        double lastHeard = song.loopSeconds + Instruments.MaxTail;
+        for (int i = 0; i < song.notes.Count; i++)
+        {
+            var n = song.notes[i];
+            if (n.end <= lastHeard) continue;
+            n.end = Math.Max(n.start, lastHeard);
+            song.notes[i] = n;
+        }
         song.notes.Sort((a, b) => a.start.CompareTo(b.start));
         return song;
+    }
+
+    static MemoryStream Copy(Stream stream)
+    {
+        var ms = new MemoryStream();
+        var buffer = new byte[8192];
+        int got;
+        while ((got = stream.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (ms.Length + got > MaxBytes) throw new InvalidDataException("the MIDI stream is larger than " + MaxBytes / 1024 + " KB");
+            ms.Write(buffer, 0, got);
+        }
+        ms.Position = 0;
+        return ms;
+    }
+
+    /// <summary>
+    /// Walks the chunks and events before the parser sees them: every length must lie inside the file and
+    /// the events be few, so that no declared length can make the parser allocate what the file does not hold.
+    /// </summary>
+    static void CheckChunks(byte[] b, string name)
+    {
+        InvalidDataException Bad(string what, int at) => new($"{name}: {what} at byte {at}");
+        int pos = 0, events = 0;
+        if (b.Length < 14 || b[0] != 'M' || b[1] != 'T' || b[2] != 'h' || b[3] != 'd') throw Bad("no MIDI header", 0);
+        while (pos < b.Length)
+        {
+            if (pos + 8 > b.Length) throw Bad("a cut-off chunk header", pos);
+            bool track = b[pos] == 'M' && b[pos + 1] == 'T' && b[pos + 2] == 'r' && b[pos + 3] == 'k';
+            long length = (long)b[pos + 4] << 24 | (long)b[pos + 5] << 16 | (long)b[pos + 6] << 8 | b[pos + 7];
+            int start = pos + 8;
+            if (length > b.Length - start) throw Bad($"a chunk of {length} bytes in a file of {b.Length}", pos);
+            int end = start + (int)length;
+            if (track) events += CheckEvents(b, start, end, Bad);
+            if (events > MaxEvents) throw Bad($"more than {MaxEvents} events", pos);
+            pos = end;
+        }
+    }
+
+    static int CheckEvents(byte[] b, int pos, int end, Func<string, int, InvalidDataException> bad)
+    {
+        int events = 0;
+        byte running = 0;
+        while (pos < end)
+        {
+            VarLength(b, ref pos, end, bad);
+            if (pos >= end) throw bad("an event cut off by its track's end", pos);
+            byte status = b[pos];
+            if (status >= 0x80) pos++;
+            else if (running == 0) throw bad("data without a status", pos);
+            else status = running;
+            int data;
+            if (status == 0xFF)
+            {
+                pos++; // the meta type
+                data = VarLength(b, ref pos, end, bad);
+                running = 0; // meta and system events end a running status: what follows must name its own
+            }
+            else if (status is 0xF0 or 0xF7)
+            {
+                data = VarLength(b, ref pos, end, bad);
+                running = 0;
+            }
+            else if (status >= 0xF0) throw bad($"status {status:X2} inside a track", pos);
+            else
+            {
+                running = status;
+                data = (status & 0xF0) is 0xC0 or 0xD0 ? 1 : 2;
+            }
+            if (data > end - pos) throw bad($"an event of {data} bytes past its track's end", pos);
+            pos += data;
+            events++;
+        }
+        return events;
+    }
+
+    static int VarLength(byte[] b, ref int pos, int end, Func<string, int, InvalidDataException> bad)
+    {
+        int value = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            if (pos >= end) throw bad("a length cut off by its track's end", pos);
+            byte c = b[pos++];
+            value = value << 7 | (c & 0x7F);
+            if (c < 0x80) return value;
+        }
+        throw bad("a length of more than four bytes", pos);
     }
 }

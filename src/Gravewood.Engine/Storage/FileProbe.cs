@@ -18,6 +18,12 @@ public static class FileProbe
 
     static bool statxMissing;
 
+    [DllImport("libc", SetLastError = true, EntryPoint = "realpath")]
+    static extern IntPtr RealPathOf([MarshalAs(UnmanagedType.LPUTF8Str)] string path, IntPtr resolved);
+
+    [DllImport("libc", EntryPoint = "free")]
+    static extern void Free(IntPtr p);
+
     [DllImport("libc", SetLastError = true)]
     static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
 
@@ -50,5 +56,37 @@ public static class FileProbe
         if (!followLinks && info.LinkTarget != null) return FileKind.Link;
         if (System.IO.Directory.Exists(path)) return FileKind.Directory;
         return File.Exists(path) ? FileKind.Regular : FileKind.Missing;
+    }
+
+    /// <summary>
+    /// The path with every link along it resolved (folders too), so a check that a file lies inside a folder
+    /// cannot be passed by a linked folder pointing out of it. The part that does not exist yet is kept as written.
+    /// </summary>
+    public static string RealPath(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string? rest = null;
+        for (string? at = full; at != null; at = Path.GetDirectoryName(at))
+        {
+            string? real = Resolve(at);
+            if (real != null) return rest == null ? real : Path.Combine(real, rest);
+            string name = Path.GetFileName(at);
+            rest = rest == null ? name : Path.Combine(name, rest);
+        }
+        return full;
+    }
+
+    static string? Resolve(string existing)
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
+        {
+            IntPtr p = RealPathOf(existing, IntPtr.Zero);
+            if (p == IntPtr.Zero) return null;
+            try { return Marshal.PtrToStringUTF8(p); }
+            finally { Free(p); }
+        }
+        if (!File.Exists(existing) && !System.IO.Directory.Exists(existing)) return null;
+        var target = new FileInfo(existing).ResolveLinkTarget(returnFinalTarget: true);
+        return target?.FullName ?? existing;
     }
 }

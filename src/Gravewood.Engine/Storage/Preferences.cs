@@ -11,7 +11,8 @@ namespace Gravewood.Engine.Storage;
 /// Every set is committed at once; reads come from an in-memory copy, so a read each frame costs no SQL.
 /// Each key holds one type at a time: reading an integer key as a string (or the reverse) gives the default.
 /// A broken file is moved aside (never deleted) and play goes on from defaults; a failed write keeps the
-/// value in memory and is retried with the next set.
+/// value in memory and is retried with the next set. One process holds a file at a time: a second one
+/// reads a copy, says so, and saves nothing, so two games never overwrite each other's coins.
 /// </summary>
 public static class Preferences
 {
@@ -37,6 +38,10 @@ public static class Preferences
     static SqliteConnection? connection;
     static SqliteCommand? upsert;
     static bool writeFailureLogged;
+    // held open without sharing for as long as this process uses the file (an advisory lock the system drops when we die)
+    static FileStream? hold;
+    static int batchDepth;
+    const string HoldSuffix = ".lock";
 
     /// <summary>preferences.db in the player's data folder (see <see cref="UserFolders"/>).</summary>
     public static string DefaultPath => Path.Combine(UserFolders.Data(), "preferences.db");
@@ -44,8 +49,41 @@ public static class Preferences
     /// <summary>The file in use, or null while the store lives in memory only.</summary>
     public static string? CurrentPath { get; private set; }
 
-    /// <summary>True while values are being kept that did not reach the file.</summary>
-    public static bool HasUnsavedChanges => unsaved.Count > 0;
+    /// <summary>True while values are being kept that did not reach the file (an in-memory store has none).</summary>
+    public static bool HasUnsavedChanges => unsaved.Count > 0 && CurrentPath != null;
+
+    /// <summary>The keys whose values did not reach the file, sorted.</summary>
+    public static List<string> UnsavedKeys
+    {
+        get
+        {
+            var keys = CurrentPath == null ? new List<string>() : new List<string>(unsaved);
+            keys.Sort(StringComparer.Ordinal);
+            return keys;
+        }
+    }
+
+    /// <summary>True when another process holds the file: this one plays on a copy and saves nothing.</summary>
+    public static bool HeldElsewhere { get; private set; }
+
+    /// <summary>
+    /// Holds every set until the scope ends and then commits them in one transaction, so a result made of
+    /// several keys (stars, progress, coins) is stored whole or not at all. Scopes nest.
+    /// </summary>
+    public static Scope Batch()
+    {
+        batchDepth++;
+        return new Scope();
+    }
+
+    public readonly struct Scope : IDisposable
+    {
+        public void Dispose()
+        {
+            if (batchDepth == 0) return;
+            if (--batchDepth == 0 && unsaved.Count > 0) Flush();
+        }
+    }
 
     /// <summary>Uses <paramref name="path"/> as the store, creating its folder and the file as needed.</summary>
     public static void Open(string path)
@@ -67,6 +105,13 @@ public static class Preferences
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Preferences: cannot create the folder of {full} ({e.Message}); settings are kept for this run only");
+            return;
+        }
+
+        if (!Hold(full))
+        {
+            HeldElsewhere = true;
+            LoadCopy(full);
             return;
         }
 
@@ -119,13 +164,24 @@ public static class Preferences
         CurrentPath = null;
     }
 
-    /// <summary>Lets go of the file and forgets what was read from it (the host calls this on exit).</summary>
-    public static void Close()
+    /// <summary>
+    /// Lets go of the file and forgets what was read from it (the host calls this on exit). Values that still
+    /// cannot be written are named in the log; returns how many were lost.
+    /// </summary>
+    public static int Close()
     {
+        batchDepth = 0;
+        if (unsaved.Count > 0 && upsert != null) Flush();
+        int lost = CurrentPath != null ? unsaved.Count : 0;
+        if (lost > 0)
+            Log.Error($"Preferences: {lost} setting(s) never reached {CurrentPath} and are lost: {string.Join(", ", UnsavedKeys)}");
         DropConnection();
+        ReleaseHold();
         cache.Clear();
         unsaved.Clear();
         writeFailureLogged = false;
+        HeldElsewhere = false;
+        return lost;
     }
 
     public static bool HasKey(string key)
@@ -278,6 +334,13 @@ public static class Preferences
     static void Persist(string key)
     {
         unsaved.Add(key);
+        if (batchDepth > 0) return;
+        Flush();
+    }
+
+    /// <summary>Writes every unsaved key in one transaction; on failure they stay unsaved for the next try.</summary>
+    static void Flush()
+    {
         if (upsert == null) return;
         try
         {
@@ -311,6 +374,47 @@ public static class Preferences
         {
             upsert.Transaction = null;
         }
+    }
+
+    /// <summary>Takes the file for this process; false when another process has it.</summary>
+    static bool Hold(string path)
+    {
+        try
+        {
+            hold = new FileStream(path + HoldSuffix, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return true;
+        }
+        catch (IOException) when (File.Exists(path + HoldSuffix))
+        {
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a folder that takes no new file (read-only): nobody can write there, so there is nothing to guard
+            return true;
+        }
+    }
+
+    static void ReleaseHold()
+    {
+        hold?.Dispose();
+        hold = null;
+    }
+
+    /// <summary>Reads what the other process has stored, and lets go of the file at once.</summary>
+    static void LoadCopy(string path)
+    {
+        string? problem;
+        try { problem = TryLoad(path); }
+        catch (SqliteException e) { problem = e.Message; }
+        DropConnection();
+        if (problem != null)
+        {
+            cache.Clear();
+            Log.Error($"Preferences: {path} is in use by another Gravewood and cannot be read ({problem}); this one starts from defaults and saves nothing");
+            return;
+        }
+        Log.Warn($"Preferences: {path} is in use by another Gravewood; this one plays on a copy and saves nothing");
     }
 
     /// <summary>Moves a bad file (and its side files) to a free name next to it; returns that name.</summary>

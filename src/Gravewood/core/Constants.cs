@@ -135,7 +135,28 @@ public static class Constants
         adsCounter = 0;
     }
 
-    public static int GetSavedCoins() => Preferences.GetInt(SAVED_COINS, 0);
+    static int negativeBalanceLogged;
+
+    /// <summary>The coin balance; a negative stored balance (an older build's wrap-around) counts as 0.</summary>
+    public static int GetSavedCoins()
+    {
+        int coins = Preferences.GetInt(SAVED_COINS, 0);
+        if (coins >= 0) return coins;
+        if (negativeBalanceLogged != coins)
+        {
+            negativeBalanceLogged = coins;
+            Log.Warn($"{SAVED_COINS} holds {coins}; a balance is never below 0, so it counts as 0");
+        }
+        return 0;
+    }
+
+    /// <summary>Adds coins to the balance, stopping at the largest balance instead of wrapping below zero; returns the new balance.</summary>
+    public static int AddSavedCoins(int amount)
+    {
+        int balance = (int)Math.Clamp((long)GetSavedCoins() + amount, 0L, int.MaxValue);
+        Preferences.SetInt(SAVED_COINS, balance);
+        return balance;
+    }
 
     public static string GetSelectedSkin()
     {

@@ -114,12 +114,7 @@ public class DailyGiftController : Behaviour
         starParticlesClone = null;
     }
 
-    static int AddToBalance(int amount)
-    {
-        int balance = Constants.GetSavedCoins() + amount;
-        Preferences.SetInt(Constants.SAVED_COINS, balance);
-        return balance;
-    }
+    static int AddToBalance(int amount) => Constants.AddSavedCoins(amount);
 
     void ShowGift(int amount)
     {

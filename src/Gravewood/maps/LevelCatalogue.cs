@@ -11,7 +11,8 @@ public static class LevelCatalogue
     /// <summary>The top of the main floor of every level, world units; the backdrop is hung from it.</summary>
     public const float FloorY = 11f;
 
-    public static readonly string[] ForestMaps =
+    /// <summary>A null place is a level not drawn yet: the game scene puts a stand-in there.</summary>
+    public static readonly string?[] ForestMaps =
     {
         "levels/forest-01.tmj",
         "levels/forest-02.tmj",
@@ -19,20 +20,36 @@ public static class LevelCatalogue
         "levels/forest-04.tmj",
         "levels/forest-05.tmj",
         "levels/forest-06.tmj",
+        null,
+        null,
+        "levels/forest-09.tmj",
+        "levels/forest-10.tmj",
+        "levels/forest-11.tmj",
     };
 
-    public static readonly string[] CastleMaps = Array.Empty<string>();
+    public static readonly string?[] CastleMaps = Array.Empty<string?>();
 
-    public static IReadOnlyList<string> MapsOf(WORLDS world) => world == WORLDS.Castle ? CastleMaps : ForestMaps;
+    public static IReadOnlyList<string?> MapsOf(WORLDS world) => world == WORLDS.Castle ? CastleMaps : ForestMaps;
+
+    /// <summary>The maps of the Forest that are drawn, in level order.</summary>
+    public static IEnumerable<string> DrawnForestMaps => Drawn(ForestMaps);
+
+    public static IEnumerable<string> DrawnCastleMaps => Drawn(CastleMaps);
+
+    static IEnumerable<string> Drawn(string?[] maps)
+    {
+        foreach (var m in maps)
+            if (m != null) yield return m;
+    }
 
     /// <summary>The level roots of <paramref name="world"/> under <paramref name="parent"/>, each inactive,
-    /// with its counts and its start marker as first child.</summary>
-    public static List<GameObject> Levels(WORLDS world, Transform parent)
+    /// with its counts and its start marker as first child; null where the list has no map yet.</summary>
+    public static List<GameObject?> Levels(WORLDS world, Transform parent)
     {
         var loader = new LevelLoader();
         var maps = MapsOf(world);
-        var roots = new List<GameObject>(maps.Count);
-        foreach (string map in maps) roots.Add(loader.Load(map, parent));
+        var roots = new List<GameObject?>(maps.Count);
+        foreach (string? map in maps) roots.Add(map != null ? loader.Load(map, parent) : null);
         return roots;
     }
 

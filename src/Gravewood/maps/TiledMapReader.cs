@@ -2,6 +2,7 @@ using System.Globalization;
 using System.IO;
 using System.IO.Compression;
 using System.Text.Json;
+using Gravewood.Engine.Storage;
 
 namespace Gravewood;
 
@@ -18,7 +19,13 @@ public sealed class TiledMapReader
     // the hexagonal-turn bit is cleared too; orthogonal maps never set it
     const uint GidMask = 0x0FFFFFFF;
     const string SolidProperty = "solid";
+    const string PlatformProperty = "platform";
     static readonly string[] SolidLayerNames = { "Ground", "Walls" };
+    // limits no real level comes near (the longest is 362 x 26 tiles, 220 KB), checked before anything is allocated
+    public const int MaxSide = 20000;             // tiles
+    public const long MaxTiles = 4_000_000;       // tiles in a layer
+    public const int MaxTilePixels = 4096;
+    public const long MaxFileBytes = 32L << 20;
 
     readonly string root;
     readonly IReadOnlySet<string>? knownTypes;
@@ -55,6 +62,10 @@ public sealed class TiledMapReader
         map.tileHeight = ReqInt(m, "tileheight", ctx);
         if (map.width <= 0 || map.height <= 0 || map.tileWidth <= 0 || map.tileHeight <= 0)
             throw ctx.Fail($"map size {map.width}x{map.height} with tiles of {map.tileWidth}x{map.tileHeight} must be positive");
+        if (map.width > MaxSide || map.height > MaxSide || (long)map.width * map.height > MaxTiles)
+            throw ctx.Fail($"map size {map.width}x{map.height} is beyond the largest map ({MaxSide} tiles a side, {MaxTiles} tiles)");
+        if (map.tileWidth > MaxTilePixels || map.tileHeight > MaxTilePixels)
+            throw ctx.Fail($"tiles of {map.tileWidth}x{map.tileHeight} pixels are beyond the largest ({MaxTilePixels})");
         map.properties = ReadProperties(m, ctx);
 
         if (m.TryGetProperty("tilesets", out var sets))
@@ -64,7 +75,7 @@ public sealed class TiledMapReader
         for (int i = 1; i < map.tilesets.Count; i++)
         {
             var prev = map.tilesets[i - 1];
-            if (prev.firstGid + prev.tileCount > map.tilesets[i].firstGid)
+            if ((long)prev.firstGid + prev.tileCount > map.tilesets[i].firstGid)
                 throw ctx.Fail($"tilesets '{prev.name}' and '{map.tilesets[i].name}' overlap in their tile ids");
         }
 
@@ -98,6 +109,8 @@ public sealed class TiledMapReader
     {
         try
         {
+            long size = new FileInfo(full).Length;
+            if (size > MaxFileBytes) throw new TiledMapException(rel, null, null, $"the file is {size} bytes, more than a map may be ({MaxFileBytes >> 20} MB)");
             // the content rule, but keys Tiled adds are passed over: the editor's format is not ours
             return JsonDocument.Parse(File.ReadAllBytes(full), ContentJson.Document);
         }
@@ -121,6 +134,7 @@ public sealed class TiledMapReader
             string name = OptString(l, "name", ctx);
             ctx.layer = name;
             string kind = ReqString(l, "type", ctx);
+            if (name.Length == 0 && kind != "group") throw ctx.Fail($"a {kind} without a name; name it (Ground and Walls are solid)");
             var offset = parentOffset + new Vector2(
                 OptFloat(l, "offsetx", ctx) / map.tileWidth,
                 -OptFloat(l, "offsety", ctx) / map.tileHeight);
@@ -165,9 +179,14 @@ public sealed class TiledMapReader
         };
         if (layer.width != map.width || layer.height != map.height)
             throw ctx.Fail($"layer size {layer.width}x{layer.height} differs from the map's {map.width}x{map.height}");
+        bool role = System.Array.IndexOf(SolidLayerNames, name) >= 0;
+        bool says = layer.properties.Has(SolidProperty) || layer.properties.Has(PlatformProperty);
+        // a layer's name or its properties say what it is: "walls" or "Ground " would quietly stop being solid
+        if (!role && !says)
+            throw ctx.Fail($"tile layer '{name}' is neither Ground nor Walls and has no '{SolidProperty}' or '{PlatformProperty}' property saying what it is");
         layer.solid = layer.properties.TryGet(SolidProperty, out var sp)
             ? sp.type == TiledPropertyType.Bool && sp.boolValue
-            : System.Array.IndexOf(SolidLayerNames, name) >= 0;
+            : role;
 
         uint[] raw = ReadTileData(l, layer.width * layer.height, ctx);
         layer.tiles = new int[raw.Length];
@@ -194,16 +213,17 @@ public sealed class TiledMapReader
         if (l.TryGetProperty("chunks", out _)) throw ctx.Fail("chunked (infinite) layers are not supported");
         if (!l.TryGetProperty("data", out var data)) throw ctx.Fail("the tile layer has no 'data'");
         string encoding = OptString(l, "encoding", ctx, "csv");
-        uint[] tiles = new uint[count];
         if (encoding == "csv")
         {
             if (data.ValueKind != JsonValueKind.Array) throw ctx.Fail("'data' must be an array of tile ids");
             int n = data.GetArrayLength();
             if (n != count) throw ctx.Fail($"'data' holds {n} tiles, the layer needs {count}");
+            uint[] tiles = new uint[count];
             int i = 0;
             foreach (var t in data.EnumerateArray())
             {
-                if (!t.TryGetUInt32(out tiles[i])) throw ctx.Fail($"tile {i} in 'data' is not a tile id");
+                if (t.ValueKind != JsonValueKind.Number || !t.TryGetUInt32(out tiles[i]))
+                    throw ctx.Fail($"tile {i} in 'data' is not a tile id: {Shorten(t.GetRawText())}");
                 i++;
             }
             return tiles;
@@ -218,8 +238,8 @@ public sealed class TiledMapReader
             bytes = compression switch
             {
                 "" => bytes,
-                "zlib" => Inflate(new ZLibStream(new MemoryStream(bytes), CompressionMode.Decompress)),
-                "gzip" => Inflate(new GZipStream(new MemoryStream(bytes), CompressionMode.Decompress)),
+                "zlib" => Inflate(new ZLibStream(new MemoryStream(bytes), CompressionMode.Decompress), count * 4L),
+                "gzip" => Inflate(new GZipStream(new MemoryStream(bytes), CompressionMode.Decompress), count * 4L),
                 _ => throw ctx.Fail($"tile compression '{compression}' is not supported; use zlib, gzip or none"),
             };
         }
@@ -227,20 +247,30 @@ public sealed class TiledMapReader
         {
             throw ctx.Fail($"tile data cannot be decoded ({e.Message})", e);
         }
-        if (bytes.Length != count * 4) throw ctx.Fail($"'data' holds {bytes.Length / 4} tiles, the layer needs {count}");
-        for (int i = 0; i < count; i++) tiles[i] = BitConverter.ToUInt32(bytes, i * 4);
-        return tiles;
+        if (bytes.Length != count * 4L) throw ctx.Fail($"'data' holds {bytes.Length / 4} tiles, the layer needs {count}");
+        var decoded = new uint[count];
+        for (int i = 0; i < count; i++) decoded[i] = BitConverter.ToUInt32(bytes, i * 4);
+        return decoded;
     }
 
-    static byte[] Inflate(Stream s)
+    // never more than the layer needs (and a byte to tell that there was more): a small string cannot unpack into gigabytes
+    static byte[] Inflate(Stream s, long expected)
     {
         using (s)
         using (var o = new MemoryStream())
         {
-            s.CopyTo(o);
+            var buffer = new byte[16384];
+            int got;
+            while ((got = s.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                o.Write(buffer, 0, got);
+                if (o.Length > expected) break;
+            }
             return o.ToArray();
         }
     }
+
+    static string Shorten(string raw) => raw.Length <= 40 ? raw : raw[..40] + "...";
 
     TiledObjectLayer ReadObjectLayer(JsonElement l, string name, Vector2 offset, TiledMap map, Ctx ctx)
     {
@@ -278,9 +308,18 @@ public sealed class TiledMapReader
             layer = layerName,
             visible = OptBool(o, "visible", ctx, true),
         };
-        float px = OptFloat(o, "x", ctx), py = OptFloat(o, "y", ctx);
+        // Tiled always writes x and y: one missing is a damaged file, not an object at the map's edge
+        float px = ReqFloat(o, "x", ctx), py = ReqFloat(o, "y", ctx);
         float pw = OptFloat(o, "width", ctx), ph = OptFloat(o, "height", ctx);
         float turn = OptFloat(o, "rotation", ctx);
+        float mapW = (float)map.width * map.tileWidth, mapH = (float)map.height * map.tileHeight;
+        if (pw < 0f || ph < 0f) throw ctx.Fail($"size {pw}x{ph} is negative");
+        // an object may hang over the map's edges, not lie a whole map away or span it many times
+        if (px < -mapW || px > 2f * mapW || py < -mapH || py > 2f * mapH)
+            throw ctx.Fail($"position {px}, {py} lies far outside the map of {mapW}x{mapH} pixels");
+        if (pw > 2f * mapW || ph > 2f * mapH)
+            throw ctx.Fail($"size {pw}x{ph} is larger than twice the map of {mapW}x{mapH} pixels");
+        if (turn < -360f || turn > 360f) throw ctx.Fail($"rotation {turn} is not between -360 and 360 degrees");
         obj.position = map.ToWorld(px, py) + offset;
         obj.width = pw / map.tileWidth;
         obj.height = ph / map.tileHeight;
@@ -294,7 +333,8 @@ public sealed class TiledMapReader
         Vector2 toCenter = new(pw * 0.5f, ph * 0.5f);
         if (o.TryGetProperty("gid", out var gidEl))
         {
-            if (!gidEl.TryGetUInt32(out uint rawGid)) throw ctx.Fail("'gid' is not a tile id");
+            if (gidEl.ValueKind != JsonValueKind.Number || !gidEl.TryGetUInt32(out uint rawGid))
+                throw ctx.Fail($"'gid' is not a tile id: {Shorten(gidEl.GetRawText())}");
             obj.shape = TiledShape.Tile;
             obj.gid = (int)(rawGid & GidMask);
             obj.flip = FlipsOf(rawGid);
@@ -374,6 +414,11 @@ public sealed class TiledMapReader
             properties = ReadProperties(t, ctx, folder),
         };
         if (set.tileCount < 0) throw ctx.Fail($"tileset '{set.name}' has a negative 'tilecount'");
+        // every tile id must fit the 28 bits Tiled leaves beside the flip flags
+        if (firstGid > GidMask || (long)firstGid + set.tileCount > GidMask + 1L)
+            throw ctx.Fail($"tileset '{set.name}' (first id {firstGid}, {set.tileCount} tiles) runs past the largest tile id {GidMask}");
+        if (set.tileWidth <= 0 || set.tileHeight <= 0 || set.tileWidth > MaxTilePixels || set.tileHeight > MaxTilePixels)
+            throw ctx.Fail($"tileset '{set.name}' has tiles of {set.tileWidth}x{set.tileHeight} pixels (1 to {MaxTilePixels})");
         set.image = OptPath(t, "image", folder, ctx);
         if (t.TryGetProperty("tiles", out var tiles))
             foreach (var e in Array(tiles, "tiles", ctx))
@@ -487,6 +532,23 @@ public sealed class TiledMapReader
                 foreach (var p in o.properties.All)
                     if (p.type == TiledPropertyType.Object && p.intValue != 0 && map.FindObject(p.intValue) == null)
                         throw new TiledMapException(ctx.file, layer.name, o.id, $"property '{p.name}' links to object {p.intValue}, which is not in the map");
+        // an untyped object is a marker another one links to; one with settings of its own, or named like a type,
+        // has lost its type and would vanish from the level without a word
+        foreach (var layer in map.objectLayers)
+            foreach (var o in layer.objects)
+            {
+                if (o.type.Length > 0) continue;
+                if (HasAny(o.properties))
+                    throw new TiledMapException(ctx.file, layer.name, o.id, $"object '{o.name}' has properties but no type; give it its type");
+                if (knownTypes != null && knownTypes.Contains(o.name))
+                    throw new TiledMapException(ctx.file, layer.name, o.id, $"object '{o.name}' has no type; set its type to '{o.name}' (untyped objects are only markers)");
+            }
+    }
+
+    static bool HasAny(TiledProperties p)
+    {
+        foreach (var _ in p.All) return true;
+        return false;
     }
 
     /// <summary>The full path, and its '/'-separated path relative to the content root when it stays inside (else null).</summary>
@@ -494,20 +556,17 @@ public sealed class TiledMapReader
     {
         string full = Path.GetFullPath(path);
         relative = null;
-        if (!IsUnderRoot(full)) return full;
-        // a link inside the folder may still point out of it
-        var info = new FileInfo(full);
-        if (info.Exists && info.LinkTarget != null)
-        {
-            var target = info.ResolveLinkTarget(true);
-            if (target == null || !IsUnderRoot(Path.GetFullPath(target.FullName))) return full;
-        }
+        if (!IsUnder(full, root)) return full;
+        // a link inside the folder, the file's own or any folder's on the way, may still point out of it
+        if (!IsUnder(FileProbe.RealPath(full), realRoot ??= FileProbe.RealPath(root))) return full;
         relative = Path.GetRelativePath(root, full).Replace(Path.DirectorySeparatorChar, '/');
         return full;
     }
 
-    bool IsUnderRoot(string full) =>
-        full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+    string? realRoot;
+
+    static bool IsUnder(string full, string folder) =>
+        full.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 
     static IEnumerable<JsonElement> Array(JsonElement e, string name, Ctx ctx)
     {

@@ -74,8 +74,7 @@ public class LevelWinDoubleCoinsController : Behaviour
         if (coinsText != null) coinsText.text = (coins * 2).ToString(CultureInfo.InvariantCulture);
         if (doubleCoinI != null) doubleCoinI.enabled = false;
         if (continueI != null) continueI.enabled = true;
-        int balance = Constants.GetSavedCoins() + (Manager?.coinsGained ?? 0);
-        Preferences.SetInt(Constants.SAVED_COINS, balance);
+        int balance = Constants.AddSavedCoins(Manager?.coinsGained ?? 0);
         if (savedCoinsText != null) savedCoinsText.text = balance.ToString(CultureInfo.InvariantCulture);
     }
 

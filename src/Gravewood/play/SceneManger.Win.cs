@@ -58,6 +58,8 @@ public partial class SceneManger
         if (coinsGained >= currentLevelCoinNumber) starsToshow++;
         if (enemiesKilled >= currentLevelEnemiesNumber) starsToshow++;
 
+        // stars, progress and coins are one result: stored in one transaction, never half
+        using var result = Preferences.Batch();
         string levelText = level.ToString(CultureInfo.InvariantCulture);
         string? stored = Constants.GetSavedLevel(levelText);
         if (stored == null || !int.TryParse(stored, NumberStyles.Integer, CultureInfo.InvariantCulture, out int had) || had < starsToshow)
@@ -69,7 +71,7 @@ public partial class SceneManger
         // the menu's continue reads it as a Forest index: a Castle win would send it to the wrong Forest level
         if (Constants.selectedWorld == WORLDS.Forest) SaveLastLevel(levelText);
 
-        Preferences.SetInt(Constants.SAVED_COINS, Constants.GetSavedCoins() + coinsGained);
+        Constants.AddSavedCoins(coinsGained);
         gameWinPanel?.SetActive(true);
         gamePanel?.SetActive(false);
     }

@@ -103,9 +103,16 @@ public static class HeadlessRunner
 
         var report = RunReport.Collect();
         report.quit = quit;
+        report.unsaved = RunStore.UnsavedKeys;
         RunStore.Close();
         WriteReport(report, options.report, stdout);
         if (failure != null) throw failure;
+        if (report.unsaved.Count > 0)
+        {
+            // a run that played but could not keep what it won must not look like a success
+            stderr.WriteLine($"gravewood: {options.prefsFile}: {report.unsaved.Count} stored value(s) did not reach the file: {string.Join(", ", report.unsaved)}");
+            return 1;
+        }
         return 0;
     }
 

@@ -120,7 +120,7 @@ public sealed class RunOptions
             "off" => false,
             _ => throw new RunnerError($"option --vsync: '{v}' is not on or off"),
         }),
-        new("--max-fps", "N", RunMode.Window, "present at most N frames a second (0: no cap)", (o, v) =>
+        new("--max-fps", "N", RunMode.Window, "with --vsync off, present at most N frames a second (0: no cap)", (o, v) =>
         {
             if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int fps) || fps > 1000)
                 throw new RunnerError($"option --max-fps: '{v}' is not a whole number from 0 to 1000");

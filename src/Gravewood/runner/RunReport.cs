@@ -27,6 +27,8 @@ public sealed class RunReport
     public int frames;
     public float seconds;
     public int errors;
+    /// <summary>Stored keys whose values never reached the store's file; empty when all was saved.</summary>
+    public List<string> unsaved = new();
 
     public static RunReport Collect()
     {
@@ -75,11 +77,11 @@ public sealed class RunReport
         if (m.player.GetComponent<PlayerHealthController>() is { } health) r.health = health.sliderValue;
     }
 
-    /// <summary>Panels are the active objects whose name says so ("PausePanel", "DailyGiftPanel").</summary>
+    /// <summary>Panels are the active objects whose name ends in "Panel" ("PausePanel", "DailyGiftPanel"; not "JumpPanelCloseButton").</summary>
     static void CollectPanels(List<string> into)
     {
         foreach (var t in GameObject.FindObjectsOfType<Transform>())
-            if (t.gameObject.name.Contains("Panel", StringComparison.OrdinalIgnoreCase)) into.Add(t.gameObject.name);
+            if (t.gameObject.name.EndsWith("Panel", StringComparison.OrdinalIgnoreCase)) into.Add(t.gameObject.name);
     }
 
     public void Write(Stream stream)
@@ -122,6 +124,10 @@ public sealed class RunReport
         w.WriteNumber("frames", frames);
         w.WriteNumber("seconds", seconds);
         w.WriteNumber("errors", errors);
+        w.WriteBoolean("saved", unsaved.Count == 0);
+        w.WriteStartArray("unsaved");
+        foreach (var k in unsaved) w.WriteStringValue(k);
+        w.WriteEndArray();
         w.WriteEndObject();
         w.Flush();
     }

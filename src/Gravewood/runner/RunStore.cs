@@ -15,8 +15,14 @@ public static class RunStore
 
     public static void UseInMemory() => Preferences.UseInMemory();
 
-    /// <summary>Lets go of the file (at the end of a run, and when the window closes).</summary>
-    public static void Close() => Preferences.Close();
+    /// <summary>Lets go of the file (at the end of a run, and when the window closes); returns how many values were lost.</summary>
+    public static int Close() => Preferences.Close();
+
+    /// <summary>The stored keys whose values did not reach the file.</summary>
+    public static List<string> UnsavedKeys => Preferences.UnsavedKeys;
+
+    /// <summary>True while the values being stored do not reach the file (read-only, full, or held by another game).</summary>
+    public static bool savingFails => Preferences.HasUnsavedChanges || Preferences.HeldElsewhere;
 
     public static void SetString(string key, string value) => Preferences.SetString(key, value);
     public static void SetInt(string key, int value) => Preferences.SetInt(key, value);
@@ -39,10 +45,12 @@ public static class RunStore
         Constants.selectedWorld = (WORLDS)world;
     }
 
-    internal static void Reset()
+    /// <summary>A fresh start of the app: no level or world chosen, the in-memory values as at start-up.</summary>
+    public static void Reset()
     {
         selectedLevel = null;
         selectedWorld = null;
         Constants.ResetRunValues();
+        SaveWarning.ResetRun();
     }
 }

@@ -11,12 +11,17 @@ public static partial class GameScene
     /// so every button of the level select leads somewhere.</summary>
     public static List<GameObject> ContentLevels(WORLDS world, Transform parent)
     {
-        var list = LevelCatalogue.Levels(world, parent);
-        int count = world == WORLDS.Forest ? StandInForestLevels : StandInCastleLevels;
-        for (int i = list.Count; i < count; i++)
+        var drawn = LevelCatalogue.Levels(world, parent);
+        int count = Math.Max(drawn.Count, world == WORLDS.Forest ? StandInForestLevels : StandInCastleLevels);
+        var list = new List<GameObject>(count);
+        for (int i = 0; i < count; i++)
         {
-            var root = StandInLevel($"{world}Level{i + 1:00}", parent, world, 30 + 2 * i, coins: 0, enemies: 0);
-            root.SetActive(false);
+            var root = i < drawn.Count ? drawn[i] : null;
+            if (root == null)
+            {
+                root = StandInLevel($"{world}Level{i + 1:00}", parent, world, 30 + 2 * i, coins: 0, enemies: 0);
+                root.SetActive(false);
+            }
             list.Add(root);
         }
         return list;

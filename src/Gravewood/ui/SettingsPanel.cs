@@ -21,15 +21,16 @@ public static class SettingsPanel
         var settings = panel.gameObject.AddComponent<SettingsController>();
         settings.audioSource = music;
         settings.sceneManger = sceneManger;
-        settings.musicSlider = Row(box.transform, "MusicSetting", "MUSIC", "ui/icon/music_on", 170f, music, settings.OnMusicSliderValueChanged);
-        settings.soundSlider = Row(box.transform, "SoundSetting", "SOUND", "ui/icon/sound_on", 60f, null, settings.OnSoundSliderValueChanged);
-        settings.touchControlsText = TouchControlsRow(box.transform, settings, -40f);
+        settings.musicSlider = Row(box.transform, "MusicSetting", "MUSIC", "ui/icon/music_on", 185f, music, settings.OnMusicSliderValueChanged);
+        settings.soundSlider = Row(box.transform, "SoundSetting", "SOUND", "ui/icon/sound_on", 85f, null, settings.OnSoundSliderValueChanged);
+        settings.touchControlsText = TouchControlsRow(box.transform, settings, -5f);
+        FramesRow(box.transform, -75f);
 
         // the controls page lies over the settings, on the same canvas
         settings.controlsPanel = ControlsPanel.Build(canvas);
         if (menu != null) menu.controlsPanel = settings.controlsPanel;
-        UiKit.WideButton(box.transform, "ControlsButton", "CONTROLS", "ui/button/wide_blue", new Vector2(-150f, -150f), settings.ClickOnControlsBtn, null, 0.75f);
-        UiKit.WideButton(box.transform, "SettingsCloseButton", "CLOSE", "ui/button/wide_green", new Vector2(150f, -150f), () =>
+        UiKit.WideButton(box.transform, "ControlsButton", "CONTROLS", "ui/button/wide_blue", new Vector2(-150f, -160f), settings.ClickOnControlsBtn, null, 0.75f);
+        UiKit.WideButton(box.transform, "SettingsCloseButton", "CLOSE", "ui/button/wide_green", new Vector2(150f, -160f), () =>
         {
             settings.ClickOnCanceBtn(panel.gameObject);
             // the back key has nothing left to close
@@ -63,6 +64,20 @@ public static class SettingsPanel
         var text = b.transform.GetChild(0).gameObject.GetComponent<Text>()!;
         text.raycastTarget = false;
         return text;
+    }
+
+    // how the window paces its pictures: vertical sync, a cap, or none (the game's logic is the same at each)
+    static void FramesRow(Transform box, float y)
+    {
+        var row = UIFactory.Element("FramesSetting", box, new Vector2(0f, y), new Vector2(640f, 70f));
+        UIFactory.Text("Caption", row.transform, "FRAMES", 28f, new Vector2(-130f, 0f), new Vector2(360f, 50f), TextAnchor.MiddleLeft, UiKit.BrownInk)
+            .raycastTarget = false;
+        var setting = row.gameObject.AddComponent<FramePacingSetting>();
+        var b = UIFactory.Button("FramesButton", row.transform, UIFactory.Sprite("ui/panel/dark"), new Vector2(190f, 0f), new Vector2(220f, 60f),
+            setting.ClickOnFramesBtn, "VSYNC", 28f);
+        b.gameObject.GetComponent<Image>()!.type = Image.Type.Sliced;
+        setting.valueText = b.transform.GetChild(0).gameObject.GetComponent<Text>()!;
+        setting.valueText.raycastTarget = false;
     }
 
     // one setting: an icon and name, an on/off switch whose parent's name says which flag it is, a volume slider

@@ -82,6 +82,55 @@ public class MusicTests : EngineTest, IDisposable
         Assert.StartsWith(path, e.Message);
     }
 
+    // one track of tempo, note on, note off after 100 ticks, end; ticks per quarter and the tempo as given
+    static byte[] Hostile(int ticksPerQuarter, int usPerQuarter, byte[]? extraEvent = null)
+    {
+        var track = new System.Collections.Generic.List<byte> { 0, 0xFF, 0x51, 3, (byte)(usPerQuarter >> 16), (byte)(usPerQuarter >> 8), (byte)usPerQuarter };
+        if (extraEvent != null) track.AddRange(extraEvent);
+        track.AddRange(new byte[] { 0, 0x90, 60, 64, 100, 0x80, 60, 64, 0, 0xFF, 0x2F, 0 });
+        var file = new System.Collections.Generic.List<byte> { (byte)'M', (byte)'T', (byte)'h', (byte)'d', 0, 0, 0, 6, 0, 0, 0, 1, (byte)(ticksPerQuarter >> 8), (byte)ticksPerQuarter };
+        file.AddRange(new byte[] { (byte)'M', (byte)'T', (byte)'r', (byte)'k', 0, 0, (byte)(track.Count >> 8), (byte)track.Count });
+        file.AddRange(track);
+        return file.ToArray();
+    }
+
+    public static TheoryData<string, byte[], string> HostileFiles => new()
+    {
+        { "slowest tempo at one tick a quarter", Hostile(1, 0xFFFFFF), "the loop lasts 1678 s, longer than the longest piece (240 s)" },
+        { "slowest tempo at four ticks a quarter", Hostile(4, 0xFFFFFF), "longer than the longest piece" },
+        { "a text event claiming 33 MB", Hostile(480, 500000, new byte[] { 0, 0xFF, 0x01, 0x8F, 0xFF, 0xFF, 0x7F }), "an event of 33554431 bytes past its track's end" },
+        { "a chunk claiming 4 GB", new byte[] { (byte)'M', (byte)'T', (byte)'h', (byte)'d', 0xFF, 0xFF, 0xFF, 0xFF, 0, 0, 0, 1, 0, 1 }, "a chunk of 4294967295 bytes in a file of 14 at byte 0" },
+        { "running status after a meta event", Hostile(480, 500000, new byte[] { 0, 0xFF, 0x01, 0, 0, 0x3C, 0x40 }), "data without a status" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileFiles))]
+    public void A_hostile_file_is_refused_with_its_name_and_the_game_plays_silence(string what, byte[] bytes, string reason)
+    {
+        Directory.CreateDirectory(Path.Combine(tmp, "music"));
+        string path = Path.Combine(tmp, "music", "hostile.mid");
+        File.WriteAllBytes(path, bytes);
+        var e = Assert.Throws<InvalidDataException>(() => MidiSong.Read(path));
+        Assert.StartsWith(path + ": ", e.Message);
+        Assert.Contains(reason, e.Message);
+
+        string root = Content.Root;
+        try
+        {
+            Content.Root = tmp;
+            MusicLibrary.ClearCache();
+            var clip = MusicLibrary.Get("hostile");
+            Assert.True(clip.isReady, what);
+            Assert.All(clip.GetData()!, v => Assert.Equal(0f, v));
+            Assert.Contains(Log.Recent, l => l.StartsWith(path + ": ", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Content.Root = root;
+            MusicLibrary.ClearCache();
+        }
+    }
+
     [Fact]
     public void Every_piece_lasts_at_least_45_seconds_and_loops_on_a_bar_line()
     {

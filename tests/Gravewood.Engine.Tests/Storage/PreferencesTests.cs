@@ -191,6 +191,56 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void A_store_held_by_another_game_is_read_as_a_copy_and_never_written()
+    {
+        Preferences.Open(DbPath);
+        Preferences.SetInt("totalSavedCoins", 170);
+        Preferences.Close();
+
+        // what the other process holds for as long as it runs
+        using (new FileStream(DbPath + ".lock", FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            Log.ClearRecent();
+            Preferences.Open(DbPath);
+            Assert.True(Preferences.HeldElsewhere);
+            Assert.Equal(170, Preferences.GetInt("totalSavedCoins"));
+            Assert.Contains(Log.Recent, l => l == $"Preferences: {Path.GetFullPath(DbPath)} is in use by another Gravewood; this one plays on a copy and saves nothing");
+            Preferences.SetInt("totalSavedCoins", 126);
+            Assert.True(Preferences.HasUnsavedChanges);
+            Assert.Equal(1, Preferences.Close());
+            Assert.Contains(Log.Recent, l => l.Contains("1 setting(s) never reached") && l.EndsWith("are lost: totalSavedCoins", StringComparison.Ordinal));
+        }
+
+        Preferences.Open(DbPath);
+        Assert.False(Preferences.HeldElsewhere);
+        Assert.Equal(170, Preferences.GetInt("totalSavedCoins"));
+    }
+
+    [Fact]
+    public void A_batch_reaches_the_file_whole_when_it_ends()
+    {
+        Preferences.Open(DbPath);
+        int Rows()
+        {
+            using var c = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+            c.Open();
+            using var q = c.CreateCommand();
+            q.CommandText = "SELECT count(*) FROM preferences";
+            return Convert.ToInt32(q.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        }
+        using (Preferences.Batch())
+        {
+            Preferences.SetString("00,3", "3");
+            using (Preferences.Batch()) Preferences.SetString("lastLevelSaved", "3");
+            Preferences.SetInt("totalSavedCoins", 170);
+            Assert.Equal(0, Rows());
+            Assert.Equal(170, Preferences.GetInt("totalSavedCoins"));
+        }
+        Assert.Equal(3, Rows());
+        Assert.False(Preferences.HasUnsavedChanges);
+    }
+
+    [Fact]
     public void Default_path_follows_xdg_data_home()
     {
         string? old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");

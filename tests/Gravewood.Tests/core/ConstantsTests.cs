@@ -56,6 +56,20 @@ public sealed class ConstantsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(2147483640, 26, int.MaxValue, false)] // a win, double coins or a gift past the top stays at the top
+    [InlineData(int.MaxValue, 1, int.MaxValue, false)]
+    [InlineData(100, 26, 126, false)]
+    [InlineData(-2147483630, 26, 26, true)]          // a balance an older build wrapped counts as 0, with a line
+    public void The_coin_balance_never_wraps_nor_goes_below_zero(int stored, int gained, int expected, bool logged)
+    {
+        Preferences.SetInt(Constants.SAVED_COINS, stored);
+        Log.ClearRecent();
+        Assert.Equal(expected, Constants.AddSavedCoins(gained));
+        Assert.Equal(expected, Preferences.GetInt(Constants.SAVED_COINS));
+        Assert.Equal(logged, Array.Exists(Log.Recent, l => l.StartsWith($"totalSavedCoins holds {stored}", StringComparison.Ordinal)));
+    }
+
+    [Theory]
     [InlineData("1", "1")]
     [InlineData("2", "2")]
     [InlineData("3", "3")]

@@ -29,6 +29,21 @@ public sealed class SettingsTests : FrontTest
     }
 
     [Fact]
+    public void The_frames_row_turns_through_vsync_two_caps_and_none_and_tells_the_host()
+    {
+        // headless there is no display: the engine starts with sync off and no cap
+        OpenSettings();
+        var shown = Find("FramesButton").transform.GetChild(0).gameObject.GetComponent<Text>()!;
+        var seen = new System.Collections.Generic.List<string> { shown.text };
+        for (int i = 0; i < 4; i++)
+        {
+            Press("FramesButton");
+            seen.Add($"{shown.text} {(Platform.presentVsync ? 1 : 0)}/{Platform.maxPresentRate} {Preferences.GetInt(FramePacingSetting.VsyncKey)}/{Preferences.GetInt(FramePacingSetting.MaxFpsKey)}");
+        }
+        Assert.Equal(new[] { "NO CAP", "VSYNC 1/0 1/0", "60 FPS 0/60 0/60", "144 FPS 0/144 0/144", "NO CAP 0/0 0/0" }, seen);
+    }
+
+    [Fact]
     public void With_nothing_stored_the_sliders_start_at_half_and_full_and_both_switches_show_on()
     {
         OpenSettings();

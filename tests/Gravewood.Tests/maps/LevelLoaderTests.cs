@@ -236,7 +236,7 @@ public sealed class LevelLoaderTests : IDisposable
     {
         Atlases.Clear();
         var loader = new LevelLoader();
-        foreach (string path in LevelCatalogue.ForestMaps.Prepend(LevelCatalogue.TutorialMap))
+        foreach (string path in LevelCatalogue.DrawnForestMaps.Prepend(LevelCatalogue.TutorialMap))
         {
             var map = loader.Read(path);
             var level = loader.Build(map);

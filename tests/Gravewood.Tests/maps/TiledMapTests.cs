@@ -145,7 +145,30 @@ public sealed class TiledMapTests : IDisposable
         { "wrong field kind", Map(Objects("""{ "id": 4, "x": "left", "y": 0 }""")), new[] { "object 4", "'x'" } },
         { "bad colour", Map(Objects("""{ "id": 4, "x": 0, "y": 0, "properties": [ { "name": "tint", "type": "color", "value": "red" } ] }""")), new[] { "object 4", "tint" } },
         { "infinite", """{ "infinite": true, "width": 2, "height": 2, "tilewidth": 16, "tileheight": 16 }""", new[] { "maps/bad.tmj", "infinite" } },
+        // sizes are checked before anything is allocated, in whole numbers that cannot wrap
+        { "65536 square", Sized(65536, 65536), new[] { "maps/bad.tmj", "map size 65536x65536 is beyond the largest map" } },
+        { "wraps width*height", Sized(65537, 65535), new[] { "map size 65537x65535 is beyond" } },
+        { "46000 square", Sized(46000, 46000), new[] { "map size 46000x46000 is beyond" } },
+        { "tile id text", Map("""{ "id": 1, "name": "Ground", "type": "tilelayer", "width": 2, "height": 2, "data": [0, "1", 0, 0] }"""),
+            new[] { "maps/bad.tmj, layer 'Ground'", "tile 1 in 'data' is not a tile id: \"1\"" } },
+        { "gid text", Map(Objects("""{ "id": 4, "gid": "ten", "x": 0, "y": 0 }""")), new[] { "layer 'Actors', object 4", "'gid' is not a tile id: \"ten\"" } },
+        { "huge tilecount", Map("", """{ "firstgid": 1, "name": "big", "tilewidth": 16, "tileheight": 16, "tilecount": 2147483647 }"""),
+            new[] { "tileset 'big' (first id 1, 2147483647 tiles) runs past the largest tile id" } },
+        // silent wrong levels become refusals naming the place
+        { "coin without y", Map(Objects("""{ "id": 4, "type": "Coin", "x": 16 }""")), new[] { "layer 'Actors', object 4", "'y' is missing" } },
+        { "vast object", Map(Objects("""{ "id": 4, "type": "Box", "x": 0, "y": 0, "width": 3e38, "height": 16 }""")), new[] { "object 4", "is larger than twice the map" } },
+        { "negative size", Map(Objects("""{ "id": 4, "type": "Box", "x": 0, "y": 0, "width": -16, "height": 16 }""")), new[] { "object 4", "size -16x16 is negative" } },
+        { "far pivot", Map(Objects("""{ "id": 4, "type": "Coin", "x": -2147483648, "y": 0 }""")), new[] { "object 4", "lies far outside the map" } },
+        { "unnamed layer", Map("""{ "id": 1, "type": "tilelayer", "width": 2, "height": 2, "data": [0, 0, 0, 1] }"""), new[] { "maps/bad.tmj", "a tilelayer without a name" } },
+        { "unknown layer name", Map("""{ "id": 1, "name": "walls", "type": "tilelayer", "width": 2, "height": 2, "data": [0, 0, 0, 1] }"""),
+            new[] { "layer 'walls'", "neither Ground nor Walls" } },
+        { "type lost", Map(Objects("""{ "id": 4, "name": "row", "x": 0, "y": 0, "properties": [ { "name": "coinNumber", "type": "int", "value": 5 } ] }""")),
+            new[] { "layer 'Actors', object 4", "has properties but no type" } },
+        { "type in the name", Map(Objects("""{ "id": 4, "name": "Coin", "x": 0, "y": 0 }""")), new[] { "object 4", "set its type to 'Coin'" } },
     };
+
+    static string Sized(int w, int h) =>
+        $$"""{ "orientation": "orthogonal", "width": {{w}}, "height": {{h}}, "tilewidth": 16, "tileheight": 16, "layers": [ { "name": "Ground", "type": "tilelayer", "width": {{w}}, "height": {{h}}, "data": [] } ] }""";
 
     [Theory]
     [MemberData(nameof(Refusals))]
@@ -164,6 +187,25 @@ public sealed class TiledMapTests : IDisposable
         var e = Assert.Throws<TiledMapException>(() => ReadScratch(Map(Objects(
             """{ "id": 4, "x": 0, "y": 0, "properties": [ { "name": "clip", "type": "file", "value": "sneaky.wav" } ] }"""))));
         Assert.Contains("outside the content folder", e.Message);
+    }
+
+    [Fact]
+    public void A_linked_folder_inside_content_that_points_outside_is_refused()
+    {
+        ReadScratch(Map(""));
+        Directory.CreateDirectory(Path.Combine(parent, "elsewhere"));
+        File.WriteAllText(Path.Combine(parent, "elsewhere", "secret.wav"), "x");
+        File.WriteAllText(Path.Combine(parent, "elsewhere", "forest.tsj"), File.ReadAllText(Path.Combine(Fixtures, "tilesets", "forest.tsj")));
+        Directory.CreateSymbolicLink(Path.Combine(Root, "linked"), Path.Combine(parent, "elsewhere"));
+        foreach (string json in new[]
+        {
+            Map(Objects("""{ "id": 4, "x": 0, "y": 0, "properties": [ { "name": "clip", "type": "file", "value": "../linked/secret.wav" } ] }""")),
+            Map("", """{ "firstgid": 1, "source": "../linked/forest.tsj" }"""),
+        })
+        {
+            var e = Assert.Throws<TiledMapException>(() => ReadScratch(json));
+            Assert.Contains("outside the content folder", e.Message);
+        }
     }
 
     [Fact]

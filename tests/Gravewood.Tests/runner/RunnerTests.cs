@@ -145,7 +145,7 @@ public sealed class RunnerTests : IDisposable
         {
             "scene", "gameState", "level", "timeScale", "player", "coinsGained", "enemiesKilled",
             "currentLevelCoinNumber", "currentLevelEnemiesNumber", "starsToshow", "activePanels", "focus", "quit", "preferences",
-            "frames", "seconds", "errors",
+            "frames", "seconds", "errors", "saved", "unsaved",
         }, names);
         Assert.Equal(0, r.GetProperty("scene").GetInt32());
         Assert.Equal(1f, r.GetProperty("timeScale").GetSingle());
@@ -157,6 +157,16 @@ public sealed class RunnerTests : IDisposable
         Assert.Equal("Ninja", prefs.GetProperty("selectedSkin").GetString());
         Assert.Equal(1000, prefs.GetProperty("totalSavedCoins").GetInt32());
         Assert.Equal("a=b", prefs.GetProperty("note").GetString());
+    }
+
+    [Fact]
+    public void Active_panels_are_the_objects_named_as_panels_not_their_buttons()
+    {
+        FrameLoop.ResetAll();
+        var panel = new GameObject("JumpPanel");
+        new GameObject("JumpPanelCloseButton").transform.SetParent(panel.transform, false);
+        new GameObject("PausePanel").SetActive(false);
+        Assert.Equal(new[] { "JumpPanel" }, RunReport.Collect().activePanels);
     }
 
     [Fact]
@@ -226,6 +236,29 @@ public sealed class RunnerTests : IDisposable
         Assert.Equal(2, code);
         Assert.Contains($"option --trace: cannot write {trace}", stderr);
         Assert.Equal("", stdout);
+    }
+
+    [Fact]
+    public void Values_that_never_reach_the_store_are_reported_and_fail_the_run()
+    {
+        string store = Path.Combine(dir, "prefs.db");
+        Assert.Equal(0, Run("--headless", "--prefs", store, "--set-int", "totalSavedCoins=144", "--seconds", "0.1").code);
+        var (code, stdout, _) = Run("--headless", "--prefs", store, "--seconds", "0.1");
+        Assert.Equal((0, true), (code, Report(stdout).GetProperty("saved").GetBoolean()));
+
+        // another game holds the store: this run plays on a copy and must not pass for saved
+        using (new FileStream(store + ".lock", FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            string stderr;
+            (code, stdout, stderr) = Run("--headless", "--prefs", store, "--set-int", "totalSavedCoins=170", "--seconds", "0.1");
+            Assert.Equal(1, code);
+            var r = Report(stdout);
+            Assert.False(r.GetProperty("saved").GetBoolean());
+            Assert.Equal("totalSavedCoins", r.GetProperty("unsaved")[0].GetString());
+            Assert.Contains($"{store}: 1 stored value(s) did not reach the file: totalSavedCoins", stderr);
+        }
+        (_, stdout, _) = Run("--headless", "--prefs", store, "--seconds", "0.1");
+        Assert.Equal(144, Report(stdout).GetProperty("preferences").GetProperty("totalSavedCoins").GetInt32());
     }
 
     [Fact]

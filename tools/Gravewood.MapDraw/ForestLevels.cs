@@ -1,0 +1,14 @@
+using System;
+
+namespace Gravewood.MapDraw;
+
+/// <summary>The levels this tool draws, by file name.</summary>
+static class ForestLevels
+{
+    public static readonly (string file, Func<MapSketch> make)[] All =
+    {
+        ("forest-09", Forest09.Make),
+        ("forest-10", Forest10.Make),
+        ("forest-11", Forest11.Make),
+    };
+}
