@@ -106,9 +106,9 @@ public sealed class LevelCheckTests : IDisposable
                 {
                     case '#': ground[r * W + x] = 1; break;
                     case '|': walls[r * W + x] = 1; break;
-                    case 'S': objects.Append($$""",{"id":{{++id}},"name":"","type":"Start","x":{{px}},"y":{{py}},"width":0,"height":0,"point":true}"""); break;
-                    case 'o': objects.Append($$""",{"id":{{++id}},"name":"","type":"Coin","x":{{px}},"y":{{py - 32}},"width":0,"height":0,"point":true}"""); break;
-                    case 'E': objects.Append($$""",{"id":{{++id}},"name":"","type":"LevelEnd","x":{{px - 32}},"y":{{py - 128}},"width":64,"height":128}"""); break;
+                    case 'S': objects.Append(System.Globalization.CultureInfo.InvariantCulture, $$""",{"id":{{++id}},"name":"","type":"Start","x":{{px}},"y":{{py}},"width":0,"height":0,"point":true}"""); break;
+                    case 'o': objects.Append(System.Globalization.CultureInfo.InvariantCulture, $$""",{"id":{{++id}},"name":"","type":"Coin","x":{{px}},"y":{{py - 32}},"width":0,"height":0,"point":true}"""); break;
+                    case 'E': objects.Append(System.Globalization.CultureInfo.InvariantCulture, $$""",{"id":{{++id}},"name":"","type":"LevelEnd","x":{{px - 32}},"y":{{py - 128}},"width":64,"height":128}"""); break;
                 }
             }
         string json = $$"""

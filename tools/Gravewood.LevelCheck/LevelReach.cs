@@ -27,6 +27,7 @@ public sealed class LevelReach
     public const float GunHeight = 1.2f;       // where a bullet leaves the gun, over the feet
     public const float EnemyHeight = 1.8f;
     const int WallSearch = 3;                  // cells from a spot to the wall it may kick off
+    const int ChimneyGap = 6;                  // cells between two walls he kicks up between, one to the other
     const float Margin = 0.01f;                // how far an object may stick out of the map (rounding)
 
     /// <summary>Hazards a player dies in when he stands there; the timed ones (saws, acid) can be waited out.</summary>
@@ -49,9 +50,8 @@ public sealed class LevelReach
 
     public readonly record struct Vector2Int(int x, int y);
 
-    /// <summary>A cell the feet can rest in (y is the height of the feet); swim spots float in water; a
-    /// wall spot clings to the wall on its <see cref="wallSide"/> (-1 left, +1 right, 0 none).</summary>
-    readonly record struct Spot(int x, int y, int hazard, bool swim, int wallSide = 0);
+    /// <summary>A cell the feet can rest in (y is the height of the feet); swim spots float in water.</summary>
+    readonly record struct Spot(int x, int y, int hazard, bool swim);
 
     public sealed record Problem(int objectId, string layer, string text);
 
@@ -93,9 +93,6 @@ public sealed class LevelReach
                 int c = y * w + x;
                 if (water[c]) spots.Add(new Spot(x, y, deadly[c], swim: true));
                 else if (Stand(x, y - 1) && !Solid(x, y) && !Solid(x, y + 1)) spots.Add(new Spot(x, y, deadly[c], swim: false));
-                // clinging to a wall: a kick from here carries him across to the facing wall and up
-                else if (!Solid(x, y) && !Solid(x, y + 1) && (Wall(x - 1, y) || Wall(x + 1, y)))
-                    spots.Add(new Spot(x, y, deadly[c], swim: false, wallSide: Wall(x - 1, y) ? -1 : 1));
             }
         foreach (var o in AllObjects())
             if (o.type == "MovingPlatform") AddPlatformPath(o);
@@ -260,8 +257,6 @@ public sealed class LevelReach
                 if (seen[j]) continue;
                 var b = spots[j];
                 if (b.hazard != 0 && allowed != -1 && b.hazard != allowed) continue;
-                // a kick sends him away from his wall: he climbs only by kicking between facing walls
-                if (a.wallSide != 0 && b.wallSide == a.wallSide && b.y > a.y) continue;
                 int dx = Math.Abs(b.x - a.x), dy = b.y - a.y;
                 bool ok = dy <= 0
                     ? dx <= DoubleJumpReach - dy      // dropping down: the fall carries him further
@@ -274,15 +269,37 @@ public sealed class LevelReach
         return seen;
     }
 
-    // how high a jump from this spot can lift the feet: a wall close by gives a kick
+    // how high a jump from this spot can lift the feet: a wall close by gives a kick, and between two
+    // walls he kicks from one to the other up to the top of the lower one
     float Lift(Spot s)
     {
-        // clinging to a wall there is no second jump: a kick lifts as far as a jump (3.86 measured in Forest 2)
-        if (s.wallSide != 0) return JumpHeight;
-        for (int dx = -WallSearch; dx <= WallSearch; dx++)
+        bool near = false;
+        for (int dx = -WallSearch; dx <= WallSearch && !near; dx++)
             for (int dy = 1; dy <= 3; dy++)
-                if (Wall(s.x + dx, s.y + dy)) return WallJumpHeight;
-        return DoubleJumpHeight;
+                if (Wall(s.x + dx, s.y + dy)) near = true;
+        if (!near) return DoubleJumpHeight;
+        int left = WallColumn(s, -1), right = WallColumn(s, +1);
+        if (left < 0 || right < 0 || right - left - 1 > ChimneyGap) return WallJumpHeight;
+        int top = Math.Min(WallTop(left, s.y), WallTop(right, s.y));
+        return MathF.Max(WallJumpHeight, top - s.y + JumpHeight);
+    }
+
+    // the nearest column on one side of the spot with a wall at body height, or -1
+    int WallColumn(Spot s, int side)
+    {
+        for (int dx = 1; dx <= WallSearch; dx++)
+            for (int dy = 1; dy <= 3; dy++)
+                if (Wall(s.x + side * dx, s.y + dy)) return s.x + side * dx;
+        return -1;
+    }
+
+    // the first open cell above the wall of this column that starts within body height of the spot
+    int WallTop(int x, int feet)
+    {
+        int y = feet + 1;
+        while (y < feet + 4 && !Wall(x, y)) y++;
+        while (y < h && (Wall(x, y) || Solid(x, y))) y++;
+        return y;
     }
 
     // inside the space a body sweeps when it jumps from some reached spot
