@@ -297,11 +297,12 @@ public sealed class GravewoodGame : Game
     void WriteReport(string target)
     {
         var report = RunReport.Collect();
+        report.unsaved = RunStore.UnsavedKeys;
         if (target == "-") { Console.Out.WriteLine(report.ToJson()); return; }
         try
         {
-            using var f = File.Create(target);
-            report.Write(f);
+            // as the runner writes it: whole or not at all, and never over a device or a link
+            AtomicFile.Write(target, report.Write);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
