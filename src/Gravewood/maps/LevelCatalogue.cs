@@ -25,6 +25,7 @@ public static class LevelCatalogue
         "levels/forest-09.tmj",
         "levels/forest-10.tmj",
         "levels/forest-11.tmj",
+        "levels/forest-12.tmj",
     };
 
     public static readonly string?[] CastleMaps = Array.Empty<string?>();
