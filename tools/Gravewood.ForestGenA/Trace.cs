@@ -59,6 +59,14 @@ static class Trace
             lastCoins = m.coinsGained;
             lastKills = m.enemiesKilled;
         }
+        // the coins still lying about when the trace stops, near the player: where a route missed them
+        if (SceneManger.sceneMangerSingleTone?.player is { } who)
+            foreach (var c in GameObject.FindObjectsOfType<CoinController>())
+            {
+                var q = c.transform.position;
+                if (c.gameObject.activeInHierarchy && MathF.Abs(q.X - who.transform.position.X) < 40f)
+                    Console.WriteLine($"coin left at ({q.X:0.00}, {q.Y:0.00})");
+            }
         RunStore.Close();
         return 0;
     }

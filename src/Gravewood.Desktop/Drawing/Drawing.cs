@@ -19,7 +19,7 @@ public sealed class Drawing : IHostModule
     public void Draw()
     {
         var pp = host.GraphicsDevice.PresentationParameters;
-        renderer?.Draw(DrawList.Current, new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight), host.drawShift);
+        renderer?.Draw(DrawList.Current, new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight), host.drawSince);
     }
 
     public void Dispose() => renderer?.Dispose();

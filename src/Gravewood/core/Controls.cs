@@ -276,28 +276,39 @@ public static class Controls
     {
         KeyCode.None => "-",
         >= KeyCode.D0 and <= KeyCode.D9 => ((int)(k - KeyCode.D0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
-        KeyCode.LeftShift => "Left Shift", KeyCode.RightShift => "Right Shift",
-        KeyCode.LeftControl => "Left Ctrl", KeyCode.RightControl => "Right Ctrl",
-        KeyCode.LeftAlt => "Left Alt", KeyCode.RightAlt => "Right Alt",
-        KeyCode.Escape => "Esc", KeyCode.Back => "Backspace",
+        KeyCode.LeftShift => "Left Shift",
+        KeyCode.RightShift => "Right Shift",
+        KeyCode.LeftControl => "Left Ctrl",
+        KeyCode.RightControl => "Right Ctrl",
+        KeyCode.LeftAlt => "Left Alt",
+        KeyCode.RightAlt => "Right Alt",
+        KeyCode.Escape => "Esc",
+        KeyCode.Back => "Backspace",
         _ => k.ToString(),
     };
 
     public static string PadName(PadButton b) => b switch
     {
         NoPad => "-",
-        PadButton.LeftShoulder => "LB", PadButton.RightShoulder => "RB",
-        PadButton.DPadLeft => "D-pad left", PadButton.DPadRight => "D-pad right",
-        PadButton.DPadUp => "D-pad up", PadButton.DPadDown => "D-pad down",
+        PadButton.LeftShoulder => "LB",
+        PadButton.RightShoulder => "RB",
+        PadButton.DPadLeft => "D-pad left",
+        PadButton.DPadRight => "D-pad right",
+        PadButton.DPadUp => "D-pad up",
+        PadButton.DPadDown => "D-pad down",
         _ => b.ToString(),
     };
 
     public static string ActionName(PlayerAction a) => a switch
     {
-        PlayerAction.MoveLeft => "Move left", PlayerAction.MoveRight => "Move right",
-        PlayerAction.AimUp => "Aim up", PlayerAction.AimDown => "Aim down",
-        PlayerAction.ChangeGun => "Change gun", PlayerAction.BareHands => "Bare hands",
-        PlayerAction.BigGun => "Big gun", PlayerAction.MachineGun => "Machine gun",
+        PlayerAction.MoveLeft => "Move left",
+        PlayerAction.MoveRight => "Move right",
+        PlayerAction.AimUp => "Aim up",
+        PlayerAction.AimDown => "Aim down",
+        PlayerAction.ChangeGun => "Change gun",
+        PlayerAction.BareHands => "Bare hands",
+        PlayerAction.BigGun => "Big gun",
+        PlayerAction.MachineGun => "Machine gun",
         _ => a.ToString(),
     };
 

@@ -37,7 +37,12 @@ public sealed class ControlsPageController : Behaviour
         waited = 0f;
         // the navigator must not take the key that is being chosen
         FocusNavigator.suspended = true;
-        if (SlotText(action, slot, pad) is { } t) t.text = "press...";
+        if (SlotText(action, slot, pad) is { } t)
+        {
+            t.text = "press...";
+            // a slot clicked with the mouse shows the frame too: the player sees which slot waits
+            FocusNavigator.Focus(t.transform.parent?.gameObject.GetComponent<Selectable>());
+        }
         Say(pad ? $"Press the pad button for {Controls.ActionName(action)}. Escape cancels."
                 : $"Press the new key for {Controls.ActionName(action)}. Escape cancels, Backspace empties.");
     }

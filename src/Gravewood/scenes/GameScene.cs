@@ -27,6 +27,8 @@ public static partial class GameScene
     const float FloorTop = Gravewood.LevelCatalogue.FloorY;
     const float LongestLevel = 1000f;      // units; the backdrop is laid out this far
     const float LeadIn = 40f;               // units of floor beyond both ends, so the view never shows an edge
+    const int ForestSongs = 9, CastleSongs = 5;
+    const string TutorialSong = "forest_9";
     const float EndRoom = 2f;               // units a stand-in level runs on past its level end
     const float EndHeight = 3f;             // the stand-in level end's height
     static readonly Color Overlay = new(0.04f, 0.05f, 0.08f, 0.72f);
@@ -82,7 +84,11 @@ public static partial class GameScene
         var source = go.AddComponent<AudioSource>();
         source.playOnAwake = false;
         w.sound = go.AddComponent<LevelSoundController>();
-        for (int i = 1; i <= 9; i++) w.sound.levelAudioClips.Add(MusicLibrary.Get("forest_" + i));
+        // the scene plays one world: its songs are the clip list the world's music table picks from
+        if (Constants.selectedWorld == WORLDS.Castle)
+            for (int i = 1; i <= CastleSongs; i++) w.sound.levelAudioClips.Add(MusicLibrary.Get("castle_" + i));
+        else
+            for (int i = 1; i <= ForestSongs; i++) w.sound.levelAudioClips.Add(MusicLibrary.Get("forest_" + i));
     }
 
     static void BuildWorld(Wiring w)
@@ -175,7 +181,8 @@ public static partial class GameScene
         w.starSound = GameObject.CreateTemplate("StarSound");
         var starSource = w.starSound.AddComponent<AudioSource>();
         starSource.clip = SoundLibrary.Get("star");
-        w.starSound.AddComponent<RemoveAfter>().lifetime = 4f;
+        starSource.playOnAwake = false;
+        w.starSound.AddComponent<StarParticleSoundController>();
     }
 
     static GameObject RespawnLightTemplate()
@@ -271,6 +278,7 @@ public static partial class GameScene
         m.freeImage = w.freeImage;
         m.videoImage = w.videoImage;
         m.storePageAddress = StorePageAddress;
+        w.settingPanel.GetComponent<SettingsController>()!.sceneManger = m;
         w.manager = m;
 
         w.ads.levelWinDoubleCoinsController = w.doubleCoinsPanel.GetComponent<LevelWinDoubleCoinsController>();
