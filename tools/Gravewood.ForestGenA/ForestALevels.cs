@@ -10,5 +10,6 @@ static partial class ForestALevels
         yield return ("forest-05.tmj", Forest05());
         yield return ("forest-06.tmj", Forest06());
         yield return ("forest-07.tmj", Forest07());
+        yield return ("forest-08.tmj", Forest08());
     }
 }

@@ -21,7 +21,7 @@ public static class LevelCatalogue
         "levels/forest-05.tmj",
         "levels/forest-06.tmj",
         "levels/forest-07.tmj",
-        null,
+        "levels/forest-08.tmj",
         "levels/forest-09.tmj",
         "levels/forest-10.tmj",
         "levels/forest-11.tmj",

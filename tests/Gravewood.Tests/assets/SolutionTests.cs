@@ -37,6 +37,7 @@ public sealed class SolutionTests : IDisposable
     [InlineData("forest-05.script", 4, 3)]
     [InlineData("forest-06.script", 5, 3)]
     [InlineData("forest-07.script", 6, 3)]
+    [InlineData("forest-08.script", 7, 3)]
     [InlineData("forest-09.script", 8, 3)]
     [InlineData("forest-10.script", 9, 3)]
     [InlineData("forest-11.script", 10, 3)]
