@@ -31,7 +31,7 @@ public sealed class GravewoodGame : Game
     readonly Stopwatch clock = new();
     readonly FramePacer pacer;
     int framesRun, presents;
-    double mainThreadAtFirst = -1;
+    double mainThreadAtFirst = -1, firstPresentAt;
     // the engine frame after which a --frames run closes (0: when the window closes); a script's end or failure stops at once
     int lastFrame;
     bool stopped;
@@ -42,8 +42,8 @@ public sealed class GravewoodGame : Game
     /// <summary>The process exit status once Run returns.</summary>
     public int exitCode { get; private set; }
 
-    /// <summary>How far the picture is drawn from the newest simulation state, in physics steps (see DrawList.Shift).</summary>
-    public float drawShift { get; private set; }
+    /// <summary>Real seconds between the newest simulation state and the picture being drawn; null draws the state as it is (the last picture of a run).</summary>
+    public float? drawSince { get; private set; }
 
     /// <summary>True while F3's physics view is on.</summary>
     public bool physicsView { get; private set; }
@@ -160,7 +160,7 @@ public sealed class GravewoodGame : Game
         // fullscreen waits for the first frame: a window made fullscreen before it is shown comes back at its first size
         if (options.fullscreen && presents == 0) SetFullscreen(true);
         for (int k = 0; k < due && !Finished; k++) RunLogicFrame();
-        drawShift = Finished ? 0f : DrawList.Current.Shift((float)pacer.sinceLastFrame);
+        drawSince = Finished ? null : (float)pacer.sinceLastFrame;
         base.Update(gameTime);
     }
 
@@ -216,6 +216,7 @@ public sealed class GravewoodGame : Game
         {
             Log.Info($"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
             mainThreadAtFirst = MainThreadCpu.Seconds();
+            firstPresentAt = clock.Elapsed.TotalSeconds;
         }
         bool wasMissing = pacer.vsyncMissing;
         pacer.EndPresent();
@@ -296,11 +297,12 @@ public sealed class GravewoodGame : Game
     void WriteReport(string target)
     {
         var report = RunReport.Collect();
+        report.unsaved = RunStore.UnsavedKeys;
         if (target == "-") { Console.Out.WriteLine(report.ToJson()); return; }
         try
         {
-            using var f = File.Create(target);
-            report.Write(f);
+            // as the runner writes it: whole or not at all, and never over a device or a link
+            AtomicFile.Write(target, report.Write);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -354,7 +356,7 @@ public sealed class GravewoodGame : Game
     {
         SaveRecording();
         double seconds = clock.Elapsed.TotalSeconds;
-        if (seconds > 0) Log.Info($"{framesRun} frames and {presents} presents in {seconds:0.00} s ({presents / seconds:0.0} presents a second)");
+        if (seconds > firstPresentAt && presents > 1) Log.Info($"{framesRun} frames and {presents} presents in {seconds:0.00} s ({(presents - 1) / (seconds - firstPresentAt):0.0} presents a second after the first)");
         if (presents > 1 && mainThreadAtFirst >= 0 && MainThreadCpu.Seconds() is var cpu and >= 0)
             Log.Info($"main thread {(cpu - mainThreadAtFirst) * 1000 / (presents - 1):0.00} ms of CPU a present after the first");
         if (options.reportGiven) WriteReport(options.report);

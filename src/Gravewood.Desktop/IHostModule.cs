@@ -11,6 +11,6 @@ public interface IHostModule : IDisposable
     /// <summary>Before each engine frame: device readers fill InputSystem.Raw here.</summary>
     void BeforeFrame(float deltaTime);
 
-    /// <summary>After the engine frame, into the back buffer (letterbox bars are already cleared).</summary>
+    /// <summary>At each present (after any engine frames that fell due), into the back buffer.</summary>
     void Draw();
 }

@@ -10,7 +10,18 @@ public static class Platform
     public static Func<DateTime> Now = () => DateTime.Now;
 
     /// <summary>The system language as an English name ("English", "German", ...).</summary>
-    public static Func<string> SystemLanguage = () => CultureInfo.CurrentUICulture.Parent.EnglishName is { Length: > 0 } n && n != "Invariant Language (Invariant Country)" ? n : "English";
+    public static Func<string> SystemLanguage = () => LanguageOf(CultureInfo.CurrentUICulture);
+
+    /// <summary>The English name of a culture's language: "es" and "es-ES" are both "Spanish"; the invariant culture is English.</summary>
+    public static string LanguageOf(CultureInfo culture)
+    {
+        // a specific culture's parent is its language; a neutral culture is the language itself, and its parent the invariant one
+        var c = culture;
+        while (!c.IsNeutralCulture && !c.Equals(CultureInfo.InvariantCulture)) c = c.Parent;
+        // a script culture (zh-Hans) stands under its language (zh)
+        while (!c.Parent.Equals(CultureInfo.InvariantCulture)) c = c.Parent;
+        return c.Equals(CultureInfo.InvariantCulture) || c.EnglishName.Length == 0 ? "English" : c.EnglishName;
+    }
 
     /// <summary>Opens a web address; the host decides how (the desktop asks the system's opener).</summary>
     public static Action<string> OpenURL = url => Log.Info($"open {url}");

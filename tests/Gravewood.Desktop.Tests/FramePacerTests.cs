@@ -37,14 +37,26 @@ public sealed class FramePacerTests
     {
         var p = Pacer();
         p.Configure(true, 60, 0);
-        // a slow start looks synced; then presents run free every 2 ms
-        for (int i = 0; i < 40; i++) { p.BeginPresent(); now += Second / 50; p.WaitToPresent(); p.EndPresent(); }
+        // presents on whole refreshes (one, or two when a frame ran long) are synced
+        for (int i = 0; i < 40; i++) { p.BeginPresent(); now += Second / 60 * (i % 5 == 0 ? 2 : 1); p.WaitToPresent(); p.EndPresent(); }
         Assert.False(p.vsyncMissing);
+        // then presents run free every 2 ms
         for (int i = 0; i < 40; i++) { p.BeginPresent(); now += Second / 500; p.WaitToPresent(); p.EndPresent(); }
         Assert.True(p.vsyncMissing);
         long start = now;
         for (int i = 0; i < 60; i++) { p.BeginPresent(); now += Second / 500; p.WaitToPresent(); p.EndPresent(); }
         Assert.InRange((now - start) / (double)Second, 0.98, 1.02);
+    }
+
+    [Fact]
+    public void Slow_presents_off_the_refresh_are_not_taken_for_vertical_sync()
+    {
+        // a loaded machine: 12 to 21 ms a frame, landing anywhere, slower than half the refresh
+        var p = Pacer();
+        p.Configure(true, 60, 0);
+        var rnd = new System.Random(3);
+        for (int i = 0; i < 40; i++) { p.BeginPresent(); now += rnd.Next(120_000, 210_000); p.WaitToPresent(); p.EndPresent(); }
+        Assert.True(p.vsyncMissing);
     }
 
     [Fact]

@@ -91,7 +91,8 @@ public sealed class LevelCheckTests : IDisposable
                      problems.Select(p => p.text));
     }
 
-    // a map drawn in text, top row first: '#' ground, '|' wall, 'S' the start (feet), 'o' a coin, 'E' a level end (feet)
+    // a map drawn in text, top row first: '#' ground, '|' wall, 'S' the start (feet), 'o' a coin, 'E' a level
+    // end (feet), 'L' a ledge to hang from (a cell and a half, its top at the cell's top)
     TiledMap Art(params string[] rows)
     {
         int W = rows[0].Length, H = rows.Length, id = 1;
@@ -108,6 +109,7 @@ public sealed class LevelCheckTests : IDisposable
                     case '|': walls[r * W + x] = 1; break;
                     case 'S': objects.Append(System.Globalization.CultureInfo.InvariantCulture, $$""",{"id":{{++id}},"name":"","type":"Start","x":{{px}},"y":{{py}},"width":0,"height":0,"point":true}"""); break;
                     case 'o': objects.Append(System.Globalization.CultureInfo.InvariantCulture, $$""",{"id":{{++id}},"name":"","type":"Coin","x":{{px}},"y":{{py - 32}},"width":0,"height":0,"point":true}"""); break;
+                    case 'L': objects.Append(System.Globalization.CultureInfo.InvariantCulture, $$""",{"id":{{++id}},"name":"","type":"Ledge","x":{{px - 26}},"y":{{py - 64}},"width":51.2,"height":96}"""); break;
                     case 'E': objects.Append(System.Globalization.CultureInfo.InvariantCulture, $$""",{"id":{{++id}},"name":"","type":"LevelEnd","x":{{px - 32}},"y":{{py - 128}},"width":64,"height":128}"""); break;
                 }
             }
@@ -160,6 +162,28 @@ public sealed class LevelCheckTests : IDisposable
     }
 
     [Fact]
+    public void A_bank_too_high_to_jump_is_climbed_from_its_ledge()
+    {
+        string[] bank =
+        {
+            "              ",
+            "          o  E",
+            "        L#####",
+            "         #####",
+            "         #####",
+            "         #####",
+            "         #####",
+            "         #####",
+            "         #####",
+            "         #####",
+            " S       #####",
+            "##############",
+        };
+        Assert.Empty(new LevelReach(Art(bank)).Check());
+        Assert.Equal(2, new LevelReach(Art(bank.Select(r => r.Replace('L', ' ')).ToArray())).Check().Count);
+    }
+
+    [Fact]
     public void Water_and_a_lift_carry_the_player_to_a_pillar_a_jump_cannot_climb()
     {
         string top = Coin(10, 21, 11.5f) + End(11, 20, 11);
@@ -187,7 +211,8 @@ public sealed class LevelCheckTests : IDisposable
           new[] { "the Zombie.Melee at (12, 1) cannot be shot from anywhere the player reaches" } },
         // things off the map's sides or bottom; a zone may reach up into the sky
         { Coin(2, -1, 2) + Rect(3, "Spikes", 27, -1, 4, 1) + Rect(4, "ZoomZone", 5, 10, 6, 11), 30, null,
-          new[] { "the Coin at (-1, 2) lies outside the map (0, 0) to (30, 20)", "the Spikes at (27, 0) lies outside the map (0, 0) to (30, 20)" } },
+          new[] { "the Coin at (-1, 2) lies outside the map (0, 0) to (30, 20)", "coin at (-1, 2) cannot be reached",
+                  "the Spikes at (27, 0) lies outside the map (0, 0) to (30, 20)" } },
     };
 
     [Theory]

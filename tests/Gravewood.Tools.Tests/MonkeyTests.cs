@@ -24,8 +24,11 @@ public sealed class MonkeyTests : IDisposable
         Assert.True(failures.Count == 0, report.ToString());
         Assert.Equal(100_000, monkey.framesPlayed);
         Assert.All(monkey.framesInScene, n => Assert.True(n > 1000, string.Join(", ", monkey.framesInScene)));
-        foreach (string state in new[] { "playing", "gameWin", "gameOver", "trySaving" })
-            Assert.True(monkey.statesSeen.ContainsKey(state), $"never reached {state}: {string.Join(", ", monkey.statesSeen)}");
+        string seen = string.Join(", ", monkey.statesSeen);
+        foreach (string state in new[] { "playing", "gameWin" })
+            Assert.True(monkey.statesSeen.ContainsKey(state), $"never reached {state}: {seen}");
+        // a death shows as the continue offer or the game over, whichever the level's rules give
+        Assert.True(monkey.statesSeen.ContainsKey("gameOver") || monkey.statesSeen.ContainsKey("trySaving"), $"never died: {seen}");
     }
 
     [Fact]

@@ -9,5 +9,7 @@ static partial class ForestALevels
     {
         yield return ("forest-05.tmj", Forest05());
         yield return ("forest-06.tmj", Forest06());
+        yield return ("forest-07.tmj", Forest07());
+        yield return ("forest-08.tmj", Forest08());
     }
 }

@@ -243,6 +243,46 @@ sealed class ForestAMap
         Link(id, "hangPoint", at);
     }
 
+    /// <summary>Ground over columns x0..x1, its top at <paramref name="top"/> and <paramref name="thick"/> deep, that cracks and falls once stepped on.</summary>
+    public void Crumbling(double x0, double x1, double top, double thick = 1) => Rect("CrumblingGround", x0, top - thick, x1 - x0, thick);
+
+    /// <summary>A stream of acid from a nozzle at (x, top) down to <paramref name="bottom"/>, w wide; on and off every <paramref name="delay"/> seconds.</summary>
+    public void Acid(double x, double top, double bottom, double w = 1, double? delay = null)
+    {
+        int id = Rect("Acid", x - w / 2, bottom, w, top - bottom);
+        if (delay is { } d) Prop(id, "delayTime", "float", d);
+    }
+
+    /// <summary>A pool of lava over x0..x1 from y0 up to its top.</summary>
+    public void Lava(double x0, double x1, double y0, double top) => Rect("Lava", x0, y0, x1 - x0, top - y0);
+
+    /// <summary>A mace hanging <paramref name="length"/> below its pivot at (x, y), let go <paramref name="swing"/> degrees out.</summary>
+    public void Mace(double x, double y, double length, double swing)
+    {
+        int id = Point("Mace", "Mace", x, y);
+        Prop(id, "length", "float", length);
+        Prop(id, "swing", "float", swing);
+    }
+
+    /// <summary>A chain turning about (x, y), <paramref name="length"/> long, a saw or a mace at its end.</summary>
+    public void SpinningChain(double x, double y, double length, string end, double rpm, bool isLeft = false)
+    {
+        int id = Point("SpinningChain", "SpinningChain", x, y);
+        Prop(id, "length", "float", length);
+        Prop(id, "end", "string", end);
+        Prop(id, "rotationsPerMinute", "float", rpm);
+        if (isLeft) Prop(id, "isLeft", "bool", true);
+    }
+
+    /// <summary>The patrol critter walking between a and b on the surface y.</summary>
+    public void Patrol(double x, double y, double a, double b)
+    {
+        int pa = Point("pointA", "", a, y), pb = Point("pointB", "", b, y);
+        int id = Point("Patrol", "Patrol", x, y);
+        Link(id, "pointA", pa);
+        Link(id, "pointB", pb);
+    }
+
     public int Box(double x, double y) => Rect("WoodenBox", x, y, 1, 1);
 
     public void Prop(int id, string name, string type, object value)

@@ -43,14 +43,14 @@ static class Trace
             if (t >= from && (changed || t >= nextPrint))
             {
                 float hp = m.player.GetComponent<PlayerHealthController>()?.sliderValue ?? -1f;
-                platforms ??= FindPlatforms();
+                platforms = FindPlatforms();
                 string near = "";
                 float best = 12f;
                 foreach (var pl in platforms)
                 {
                     if (!pl.gameObject.activeInHierarchy) continue;
                     var q = pl.position;
-                    if (MathF.Abs(q.X - p.X) < best) { best = MathF.Abs(q.X - p.X); near = $" plat ({q.X:0.00},{q.Y:0.00})"; }
+                    if (MathF.Abs(q.X - p.X) < best) { best = MathF.Abs(q.X - p.X); near = $" {pl.name} ({q.X:0.00},{q.Y:0.00})"; }
                 }
                 Console.WriteLine($"{t,6:0.000} x {p.X,7:0.00} y {p.Y,6:0.00} v ({v.X,6:0.0},{v.Y,6:0.0}) {state,-10} {game,-12} coins {m.coinsGained}/{m.currentLevelCoinNumber} kills {m.enemiesKilled}/{m.currentLevelEnemiesNumber} hp {hp:0.00}{near}");
                 if (t >= nextPrint) nextPrint = t + every;
@@ -59,6 +59,14 @@ static class Trace
             lastCoins = m.coinsGained;
             lastKills = m.enemiesKilled;
         }
+        // the coins still lying about when the trace stops, near the player: where a route missed them
+        if (SceneManger.sceneMangerSingleTone?.player is { } who)
+            foreach (var c in GameObject.FindObjectsOfType<CoinController>())
+            {
+                var q = c.transform.position;
+                if (c.gameObject.activeInHierarchy && MathF.Abs(q.X - who.transform.position.X) < 40f)
+                    Console.WriteLine($"coin left at ({q.X:0.00}, {q.Y:0.00})");
+            }
         RunStore.Close();
         return 0;
     }
@@ -68,6 +76,9 @@ static class Trace
         var list = new List<Transform>();
         foreach (var c in GameObject.FindObjectsOfType<RightAndLeftMovementController>()) list.Add(c.transform);
         foreach (var c in GameObject.FindObjectsOfType<UpDownMovementController>()) list.Add(c.transform);
+        foreach (var c in GameObject.FindObjectsOfType<MaceOnChainController>()) list.Add(c.transform);
+        foreach (var c in GameObject.FindObjectsOfType<ChainAndSawController>()) list.Add(c.transform);
+        foreach (var c in GameObject.FindObjectsOfType<ChainAndSawHorizontalController>()) list.Add(c.transform);
         return list;
     }
 }

@@ -6,9 +6,10 @@ namespace Gravewood.LevelCheck;
 
 /// <summary>
 /// A coarse model of where the player can get to in a level map: the spots he can stand on (an empty
-/// cell two high over ground, a platform, a crumbling tile, a box or a moving platform's path) and the
-/// water he can swim in, joined by walks, falls and jumps within the player's measured reach, and the
-/// space his body sweeps around each spot it reaches. Standing in lava, on spikes or in a pit kills, so
+/// cell two high over ground, a platform, a crumbling tile, a box or a moving platform's path), the
+/// water he can swim in and the walls he clings to, joined by walks, falls, jumps and kicks within the
+/// player's measured reach and by the climbs of the ledges he catches, and the space his body sweeps
+/// around each spot it reaches, flying level over open cells. Standing in lava, on spikes or in a pit kills, so
 /// those spots are left out. It reports coins outside the swept space, a start over nothing, a level end
 /// no reached spot can touch, hazards that close the way, enemies no bullet can meet, holes with no pit
 /// beneath and objects outside the map. It errs on the side of reach: a clean report is no proof.
@@ -21,13 +22,14 @@ public sealed class LevelReach
     public const float WallJumpHeight = 10.5f; // a double jump and a kick off a wall
     public const float JumpReach = 15f;        // units across a running jump, back at its take-off height
     public const float DoubleJumpReach = 28f;  // the second jump is pressed at the top and lends speed
+    public const float KickReach = 5f;         // units a kick off a wall carries him across while he still rises (4.44 measured)
     public const float BodyHeight = 2f;
     public const float BodyHalfWidth = 0.4f;
     public const float PickupRadius = 0.5f;    // a coin's trigger
     public const float GunHeight = 1.2f;       // where a bullet leaves the gun, over the feet
     public const float EnemyHeight = 1.8f;
-    const int WallSearch = 3;                  // cells from a spot to the wall it may kick off
-    const int ChimneyGap = 6;                  // cells between two walls he kicks up between, one to the other
+    const int WallSearch = 3;
+    const float LedgeClimbReach = 2f;          // units from a ledge to where its climb can end                  // cells from a spot to the wall it may kick off
     const float Margin = 0.01f;                // how far an object may stick out of the map (rounding)
 
     /// <summary>Hazards a player dies in when he stands there; the timed ones (saws, acid) can be waited out.</summary>
@@ -46,12 +48,14 @@ public sealed class LevelReach
     readonly int[] deadly;   // id of the hazard covering the cell, 0 for none
     readonly bool[] water;
     readonly List<Spot> spots = new();
+    readonly List<TiledObject> ledges = new();
     bool[] reached = Array.Empty<bool>();
 
     public readonly record struct Vector2Int(int x, int y);
 
-    /// <summary>A cell the feet can rest in (y is the height of the feet); swim spots float in water.</summary>
-    readonly record struct Spot(int x, int y, int hazard, bool swim);
+    /// <summary>A cell the feet can rest in (y is the height of the feet); swim spots float in water; a
+    /// wall spot clings to the wall on its <see cref="wallSide"/> (-1 left, +1 right, 0 none).</summary>
+    readonly record struct Spot(int x, int y, int hazard, bool swim, int wallSide = 0);
 
     public sealed record Problem(int objectId, string layer, string text);
 
@@ -86,6 +90,7 @@ public sealed class LevelReach
             else if (Array.IndexOf(DeadlyTypes, o.type) >= 0) Cover(o, c => deadly[c] = o.id);
             else if (o.type == "Water") Cover(o, c => water[c] = true);
             else if (o.type == "BulletWall") Cover(o, c => bulletWall[c] = true);
+            else if (o.type == "Ledge") ledges.Add(o);
         }
         for (int y = 1; y < h; y++)
             for (int x = 0; x < w; x++)
@@ -93,6 +98,9 @@ public sealed class LevelReach
                 int c = y * w + x;
                 if (water[c]) spots.Add(new Spot(x, y, deadly[c], swim: true));
                 else if (Stand(x, y - 1) && !Solid(x, y) && !Solid(x, y + 1)) spots.Add(new Spot(x, y, deadly[c], swim: false));
+                // clinging to a wall: a kick from here carries him across to the facing wall and up
+                else if (!Solid(x, y) && !Solid(x, y + 1) && (Wall(x - 1, y) || Wall(x + 1, y)))
+                    spots.Add(new Spot(x, y, deadly[c], swim: false, wallSide: Wall(x - 1, y) ? -1 : 1));
             }
         foreach (var o in AllObjects())
             if (o.type == "MovingPlatform") AddPlatformPath(o);
@@ -248,7 +256,8 @@ public sealed class LevelReach
         var queue = new Queue<int>();
         seen[first] = true;
         queue.Enqueue(first);
-        while (queue.Count > 0)
+        var climbed = new bool[ledges.Count];
+        while (queue.Count > 0 || Climb(seen, climbed, queue, allowed))
         {
             var a = spots[queue.Dequeue()];
             float lift = Lift(a);
@@ -257,7 +266,11 @@ public sealed class LevelReach
                 if (seen[j]) continue;
                 var b = spots[j];
                 if (b.hazard != 0 && allowed != -1 && b.hazard != allowed) continue;
+                // a kick sends him away from his wall: he climbs only by kicking between facing walls
+                if (a.wallSide != 0 && b.wallSide == a.wallSide && b.y > a.y) continue;
                 int dx = Math.Abs(b.x - a.x), dy = b.y - a.y;
+                // upwards from a wall only by a kick: away from it, and no further than the kick carries
+                if (a.wallSide != 0 && dy > 0 && (dx > KickReach || (b.x - a.x) * a.wallSide > 0)) continue;
                 bool ok = dy <= 0
                     ? dx <= DoubleJumpReach - dy      // dropping down: the fall carries him further
                     : dy <= lift && dx <= (dy <= JumpHeight ? DoubleJumpReach : JumpReach + (lift - dy));
@@ -269,37 +282,37 @@ public sealed class LevelReach
         return seen;
     }
 
-    // how high a jump from this spot can lift the feet: a wall close by gives a kick, and between two
-    // walls he kicks from one to the other up to the top of the lower one
+    // a ledge the body's sweep reaches is caught, and the climb ends on the ground about its top
+    bool Climb(bool[] seen, bool[] climbed, Queue<int> queue, int allowed)
+    {
+        bool more = false;
+        for (int l = 0; l < ledges.Count; l++)
+        {
+            if (climbed[l] || !Touchable(seen, ledges[l].center, 0f)) continue;
+            climbed[l] = true;
+            var (min, max) = Bounds(ledges[l]);
+            for (int j = 0; j < spots.Count; j++)
+            {
+                var b = spots[j];
+                if (seen[j] || (b.hazard != 0 && allowed != -1 && b.hazard != allowed)) continue;
+                if (MathF.Abs(b.x + 0.5f - ledges[l].center.X) > LedgeClimbReach || b.y < min.Y - 0.5f || b.y > max.Y + LedgeClimbReach) continue;
+                seen[j] = true;
+                queue.Enqueue(j);
+                more = true;
+            }
+        }
+        return more;
+    }
+
+    // how high a jump from this spot can lift the feet: a wall close by gives a kick
     float Lift(Spot s)
     {
-        bool near = false;
-        for (int dx = -WallSearch; dx <= WallSearch && !near; dx++)
+        // clinging to a wall there is no second jump: a kick lifts as far as a jump (3.86 measured in Forest 2)
+        if (s.wallSide != 0) return JumpHeight;
+        for (int dx = -WallSearch; dx <= WallSearch; dx++)
             for (int dy = 1; dy <= 3; dy++)
-                if (Wall(s.x + dx, s.y + dy)) near = true;
-        if (!near) return DoubleJumpHeight;
-        int left = WallColumn(s, -1), right = WallColumn(s, +1);
-        if (left < 0 || right < 0 || right - left - 1 > ChimneyGap) return WallJumpHeight;
-        int top = Math.Min(WallTop(left, s.y), WallTop(right, s.y));
-        return MathF.Max(WallJumpHeight, top - s.y + JumpHeight);
-    }
-
-    // the nearest column on one side of the spot with a wall at body height, or -1
-    int WallColumn(Spot s, int side)
-    {
-        for (int dx = 1; dx <= WallSearch; dx++)
-            for (int dy = 1; dy <= 3; dy++)
-                if (Wall(s.x + side * dx, s.y + dy)) return s.x + side * dx;
-        return -1;
-    }
-
-    // the first open cell above the wall of this column that starts within body height of the spot
-    int WallTop(int x, int feet)
-    {
-        int y = feet + 1;
-        while (y < feet + 4 && !Wall(x, y)) y++;
-        while (y < h && (Wall(x, y) || Solid(x, y))) y++;
-        return y;
+                if (Wall(s.x + dx, s.y + dy)) return WallJumpHeight;
+        return DoubleJumpHeight;
     }
 
     // inside the space a body sweeps when it jumps from some reached spot
@@ -312,9 +325,20 @@ public sealed class LevelReach
             float dy = p.Y - s.y;
             if (dy < -radius || dy > Lift(s) + BodyHeight + radius) continue;
             float across = MathF.Abs(p.X - (s.x + 0.5f));
-            if (across <= DoubleJumpReach + BodyHalfWidth + radius) return true;
+            if (across > DoubleJumpReach + BodyHalfWidth + radius) continue;
+            // his feet fly across at the highest height that still meets the point: nothing solid on the way
+            float feet = MathF.Min(s.y + Lift(s), p.Y + radius);
+            if (OpenRow(s.x, (int)MathF.Floor(p.X), (int)MathF.Floor(feet))) return true;
         }
         return false;
+    }
+
+    bool OpenRow(int x0, int x1, int y)
+    {
+        if (y >= h) return true;
+        for (int x = Math.Min(x0, x1); x <= Math.Max(x0, x1); x++)
+            if (Solid(x, y)) return false;
+        return true;
     }
 
     bool EndTouchable(bool[] from, TiledObject o)

@@ -3,7 +3,7 @@ namespace Gravewood.MapDraw;
 /// <summary>
 /// Forest 9: the zombie with a shield. He is met alone on open ground first, where the bullets can be
 /// seen sparking off the shield until it bursts; then boxes, swinging maces and acid streams, and at the
-/// end a shielded zombie walking in front of a ranged one. Splinters of a smashed cart fly at the start.
+/// end a shielded zombie walking in front of a ranged one. Splinters of a smashed cart fly at the start; a ledge to catch at the end.
 /// </summary>
 static class Forest09
 {
@@ -49,10 +49,14 @@ static class Forest09
         m.Dig(186, 191, F).Ground(186, 191, F - 2);
         m.Spikes(186, 191, F - 2);
         m.Trail(1f, (185.5f, F + 2.5f), (188.5f, F + 4.2f), (192, F + 4.8f), (195.5f, F + 4.2f), (198.5f, F + 2.3f));
-        m.Row(204, F + 0.5f, 6);
+        m.Row(202, F + 0.5f, 5);
 
-        m.Decor("grass_0", 214).Decor("rock_big", 224);
-        m.End(218);
+        // a cliff too tall to jump: catch its ledge and climb
+        m.Ground(210, 232, F + 8);
+        m.Ledge(210, F + 8);
+        m.Row(213, F + 8.5f, 5);
+        m.Decor("grass_0", 220, F + 8).Decor("rock_big", 228, F + 8);
+        m.End(223, F + 8);
         return m;
     }
 }

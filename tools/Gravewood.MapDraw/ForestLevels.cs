@@ -10,5 +10,6 @@ static class ForestLevels
         ("forest-09", Forest09.Make),
         ("forest-10", Forest10.Make),
         ("forest-11", Forest11.Make),
+        ("forest-12", Forest12.Make),
     };
 }

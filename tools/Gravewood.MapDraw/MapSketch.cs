@@ -184,7 +184,13 @@ public sealed class MapSketch
     public MapSketch JumpHint(float x, float y = Floor) { Rect("JumpHint", x, y, 1.5f, 3); return this; }
     public MapSketch Zoom(float x, float y, float w, float h, float increament, float timeLerp = 1f) { Rect("ZoomZone", x, y, w, h, Float("increament", increament), Float("timeLerp", timeLerp)); return this; }
     public MapSketch StopRecord(float x, float y, float w, float h) { Rect("StopRecord", x, y, w, h); return this; }
-    public MapSketch Ledge(float x, float y, float w = 1f, float h = 0.5f) { Rect("Ledge", x, y, w, h); return this; }
+    /// <summary>A ledge on the corner of a cliff whose face stands at <paramref name="face"/> and whose top is <paramref name="top"/>; he is set down just past the edge.</summary>
+    public MapSketch Ledge(float face, float top)
+    {
+        int hang = PointNamed("hangPoint", "", face + 0.8f, top);
+        Rect("Ledge", face - 0.8f, top - 1.5f, 0.8f, 1.5f, Link("hangPoint", hang));
+        return this;
+    }
     public MapSketch Water(float x, float y, float w, float h) { Rect("Water", x, y, w, h); return this; }
 
     /// <summary>A zombie of <paramref name="kind"/> ("Melee", "Unarmed", "Crawling", "Defensive") walking [ax, bx], awake once the player passes <paramref name="entrance"/>.</summary>

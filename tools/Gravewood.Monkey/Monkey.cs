@@ -149,7 +149,7 @@ public sealed class Monkey
             if (rng.Next(3) == 0) button.Pulse();
             else button.SetScriptHeld(held[i] = !held[i]);
         }
-        if (rng.Next(30) == 0) AdStandIn.nextResult = (AdResult)rng.Next(3);
+        if (rng.Next(30) == 0) AdStandIn.Feed((AdResult)rng.Next(3));
         // now and then a tap on whatever button the screen offers; seldom while a level plays, or it is mostly paused
         bool playing = SceneManger.sceneMangerSingleTone is { gameState: SceneManger.GameStates.playing };
         if (rng.Next(playing ? 400 : 25) == 0)

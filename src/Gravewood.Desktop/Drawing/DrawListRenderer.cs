@@ -31,8 +31,8 @@ public sealed class DrawListRenderer : IDisposable
     public int drawCalls => batch.drawCalls;
     public TextDrawer Text => text;
 
-    /// <param name="shift">The part of each item's step motion to move it by (0 draws the list as built).</param>
-    public void Draw(DrawList list, in Letterbox box, float shift = 0f)
+    /// <param name="sinceBuilt">Real seconds since the list was built: world items are drawn between their last two states (null: as built).</param>
+    public void Draw(DrawList list, in Letterbox box, float? sinceBuilt = null)
     {
         var view = box.ViewPixels;
         var viewRect = new Rectangle(view.x, view.y, view.width, view.height);
@@ -54,9 +54,11 @@ public sealed class DrawListRenderer : IDisposable
             Quad(new Vector2(0, view.y + view.height), new Vector2(pp.BackBufferWidth, pp.BackBufferHeight), black);
         }
 
+        float stepShift = sinceBuilt is { } t ? list.Shift(t) : 0f, frameShift = sinceBuilt is { } u ? list.FrameShift(u) : 0f;
         for (int i = 0; i < list.itemCount; i++)
         {
             ref var it = ref list.items[i];
+            var shift = list.Offset(i, stepShift, frameShift);
             var clip = it.clip == 0 ? viewRect : Rectangle.Intersect(viewRect, ToWindow(list.clips[it.clip], box));
             if (clip.Width <= 0 || clip.Height <= 0) continue;
             if (it.kind == DrawKind.Text)
@@ -66,7 +68,7 @@ public sealed class DrawListRenderer : IDisposable
             }
             batch.Use(textures.Get(it.textureId), clip);
             var v = list.vertices;
-            float s = box.scale, ox = box.offset.X + it.motion.X * shift * s, oy = box.offset.Y + it.motion.Y * shift * s;
+            float s = box.scale, ox = box.offset.X + shift.X * s, oy = box.offset.Y + shift.Y * s;
             // neighbouring corners nearly always share a tint: convert it once per run
             var last = new Gravewood.Engine.Color(-1f, 0f, 0f, 0f);
             var packed = XnaColor.White;

@@ -2,7 +2,7 @@ using Gravewood.Engine.Rendering;
 
 namespace Gravewood.Desktop;
 
-/// <summary>The window's drawing: the engine's draw list of the frame, into the letterboxed view.</summary>
+/// <summary>The window's drawing: the engine's newest draw list, between its last two states, into the letterboxed view.</summary>
 public sealed class Drawing : IHostModule
 {
     GravewoodGame host = null!;
@@ -19,7 +19,7 @@ public sealed class Drawing : IHostModule
     public void Draw()
     {
         var pp = host.GraphicsDevice.PresentationParameters;
-        renderer?.Draw(DrawList.Current, new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight), host.drawShift);
+        renderer?.Draw(DrawList.Current, new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight), host.drawSince);
     }
 
     public void Dispose() => renderer?.Dispose();

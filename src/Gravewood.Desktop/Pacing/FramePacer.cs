@@ -17,6 +17,10 @@ public sealed class FramePacer
     const int ProbePresents = 31;
     // intervals this much shorter than the refresh mean the driver ignored the sync
     const double NoSyncFraction = 0.6;
+    // synced presents land on whole refreshes (one, or two when a frame ran long): within this of one
+    const double OnRefresh = 0.0015; // seconds
+    // fewer of the watched intervals than this on whole refreshes: the presents run free, only slowly
+    const double SyncedShare = 0.6;
 
     readonly Func<long> clock;
     readonly Action<TimeSpan> sleep;
@@ -120,9 +124,21 @@ public sealed class FramePacer
         // the median: a stall or a cold start among them does not decide
         Array.Copy(probe, sorted, ProbePresents);
         Array.Sort(sorted);
-        if (sorted[ProbePresents / 2] >= probeInterval * NoSyncFraction) return;
+        if (sorted[ProbePresents / 2] >= probeInterval * NoSyncFraction && OnWholeRefreshes() >= SyncedShare) return;
         if (limitInterval <= 0) limitInterval = probeInterval;
         vsyncMissing = true;
         probeInterval = 0;
+    }
+
+    // the share of the watched intervals that lie on a whole number of refreshes
+    double OnWholeRefreshes()
+    {
+        int on = 0;
+        foreach (double d in probe)
+        {
+            double refreshes = Math.Max(1, Math.Round(d / probeInterval));
+            if (Math.Abs(d - refreshes * probeInterval) <= OnRefresh) on++;
+        }
+        return on / (double)ProbePresents;
     }
 }

@@ -9,7 +9,9 @@ namespace Gravewood.Engine.Audio;
 public static class Synth
 {
     public const int Rate = AudioMixer.SampleRate;
-    const float Headroom = 0.95f; // peak after rendering, before the preset's volume
+    // peak after rendering, before the preset's volume: 5.6 dB under full scale, so the music (RMS about
+    // -23 dBFS at its default half volume) is heard under the effects instead of under their peaks
+    const float Headroom = 0.5f;
 
     public static AudioClip Render(string name, SfxPreset preset)
     {

@@ -30,10 +30,13 @@ public struct DrawItem
     /// <summary>Index into <see cref="DrawList.clips"/>; 0 means not clipped.</summary>
     public int clip;
     /// <summary>
-    /// How far this item moved on screen over the last physics step, in reference pixels: a host that
-    /// draws between simulation states shifts it by a part of this (see <see cref="DrawList.Shift"/>).
+    /// How far this world item moved on screen by itself (the camera's share is <see cref="DrawList.cameraMotion"/>),
+    /// over its last physics step, or over the last frame when <see cref="perFrame"/>: a host that draws
+    /// between simulation states shifts it by a part of this (see <see cref="DrawList.Shift"/>).
     /// </summary>
     public Vector2 motion;
+    /// <summary>The item moves frame by frame (in Update), not with the physics steps.</summary>
+    public bool perFrame;
 }
 
 /// <summary>One laid-out line of text: a slice of a string at a position, in reference pixels.</summary>
@@ -72,23 +75,36 @@ public sealed class DrawList
 
     /// <summary>Scaled seconds between the last physics step and the end of the frame that built the list.</summary>
     public float stepLag;
+    /// <summary>Scaled seconds the frame that built the list lasted.</summary>
+    public float frameDelta;
     /// <summary>The time scale when the list was built (real seconds after it advance the picture this much).</summary>
     public float timeScale = 1f;
+    /// <summary>How far the main camera's view moved the world on screen over its last physics step (world items only).</summary>
+    public Vector2 cameraMotion;
+    /// <summary>Items before this index are the world's (they move with the camera); the UI follows.</summary>
+    public int worldItemCount;
 
     /// <summary>
-    /// The part of each item's <see cref="DrawItem.motion"/> to add when the picture is shown
-    /// <paramref name="sinceBuilt"/> real seconds after this list was built: -1 is the state one step
-    /// back, 0 the state as built. Drawing half a step to one step behind the simulation keeps motion
-    /// smooth at any refresh rate; past the newest step it runs ahead at the same speed, a little at most.
+    /// The part of a step's motion to add when the picture is shown <paramref name="sinceBuilt"/> real
+    /// seconds after this list was built: -1 is the state one step back, 0 the state as built. Drawing
+    /// half a step to one step behind the simulation keeps motion smooth at any refresh rate; past the
+    /// newest step it runs ahead at the same speed, one step at most.
     /// </summary>
-    public float Shift(float sinceBuilt)
+    public float Shift(float sinceBuilt) => Phase(stepLag + sinceBuilt * timeScale, Time.FixedStep);
+
+    /// <summary>The same for items that move frame by frame: -1 is the frame before, 0 the frame as built.</summary>
+    public float FrameShift(float sinceBuilt) => frameDelta > 0f ? Phase(sinceBuilt * timeScale, frameDelta) : 0f;
+
+    /// <summary>How far to move item <paramref name="index"/> when drawn at these shifts: world items by their own motion and the camera's, the UI not at all.</summary>
+    public Vector2 Offset(int index, float stepShift, float frameShift)
     {
-        float phase = (stepLag + sinceBuilt * timeScale) / Time.FixedStep;
-        return Math.Clamp(phase, 0f, MaxPhase) - 1f;
+        if (index >= worldItemCount) return Vector2.Zero;
+        ref var it = ref items[index];
+        return cameraMotion * stepShift + it.motion * (it.perFrame ? frameShift : stepShift);
     }
 
-    // a picture is never carried more than this many steps past the one it was built at
-    const float MaxPhase = 2f;
+    // a picture is never carried more than one step (or frame) past the one it was built at
+    static float Phase(float seconds, float step) => Math.Clamp(seconds / step, 0f, 2f) - 1f;
 
     /// <summary>The list of the most recently finished frame.</summary>
     public static DrawList Current => RenderSystem.list;

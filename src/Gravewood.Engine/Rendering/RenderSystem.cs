@@ -68,7 +68,9 @@ internal static class RenderSystem
         list.clearColor = main?.backgroundColor ?? Color.black;
         list.frame = Time.frameCount;
         list.stepLag = Math.Max(0f, Time.time - Time.fixedTime);
+        list.frameDelta = Time.deltaTime;
         list.timeScale = Time.timeScale;
+        list.cameraMotion = main != null ? CameraMotion(main) : System.Numerics.Vector2.Zero;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i]!;
@@ -89,36 +91,74 @@ internal static class RenderSystem
             int firstItem = list.itemCount;
             try { r.Emit(builder, main!); }
             catch (Exception e) { FrameLoop.Report(r, e); }
-            var motion = StepMotion(r, main!);
-            for (int k = firstItem; k < list.itemCount; k++) list.items[k].motion = motion;
+            var motion = OwnMotion(r, main!, out bool perFrame);
+            for (int k = firstItem; k < list.itemCount; k++)
+            {
+                list.items[k].motion = motion;
+                list.items[k].perFrame = perFrame;
+            }
         }
         builder.EndWorld();
+        list.worldItemCount = builder.WorldItemCount;
         Canvas.EmitAll(builder);
         GUI.Emit(builder);
     }
 
     // a renderer moving farther than this on screen in one step jumped (a respawn, a camera cut): it is not smoothed
     const float MaxStepMotion = 100f; // reference pixels
+    // a renderer that moved between physics steps this recently is drawn as moving frame by frame
+    const int PerFrameMemory = 8; // frames
+
+    static System.Numerics.Vector2 ToScreen(System.Numerics.Vector2 world, Camera cam) => new(world.X * cam.DrawScale, -world.Y * cam.DrawScale);
 
     /// <summary>
-    /// The screen distance the renderer's origin covered per physics step, measured between the last two
-    /// steps it was drawn after (the camera's own motion included), so the host can draw between them.
+    /// The screen distance the renderer's origin covered by itself (the camera's motion apart): per physics
+    /// step for what the steps move (bodies, things moved in FixedUpdate), per frame for what moves between
+    /// them (things moved in Update), so the host can draw each between its own last two states.
     /// </summary>
-    static System.Numerics.Vector2 StepMotion(Renderer r, Camera cam)
+    static System.Numerics.Vector2 OwnMotion(Renderer r, Camera cam, out bool perFrame)
     {
         var p3 = r.transform.position;
-        var at = cam.WorldToDraw(new System.Numerics.Vector2(p3.X, p3.Y));
+        var at = new System.Numerics.Vector2(p3.X, p3.Y);
         float now = Time.fixedTime;
+        int frame = Time.frameCount;
         if (r.drawnStepTime < 0f) r.stepMotion = System.Numerics.Vector2.Zero;
         else
         {
             int steps = (int)MathF.Round((now - r.drawnStepTime) / Time.FixedStep);
-            if (steps >= 1) r.stepMotion = steps <= 3 ? (at - r.drawnAt) / steps : System.Numerics.Vector2.Zero;
+            var moved = ToScreen(at - r.drawnAt, cam);
+            if (steps == 0 && moved != System.Numerics.Vector2.Zero) r.movedBetweenSteps = frame;
+            if (frame - r.movedBetweenSteps <= PerFrameMemory) r.stepMotion = moved;
+            else if (steps >= 1) r.stepMotion = steps <= 3 ? moved / steps : System.Numerics.Vector2.Zero;
             if (r.stepMotion.LengthSquared() > MaxStepMotion * MaxStepMotion) r.stepMotion = System.Numerics.Vector2.Zero;
         }
-        if (r.drawnStepTime < 0f || now != r.drawnStepTime) r.drawnStepTime = now;
+        perFrame = frame - r.movedBetweenSteps <= PerFrameMemory;
+        r.drawnStepTime = now;
         r.drawnAt = at;
         return r.stepMotion;
+    }
+
+    static Camera? motionCamera;
+    static System.Numerics.Vector2 cameraAt, cameraStepMotion;
+    static float cameraStepTime;
+
+    /// <summary>The camera's view moves the world the other way on screen; cameras follow in the physics steps.</summary>
+    static System.Numerics.Vector2 CameraMotion(Camera cam)
+    {
+        var p3 = cam.transform.position;
+        var at = new System.Numerics.Vector2(p3.X, p3.Y);
+        float now = Time.fixedTime;
+        if (cam != motionCamera) cameraStepMotion = System.Numerics.Vector2.Zero;
+        else
+        {
+            int steps = (int)MathF.Round((now - cameraStepTime) / Time.FixedStep);
+            if (steps >= 1) cameraStepMotion = steps <= 3 ? -ToScreen(at - cameraAt, cam) / steps : System.Numerics.Vector2.Zero;
+            if (cameraStepMotion.LengthSquared() > MaxStepMotion * MaxStepMotion) cameraStepMotion = System.Numerics.Vector2.Zero;
+        }
+        motionCamera = cam;
+        cameraStepTime = now;
+        cameraAt = at;
+        return cameraStepMotion;
     }
 
     static void Compact()
@@ -143,6 +183,7 @@ internal static class RenderSystem
         holes = 0;
         nextSequence = 0;
         parallax.Clear();
+        motionCamera = null;
         Camera.ResetAll();
         GUI.Reset();
         SortingLayer.Reset();

@@ -16,10 +16,11 @@ public abstract class Renderer : Behaviour
     [NotCopied] internal int registryIndex = -1;
     [NotCopied] internal int sequence;
     [NotCopied] bool _isVisible;
-    // where this renderer's origin was drawn, at which physics time, and how far it moved a step
+    // where this renderer's origin was when last drawn, at which physics time, how far it moved by itself, and the last frame it moved between steps
     [NotCopied] internal Vector2 drawnAt;
     [NotCopied] internal float drawnStepTime = -1f;
     [NotCopied] internal Vector2 stepMotion;
+    [NotCopied] internal int movedBetweenSteps = int.MinValue / 2;
 
     public string sortingLayerName
     {
@@ -49,6 +50,7 @@ public abstract class Renderer : Behaviour
         // a renderer that appears (or comes back from a pool) starts still, wherever it is
         drawnStepTime = -1f;
         stepMotion = Vector2.Zero;
+        movedBetweenSteps = int.MinValue / 2;
         RenderSystem.Add(this);
     }
 

@@ -10,16 +10,19 @@ public enum AdResult
 
 /// <summary>
 /// The advertising service of this build, which has none: a stand-in that has a video for a placement
-/// unless told otherwise, and reports the result it was fed (finished by default). The headless runner
-/// feeds it from its script ("ad finished|skipped|failed"); tests set it directly.
+/// unless told otherwise, and reports the results it was fed, one a video (finished when none waits). The
+/// headless runner feeds it from its script ("ad finished|skipped|failed", "ad ready|unready"); tests directly.
 /// </summary>
 public static class AdStandIn
 {
     /// <summary>Whether the stand-in has videos at all.</summary>
     public static bool videosReady = true;
 
-    /// <summary>The result every video reports from now on; null: finished.</summary>
-    public static AdResult? nextResult;
+    // the results the next videos report, in order; a video shown with none waiting is watched to its end
+    static readonly Queue<AdResult> results = new();
+
+    /// <summary>The next video shown (of any placement) reports <paramref name="result"/>; each call feeds one video.</summary>
+    public static void Feed(AdResult result) => results.Enqueue(result);
 
     static readonly HashSet<string> unready = new(StringComparer.Ordinal);
 
@@ -36,7 +39,7 @@ public static class AdStandIn
     /// <summary>Shows a video of <paramref name="placement"/> and says how it ended.</summary>
     public static AdResult Show(string placement)
     {
-        var result = nextResult ?? AdResult.finished;
+        var result = results.Count > 0 ? results.Dequeue() : AdResult.finished;
         Log.Info($"video \"{placement}\" shown: {result}");
         return result;
     }
@@ -45,7 +48,7 @@ public static class AdStandIn
     public static void Reset()
     {
         videosReady = true;
-        nextResult = null;
+        results.Clear();
         unready.Clear();
     }
 }

@@ -19,6 +19,7 @@ public static class Constants
     public const string WEAPON_NUMBER = "weaponNumber";
     public const string FOREST_LEVEL_KEY = "00,";
     public const string CASTLE_LEVEL_KEY = "01,";
+    // the highest Forest level index won: the menu's continue plays the Forest level after it; Castle wins leave it
     public const string LAST_LEVEL_SAVED = "lastLevelSaved";
     public const string LAST_SEEN_PREF = "lastSeenPref";
     public const string RATE_PREF = "ratePref";

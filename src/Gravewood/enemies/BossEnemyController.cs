@@ -23,6 +23,8 @@ public class BossEnemyController : EnemyBrain
     /// <summary>Carries the weapon's collider along the swinging hand; a direct child of <see cref="skeletonAnimation"/>.</summary>
     public BoneFollower? weaponFollower;
     public SkeletonAnimation? skeletonAnimation;
+    /// <summary>The boss fight's health bar: shown while the player is in its area, it follows the boss's health.</summary>
+    public EnemyHealthSlider? healthBar;
 
     public float playerDistance = 8f;
     public float bulletCount;
@@ -63,6 +65,7 @@ public class BossEnemyController : EnemyBrain
     void Think()
     {
         checkPlayer();
+        ShowHealthBar(isPlayerInEnemyArea);
         if (!isPlayerInEnemyArea)
         {
             standingBack = false;
@@ -103,6 +106,11 @@ public class BossEnemyController : EnemyBrain
         isLeft = !(side > 0f);
         if (body != null) body.velocity = new Vector2(isLeft ? -moveSpeed : moveSpeed, 0f);
         Face(!isLeft);
+    }
+
+    void ShowHealthBar(bool on)
+    {
+        if (healthBar != null && healthBar.enabled != on) healthBar.enabled = on;
     }
 
     void Stand()
@@ -173,7 +181,10 @@ public class BossEnemyController : EnemyBrain
     /// <summary>One hurt of <paramref name="health"/>; the last one kills.</summary>
     public void PlayerEnemyHurtAnimation(int health)
     {
-        if (isDead || Hurt(health)) return;
+        if (isDead) return;
+        healthBar?.AddjustCurrentHealth(-health);
+        if (Hurt(health)) return;
+        ShowHealthBar(false);
         // a fallen boss swings nothing
         Weapon(false);
         Die();

@@ -17,6 +17,8 @@ public class EnemyController : EnemyBrain
 
     public Transform? pointA;
     public float moveSpeed = 2f;
+    /// <summary>The stain left where it falls (blood of a death, Part 8.1's fade).</summary>
+    public GameObject? deathBlood;
     public ZombieShieldController? shieldController;
     public GameObject? damagedText;
     public GameObject? enemyDieAudioObject;
@@ -165,6 +167,7 @@ public class EnemyController : EnemyBrain
 
         Die();
         (sceneManager ?? SceneManger.sceneMangerSingleTone)?.IncreaseEnemies();
+        if (deathBlood != null) GameObject.Instantiate(deathBlood, transform.position, Quaternion.Identity);
         removeAllCollider();
         if (Constants.CanPlaySound() && enemyDieAudioObject != null)
             GameObject.Instantiate(enemyDieAudioObject, transform.position, Quaternion.Identity);

@@ -28,6 +28,8 @@ public class DailyGiftController : Behaviour
     public GameObject? menuPanel;
     public GameObject? dailyGiftPanel;
     public AdsController? adsController;
+    /// <summary>The menu whose coin bar shows the balance the gift has just raised.</summary>
+    public MenuSceneManager? menuSceneManager;
     public bool isDoubled;
 
     [NotCopied] AudioSource? audioSource;
@@ -57,6 +59,7 @@ public class DailyGiftController : Behaviour
             return;
         }
         if (!isDoubled) AddToBalance(coins);
+        menuSceneManager?.RefreshCoins();
 
         doubleUpImage?.SetActive(true);
         continueImage?.SetActive(false);
@@ -74,6 +77,7 @@ public class DailyGiftController : Behaviour
         ShowGift(2 * coins);
         savedCoins = AddToBalance(2 * coins);
         ShowBalance(savedCoins);
+        menuSceneManager?.RefreshCoins();
 
         sunBrust?.SetActive(true);
         if (starParticles != null)
@@ -103,6 +107,7 @@ public class DailyGiftController : Behaviour
     {
         DestroyParticles();
         if (!isDoubled) AddToBalance(coins);
+        menuSceneManager?.RefreshCoins();
         menuPanel?.SetActive(true);
         panel.SetActive(false);
     }

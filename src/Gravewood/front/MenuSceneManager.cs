@@ -321,7 +321,8 @@ public sealed class MenuSceneManager : Behaviour
         }
     }
 
-    void RefreshCoins()
+    /// <summary>Shows the stored balance on the menu's coin bar.</summary>
+    public void RefreshCoins()
     {
         if (coinsText != null) coinsText.text = Constants.GetSavedCoins().ToString(CultureInfo.InvariantCulture);
     }

@@ -69,7 +69,7 @@ public sealed class SettingsController : Behaviour
         if (SceneLoader.activeScene?.buildIndex == Constants.GAME_SCENE)
         {
             Time.timeScale = 1f;
-            sceneManger?.EnableGamePanel();
+            (sceneManger ?? SceneManger.sceneMangerSingleTone)?.EnableGamePanel();
         }
         controlsPanel?.SetActive(false);
         panel?.SetActive(false);

@@ -20,11 +20,12 @@ public static class LevelCatalogue
         "levels/forest-04.tmj",
         "levels/forest-05.tmj",
         "levels/forest-06.tmj",
-        null,
-        null,
+        "levels/forest-07.tmj",
+        "levels/forest-08.tmj",
         "levels/forest-09.tmj",
         "levels/forest-10.tmj",
         "levels/forest-11.tmj",
+        "levels/forest-12.tmj",
     };
 
     public static readonly string?[] CastleMaps = Array.Empty<string?>();

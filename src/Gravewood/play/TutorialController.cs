@@ -30,7 +30,9 @@ public class TutorialController : Behaviour
     protected override void Start()
     {
         sceneManger ??= SceneManger.sceneMangerSingleTone;
-        if (!Constants.CanPlayMusic()) GetComponent<AudioSource>()?.Stop();
+        var song = GetComponent<AudioSource>();
+        if (!Constants.CanPlayMusic()) song?.Stop();
+        else if (song != null) song.volume = Constants.GetMusicVolume();
         healthSlider?.SetActive(false);
         coinsObject?.SetActive(false);
         pauseObject?.SetActive(false);

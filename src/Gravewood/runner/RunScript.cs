@@ -30,13 +30,15 @@ public readonly struct ScriptEvent
     /// <summary>The gamepad button a "pad" line presses.</summary>
     public readonly PadButton pad;
     public readonly AdResult ad;
+    /// <summary>An "ad ready|unready [placement]" line rather than a result: <see cref="a"/> 1 ready, 0 not; <see cref="target"/> the placement, "" for all.</summary>
+    public readonly bool readiness;
     public readonly int line;
 
     public ScriptEvent(float time, ScriptVerb verb, int line, string target = "", float a = 0f, float b = 0f,
-        KeyCode key = KeyCode.None, AdResult ad = AdResult.finished, PadButton pad = PadButton.Count)
+        KeyCode key = KeyCode.None, AdResult ad = AdResult.finished, PadButton pad = PadButton.Count, bool readiness = false)
     {
         this.time = time; this.verb = verb; this.line = line; this.target = target;
-        this.a = a; this.b = b; this.key = key; this.ad = ad; this.pad = pad;
+        this.a = a; this.b = b; this.key = key; this.ad = ad; this.pad = pad; this.readiness = readiness;
     }
 }
 
@@ -46,6 +48,9 @@ public readonly struct ScriptEvent
 /// </summary>
 public sealed class RunScript
 {
+    /// <summary>The video placements an "ad ready|unready" line may name.</summary>
+    public static readonly string[] AdPlacements = { AdsController.DAILY_GIFT_PLACEMENT, AdsController.DOUBLE_COINS_PLACEMENT, AdsController.SAVE_ME_PLACEMENT };
+
     /// <summary>The touch buttons a script may press.</summary>
     public static readonly string[] Controls = { "Jump", "Fire", "WeapeonSelect" };
 
@@ -173,11 +178,23 @@ public sealed class RunScript
                     script.events.Add(new ScriptEvent(time, verb, lineNo, w[2]));
                     break;
                 case ScriptVerb.ad:
-                    Args(1, "a result (finished, skipped or failed)");
+                {
+                    const string AdForms = "a result for the next video (finished, skipped or failed), or ready|unready and an optional placement";
+                    if (w.Length >= 3 && (w[2] == "ready" || w[2] == "unready"))
+                    {
+                        if (w.Length > 4) throw Fail($"'ad' takes {AdForms}");
+                        string placement = w.Length == 4 ? w[3] : "";
+                        if (placement.Length > 0 && Array.IndexOf(AdPlacements, placement) < 0)
+                            throw Fail($"unknown placement '{placement}' ({string.Join(", ", AdPlacements)})");
+                        script.events.Add(new ScriptEvent(time, verb, lineNo, placement, a: w[2] == "ready" ? 1f : 0f, readiness: true));
+                        break;
+                    }
+                    Args(1, AdForms);
                     if (!Named(w[2], out AdResult r))
-                        throw Fail($"unknown ad result '{w[2]}' (finished, skipped or failed)");
+                        throw Fail($"unknown ad result '{w[2]}' (finished, skipped or failed; or ready, unready)");
                     script.events.Add(new ScriptEvent(time, verb, lineNo, w[2], ad: r));
                     break;
+                }
                 case ScriptVerb.end:
                     Args(0, "nothing");
                     script.events.Add(new ScriptEvent(time, verb, lineNo));

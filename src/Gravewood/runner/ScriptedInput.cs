@@ -83,7 +83,14 @@ public sealed class ScriptedInput
                 Press(e);
                 break;
             case ScriptVerb.ad:
-                AdStandIn.nextResult = e.ad;
+                if (!e.readiness) AdStandIn.Feed(e.ad);
+                else if (e.target.Length > 0) AdStandIn.SetReady(e.target, e.a > 0f);
+                else
+                {
+                    // every placement at once, those named before included
+                    AdStandIn.videosReady = e.a > 0f;
+                    foreach (var placement in RunScript.AdPlacements) AdStandIn.SetReady(placement, true);
+                }
                 break;
             case ScriptVerb.end:
                 ended = true;

@@ -27,6 +27,8 @@ public static partial class GameScene
     const float FloorTop = Gravewood.LevelCatalogue.FloorY;
     const float LongestLevel = 1000f;      // units; the backdrop is laid out this far
     const float LeadIn = 40f;               // units of floor beyond both ends, so the view never shows an edge
+    const int ForestSongs = 9, CastleSongs = 5;
+    const string TutorialSong = "forest_9";
     const float EndRoom = 2f;               // units a stand-in level runs on past its level end
     const float EndHeight = 3f;             // the stand-in level end's height
     static readonly Color Overlay = new(0.04f, 0.05f, 0.08f, 0.72f);
@@ -82,7 +84,11 @@ public static partial class GameScene
         var source = go.AddComponent<AudioSource>();
         source.playOnAwake = false;
         w.sound = go.AddComponent<LevelSoundController>();
-        for (int i = 1; i <= 9; i++) w.sound.levelAudioClips.Add(MusicLibrary.Get("forest_" + i));
+        // the scene plays one world: its songs are the clip list the world's music table picks from
+        if (Constants.selectedWorld == WORLDS.Castle)
+            for (int i = 1; i <= CastleSongs; i++) w.sound.levelAudioClips.Add(MusicLibrary.Get("castle_" + i));
+        else
+            for (int i = 1; i <= ForestSongs; i++) w.sound.levelAudioClips.Add(MusicLibrary.Get("forest_" + i));
     }
 
     static void BuildWorld(Wiring w)
@@ -108,10 +114,13 @@ public static partial class GameScene
         float[] factors = { 0.9f, 0.6f, 0.3f };
         const float Scale = 2.1f;   // a layer is 576 px tall: this fills the 18-unit view
         const float ViewReach = 30f; // half the widest view a zoom zone allows, and some
-        const float FillDepth = 60f; // how far the ground under the near layer reaches down
-        var fill = Atlases.GetSprite(atlas + "/bg/ground");
+        const float FillDepth = 80f; // how far a layer's ground goes on under it
+        // the far layer's hills go on down behind the others, whose gaps would show the bare sky when the
+        // view climbs; the near layer's ground goes on down, so a pit never shows the sky beneath
+        string?[] fills = { "bg/far_ground", null, "bg/ground" };
         for (int i = 0; i < layers.Length; i++)
         {
+            var fill = fills[i] is { } f ? Atlases.GetSprite(atlas + "/" + f) : null;
             var sprite = Atlases.GetSprite(atlas + "/" + layers[i]);
             var layer = new GameObject(layers[i]);
             layer.transform.SetParent(root.transform, false);
@@ -130,8 +139,7 @@ public static partial class GameScene
                 var r = copy.AddComponent<SpriteRenderer>();
                 r.sprite = sprite;
                 r.sortingOrder = -100 + i;
-                if (i != layers.Length - 1) continue;
-                // under the nearest layer its ground goes on down, so a pit never shows the sky beneath
+                if (fill == null) continue;
                 var ground = new GameObject("ground");
                 ground.transform.SetParent(copy.transform, false);
                 ground.transform.localPosition = new Vector3(0f, -sprite.size.Y + 0.02f, 0f);
@@ -175,7 +183,8 @@ public static partial class GameScene
         w.starSound = GameObject.CreateTemplate("StarSound");
         var starSource = w.starSound.AddComponent<AudioSource>();
         starSource.clip = SoundLibrary.Get("star");
-        w.starSound.AddComponent<RemoveAfter>().lifetime = 4f;
+        starSource.playOnAwake = false;
+        w.starSound.AddComponent<StarParticleSoundController>();
     }
 
     static GameObject RespawnLightTemplate()
@@ -271,6 +280,7 @@ public static partial class GameScene
         m.freeImage = w.freeImage;
         m.videoImage = w.videoImage;
         m.storePageAddress = StorePageAddress;
+        w.settingPanel.GetComponent<SettingsController>()!.sceneManger = m;
         w.manager = m;
 
         w.ads.levelWinDoubleCoinsController = w.doubleCoinsPanel.GetComponent<LevelWinDoubleCoinsController>();

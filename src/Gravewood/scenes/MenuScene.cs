@@ -48,6 +48,7 @@ public static class MenuScene
         m.shopPanel = ShopPanel.Build(canvas, m.ClickOnShopHomeBtn).gameObject;
         var gift = DailyGiftPanel.Build(canvas, m.menuPanel, m.adsController);
         m.dailyGiftPanel = gift.gameObject;
+        gift.menuSceneManager = m;
         m.adsController.dailyGiftController = gift;
         m.settingsPanel = SettingsPanel.Build(canvas, music, null, m);
         m.ratePanel = RatePanel(canvas, m);

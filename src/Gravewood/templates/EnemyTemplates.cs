@@ -113,6 +113,9 @@ public static class EnemyTemplates
         var animator = boss.AddComponent<Animator>();
         var brain = boss.AddComponent<BossEnemyController>();
         brain.enemyAnimator = animator;
+        brain.healthBar = boss.AddComponent<EnemyHealthSlider>();
+        brain.healthBar.maxHealth = brain.healthBar.curHealth = brain.enemyHealth;
+        brain.healthBar.enabled = false;
 
         var visual = Child(boss, "zombieObject", Vector2.Zero);
         brain.zombieObject = visual;

@@ -93,6 +93,7 @@ public static class ZombieTemplates
 
         var blood = HurtBlood();
         brain.hurtBlood = blood;
+        brain.deathBlood = DeathBlood();
         brain.damagedText = DamageText();
         brain.enemyDieAudioObject = DieSound();
 
@@ -295,7 +296,7 @@ public static class ZombieTemplates
         controller.bulletParticles = Sparks();
         controller.bulletEffectList.Add(Impact("zombies/zombie/defensive/shield", 0.35f));
         controller.bulletEffectList.Add(Impact("items/impact", 0.6f));
-        controller.shieldExplosionSound = OneShot("ShieldExplosionSound", "explosion");
+        controller.shieldExplosionSound = BurstSound();
         controller.blastAnimObject = Blast();
         controller.explodedShield = ShieldPieces(visual);
 
@@ -319,7 +320,8 @@ public static class ZombieTemplates
             r.sprite = SafeSprite("zombies/zombie/defensive/shield");
             r.sortingOrder = 3;
         }
-        pieces.AddComponent<EffectLifetime>().seconds = 2f;
+        // the pieces lie where the shield burst for a while, a mark of the fight
+        pieces.AddComponent<DecalDestroyer>().lifeTime = 2f;
         pieces.SetActive(false);
         return pieces;
     }
@@ -579,20 +581,52 @@ public static class ZombieTemplates
         r.sprite = SafeSprite(sprite);
         r.sortingLayerName = "Effects";
         r.color = new Color(1f, 0.9f, 0.7f, 0.8f);
-        t.AddComponent<EffectLifetime>().seconds = 0.1f;
+        t.AddComponent<BulletShotEffectController>();
         return t;
     }
 
+    // the shield's burst: a flash of four frames, then smoke that drifts up and thins out
     static GameObject Blast()
     {
         var t = GameObject.CreateTemplate("ShieldBlast");
-        var r = t.AddComponent<SpriteRenderer>();
+        var flash = GameObject.CreateTemplate("Flash");
+        flash.transform.SetParent(t.transform, false);
+        var r = flash.AddComponent<SpriteRenderer>();
         r.sortingLayerName = "Effects";
-        var a = t.AddComponent<Animator>();
+        var a = flash.AddComponent<Animator>();
         var g = new RuntimeAnimatorController("shield_blast");
         g.AddState("Blast", AnimationClip.FromFrames("Blast", new[] { "items/blast/0", "items/blast/1", "items/blast/2", "items/blast/3" }, 16f, false));
         a.runtimeAnimatorController = g;
-        t.AddComponent<EffectLifetime>().seconds = 0.25f;
+        flash.AddComponent<EffectLifetime>().seconds = 0.25f;
+
+        var smoke = GameObject.CreateTemplate("Smoke");
+        smoke.transform.SetParent(t.transform, false);
+        var p = smoke.AddComponent<ParticleSystem>();
+        p.sprite = SafeSprite("items/explosion/5");
+        p.sortingLayerName = "Effects";
+        p.looping = false;
+        p.duration = 0.2f;
+        p.rateOverTime = 0f;
+        p.bursts.Add(new ParticleSystem.Burst(0f, 10));
+        p.startLifetime = new MinMax(1.2f, 2.4f);
+        p.startSpeed = new MinMax(0.4f, 1.4f);
+        p.startSize = new MinMax(0.4f, 0.9f);
+        p.shapeAngle = 180f;
+        p.gravityModifier = -0.05f;
+        p.startColor = new Color(0.55f, 0.52f, 0.5f, 0.8f);
+        p.colorOverLifetimeEnd = new Color(0.55f, 0.52f, 0.5f, 0f);
+        p.maxParticles = 10;
+        t.AddComponent<BigExplosionController>();
+        return t;
+    }
+
+    static GameObject BurstSound()
+    {
+        var t = GameObject.CreateTemplate("ShieldExplosionSound");
+        var source = t.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        source.clip = SafeClip("explosion");
+        t.AddComponent<ShieldExplosionController>();
         return t;
     }
 

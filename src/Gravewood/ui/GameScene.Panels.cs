@@ -105,6 +105,10 @@ public static partial class GameScene
     {
         var p = Panel("TutorialPanel", w.canvas, null);
         w.tutorialPanel = p;
+        // the tutorial's own song, from its first frame until the chosen level's music takes over
+        var song = p.AddComponent<Engine.Audio.AudioSource>();
+        song.clip = Engine.Audio.MusicLibrary.Get(TutorialSong);
+        song.loop = true;
         var links = w.links;
         // {Move}, {Jump} and {Fire} name the device in use: "Press Space", "Press A", "Tap Jump"
         var move = Hint("MoveHint", p, "{Move} to run");
@@ -238,43 +242,10 @@ public static partial class GameScene
         Caption(box, "Menu", new Vector2(140f, -135f));
     }
 
+    // the menu's own settings panel: switches and volume sliders, closing back into play
     static void SettingPanel(Wiring w)
     {
-        var p = Panel("SettingPanel", w.canvas, Overlay);
-        w.settingPanel = p;
-        var box = Box(p, "SettingsBox", 560f, 440f);
-        Title(box, "SETTINGS");
-        SettingSwitch(box, "MusicToggle", "Music", Constants.MUSIC_PREF, 60f, on => { if (!on) w.sound.StopMusic(); else w.sound.PlayPausedMusic(); });
-        SettingSwitch(box, "SoundToggle", "Sound", Constants.SOUND_FX_PREF, -40f, null);
-        var close = Keys(WideButton("SettingsCloseButton", box, "ui/button/wide_green", "PLAY", BottomCenter(130f, 34f, 230f, 90f)), back: true);
-        // the controls page lies over the settings, as in the menu
-        var controls = ControlsPanel.Build(w.canvas.transform);
-        OnClick(WideButton("ControlsButton", box, "ui/button/wide_blue", "CONTROLS", BottomCenter(-130f, 34f, 230f, 90f)), () => controls.SetActive(true));
-        OnClick(close, () =>
-        {
-            // closing the settings in a level goes straight back to play
-            p.SetActive(false);
-            Time.timeScale = 1f;
-            SceneManger.sceneMangerSingleTone?.EnableGamePanel();
-        });
-    }
-
-    static void SettingSwitch(GameObject box, string name, string label, string key, float y, Action<bool>? changed)
-    {
-        Label(name + "Label", box, label, 36f, TextAnchor.MiddleLeft, Center(-90f, y, 220f, 64f)).color = Ink;
-        var off = Img(name, box, "ui/switch/off", Center(140f, y, 140f, 64f));
-        var on = Img("On", off.gameObject, "ui/switch/on", Stretch);
-        on.raycastTarget = false;
-        var toggle = off.gameObject.AddComponent<Toggle>();
-        toggle.targetGraphic = off;
-        toggle.graphic = on;
-        toggle.SetIsOnWithoutNotify(Engine.Storage.Preferences.GetString(key) != Constants.NOT_OK);
-        on.enabled = toggle.isOn;
-        toggle.onValueChanged.AddListener(v =>
-        {
-            Engine.Storage.Preferences.SetString(key, v ? Constants.OK : Constants.NOT_OK);
-            changed?.Invoke(v);
-        });
+        w.settingPanel = SettingsPanel.Build(w.canvas.transform, w.sound.GetComponent<Engine.Audio.AudioSource>(), null, null);
     }
 
     static void SavingPanel(Wiring w)

@@ -36,6 +36,8 @@ public static class SettingsPanel
             // the back key has nothing left to close
             if (menu != null) menu.menuStates = MenuStates.mainMenu;
         }, null, 0.75f);
+        // in a level the back key closes the panel and resumes; the menu answers its back key itself
+        if (menu == null) UiKit.Keys(box.transform.Find("SettingsCloseButton")!.gameObject, back: true);
         if (menu != null)
         {
             Link(box.transform, "PrivacyButton", "Privacy policy", new Vector2(-150f, -235f), menu.ClickOnPrivacyBtn);

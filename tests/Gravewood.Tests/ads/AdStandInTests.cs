@@ -36,10 +36,13 @@ public sealed class AdStandInTests : IDisposable
     }
 
     [Fact]
-    public void A_video_reports_what_it_was_fed()
+    public void Each_video_reports_the_next_result_it_was_fed_and_finishes_when_none_waits()
     {
         Assert.Equal(AdResult.finished, AdStandIn.Show(AdsController.DOUBLE_COINS_PLACEMENT));
-        AdStandIn.nextResult = AdResult.skipped;
+        AdStandIn.Feed(AdResult.skipped);
+        AdStandIn.Feed(AdResult.failed);
         Assert.Equal(AdResult.skipped, AdStandIn.Show(AdsController.DAILY_GIFT_PLACEMENT));
+        Assert.Equal(AdResult.failed, AdStandIn.Show(AdsController.SAVE_ME_PLACEMENT));
+        Assert.Equal(AdResult.finished, AdStandIn.Show(AdsController.SAVE_ME_PLACEMENT));
     }
 }

@@ -91,31 +91,32 @@ public sealed class ContentMutationTests : IDisposable
             case "animator":
                 return ("animators/zombie_unarmed.json", f => RuntimeAnimatorController.Parse(File.ReadAllText(f), f));
             case "atlas":
-                return ("art/castle.json", f =>
-                {
-                    // a fresh name each time: the atlas cache must not answer for the damaged file
-                    string name = "castle" + Guid.NewGuid().ToString("N")[..8];
-                    string folder = Path.GetDirectoryName(f)!;
-                    File.Move(f, Path.Combine(folder, name + ".json"));
-                    File.Copy(Path.Combine(content, "art", "castle.png"), Path.Combine(folder, name + ".png"), true);
-                    Atlases.root = folder;
-                    Atlases.Get(name);
-                });
+                return ("art/castle.json", ReadAtlas);
             case "sound":
                 return ("sounds/coin.json", f => SoundLibrary.Parse(File.ReadAllText(f), f));
             case "midi":
-            {
-                double loop = MidiSong.Read(Path.Combine(content, "music", "menu_1.mid")).loopSeconds;
-                // rendering is where a bad tempo or length bites; a piece that keeps its length renders as the real one does
-                return ("music/menu_1.mid", f =>
-                {
-                    var song = MidiSong.Read(f);
-                    if (song.loopSeconds != loop) MusicRenderer.Render(song);
-                });
-            }
+                return ("music/menu_1.mid", ReadMusic);
             default:
                 return ("solutions/forest-01.script", f => RunScript.Load(f));
         }
+    }
+
+    void ReadAtlas(string damaged)
+    {
+        // a fresh name each time: the atlas cache must not answer for the damaged file
+        string name = "castle" + Guid.NewGuid().ToString("N")[..8];
+        string folder = Path.GetDirectoryName(damaged)!;
+        File.Move(damaged, Path.Combine(folder, name + ".json"));
+        File.Copy(Path.Combine(content, "art", "castle.png"), Path.Combine(folder, name + ".png"), true);
+        Atlases.root = folder;
+        Atlases.Get(name);
+    }
+
+    // rendering is where a bad tempo or length bites; a piece that keeps its length renders as the real one does
+    void ReadMusic(string damaged)
+    {
+        var song = MidiSong.Read(damaged);
+        if (song.loopSeconds != MidiSong.Read(Path.Combine(content, "music", "menu_1.mid")).loopSeconds) MusicRenderer.Render(song);
     }
 
     // the map (or the tileset it uses) damaged inside a copy of the levels folder, then read and built

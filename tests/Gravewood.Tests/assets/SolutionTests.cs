@@ -36,9 +36,12 @@ public sealed class SolutionTests : IDisposable
     [InlineData("forest-04.script", 3, 3)]
     [InlineData("forest-05.script", 4, 3)]
     [InlineData("forest-06.script", 5, 3)]
+    [InlineData("forest-07.script", 6, 3)]
+    [InlineData("forest-08.script", 7, 3)]
     [InlineData("forest-09.script", 8, 3)]
     [InlineData("forest-10.script", 9, 3)]
     [InlineData("forest-11.script", 10, 3)]
+    [InlineData("forest-12.script", 11, 3)]
     public void A_forest_solution_wins_its_level_and_stores_its_stars(string script, int level, int stars)
     {
         var r = Replay(script, "--level", level.ToString(CultureInfo.InvariantCulture), "--set", Constants.TUTORIAL_COMPLETE_PREF + "=1");

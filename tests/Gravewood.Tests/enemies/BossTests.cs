@@ -54,6 +54,26 @@ public sealed class BossTests : EnemyArena
     }
 
     [Fact]
+    public void Its_health_bar_shows_while_the_player_is_in_its_area_and_follows_its_hurts()
+    {
+        var s = Playing();
+        var inside = Boss(30f, entrance: -10f, pointB: 40f);
+        var outside = Boss(60f, entrance: 55f, pointB: 70f);
+        s.Frames(2);
+        Assert.True(inside.healthBar!.enabled);
+        Assert.False(outside.healthBar!.enabled);
+        Assert.Equal("100/100", inside.healthBar.Caption);
+        inside.PlayerEnemyHurtAnimation(10);
+        inside.RemoveHurtAnim();
+        s.Frames(1);
+        Assert.Equal("90/100", inside.healthBar.Caption);
+        inside.enemyHealth = 10;
+        inside.PlayerEnemyHurtAnimation(10);
+        s.Frames(1);
+        Assert.False(inside.healthBar.enabled);
+    }
+
+    [Fact]
     public void Knocked_back_with_the_player_outside_its_area_it_comes_to_a_stand()
     {
         var s = Playing();

@@ -33,4 +33,31 @@ public sealed class EffectLifetimeTests : EnemyArena
         Frames(32);
         Assert.True(go.IsDestroyed);
     }
+
+    [Theory]
+    [InlineData("1", "pistol")]
+    [InlineData("2", "machine")]
+    [InlineData("3", "big")]
+    public void A_spawned_shot_sound_plays_the_stored_gun_at_the_sound_volume_and_goes_after_its_clip(string weapon, string clip)
+    {
+        Engine.Storage.Preferences.SetString(Constants.WEAPON_SELECTED_TYPE, weapon);
+        Engine.Storage.Preferences.SetString(Constants.SOUND_VOLUME_PREF, "0.5");
+        var template = GameObject.CreateTemplate("FireSound");
+        var source = template.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        var shots = template.AddComponent<FireSoundController>();
+        shots.pistolClip = AudioClip.Create("pistol", new float[11025], 44100, 1); // a quarter of a second
+        shots.machineGunClip = AudioClip.Create("machine", new float[11025], 44100, 1);
+        shots.bigGunClip = AudioClip.Create("big", new float[11025], 44100, 1);
+        var copy = GameObject.Instantiate(template, Vector3Zero, QuaternionIdentity);
+        var playing = copy.GetComponent<AudioSource>()!;
+        Assert.Equal(clip, playing.clip!.name);
+        Assert.True(playing.isPlaying);
+        Assert.Equal(0.5f, playing.volume);
+        Frames(18);
+        Assert.True(copy.IsDestroyed);
+    }
+
+    static readonly System.Numerics.Vector3 Vector3Zero = System.Numerics.Vector3.Zero;
+    static readonly System.Numerics.Quaternion QuaternionIdentity = System.Numerics.Quaternion.Identity;
 }

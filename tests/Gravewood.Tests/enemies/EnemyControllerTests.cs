@@ -32,6 +32,11 @@ public sealed class EnemyControllerTests : ZombieScene
         Assert.Equal(RigidbodyConstraints2D.FreezeAll, bullets.body!.constraints);
         foreach (var c in bullets.GetComponentsInChildren<Collider2D>()) Assert.False(c.enabled);
         Assert.True(bullets.enemyAnimator!.GetBool("isDead"));
+        // each death leaves its fading stain where the zombie fell
+        var stains = Live("DeathBlood");
+        Assert.Equal(2, stains.Count);
+        Assert.All(stains, s => Assert.NotNull(s.GetComponent<DeathBloodController>()));
+        Assert.Contains(stains, s => MathF.Abs(s.transform.position.X - bullets.transform.position.X) < 0.01f);
     }
 
     [Theory]

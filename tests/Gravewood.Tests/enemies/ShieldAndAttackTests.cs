@@ -37,8 +37,11 @@ public sealed class ShieldAndAttackTests : ZombieScene
         Assert.True(shield.headCollider.enabled);
         Assert.True(shield.handCollider.enabled);
         Assert.False(shield.swordCollider.enabled);
-        Assert.Single(Live("ShieldBlast"));
-        Assert.Single(Live("ShieldExplosionSound"));
+        // the burst's effects carry their own lifetimes: the blast three seconds, the sound its clip, the pieces two
+        Assert.NotNull(Assert.Single(Live("ShieldBlast")).GetComponent<BigExplosionController>());
+        Assert.NotNull(Assert.Single(Live("ShieldExplosionSound")).GetComponent<ShieldExplosionController>());
+        Assert.All(Live("ShieldHit"), h => Assert.NotNull(h.GetComponent<BulletShotEffectController>()));
+        Assert.Equal(2f, shield.explodedShield.GetComponent<DecalDestroyer>()!.lifeTime);
         Frames(1);
         Assert.True(shield.IsDestroyed);
         // the rig lets go of its shield: the burst graph empties the slot the picture hung in

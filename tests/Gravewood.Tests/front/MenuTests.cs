@@ -63,6 +63,32 @@ public sealed class MenuTests : FrontTest
         Assert.Equal(level, Constants.SELECTED_LEVEL);
     }
 
+    [Theory]
+    [InlineData("CollectButton")]
+    [InlineData("DoubleButton")]
+    public void Closing_the_daily_gift_shows_the_new_balance_on_the_menu_s_coin_bar(string closeWith)
+    {
+        var now = new System.DateTime(2026, 12, 24, 18, 0, 0, System.DateTimeKind.Local);
+        var clock = Platform.Now;
+        Platform.Now = () => now;
+        try
+        {
+            Preferences.SetString(Constants.LAST_SEEN_PREF, DailyGiftClock.Encode(now.AddHours(-14)));
+            Preferences.SetInt(Constants.SAVED_COINS, 1000);
+            Open(0);
+            Assert.True(Shown("DailyGiftPanel"));
+            Press(closeWith);
+            if (Shown("DailyGiftPanel")) Press(closeWith); // a doubled gift closes on the second press
+            Assert.False(Shown("DailyGiftPanel"));
+            Assert.True(Preferences.GetInt(Constants.SAVED_COINS) > 1000);
+            Assert.Equal(Preferences.GetInt(Constants.SAVED_COINS).ToString(System.Globalization.CultureInfo.InvariantCulture), Menu.coinsText!.text);
+        }
+        finally
+        {
+            Platform.Now = clock;
+        }
+    }
+
     [Fact]
     public void On_a_phone_the_back_key_closes_a_panel_then_toggles_the_rate_dialog_until_the_game_is_rated()
     {

@@ -162,9 +162,9 @@ public sealed class KeyboardPlayTests : GameSceneHarness
         Assert.Equal(GameStates.pause, m.gameState);
         Key(KeyCode.Escape);                                 // closes the page
         Assert.False(Shown("ControlsPanel"));
-        Assert.True(Shown("SettingPanel"));
+        Assert.True(Shown("SettingsPanel"));
         Assert.Equal(GameStates.pause, m.gameState);
-        Key(KeyCode.Escape);                                 // the settings' PLAY
+        Key(KeyCode.Escape);                                 // the settings' CLOSE
         Assert.Equal(GameStates.playing, m.gameState);
     }
 
@@ -178,7 +178,7 @@ public sealed class KeyboardPlayTests : GameSceneHarness
         Frames(1);
         InputSystem.Raw.pad[(int)PadButton.Start] = false;
         Frames(1);
-        Assert.True(Shown("SettingPanel"));
+        Assert.True(Shown("SettingsPanel"));
         Assert.Equal(GameStates.pause, m.gameState);
     }
 }

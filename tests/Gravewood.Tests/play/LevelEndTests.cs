@@ -153,7 +153,7 @@ public sealed class LevelEndTests : GameSceneHarness
     {
         var m = Playing();
         Preferences.SetInt(Constants.SAVED_COINS, 100);
-        AdStandIn.nextResult = result;
+        AdStandIn.Feed(result);
         m.SaveMe();
         Press("SaveMeButton");
         Assert.Equal(1, Constants.savingNumber);
@@ -279,6 +279,30 @@ public sealed class LevelEndTests : GameSceneHarness
             if (i + 1 < order.Length) Assert.False(Shown(order[i + 1]), order[i + 1]);
             Seconds(0.5f);
         }
+    }
+
+    [Theory]
+    [InlineData("1", 0.25f, true)]
+    [InlineData("1", 1f, true)]
+    [InlineData("0", 1f, false)]
+    public void Each_revealed_star_chimes_at_the_sound_volume_and_the_chime_goes_after_four_seconds(string sound, float volume, bool heard)
+    {
+        Preferences.SetString(Constants.SOUND_FX_PREF, sound);
+        Preferences.SetString(Constants.SOUND_VOLUME_PREF, Constants.FormatVolume(volume));
+        var m = Playing(level: 2);
+        Win(m, m.currentLevelCoinNumber, m.currentLevelEnemiesNumber);
+        Seconds(1.1f);
+        var chimes = GameObject.FindObjectsOfType<StarParticleSoundController>();
+        Assert.Equal(heard ? 1 : 0, chimes.Length);
+        foreach (var chime in chimes)
+        {
+            var source = chime.GetComponent<Engine.Audio.AudioSource>()!;
+            Assert.True(source.isPlaying);
+            Assert.Equal(volume, source.volume);
+            Assert.False(source.loop);
+        }
+        Seconds(5f);
+        Assert.Empty(GameObject.FindObjectsOfType<StarParticleSoundController>());
     }
 
     [Fact]

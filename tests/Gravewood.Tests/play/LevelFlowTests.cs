@@ -127,7 +127,7 @@ public sealed class LevelFlowTests : GameSceneHarness
 
         Press("PauseButton");
         Press("PauseSettingsButton");
-        Assert.True(Shown("SettingPanel"));
+        Assert.True(Shown("SettingsPanel"));
         Assert.Equal(0f, Time.timeScale);
         Press("SettingsCloseButton");
         Assert.Equal((GameStates.playing, 1f), (m.gameState, Time.timeScale));
@@ -287,5 +287,61 @@ public sealed class LevelFlowTests : GameSceneHarness
         Assert.True(Constants.isGameOver);
         Assert.False(Shown("SavingPanel"));
         Assert.Equal(1, Constants.adsCounter);
+    }
+
+    [Theory]
+    [InlineData(WORLDS.Forest, 0, "forest_1")]
+    [InlineData(WORLDS.Forest, 11, "forest_3")]
+    [InlineData(WORLDS.Castle, 0, "castle_1")]
+    [InlineData(WORLDS.Castle, 4, "castle_5")]
+    public void Each_world_plays_its_own_songs(WORLDS world, int level, string song)
+    {
+        Playing(level, world);
+        var music = GameObject.FindWithTag(Constants.LEVEL_SOUND_TAG)!.GetComponent<Engine.Audio.AudioSource>()!;
+        Assert.Equal(song, music.clip!.name);
+        Assert.True(music.isPlaying);
+    }
+
+    [Fact]
+    public void The_tutorial_has_its_own_song_until_the_chosen_level_s_music_takes_over()
+    {
+        var m = Play(level: 0, tutorialDone: false);
+        var tutorialSong = GameObject.Find("TutorialPanel")!.GetComponent<Engine.Audio.AudioSource>()!;
+        var levelMusic = GameObject.FindWithTag(Constants.LEVEL_SOUND_TAG)!.GetComponent<Engine.Audio.AudioSource>()!;
+        Seconds(1f);
+        Assert.True(tutorialSong.isPlaying);
+        Assert.Equal(Constants.DEFAULT_MUSIC_VOLUME, tutorialSong.volume);
+        Assert.False(levelMusic.isPlaying);
+        Press("SkipButton");
+        Until(() => m.gameState == GameStates.playing, 6f);
+        Assert.False(tutorialSong.isPlaying);
+        Assert.True(levelMusic.isPlaying);
+        Assert.Equal("forest_1", levelMusic.clip!.name);
+    }
+
+    [Fact]
+    public void The_game_s_settings_are_the_menu_s_with_volume_sliders_and_switches_that_show_the_stored_flags()
+    {
+        Preferences.SetString(Constants.MUSIC_VOLUME_PREF, "0.3");
+        var m = Playing();
+        var music = GameObject.FindWithTag(Constants.LEVEL_SOUND_TAG)!.GetComponent<Engine.Audio.AudioSource>()!;
+        Press("PauseButton");
+        Press("PauseSettingsButton");
+        var settings = GameObject.FindObjectOfType<SettingsController>()!;
+        Assert.True(Shown("SettingsPanel"));
+        Assert.Equal(0.3f, settings.musicSlider!.value, 3);
+        Assert.Equal(1f, settings.soundSlider!.value, 3);
+        settings.musicSlider.value = 0.8f;
+        Assert.Equal(0.8f, music.volume, 3);
+        Assert.Equal(0.8f, Constants.GetMusicVolume(), 3);
+        Press("SettingsCloseButton");
+        Assert.Equal((GameStates.playing, 1f), (m.gameState, Time.timeScale));
+
+        // the sound switched off elsewhere shows off when the panel comes back
+        Preferences.SetString(Constants.SOUND_FX_PREF, Constants.NOT_OK);
+        Press("PauseButton");
+        Press("PauseSettingsButton");
+        var sound = System.Array.Find(GameObject.FindObjectsOfType<SwitchController>(), s => s.gameObject.name.StartsWith("Sound", System.StringComparison.Ordinal))!;
+        Assert.False(sound.switchScript!.isOn);
     }
 }

@@ -332,4 +332,25 @@ public sealed class RunnerTests : IDisposable
         // the report still shows where the run stopped
         Assert.Equal(32, Report(stdout).GetProperty("frames").GetInt32());
     }
+
+    [Theory]
+    [InlineData("ready", 0, 2)]
+    [InlineData("unready", 1, 1)]
+    public void A_script_can_take_the_gift_video_away_and_the_gift_then_offers_only_its_plain_coins(string video, int code, int paid)
+    {
+        // a gift due: the last one was fourteen hours ago
+        string lastSeen = DailyGiftClock.Encode(DateTime.Now.AddHours(-14));
+        string script = Script($"0.00 ad {video} dailyGiftVideo\n0.50 button DoubleButton\n0.60 button CollectButton\n1.00 end\n");
+        var (exit, stdout, stderr) = Run("--headless", "--scene", "0", "--set", Constants.LAST_SEEN_PREF + "=" + lastSeen,
+            "--set", Constants.TUTORIAL_COMPLETE_PREF + "=1", "--set-int", Constants.SAVED_COINS + "=1000", "--script", script, "--report", "-");
+        Assert.Equal(code, exit);
+        if (code != 0)
+        {
+            // no video, no double button: the script's press names its line
+            Assert.Contains("run.script:2: no active button named 'DoubleButton'", stderr);
+            return;
+        }
+        int balance = Report(stdout).GetProperty("preferences").GetProperty(Constants.SAVED_COINS).GetInt32();
+        Assert.InRange(balance - 1000, paid * DailyGiftController.MinGift, paid * (DailyGiftController.MaxGiftExclusive - 1));
+    }
 }

@@ -104,15 +104,46 @@ public sealed class ScriptedInputTests : IDisposable
     }
 
     [Fact]
-    public void Ad_sets_the_next_result_and_end_marks_the_script_done()
+    public void Each_ad_line_feeds_one_video_and_end_marks_the_script_done()
     {
-        var input = new ScriptedInput(RunScript.Parse("t.script", "0 ad failed\n0.5 ad finished\n1 end\n"));
+        var input = new ScriptedInput(RunScript.Parse("t.script", "0 ad failed\n0 ad skipped\n1 end\n"));
         input.Apply(0f);
-        Assert.Equal(AdResult.failed, AdStandIn.nextResult);
-        input.Apply(0.5f);
-        Assert.Equal(AdResult.finished, AdStandIn.nextResult);
+        Assert.Equal(AdResult.failed, AdStandIn.Show(AdsController.SAVE_ME_PLACEMENT));
+        Assert.Equal(AdResult.skipped, AdStandIn.Show(AdsController.DOUBLE_COINS_PLACEMENT));
+        // a third video was fed nothing: it is watched to its end
+        Assert.Equal(AdResult.finished, AdStandIn.Show(AdsController.SAVE_ME_PLACEMENT));
         Assert.False(input.ended);
         input.Apply(1f);
         Assert.True(input.ended);
+    }
+
+    [Fact]
+    public void Ad_ready_and_unready_take_videos_away_and_give_them_back_by_placement_or_all_at_once()
+    {
+        var input = new ScriptedInput(RunScript.Parse("t.script",
+            "0 ad unready saveMeVideo\n1 ad unready\n2 ad ready\n3 ad unready rewardedVideo\n4 ad ready rewardedVideo\n"));
+        bool Ready(string p) => AdStandIn.IsReady(p);
+        input.Apply(0f);
+        Assert.False(Ready(AdsController.SAVE_ME_PLACEMENT));
+        Assert.True(Ready(AdsController.DOUBLE_COINS_PLACEMENT));
+        input.Apply(1f);
+        Assert.False(Ready(AdsController.DOUBLE_COINS_PLACEMENT) || Ready(AdsController.DAILY_GIFT_PLACEMENT));
+        input.Apply(2f);
+        Assert.True(Ready(AdsController.SAVE_ME_PLACEMENT) && Ready(AdsController.DOUBLE_COINS_PLACEMENT) && Ready(AdsController.DAILY_GIFT_PLACEMENT));
+        input.Apply(3f);
+        Assert.False(Ready(AdsController.DOUBLE_COINS_PLACEMENT));
+        Assert.True(Ready(AdsController.SAVE_ME_PLACEMENT));
+        input.Apply(4f);
+        Assert.True(Ready(AdsController.DOUBLE_COINS_PLACEMENT));
+    }
+
+    [Theory]
+    [InlineData("0 ad unready bannerVideo\n", "t.script:1: unknown placement 'bannerVideo'")]
+    [InlineData("0 ad ready saveMeVideo now\n", "t.script:1: 'ad' takes")]
+    [InlineData("0 ad watched\n", "t.script:1: unknown ad result 'watched'")]
+    public void A_bad_ad_line_is_refused_with_its_line(string text, string message)
+    {
+        var e = Assert.Throws<RunnerError>(() => RunScript.Parse("t.script", text));
+        Assert.StartsWith(message, e.Message);
     }
 }

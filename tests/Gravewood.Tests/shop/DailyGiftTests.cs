@@ -176,7 +176,7 @@ public sealed class DailyGiftTests : ShopTestBase
         var ads = Ads(ready: true);
         var gift = OpenGift(ads);
         ads.RequestDailyVideo();
-        AdStandIn.nextResult = result;
+        AdStandIn.Feed(result);
         Press("DoubleButton");
         Assert.False(gift.isDoubled);
         Assert.Equal(1000, Preferences.GetInt("totalSavedCoins"));
