@@ -26,6 +26,7 @@ public static class LevelCatalogue
         "levels/forest-10.tmj",
         "levels/forest-11.tmj",
         "levels/forest-12.tmj",
+        "levels/forest-13.tmj",
     };
 
     public static readonly string?[] CastleMaps = Array.Empty<string?>();
