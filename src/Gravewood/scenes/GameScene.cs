@@ -114,10 +114,13 @@ public static partial class GameScene
         float[] factors = { 0.9f, 0.6f, 0.3f };
         const float Scale = 2.1f;   // a layer is 576 px tall: this fills the 18-unit view
         const float ViewReach = 30f; // half the widest view a zoom zone allows, and some
-        const float FillDepth = 60f; // how far the ground under the near layer reaches down
-        var fill = Atlases.GetSprite(atlas + "/bg/ground");
+        const float FillDepth = 80f; // how far a layer's ground goes on under it
+        // the far layer's hills go on down behind the others, whose gaps would show the bare sky when the
+        // view climbs; the near layer's ground goes on down, so a pit never shows the sky beneath
+        string?[] fills = { "bg/far_ground", null, "bg/ground" };
         for (int i = 0; i < layers.Length; i++)
         {
+            var fill = fills[i] is { } f ? Atlases.GetSprite(atlas + "/" + f) : null;
             var sprite = Atlases.GetSprite(atlas + "/" + layers[i]);
             var layer = new GameObject(layers[i]);
             layer.transform.SetParent(root.transform, false);
@@ -136,8 +139,7 @@ public static partial class GameScene
                 var r = copy.AddComponent<SpriteRenderer>();
                 r.sprite = sprite;
                 r.sortingOrder = -100 + i;
-                if (i != layers.Length - 1) continue;
-                // under the nearest layer its ground goes on down, so a pit never shows the sky beneath
+                if (fill == null) continue;
                 var ground = new GameObject("ground");
                 ground.transform.SetParent(copy.transform, false);
                 ground.transform.localPosition = new Vector3(0f, -sprite.size.Y + 0.02f, 0f);

@@ -1,4 +1,5 @@
 using System;
+using System.Linq;
 using System.Numerics;
 using Gravewood.Engine;
 using Gravewood.Engine.Physics;
@@ -86,6 +87,38 @@ public sealed class ZoneAndTutorialTests : GameSceneHarness
             }
         // above the level is open sky: the camera follows up there
         Assert.True(cam.transform.position.Y > bounds.yMax);
+    }
+
+    [Fact]
+    public void The_backdrop_covers_every_view_from_pit_to_treetop_along_the_longest_level()
+    {
+        Playing(level: 4);
+        var cam = Camera.main!;
+        var follow = cam.GetComponent<CameraFollowPlayer>()!;
+        follow.levelBounds = new Rect(0f, 0f, 1000f, 60f);
+        var lure = new GameObject("Lure");
+        follow.target = lure;
+        // the opaque parts: the far layer's copies and the ground that goes on under the far and near layers
+        var opaque = GameObject.Find("Background")!.GetComponentsInChildren<SpriteRenderer>()
+            .Where(r => r.gameObject.name.StartsWith("bg/far/", StringComparison.Ordinal) || r.gameObject.name == "ground").ToList();
+        foreach (float x in new[] { 20f, 350f, 700f, 980f })
+            foreach (float y in new[] { 2f, Floor, Floor + 15f, 55f })
+                foreach (float size in new[] { ZoomInController.NarrowSize, ZoomInController.WideSize })
+                {
+                    lure.transform.position = new Vector3(x, y, 0f);
+                    cam.orthographicSize = size;
+                    follow.SnapToTarget();
+                    Frames(1);
+                    float skyFrom = opaque.Where(r => r.gameObject.name.StartsWith("bg/far/", StringComparison.Ordinal)).Max(r => r.bounds.max.Y);
+                    var view = cam.viewRect;
+                    for (int i = 0; i <= 12; i++)
+                        for (int j = 0; j <= 6; j++)
+                        {
+                            var p = new Vector3(view.x + view.width * i / 12f, view.y + view.height * j / 6f, 0f);
+                            bool covered = p.Y > skyFrom || opaque.Any(r => r.bounds.min.X <= p.X && p.X <= r.bounds.max.X && r.bounds.min.Y <= p.Y && p.Y <= r.bounds.max.Y);
+                            Assert.True(covered, $"following ({x}, {y}) at zoom {size}: the view shows bare sky at ({p.X:0.#}, {p.Y:0.#})");
+                        }
+                }
     }
 
     [Fact]
