@@ -12,5 +12,6 @@ static class ForestLevels
         ("forest-11", Forest11.Make),
         ("forest-12", Forest12.Make),
         ("forest-13", Forest13.Make),
+        ("forest-14", Forest14.Make),
     };
 }
