@@ -88,7 +88,7 @@ static class Trace
             float t = (k + 1) * HeadlessRunner.FrameTime;
             if (coinsAt > 0f && MathF.Abs(t - coinsAt) < HeadlessRunner.FrameTime * 0.5f)
                 foreach (var c in GameObject.FindObjectsOfType<CoinController>())
-                        Console.WriteLine(FormattableString.Invariant($"        {(c.isKinematic ? "placed" : "dropped")} coin at ({c.transform.position.X:0.00}, {c.transform.position.Y:0.00})"));
+                    Console.WriteLine(FormattableString.Invariant($"        {(c.isKinematic ? "placed" : "dropped")} coin at ({c.transform.position.X:0.00}, {c.transform.position.Y:0.00})"));
             if (t < from) continue;
             var r = RunReport.Collect();
             string state = $"{r.gameState} {r.playerState}";
