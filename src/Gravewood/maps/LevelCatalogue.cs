@@ -31,7 +31,10 @@ public static class LevelCatalogue
         "levels/forest-15.tmj",
     };
 
-    public static readonly string?[] CastleMaps = Array.Empty<string?>();
+    public static readonly string?[] CastleMaps =
+    {
+        "levels/castle-01.tmj",
+    };
 
     public static IReadOnlyList<string?> MapsOf(WORLDS world) => world == WORLDS.Castle ? CastleMaps : ForestMaps;
 

@@ -48,11 +48,23 @@ public sealed class SolutionTests : IDisposable
     public void A_forest_solution_wins_its_level_and_stores_its_stars(string script, int level, int stars)
     {
         var r = Replay(script, "--level", level.ToString(CultureInfo.InvariantCulture), "--set", Constants.TUTORIAL_COMPLETE_PREF + "=1");
+        AssertWon(r, level, stars, Constants.FOREST_LEVEL_KEY);
+    }
 
+    [Theory]
+    [InlineData("castle-01.script", 0, 3)]
+    public void A_castle_solution_wins_its_level_and_stores_its_stars(string script, int level, int stars)
+    {
+        var r = Replay(script, "--world", "castle", "--level", level.ToString(CultureInfo.InvariantCulture), "--set", Constants.TUTORIAL_COMPLETE_PREF + "=1");
+        AssertWon(r, level, stars, Constants.CASTLE_LEVEL_KEY);
+    }
+
+    static void AssertWon(JsonElement r, int level, int stars, string starsKey)
+    {
         Assert.Equal("gameWin", r.GetProperty("gameState").GetString());
         Assert.Equal(level, r.GetProperty("level").GetInt32());
         var prefs = r.GetProperty("preferences");
-        Assert.Equal(stars.ToString(CultureInfo.InvariantCulture), prefs.GetProperty(Constants.FOREST_LEVEL_KEY + level).GetString());
+        Assert.Equal(stars.ToString(CultureInfo.InvariantCulture), prefs.GetProperty(starsKey + level).GetString());
         Assert.Equal(r.GetProperty("currentLevelCoinNumber").GetInt32(), r.GetProperty("coinsGained").GetInt32());
     }
 
