@@ -28,6 +28,11 @@ public static class LevelCatalogue
         "levels/forest-12.tmj",
     };
 
+    /// <summary>How many levels each world has; its level select offers that many buttons.</summary>
+    public const int ForestLevelCount = 20, CastleLevelCount = 5;
+
+    public static int LevelCountOf(WORLDS world) => world == WORLDS.Castle ? CastleLevelCount : ForestLevelCount;
+
     public static readonly string?[] CastleMaps =
     {
         "levels/castle-01.tmj",
