@@ -36,6 +36,7 @@ public static class LevelCatalogue
     public static readonly string?[] CastleMaps =
     {
         "levels/castle-01.tmj",
+        "levels/castle-02.tmj",
     };
 
     public static IReadOnlyList<string?> MapsOf(WORLDS world) => world == WORLDS.Castle ? CastleMaps : ForestMaps;
