@@ -11,5 +11,7 @@ static class ForestLevels
         ("forest-10", Forest10.Make),
         ("forest-11", Forest11.Make),
         ("forest-12", Forest12.Make),
+        ("forest-13", Forest13.Make),
+        ("forest-14", Forest14.Make),
     };
 }

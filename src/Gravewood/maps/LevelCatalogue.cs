@@ -26,6 +26,8 @@ public static class LevelCatalogue
         "levels/forest-10.tmj",
         "levels/forest-11.tmj",
         "levels/forest-12.tmj",
+        "levels/forest-13.tmj",
+        "levels/forest-14.tmj",
     };
 
     /// <summary>How many levels each world has; its level select offers that many buttons.</summary>
