@@ -149,14 +149,21 @@ public sealed class WindowTests : IDisposable
         Assert.DoesNotContain("   at ", stderr);
     }
 
-    [Fact]
-    public void An_unknown_option_is_refused_before_a_window_opens()
+    [Theory]
+    [InlineData("unknown option '--frame'", "--frame", "60")]
+    [InlineData("option --frames is given twice", "--frames", "10", "--frames", "20")]
+    [InlineData("option --prefs: '' is not a file name", "--prefs", "")]
+    [InlineData("no-such.script: cannot read the script", "--script", "no-such.script")]
+    [InlineData("option --screenshot: cannot write", "--screenshot", "/proc/no-such/shot.png")]
+    public void A_bad_command_line_is_refused_before_a_window_opens(string said, params string[] args)
     {
-        var (code, stderr) = RunHost("--frame", "60");
+        var (code, stderr) = RunHost(args);
         Assert.Equal(2, code);
-        Assert.Contains("unknown option '--frame'", stderr);
+        Assert.Contains(said, stderr);
+        Assert.DoesNotContain("   at ", stderr);
         Assert.False(File.Exists(Path.Combine(dir, "state", "gravewood", "gravewood.log")));
     }
+
     [Fact]
     public void A_recorded_window_replays_headless_to_exactly_where_the_window_ended()
     {

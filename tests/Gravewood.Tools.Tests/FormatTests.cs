@@ -8,7 +8,7 @@ namespace Gravewood.Tools.Tests;
 public sealed class FormatTests
 {
     /// <summary>The one switch: a reason while the check waits for the tree's one-time reformat; null runs it.</summary>
-    public static readonly string? Waiting = "the format check waits for the tree's one-time reformat (set FormatTests.Waiting to null)";
+    public static readonly string? Waiting = null;
 
     const int TimeoutMs = 10 * 60 * 1000; // loading the solution is slow on a busy machine
 

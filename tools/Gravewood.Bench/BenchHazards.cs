@@ -53,19 +53,19 @@ public sealed class BenchHazards : IBench
             float x = i * 40f;
             if (With("saw"))
             {
-            var up = Place(HazardTemplates.Saw(true), x, 2f).GetComponent<ChainAndSawController>()!;
-            up.pointA = Marker(x, 6f); up.pointB = Marker(x, 2f); up.speed = HazardTemplates.SawSpeed;
-            var side = Place(HazardTemplates.Saw(false), x + 4f, 3f).GetComponent<ChainAndSawHorizontalController>()!;
-            side.pointA = Marker(x + 3f, 3f); side.pointB = Marker(x + 8f, 3f); side.speed = HazardTemplates.SawSpeed;
+                var up = Place(HazardTemplates.Saw(true), x, 2f).GetComponent<ChainAndSawController>()!;
+                up.pointA = Marker(x, 6f); up.pointB = Marker(x, 2f); up.speed = HazardTemplates.SawSpeed;
+                var side = Place(HazardTemplates.Saw(false), x + 4f, 3f).GetComponent<ChainAndSawHorizontalController>()!;
+                side.pointA = Marker(x + 3f, 3f); side.pointB = Marker(x + 8f, 3f); side.speed = HazardTemplates.SawSpeed;
             }
             if (With("spin")) Place(HazardTemplates.SpinningChain(2.5f, withMace: i % 2 == 0), x + 10f, 6f);
             if (With("mace")) Place(HazardTemplates.Mace(3f, 45f), x + 14f, 8f);
             if (With("platform"))
             {
-            var h = Place(HazardTemplates.MovingPlatform(false), x + 17f, 2f).GetComponent<RightAndLeftMovementController>()!;
-            h.pointA = Marker(x + 17f, 2f); h.pointB = Marker(x + 21f, 2f); h.speed = HazardTemplates.PlatformSpeed;
-            var v = Place(HazardTemplates.MovingPlatform(true), x + 23f, 1f).GetComponent<UpDownMovementController>()!;
-            v.pointA = Marker(x + 23f, 5f); v.pointB = Marker(x + 23f, 1f); v.speed = HazardTemplates.PlatformSpeed;
+                var h = Place(HazardTemplates.MovingPlatform(false), x + 17f, 2f).GetComponent<RightAndLeftMovementController>()!;
+                h.pointA = Marker(x + 17f, 2f); h.pointB = Marker(x + 21f, 2f); h.speed = HazardTemplates.PlatformSpeed;
+                var v = Place(HazardTemplates.MovingPlatform(true), x + 23f, 1f).GetComponent<UpDownMovementController>()!;
+                v.pointA = Marker(x + 23f, 5f); v.pointB = Marker(x + 23f, 1f); v.speed = HazardTemplates.PlatformSpeed;
             }
             if (With("acid")) Place(HazardTemplates.Acid(1f, 6f), x + 26f, 6f);
             if (With("lava")) Place(HazardTemplates.Lava(3f, 1f), x + 29f, 0.5f);

@@ -27,19 +27,23 @@ public sealed class BenchPacing : IBench
     {
         bool ok = true;
         foreach (int hz in new[] { 60, 144 })
-            foreach (bool vsync in new[] { true, false })
-                ok &= RunOne(hz, vsync);
+            foreach (var mode in new[] { Mode.Vsync, Mode.Limiter, Mode.VsyncIgnored })
+                ok &= RunOne(hz, mode);
         return ok ? 0 : 1;
     }
 
-    static bool RunOne(int hz, bool vsync)
+    // the display holds presents to its refresh; the limiter does (vsync off and a cap); vsync is asked for but the driver ignores it
+    enum Mode { Vsync, Limiter, VsyncIgnored }
+
+    static bool RunOne(int hz, Mode mode)
     {
+        bool vsync = mode == Mode.Vsync;
         long now = 0;
-        var rng = new System.Random(hz * 2 + (vsync ? 1 : 0));
+        var rng = new System.Random(hz * 3 + (int)mode);
         long refresh = TicksPerSecond / hz;
         // the limiter's sleep wakes up to 0.1 ms late, as the kernel's timers do
         var pacer = new FramePacer(() => now, TicksPerSecond, d => now += d.Ticks + rng.Next(0, 1000));
-        pacer.Configure(vsync, hz, vsync ? 0 : hz);
+        pacer.Configure(mode != Mode.Limiter, hz, mode == Mode.Limiter ? hz : 0);
 
         var list = new DrawList { timeScale = 1f };
         int logicFrames = 0, steps = 0;
@@ -48,6 +52,7 @@ public sealed class BenchPacing : IBench
         var smooth = new List<double>();
         var raw = new List<double>();
         long lastPresent = -1;
+        int presents = 0, freeRunning = 0;
         while (now < Seconds * TicksPerSecond)
         {
             int due = pacer.BeginPresent();
@@ -67,6 +72,10 @@ public sealed class BenchPacing : IBench
             pacer.WaitToPresent();
             if (vsync) now = (now / refresh + 1) * refresh;
             pacer.EndPresent();
+            presents++;
+            // with the sync ignored, the figures start once the limiter took over
+            bool counted = mode != Mode.VsyncIgnored || pacer.vsyncMissing;
+            if (!counted) { freeRunning = presents; lastPresent = -1; continue; }
             if (lastPresent >= 0) intervals.Add((now - lastPresent) * 1000.0 / TicksPerSecond);
             lastPresent = now;
             // where the body is drawn against where constant motion would have it at this present
@@ -83,7 +92,8 @@ public sealed class BenchPacing : IBench
         foreach (var v in intervals) sd += (v - mean) * (v - mean);
         sd = Math.Sqrt(sd / intervals.Count);
         double judder = Spread(smooth), rawJudder = Spread(raw);
-        Console.WriteLine($"{hz,3} Hz {(vsync ? "vsync  " : "limiter")}: {intervals.Count + 1} presents, {logicFrames} logic frames; interval mean {mean:0.00} ms, sd {sd:0.000} ms, p1-p99 {p1:0.00}-{p99:0.00} ms; " +
+        if (mode == Mode.VsyncIgnored) Console.WriteLine($"        (the limiter took over after {freeRunning} free-running presents)");
+        Console.WriteLine($"{hz,3} Hz {(mode == Mode.Vsync ? "vsync        " : mode == Mode.Limiter ? "limiter      " : "vsync ignored")}: {intervals.Count + 1} presents, {logicFrames} logic frames; interval mean {mean:0.00} ms, sd {sd:0.000} ms, p1-p99 {p1:0.00}-{p99:0.00} ms; " +
             $"on-screen error spread {judder:0.00} px drawn between states ({rawJudder:0.00} px drawn as the newest state)");
         // targets: presents within 1 ms of the refresh at p1-p99; the picture within one pixel of even motion
         bool ok = p99 - p1 <= 1.0 && judder <= 1.0;

@@ -223,11 +223,11 @@ public static class Composer
                 Note(bass, BassCh, t + 2 * Tpq, 2 * Tpq - 20, fifth, 80);
                 break;
             case 1: // bouncing eighths with octave leaps
-                {
-                    int[] k = { root, root, root + 12, root, fifth, root, root + 12, fifth };
-                    for (int i = 0; i < 8; i++) Note(bass, BassCh, t + i * Eighth, Eighth - 30, k[i], i % 2 == 0 ? 100 : 78);
-                    break;
-                }
+            {
+                int[] k = { root, root, root + 12, root, fifth, root, root + 12, fifth };
+                for (int i = 0; i < 8; i++) Note(bass, BassCh, t + i * Eighth, Eighth - 30, k[i], i % 2 == 0 ? 100 : 78);
+                break;
+            }
             case 2: // driving offbeat octaves
                 for (int i = 0; i < 8; i++) Note(bass, BassCh, t + i * Eighth, Eighth - 40, i % 2 == 1 ? root + 12 : root, i % 2 == 1 ? 92 : 104);
                 break;

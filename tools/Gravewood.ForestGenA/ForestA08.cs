@@ -60,17 +60,18 @@ static partial class ForestALevels
         m.SpinningChain(175.5, 18.5, 3, "mace", 8, true);
 
         m.Zombie("Melee", 218, F, 212, 226, 204);
-        m.Patrol(238, F, 232, 244);
+        m.Zombie("Crawling", 230, F, 226, 236, 212);
+        m.Patrol(240, F, 236, 244);
         m.Ranged(258, F, 252, 266, 246);
         m.CoinRow(206, F + 0.5, 16, 2.0);
-        // the last stretch puts a turning saw and a swinging mace one after the other
+        // the last stretch: a turning saw, then a step up to the flag by its ledge
         m.Block(245, 245, 14, 15);
         m.SpinningChain(245.5, 14.5, 3, "saw", 12, true);
-        m.CoinRow(250, F + 0.5, 6);
-        m.Block(261, 263, 17, 19);
-        m.Mace(262, 17, 4, 60);
-        m.CoinRow(266, F + 0.5, 7);
-        m.LevelEnd(276, F);
+        m.CoinRow(250, F + 0.5, 10, 2.0);
+        // the flag stands up a step that only a ledge gets the player onto
+        m.Ground(270, 281, F + 8);
+        m.Ledge(269.2, F + 6.5, 0.8, 1.5, 270.8, F + 8);
+        m.LevelEnd(276, F + 8);
         return m;
     }
 }

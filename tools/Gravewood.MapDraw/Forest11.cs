@@ -13,8 +13,8 @@ static class Forest11
         const int F = MapSketch.Floor;
         const int Cliff = F + 24; // the cliff top, under an overhang 6 higher
         const int High = Cliff + 14; // the crown, up the second chimney
-        var m = new MapSketch("Forest 11", 236, 60);
-        m.Ground(0, 236, F).Wall(0, 2, F, 58).Wall(234, 236, F, 58);
+        var m = new MapSketch("Forest 11", 280, 60);
+        m.Ground(0, 280, F).Wall(0, 2, F, 58).Wall(278, 280, F, 58);
         m.Start(5);
 
         // a log splits as the level opens
@@ -42,7 +42,7 @@ static class Forest11
         m.Ground(58, 132, 60, Cliff + 6);
         m.Stone(70, 72, F + 3, Cliff + 6);
         m.Wall(76, 78, F, Cliff);
-        m.Ground(78, 236, Cliff);
+        m.Ground(78, 280, Cliff);
         m.Zoom(60, F, 22, Cliff + 6 - F, 3f, 1f);
         m.Trail(1.5f, (74, F + 9), (74, Cliff + 2));
 
@@ -67,18 +67,27 @@ static class Forest11
         m.Ground(182, 204, 60, High + 6);
         m.Stone(186, 188, Cliff + 3, High + 6);
         m.Wall(192, 194, Cliff, High);
-        m.Ground(194, 236, High);
+        m.Ground(194, 280, High);
         m.Zoom(180, Cliff, 16, High + 6 - Cliff, 3f, 1f);
         m.Trail(1.5f, (190, Cliff + 9), (190, High));
 
-        // on the crown: crumbling ground over a drop and the critter before the flag
+        // on the crown: crumbling ground over a drop and the critter
         m.Dig(206, 214, High, High - 3);
         m.Crumble(206, 214, High, 0.5f);
         m.Row(206.5f, High + 0.7f, 8);
         m.Row(217, High + 0.5f, 5);
         m.Patrol(226, High, 223, 229);
-        m.Decor("grass_2", 214, High).Decor("rock_big", 233, High);
-        m.End(229.5f, High);
+        m.Decor("grass_2", 214, High);
+
+        // the last stretch: a fast saw to leap, then crumbling ground over spikes
+        m.Saw(242, High + 1.2f, (237, High + 1.2f), (247, High + 1.2f), 0.1f);
+        m.Trail(1f, (236.4f, High + 2), (240, High + 4.2f), (243.8f, High + 4.9f), (247.2f, High + 4), (250.8f, High + 1.6f));
+        m.Dig(254, 264, High, High - 3);
+        m.Spikes(254, 264, High - 3);
+        m.Crumble(254, 264, High, 0.5f);
+        m.Row(255, High + 0.7f, 9);
+        m.Decor("grass_0", 268, High).Decor("rock_big", 276, High);
+        m.End(270, High);
         return m;
     }
 }

@@ -7,9 +7,9 @@ using Gravewood.Engine;
 using Gravewood.MapDraw;
 
 // usage: Gravewood.MapDraw draw [NAME...]               writes the drawn levels into content/levels
-//        Gravewood.MapDraw trace --level N --script FILE [--every K] [--seconds S] [--from T]
+//        Gravewood.MapDraw trace --level N --script FILE [--every K] [--seconds S] [--from T] [--maces] [--coins T]
 //                                                        prints the player's path through a scripted run
-const string Usage = "usage: Gravewood.MapDraw draw [NAME...] | trace --level N --script FILE [--every FRAMES] [--seconds S] [--from T]";
+const string Usage = "usage: Gravewood.MapDraw draw [NAME...] | trace --level N --script FILE [--every FRAMES] [--seconds S] [--from T] [--maces] [--coins T]";
 if (args.Length == 0) { Console.Error.WriteLine(Usage); return 2; }
 
 string content = Gravewood.Engine.Content.Root;
@@ -28,7 +28,15 @@ switch (args[0])
         return 0;
     }
     case "trace":
-        return Trace.Run(args[1..]);
+        try
+        {
+            return Trace.Run(args[1..]);
+        }
+        catch (Exception e) when (e is FormatException or OverflowException or RunnerError)
+        {
+            Console.Error.WriteLine($"trace: {e.Message}\n{Usage}");
+            return 2;
+        }
     default:
         Console.Error.WriteLine($"unknown command '{args[0]}'\n{Usage}");
         return 2;
@@ -80,7 +88,7 @@ static class Trace
             float t = (k + 1) * HeadlessRunner.FrameTime;
             if (coinsAt > 0f && MathF.Abs(t - coinsAt) < HeadlessRunner.FrameTime * 0.5f)
                 foreach (var c in GameObject.FindObjectsOfType<CoinController>())
-                        Console.WriteLine(FormattableString.Invariant($"        {(c.isKinematic ? "placed" : "dropped")} coin at ({c.transform.position.X:0.00}, {c.transform.position.Y:0.00})"));
+                    Console.WriteLine(FormattableString.Invariant($"        {(c.isKinematic ? "placed" : "dropped")} coin at ({c.transform.position.X:0.00}, {c.transform.position.Y:0.00})"));
             if (t < from) continue;
             var r = RunReport.Collect();
             string state = $"{r.gameState} {r.playerState}";

@@ -67,9 +67,12 @@ public static class HumanBody
 
     public static string BoneOf(string part) => part switch
     {
-        "upper_arm_far" => "arm_upper_far", "lower_arm_far" => "arm_lower_far",
-        "upper_arm_near" => "arm_upper_near", "lower_arm_near" => "arm_lower_near",
-        "pelvis" => "hip", "head" => "neck",
+        "upper_arm_far" => "arm_upper_far",
+        "lower_arm_far" => "arm_lower_far",
+        "upper_arm_near" => "arm_upper_near",
+        "lower_arm_near" => "arm_lower_near",
+        "pelvis" => "hip",
+        "head" => "neck",
         _ => part,
     };
 

@@ -11,7 +11,8 @@ public sealed class SfxPreset
     public float volume { get; set; } = 0.8f;
     public SfxLayer[] layers { get; set; } = Array.Empty<SfxLayer>();
 
-    [JsonIgnore] public float duration
+    [JsonIgnore]
+    public float duration
     {
         get
         {

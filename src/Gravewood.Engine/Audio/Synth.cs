@@ -74,11 +74,11 @@ public static class Synth
                 case Waveform.triangle: s = (float)(p < 0.5 ? 4 * p - 1 : 3 - 4 * p); break;
                 case Waveform.saw: s = (float)(2 * p - 1) - PolyBlep(p, inc); break;
                 case Waveform.square:
-                    {
-                        double d = l.duty;
-                        s = (p < d ? 1f : -1f) + PolyBlep(p, inc) - PolyBlep((p - d + 1) % 1, inc);
-                        break;
-                    }
+                {
+                    double d = l.duty;
+                    s = (p < d ? 1f : -1f) + PolyBlep(p, inc) - PolyBlep((p - d + 1) % 1, inc);
+                    break;
+                }
                 default:
                     // a new random value every half period: lower rates sound like a rumble
                     if (l.frequency <= 0f || Math.Floor(phase * 2) != Math.Floor((phase - inc) * 2) || i == 0)

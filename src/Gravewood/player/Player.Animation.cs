@@ -41,7 +41,7 @@ public partial class Player
             case PlayerStates.hit: state.SetAnimation(BodyTrack, "hit1", false).Complete += afterHurt; break;
             case PlayerStates.dead: state.SetAnimation(BodyTrack, "hitBig", false); break;
             case PlayerStates.bigHit: state.SetAnimation(BodyTrack, "hitBig", false).Complete += afterBigHit; break;
-            // edgeIdle is started by the ledge, getUp by the end of the big hit
+                // edgeIdle is started by the ledge, getUp by the end of the big hit
         }
     }
 
