@@ -40,7 +40,7 @@ static class Forest16
         // down to a pond under an overhang, a saw rising and falling over it
         m.Dig(136, 150, F).Ground(136, 150, F - 4);
         m.Water(136, F - 4, 14, 3.6f);
-        m.Ground(134, 152, 40, F + 6);
+        m.Ground(134, 152, 40, F + 5); // the saw's chain hangs from this rock
         m.Saw(143, F + 3, (143, F + 0.2f), (143, F + 5));
         m.Row(137.5f, F - 0.2f, 11);
 
