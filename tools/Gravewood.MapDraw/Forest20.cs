@@ -55,8 +55,8 @@ static class Forest20
         m.Ground(210, 250, F + 2);
         m.Row(220, F + 2.5f, 8);
         m.Decor("rock_big", 228, F + 2).Decor("grass_0", 246, F + 2);
-        m.Zoom(232, F + 2, 20, 10, 4f, 1f); // the view widens so the boss shows from the ledge
-        m.Boss(286, F, 236, 309);
+        m.Zoom(232, F + 2, 20, 10, 6f, 1f); // the view widens so the boss shows from the ledge
+        m.Boss(272, F, 236, 309);
         m.Row(255, F + 0.5f, 10).Row(267, F + 0.5f, 10);
         m.Decor("grass_1", 292).Decor("rock_big", 302);
         m.End(282);
