@@ -20,6 +20,7 @@ public sealed class Drawing : IHostModule
     {
         var pp = host.GraphicsDevice.PresentationParameters;
         renderer?.Draw(DrawList.Current, new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight), host.drawSince);
+        renderer?.UploadReady();
     }
 
     public void Dispose() => renderer?.Dispose();
