@@ -31,8 +31,8 @@ public sealed class GravewoodGame : Game
     readonly Stopwatch clock = new();
     readonly FramePacer pacer;
     readonly FrameTimes frameTimes = new();
-    // clock ticks: this present's update began, the pacer's wait began and ended
-    long workBegan, waitBegan, waitEnded;
+    // clock ticks when this present's update began and its drawing ended (a last screenshot not counted)
+    long workBegan, drawnAt;
     int framesRun, presents;
     double mainThreadAtFirst = -1, firstPresentAt;
     // the engine frame after which a --frames run closes (0: when the window closes); a script's end or failure stops at once
@@ -211,6 +211,7 @@ public sealed class GravewoodGame : Game
         GraphicsDevice.Clear(XnaColor.Black);
         foreach (var m in modules) m.Draw();
         base.Draw(gameTime);
+        drawnAt = clock.ElapsedTicks;
         if (Finished)
         {
             if (options.screenshot != null) SaveScreenshot(options.screenshot);
@@ -220,11 +221,9 @@ public sealed class GravewoodGame : Game
 
     protected override void EndDraw()
     {
-        waitBegan = clock.ElapsedTicks;
+        frameTimes.Add((drawnAt - workBegan) * 1000.0 / Stopwatch.Frequency);
         pacer.WaitToPresent();
-        waitEnded = clock.ElapsedTicks;
         base.EndDraw();
-        frameTimes.Add((waitBegan - workBegan + clock.ElapsedTicks - waitEnded) * 1000.0 / Stopwatch.Frequency);
         presents++;
         if (presents == 1)
         {
@@ -374,8 +373,9 @@ public sealed class GravewoodGame : Game
         if (presents > 1 && mainThreadAtFirst >= 0 && MainThreadCpu.Seconds() is var cpu and >= 0)
             Log.Info($"main thread {(cpu - mainThreadAtFirst) * 1000 / (presents - 1):0.00} ms of CPU a present after the first");
         if (frameTimes.Summary() is { } f)
-            Log.Info($"work a present after the first: median {f.p50:0.00} ms, p99 {f.p99:0.00} ms, max {f.max:0.00} ms (present {f.maxAt + 1} of {frameTimes.Count})");
-        Log.Info($"peak resident memory {PeakMemory.Megabytes():0} MB");
+            Log.Info($"update and draw a present after the first (the swap left out): median {f.p50:0.00} ms, p99 {f.p99:0.00} ms, max {f.max:0.00} ms (present {f.maxAt + 1} of {frameTimes.Count})");
+        var gc = GC.GetGCMemoryInfo();
+        Log.Info($"peak resident memory {PeakMemory.Megabytes():0} MB (managed heap {gc.HeapSizeBytes / 1048576.0:0} MB, {gc.TotalCommittedBytes / 1048576.0:0} MB committed, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections)");
         if (options.reportGiven) WriteReport(options.report);
         foreach (var m in modules) m.Dispose();
         modules.Clear();

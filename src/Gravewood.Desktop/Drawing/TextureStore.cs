@@ -86,9 +86,11 @@ public sealed class TextureStore : IDisposable
         if (image == null) return missing;
         if (image.Width != atlas.width || image.Height != atlas.height)
             Log.Warn($"{atlas.imagePath}: the image is {image.Width}x{image.Height} but {atlas.sourcePath} says {atlas.width}x{atlas.height}");
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
         var t = new Texture2D(device, image.Width, image.Height);
         t.SetData(image.Data);
         uploaded++;
+        Log.Debug($"atlas {atlas.name}: {image.Width}x{image.Height} uploaded in {System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds:0.0} ms");
         return t;
     }
 

@@ -3,7 +3,8 @@ using System;
 namespace Gravewood.Desktop;
 
 /// <summary>
-/// The main thread's work for each present (update, draw and GL submission, the pacer's wait left out),
+/// The main thread's work for each present (update and draw; the pacer's wait and the buffer swap, where
+/// the software rasterizer finishes the picture, left out),
 /// kept in a buffer made once, so a run's hitches can be read from its log: median, p99 and the worst.
 /// </summary>
 public sealed class FrameTimes
