@@ -13,5 +13,7 @@ static class ForestLevels
         ("forest-12", Forest12.Make),
         ("forest-13", Forest13.Make),
         ("forest-14", Forest14.Make),
+        ("forest-15", Forest15.Make),
+        ("forest-16", Forest16.Make),
     };
 }

@@ -44,6 +44,8 @@ public sealed class SolutionTests : IDisposable
     [InlineData("forest-12.script", 11, 3)]
     [InlineData("forest-13.script", 12, 3)]
     [InlineData("forest-14.script", 13, 3)]
+    [InlineData("forest-15.script", 14, 3)]
+    [InlineData("forest-16.script", 15, 3)]
     public void A_forest_solution_wins_its_level_and_stores_its_stars(string script, int level, int stars)
     {
         var r = Replay(script, "--level", level.ToString(CultureInfo.InvariantCulture), "--set", Constants.TUTORIAL_COMPLETE_PREF + "=1");
@@ -52,6 +54,8 @@ public sealed class SolutionTests : IDisposable
 
     [Theory]
     [InlineData("castle-01.script", 0, 3)]
+    [InlineData("castle-02.script", 1, 3)]
+    [InlineData("castle-03.script", 2, 3)]
     public void A_castle_solution_wins_its_level_and_stores_its_stars(string script, int level, int stars)
     {
         var r = Replay(script, "--world", "castle", "--level", level.ToString(CultureInfo.InvariantCulture), "--set", Constants.TUTORIAL_COMPLETE_PREF + "=1");
@@ -65,6 +69,16 @@ public sealed class SolutionTests : IDisposable
         var prefs = r.GetProperty("preferences");
         Assert.Equal(stars.ToString(CultureInfo.InvariantCulture), prefs.GetProperty(starsKey + level).GetString());
         Assert.Equal(r.GetProperty("currentLevelCoinNumber").GetInt32(), r.GetProperty("coinsGained").GetInt32());
+    }
+
+    [Fact]
+    public void A_fresh_save_that_wins_Forest_15_opens_the_Castle()
+    {
+        var r = Replay("forest-15.script", "--level", "14", "--set", Constants.TUTORIAL_COMPLETE_PREF + "=1");
+
+        var prefs = r.GetProperty("preferences");
+        Assert.True(prefs.TryGetProperty(nameof(WORLDS.Castle), out var castle), "winning Forest 15 stored no Castle key");
+        Assert.Equal(Constants.WORLD_OPEN, castle.GetString());
     }
 
     [Fact]
