@@ -64,6 +64,18 @@ internal sealed class ContactTracker
 
     internal void BeginStep() => stamp++;
 
+    /// <summary>Trigger pairs that touched in the last step and whose sides both stood still touch in this one.</summary>
+    internal void KeepStillPairs()
+    {
+        var span = CollectionsMarshal.AsSpan(pairs);
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var p = ref span[i];
+            if (!p.trigger || p.stamp != stamp - 1) continue;
+            if (PhysicsWorld.IsStill(p.a) && PhysicsWorld.IsStill(p.b)) p.stamp = stamp;
+        }
+    }
+
     internal bool IsTouching(Collider2D x, Collider2D y)
     {
         foreach (bool trig in stackalloc bool[] { false, true })
