@@ -30,6 +30,10 @@ public sealed class BenchPhysics : IBench
 
     public int Run(string[] args)
     {
+        string only = args.Length > 0 && !args[0].StartsWith('-') ? args[0] : "";
+        if (only == "wide") return WideMap() ? 0 : 1;
+        if (only == "stacked") { StackedCases(); return 0; }
+        if (only != "") { Console.Error.WriteLine($"physics: unknown part '{only}' (wide, stacked, or none for all)"); return 2; }
         var spy = args.Length > 0 && args[0] == "--alloc-types" ? new AllocSpy() : null;
         var plain = Scene(false, "physics step (300 dynamic, 2000 static, 200 kinematic triggers)");
         var full = Scene(true, "physics step, plus 100 still triggers and 30 swinging trigger hands");
@@ -37,13 +41,24 @@ public sealed class BenchPhysics : IBench
         var q = Queries();
         bool ok = plain.medianMs <= 1.5 && plain.bytesPerStep == 0 && full.bytesPerStep == 0 && q.bytesPerStep == 0;
         Console.WriteLine(ok ? "  within target (median <= 1.5 ms, 0 bytes per step)" : "  OUTSIDE target (median <= 1.5 ms, 0 bytes per step)");
+        bool wideOk = WideMap();
+        StackedCases();
+        return ok && wideOk ? 0 : 1;
+    }
+
+    static bool WideMap()
+    {
         var real = Strip(1);
         var wide = Strip(16);
         double ratio = wide.medianMs / real.medianMs;
-        bool wideOk = ratio <= 1.5 && wide.bytesPerStep == 0;
-        Console.WriteLine($"  16x wide / real: {ratio:0.00}x " + (wideOk ? "(within target: <= 1.5x, 0 bytes per step)" : "(OUTSIDE target: <= 1.5x, 0 bytes per step)"));
+        bool ok = ratio <= 1.5 && wide.bytesPerStep == 0;
+        Console.WriteLine($"  16x wide / real: {ratio:0.00}x " + (ok ? "(within target: <= 1.5x, 0 bytes per step)" : "(OUTSIDE target: <= 1.5x, 0 bytes per step)"));
+        return ok;
+    }
+
+    static void StackedCases()
+    {
         foreach (int n in new[] { 1000, 2000, 3000 }) Stacked(n);
-        return ok && wideOk ? 0 : 1;
     }
 
     // A level's strip: ground tiles, still coins (kinematic bodies with a trigger circle, as the game's

@@ -29,7 +29,7 @@ internal sealed class ContactTracker
     }
 
     readonly List<Pair> pairs = new();
-    readonly Dictionary<long, int> index = new();
+    readonly Dictionary<long, int> index = new(PairKeys.Instance);
     readonly Stack<Collision2D> pool = new();
     int stamp;
     bool flushing, exitsPending;
@@ -53,6 +53,15 @@ internal sealed class ContactTracker
         index.Clear();
         stamp = 0;
         flushing = exitsPending = false;
+    }
+
+    // a long's own hash folds the two ids together (lo ^ hi): many pairs of a few thousand ids would share
+    // a few thousand buckets, so the key is mixed first
+    sealed class PairKeys : IEqualityComparer<long>
+    {
+        internal static readonly PairKeys Instance = new();
+        public bool Equals(long x, long y) => x == y;
+        public int GetHashCode(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32);
     }
 
     static long Key(Collider2D x, Collider2D y, bool trigger)
