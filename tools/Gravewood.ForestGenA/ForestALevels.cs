@@ -11,5 +11,7 @@ static partial class ForestALevels
         yield return ("forest-06.tmj", Forest06());
         yield return ("forest-07.tmj", Forest07());
         yield return ("forest-08.tmj", Forest08());
+        yield return ("castle-01.tmj", Castle01());
+        yield return ("castle-02.tmj", Castle02());
     }
 }

@@ -22,10 +22,11 @@ sealed class ForestAMap
     const int PlankLeft = 5, PlankMid = 6, PlankRight = 7;
     const int Left = 9, Mid = 10, Right = 11, Column = 12, WallTile = 13;
     const int BottomLeft = 17, Bottom = 18, BottomRight = 19, Single = 20;
+    const int BackWall = 14; // the castle's dark bricks (drawn only)
 
-    readonly string title;
+    readonly string title, tileset;
     public readonly int width;
-    readonly bool[] ground, walls, planks;
+    readonly bool[] ground, walls, planks, back;
     readonly List<Obj> objects = new();
     int nextId = 1;
 
@@ -39,9 +40,11 @@ sealed class ForestAMap
         public readonly List<string> props = new();
     }
 
-    public ForestAMap(string title, int width)
+    public ForestAMap(string title, int width, string tileset = "forest")
     {
         this.title = title;
+        this.tileset = tileset;
+        back = new bool[width * Height];
         this.width = width;
         ground = new bool[width * Height];
         walls = new bool[width * Height];
@@ -74,6 +77,13 @@ sealed class ForestAMap
             for (int y = y0; y < y1; y++) walls[Index(x, y)] = true;
             ground[Index(x, y1)] = true;
         }
+    }
+
+    /// <summary>Dark bricks drawn behind a hall over cells x0..x1, rows y0 up to y1; nothing collides with them.</summary>
+    public void Back(int x0, int x1, int y0, int y1)
+    {
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y < y1; y++) back[Index(x, y)] = true;
     }
 
     /// <summary>A thin plank x0..x1 whose top is at <paramref name="top"/>.</summary>
@@ -216,6 +226,12 @@ sealed class ForestAMap
 
     public void Spikes(double x, double y, double w) => Rect("Spikes", x, y, w, 1);
 
+    /// <summary>A torch on the wall with its foot at (x, y); it lights while the player passes.</summary>
+    public void Torch(double x, double y) => Point("Torch", "Torch", x, y);
+
+    /// <summary>A wall that swallows the player's bullets, w by h from its bottom left (x, y).</summary>
+    public void BulletWall(double x, double y, double w, double h) => Rect("BulletWall", x, y, w, h);
+
     /// <summary>The trigger that ends the run below a hole, over columns x0..x1.</summary>
     public void Pit(int x0, int x1) => Rect("Pit", x0, 0, x1 - x0 + 1, 3);
 
@@ -315,9 +331,9 @@ sealed class ForestAMap
     {
         var sb = new StringBuilder();
         sb.Append("{\"type\":\"map\",\"version\":\"1.10\",\"tiledversion\":\"1.10.2\",\"orientation\":\"orthogonal\",\"renderorder\":\"right-down\",");
-        sb.Append(CultureInfo.InvariantCulture, $"\"width\":{width},\"height\":{Height},\"tilewidth\":{Px},\"tileheight\":{Px},\"infinite\":false,\"nextlayerid\":5,\"nextobjectid\":{nextId},\n");
+        sb.Append(CultureInfo.InvariantCulture, $"\"width\":{width},\"height\":{Height},\"tilewidth\":{Px},\"tileheight\":{Px},\"infinite\":false,\"nextlayerid\":6,\"nextobjectid\":{nextId},\n");
         sb.Append(CultureInfo.InvariantCulture, $"\"properties\":[{{\"name\":\"name\",\"type\":\"string\",\"value\":{Quote(title)}}},{{\"name\":\"floorY\",\"type\":\"int\",\"value\":{FloorY}}}],\n");
-        sb.Append("\"tilesets\":[{\"firstgid\":1,\"source\":\"tilesets/forest.tsj\"}],\n\"layers\":[\n");
+        sb.Append(CultureInfo.InvariantCulture, $"\"tilesets\":[{{\"firstgid\":1,\"source\":\"tilesets/{tileset}.tsj\"}}],\n\"layers\":[\n");
         var g = new int[width * Height];
         var w = new int[width * Height];
         var p = new int[width * Height];
@@ -333,6 +349,15 @@ sealed class ForestAMap
                     p[i] = !l ? PlankLeft : !r ? PlankRight : PlankMid;
                 }
             }
+        var bk = new int[width * Height];
+        bool anyBack = false;
+        for (int i = 0; i < bk.Length; i++)
+            if (back[i] && !ground[i] && !walls[i]) { bk[i] = BackWall; anyBack = true; }
+        if (anyBack)
+        {
+            TileLayer(sb, 5, "Back", bk, "{\"name\":\"solid\",\"type\":\"bool\",\"value\":false}");
+            sb.Append(",\n");
+        }
         TileLayer(sb, 1, "Ground", g, null);
         sb.Append(",\n");
         TileLayer(sb, 2, "Walls", w, null);

@@ -3,7 +3,7 @@ using System.IO;
 using Gravewood.ForestGenA;
 
 // usage: Gravewood.ForestGenA write [CONTENT_DIR]
-//        Gravewood.ForestGenA trace LEVEL SCRIPT [EVERY_S] [FROM_S] [UNTIL_S]
+//        Gravewood.ForestGenA trace [c]LEVEL SCRIPT [EVERY_S] [FROM_S] [UNTIL_S]
 if (args.Length >= 1 && args[0] == "write")
 {
     string content = args.Length > 1 ? args[1] : Gravewood.Engine.Content.Root;
@@ -18,7 +18,9 @@ if (args.Length >= 1 && args[0] == "write")
 if (args.Length >= 3 && args[0] == "trace")
 {
     float F(int i, float d) => args.Length > i ? float.Parse(args[i], System.Globalization.CultureInfo.InvariantCulture) : d;
-    return Trace.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args[2], F(3, 0.25f), F(4, 0f), F(5, 1e9f));
+    // a level written "c3" is the Castle's
+    bool castle = args[1].StartsWith('c');
+    return Trace.Run(int.Parse(args[1].TrimStart('c'), System.Globalization.CultureInfo.InvariantCulture), castle, args[2], F(3, 0.25f), F(4, 0f), F(5, 1e9f));
 }
-Console.Error.WriteLine("usage: Gravewood.ForestGenA write [CONTENT_DIR] | trace LEVEL SCRIPT [EVERY_S] [FROM_S] [UNTIL_S]");
+Console.Error.WriteLine("usage: Gravewood.ForestGenA write [CONTENT_DIR] | trace [c]LEVEL SCRIPT [EVERY_S] [FROM_S] [UNTIL_S]");
 return 2;

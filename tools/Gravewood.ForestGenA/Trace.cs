@@ -12,12 +12,13 @@ namespace Gravewood.ForestGenA;
 /// </summary>
 static class Trace
 {
-    public static int Run(int level, string scriptFile, float every, float from, float until)
+    public static int Run(int level, bool castle, string scriptFile, float every, float from, float until)
     {
         FrameLoop.ResetAll(1);
         RunStore.UseInMemory();
         RunStore.SetString(Constants.TUTORIAL_COMPLETE_PREF, "1");
         RunStore.SelectLevel(level);
+        if (castle) RunStore.SelectWorld(1);
         GameSetup.Install();
         SceneLoader.LoadSceneNow(2);
         var script = RunScript.Load(scriptFile);

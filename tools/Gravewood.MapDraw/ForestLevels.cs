@@ -11,5 +11,8 @@ static class ForestLevels
         ("forest-10", Forest10.Make),
         ("forest-11", Forest11.Make),
         ("forest-12", Forest12.Make),
+        ("forest-13", Forest13.Make),
+        ("forest-14", Forest14.Make),
+        ("forest-15", Forest15.Make),
     };
 }

@@ -26,9 +26,21 @@ public static class LevelCatalogue
         "levels/forest-10.tmj",
         "levels/forest-11.tmj",
         "levels/forest-12.tmj",
+        "levels/forest-13.tmj",
+        "levels/forest-14.tmj",
+        "levels/forest-15.tmj",
     };
 
-    public static readonly string?[] CastleMaps = Array.Empty<string?>();
+    /// <summary>How many levels each world has; its level select offers that many buttons.</summary>
+    public const int ForestLevelCount = 20, CastleLevelCount = 5;
+
+    public static int LevelCountOf(WORLDS world) => world == WORLDS.Castle ? CastleLevelCount : ForestLevelCount;
+
+    public static readonly string?[] CastleMaps =
+    {
+        "levels/castle-01.tmj",
+        "levels/castle-02.tmj",
+    };
 
     public static IReadOnlyList<string?> MapsOf(WORLDS world) => world == WORLDS.Castle ? CastleMaps : ForestMaps;
 

@@ -19,7 +19,7 @@ public static partial class GameScene
 
     /// <summary>Where the level-won rate button sends the player (content/links.json).</summary>
     public static string StorePageAddress => GameLinks.Rate;
-    public const int StandInForestLevels = 20, StandInCastleLevels = 5;
+    public const int StandInForestLevels = LevelCatalogue.ForestLevelCount, StandInCastleLevels = LevelCatalogue.CastleLevelCount;
 
     const float CameraSize = 9f;            // half the view's height, world units
     const float CameraZ = -10f;

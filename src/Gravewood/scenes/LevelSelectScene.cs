@@ -8,7 +8,6 @@ namespace Gravewood;
 /// </summary>
 public static class LevelSelectScene
 {
-    public const int LevelCount = 20;       // per world
     const int Columns = 3, Rows = 2;
     static readonly Vector2 PageSize = new(900f, 470f);
     static readonly Vector2 Cell = new(260f, 215f);
@@ -45,14 +44,15 @@ public static class LevelSelectScene
         m.forestWorldScroll = pages;
         yield return 0.4f;
 
-        int pageCount = (LevelCount + Columns * Rows - 1) / (Columns * Rows);
+        int levelCount = LevelCatalogue.LevelCountOf(Constants.selectedWorld);
+        int pageCount = (levelCount + Columns * Rows - 1) / (Columns * Rows);
         for (int p = 0; p < pageCount; p++)
         {
             var page = UIFactory.Stretched("Page" + p, content.transform);
             for (int k = 0; k < Columns * Rows; k++)
             {
                 int level = p * Columns * Rows + k;
-                if (level >= LevelCount) break;
+                if (level >= levelCount) break;
                 var at = new Vector2((k % Columns - (Columns - 1) * 0.5f) * Cell.X, ((Rows - 1) * 0.5f - k / Columns) * Cell.Y);
                 m.levelObejctList.Add(LevelButton(page.transform, level, at, m));
             }

@@ -42,15 +42,41 @@ public sealed class SolutionTests : IDisposable
     [InlineData("forest-10.script", 9, 3)]
     [InlineData("forest-11.script", 10, 3)]
     [InlineData("forest-12.script", 11, 3)]
+    [InlineData("forest-13.script", 12, 3)]
+    [InlineData("forest-14.script", 13, 3)]
+    [InlineData("forest-15.script", 14, 3)]
     public void A_forest_solution_wins_its_level_and_stores_its_stars(string script, int level, int stars)
     {
         var r = Replay(script, "--level", level.ToString(CultureInfo.InvariantCulture), "--set", Constants.TUTORIAL_COMPLETE_PREF + "=1");
+        AssertWon(r, level, stars, Constants.FOREST_LEVEL_KEY);
+    }
 
+    [Theory]
+    [InlineData("castle-01.script", 0, 3)]
+    [InlineData("castle-02.script", 1, 3)]
+    public void A_castle_solution_wins_its_level_and_stores_its_stars(string script, int level, int stars)
+    {
+        var r = Replay(script, "--world", "castle", "--level", level.ToString(CultureInfo.InvariantCulture), "--set", Constants.TUTORIAL_COMPLETE_PREF + "=1");
+        AssertWon(r, level, stars, Constants.CASTLE_LEVEL_KEY);
+    }
+
+    static void AssertWon(JsonElement r, int level, int stars, string starsKey)
+    {
         Assert.Equal("gameWin", r.GetProperty("gameState").GetString());
         Assert.Equal(level, r.GetProperty("level").GetInt32());
         var prefs = r.GetProperty("preferences");
-        Assert.Equal(stars.ToString(CultureInfo.InvariantCulture), prefs.GetProperty(Constants.FOREST_LEVEL_KEY + level).GetString());
+        Assert.Equal(stars.ToString(CultureInfo.InvariantCulture), prefs.GetProperty(starsKey + level).GetString());
         Assert.Equal(r.GetProperty("currentLevelCoinNumber").GetInt32(), r.GetProperty("coinsGained").GetInt32());
+    }
+
+    [Fact]
+    public void A_fresh_save_that_wins_Forest_15_opens_the_Castle()
+    {
+        var r = Replay("forest-15.script", "--level", "14", "--set", Constants.TUTORIAL_COMPLETE_PREF + "=1");
+
+        var prefs = r.GetProperty("preferences");
+        Assert.True(prefs.TryGetProperty(nameof(WORLDS.Castle), out var castle), "winning Forest 15 stored no Castle key");
+        Assert.Equal(Constants.WORLD_OPEN, castle.GetString());
     }
 
     [Fact]

@@ -90,6 +90,8 @@ public sealed class LevelSelectTests : FrontTest
         Preferences.SetString("01,0", "3");
         Constants.selectedWorld = WORLDS.Castle;
         Open(1);
+        // the castle has five levels: one page of them, every one of which can open
+        Assert.Equal(LevelCatalogue.CastleLevelCount, Manager.levelObejctList.Count);
         Assert.Equal("button/level_open_stars +++ --", Look(0));
         Assert.Equal("button/level_open", SpriteOf(1));
         Assert.Equal("button/level_locked", SpriteOf(2));
