@@ -50,8 +50,12 @@ public sealed class SolutionRepairTests
         var all = SolutionRepair.Candidates(script, trouble: 2f, reach: 4).ToList();
         Assert.Contains(all, c => c.text.StartsWith("0.00 stick 1 0  # run\n1.0313 down Jump\n1.0913 up Jump\n", StringComparison.Ordinal));
         Assert.Contains(all, c => c.text.Contains("1.10 stick 0.25 0") && c.change == "line 4: stick 0.5 -> 0.25");
-        // nothing may move past its neighbour, nor the end line at all
+        // from one event on, everything after moves alike, the end only later
+        Assert.Contains(all, c => c.change == "lines 2 on: +2 frames"
+                                  && c.text == "0.00 stick 1 0  # run\n1.0313 down Jump\n1.0913 up Jump\n1.1313 stick 0.5 0\n3.0313 end\n");
+        Assert.Contains(all, c => c.change == "lines 2 on: -2 frames" && c.text.EndsWith("\n1.0688 stick 0.5 0\n3.00 end\n", StringComparison.Ordinal));
+        // nothing may move past its neighbour; the end moves only with all before it, and no candidate is the script itself
         Assert.All(all, c => RunScript.Parse("c", c.text));
-        Assert.DoesNotContain(all, c => !c.text.EndsWith("3.00 end\n", StringComparison.Ordinal) || c.text == script);
+        Assert.DoesNotContain(all, c => c.text == script || (!c.text.EndsWith("3.00 end\n", StringComparison.Ordinal) && !c.change.Contains(" on: +", StringComparison.Ordinal)));
     }
 }

@@ -13,5 +13,6 @@ static partial class ForestALevels
         yield return ("forest-08.tmj", Forest08());
         yield return ("castle-01.tmj", Castle01());
         yield return ("castle-02.tmj", Castle02());
+        yield return ("castle-03.tmj", Castle03());
     }
 }

@@ -10,8 +10,9 @@ namespace Gravewood.LevelCheck;
 /// <summary>
 /// Mends a level solution that stopped winning after a change to the physics or the rig: it replays the
 /// script in the headless game, and while the run falls short of a three-star win it tries small shifts
-/// of the events' times (a press and its release move together) and of the stick's values, nearest the
-/// moment the run went wrong first, keeping any change that takes the run further. It gives up after a
+/// of the events' times (from one event on, or that event alone, a press and its release together) and
+/// of the stick's values, nearest the moment the run went wrong first, keeping any change that takes the
+/// run further. It gives up after a
 /// budget of runs, leaving the script as it was.
 /// </summary>
 public sealed class SolutionRepair : IDisposable
@@ -36,11 +37,12 @@ public sealed class SolutionRepair : IDisposable
     }
 
     /// <summary>How far a run got: a three-star win beats any other; then more stars, more coins and
-    /// kills, and a later first trouble (a hit, a death, getting stuck).</summary>
-    public readonly record struct Outcome(bool won, int stars, int takes, int troubleFrame, string why)
+    /// kills, and, short of a win, the furthest the player came before his first trouble (a hit, a death,
+    /// getting stuck), in sixteenths of a unit. Time alone is no progress: a later stall is the same stall.</summary>
+    public readonly record struct Outcome(bool won, int stars, int takes, int troubleFrame, int progress, string why)
     {
         public bool perfect => won && stars == 3;
-        public long score => (won ? 1L << 40 : 0) + ((long)stars << 32) + ((long)takes << 16) + troubleFrame;
+        public long score => (won ? 1L << 40 : 0) + ((long)stars << 32) + ((long)takes << 16) + (won ? 0 : Math.Clamp(progress, 0, 0xFFFF));
         public float troubleTime => troubleFrame * Frame;
     }
 
@@ -98,37 +100,40 @@ public sealed class SolutionRepair : IDisposable
             "--set", Constants.TUTORIAL_COMPLETE_PREF + "=" + Constants.OK, "--script", script, "--report", report, "--trace", trace,
         }, TextWriter.Null, err);
         // a run that failed late (a button gone because the level was lost) still reports how far it got
-        if (code != 0 && (code != 1 || !File.Exists(report))) return new Outcome(false, 0, 0, 0, $"the run failed: {err.ToString().Trim()}");
+        if (code != 0 && (code != 1 || !File.Exists(report))) return new Outcome(false, 0, 0, 0, 0, $"the run failed: {err.ToString().Trim()}");
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var r = doc.RootElement;
         bool won = r.GetProperty("gameState").GetString() == "gameWin";
         int stars = Int(r, "starsToshow"), coins = Int(r, "coinsGained"), kills = Int(r, "enemiesKilled");
-        var (trouble, what) = Trouble(trace, won);
+        var (trouble, what, furthest) = Trouble(trace, won);
         string why = won ? $"wins with {stars} star{(stars == 1 ? "" : "s")} ({coins} coins, {kills} enemies)"
                          : $"no win: {what} at {trouble * Frame:0.00} s ({coins} coins, {kills} enemies)";
-        return new Outcome(won, stars, coins + kills, trouble, why);
+        return new Outcome(won, stars, coins + kills, trouble, (int)(furthest * 16f), why);
     }
 
     static int Int(JsonElement r, string name) => r.GetProperty(name).ValueKind == JsonValueKind.Number ? r.GetProperty(name).GetInt32() : 0;
 
     // the first frame the player is hit or dies, else where he came to a stop for good, else the end
-    static (int frame, string what) Trouble(string trace, bool won)
+    static (int frame, string what, float furthest) Trouble(string trace, bool won)
     {
         var xs = new List<float>();
+        float furthest = 0f;
         foreach (string line in File.ReadLines(trace))
         {
             if (line.StartsWith('#')) continue;
             var f = line.Split(' ');
             if (f.Length < 8) continue;
-            if (f[6] is "hit" or "dead" or "bigHit") return (int.Parse(f[0], CultureInfo.InvariantCulture), "the player is " + (f[6] == "dead" ? "killed" : "hit"));
-            xs.Add(float.Parse(f[2], CultureInfo.InvariantCulture));
+            if (f[6] is "hit" or "dead" or "bigHit") return (int.Parse(f[0], CultureInfo.InvariantCulture), "the player is " + (f[6] == "dead" ? "killed" : "hit"), furthest);
+            float x = float.Parse(f[2], CultureInfo.InvariantCulture);
+            xs.Add(x);
+            furthest = MathF.Max(furthest, x);
         }
-        if (won || xs.Count == 0) return (xs.Count, "the end");
+        if (won || xs.Count == 0) return (xs.Count, "the end", furthest);
         int stall = (int)(StallSeconds / Frame);
         float last = xs[^1];
         int k = xs.Count - 1;
         while (k > 0 && MathF.Abs(xs[k - 1] - last) < 1f) k--;
-        return xs.Count - k >= stall ? (k + 1, "the player is stuck") : (xs.Count, "the end");
+        return xs.Count - k >= stall ? (k + 1, "the player is stuck", furthest) : (xs.Count, "the end", furthest);
     }
 
     /// <summary>One-change variants of the script: the <paramref name="reach"/> event groups last before
@@ -142,6 +147,16 @@ public sealed class SolutionRepair : IDisposable
             .OrderByDescending(g => g.time).Take(reach).ToList();
         foreach (var g in near)
         {
+            // a change to the physics moves every later moment alike: the event and all after it shift
+            foreach (int d in Shifts)
+            {
+                var copy = (string[])lines.Clone();
+                foreach (var e in script.events)
+                    if (e.time >= g.time - 1e-4f && (e.verb != ScriptVerb.end || d > 0)) copy[e.line - 1] = WithTime(copy[e.line - 1], d * Frame);
+                string candidate = string.Join('\n', copy);
+                if (candidate != text && InOrder(candidate))
+                    yield return (candidate, $"lines {g.lines[0]} on: {(d > 0 ? "+" : "")}{d} frame{(Math.Abs(d) == 1 ? "" : "s")}");
+            }
             foreach (int d in Shifts)
             {
                 var copy = (string[])lines.Clone();

@@ -17,7 +17,7 @@ static class Forest14
         // a pond under an overhang, a saw rising and falling over the middle of it
         m.Dig(20, 34, F).Ground(20, 34, F - 4);
         m.Water(20, F - 4, 14, 3.6f);
-        m.Ground(18, 36, 34, F + 6);
+        m.Ground(18, 36, 34, F + 5); // the saw's chain hangs from this rock
         m.Saw(27, F + 3, (27, F + 0.2f), (27, F + 5));
         m.Row(21.5f, F - 0.2f, 11);
 

@@ -14,5 +14,6 @@ static class ForestLevels
         ("forest-13", Forest13.Make),
         ("forest-14", Forest14.Make),
         ("forest-15", Forest15.Make),
+        ("forest-16", Forest16.Make),
     };
 }

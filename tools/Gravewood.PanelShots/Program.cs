@@ -78,6 +78,8 @@ sealed class PanelTour : Game
         stops.Enqueue(("continue-coins", () => { Play(2); Constants.savingNumber = 2; M.SaveMe(); }, 6f));
         stops.Enqueue(("respawn-light", () => { M.ClickOnSaveMeBtn(); }, 1.4f));
         stops.Enqueue(("game-over", () => { Play(2); Constants.savingNumber = 9; M.SaveMe(); }, 1f));
+        stops.Enqueue(("game-over-lava", () => { Play(2); Constants.savingNumber = 9; M.player!.GetComponent<PlayerHealthController>()!.LavaDrowning(); }, 1.5f));
+        stops.Enqueue(("win-no-enemies", () => { Play(2); M.coinsGained = 8; M.currentLevelCoinNumber = 26; M.enemiesKilled = 0; M.currentLevelEnemiesNumber = 0; M.LevelCleared(); }, 4.5f));
         stops.Enqueue(("win-reveal", () => { Play(2); M.coinsGained = 9; M.currentLevelCoinNumber = 12; M.enemiesKilled = 0; M.currentLevelEnemiesNumber = 2; M.LevelCleared(); }, 1.8f));
         stops.Enqueue(("win-two-stars", () => { Play(4); M.coinsGained = 14; M.enemiesKilled = 0; M.currentLevelEnemiesNumber = 1; M.LevelCleared(); }, 4.5f));
         stops.Enqueue(("rate", () => { Play(1); M.LevelCleared(); }, 0.3f));

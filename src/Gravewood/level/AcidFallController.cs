@@ -51,7 +51,7 @@ public class AcidFallController : Behaviour
     {
         if (isCollided || !PathStep.IsPlayerPart(other.tag)) return;
         isCollided = true;
-        SawHit.Bite(this, ref player, ref playerScript, null, hitSound, HitDamage);
+        SawHit.Bite(this, ref player, ref playerScript, null, hitSound, HitDamage, DeathCause.Acid);
     }
 
     protected override void OnTriggerExit2D(Collider2D other)

@@ -13,6 +13,7 @@ public class BottomDestroyerController : Behaviour
         Constants.isGameOver = true;
         sceneManager ??= SceneManger.sceneMangerSingleTone;
         if (sceneManager == null) return;
+        sceneManager.killedBy = DeathCause.Fall;
         sceneManager.gameState = SceneManger.GameStates.gameOver;
         sceneManager.GameOver();
     }

@@ -22,6 +22,6 @@ public class DeadSpikesController : Behaviour
         // every part of him that touched schedules a call; he dies once, and again only after a continue
         if (Constants.isGameOver) return;
         Constants.isGameOver = true;
-        playerScript?.PlayDeadAnimation();
+        playerScript?.PlayDeadAnimation(DeathCause.Spikes);
     }
 }

@@ -20,6 +20,6 @@ public class MaceOnChainController : Behaviour
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
         if (!PathStep.IsPlayerPart(collision.gameObject.tag)) return;
-        SawHit.Bite(this, ref player, ref playerScript, hurtBlood, hitSound, HitDamage);
+        SawHit.Bite(this, ref player, ref playerScript, hurtBlood, hitSound, HitDamage, DeathCause.Mace);
     }
 }

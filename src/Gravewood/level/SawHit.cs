@@ -5,7 +5,7 @@ namespace Gravewood;
 /// <summary>What a saw, a mace or the acid does to the player it touches: the chain-and-saw hit and its blood.</summary>
 static class SawHit
 {
-    internal static void Bite(Component hazard, ref GameObject? player, ref PlayerHealthController? playerScript, GameObject? hurtBlood, GameObject? hitSound, float damage)
+    internal static void Bite(Component hazard, ref GameObject? player, ref PlayerHealthController? playerScript, GameObject? hurtBlood, GameObject? hitSound, float damage, DeathCause cause)
     {
         // a level built before the player was placed finds him at the first touch
         if (player == null || playerScript == null)
@@ -14,7 +14,7 @@ static class SawHit
             playerScript = player?.GetComponent<PlayerHealthController>();
             if (player == null || playerScript == null) return;
         }
-        playerScript.DecreaseHealthOnChainAndSawHit(PathStep.OnRightSide(hazard.transform, player.transform), damage);
+        playerScript.DecreaseHealthOnChainAndSawHit(PathStep.OnRightSide(hazard.transform, player.transform), damage, cause);
         PathStep.SpillBlood(hurtBlood, hazard.transform.position);
         PlaySound(hitSound, hazard.transform.position);
     }

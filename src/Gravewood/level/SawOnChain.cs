@@ -46,6 +46,6 @@ public abstract class SawOnChain : Behaviour
         sceneManger ??= SceneManger.sceneMangerSingleTone;
         if (sceneManger == null || sceneManger.gameState != SceneManger.GameStates.playing) return;
         if (!PathStep.IsPlayerPart(collision.gameObject.tag)) return;
-        SawHit.Bite(this, ref player, ref playerScript, hurtBlood, hitSound, HitDamage);
+        SawHit.Bite(this, ref player, ref playerScript, hurtBlood, hitSound, HitDamage, DeathCause.Saw);
     }
 }

@@ -29,6 +29,7 @@ public static class LevelCatalogue
         "levels/forest-13.tmj",
         "levels/forest-14.tmj",
         "levels/forest-15.tmj",
+        "levels/forest-16.tmj",
     };
 
     /// <summary>How many levels each world has; its level select offers that many buttons.</summary>
@@ -40,6 +41,7 @@ public static class LevelCatalogue
     {
         "levels/castle-01.tmj",
         "levels/castle-02.tmj",
+        "levels/castle-03.tmj",
     };
 
     public static IReadOnlyList<string?> MapsOf(WORLDS world) => world == WORLDS.Castle ? CastleMaps : ForestMaps;

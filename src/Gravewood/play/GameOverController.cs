@@ -11,9 +11,25 @@ public class GameOverController : Behaviour
     public Vector3 gameOverPosition;
     public SkeletonAnimation? player;
     public SceneManger? sceneManger;
+    public Text? causeText;
+
+    /// <summary>The panel's line for what killed the player.</summary>
+    public static string Saying(DeathCause cause) => cause switch
+    {
+        DeathCause.Boss => "The boss got you this time.",
+        DeathCause.Spikes => "The spikes got you this time.",
+        DeathCause.Lava => "The lava got you this time.",
+        DeathCause.Acid => "The acid got you this time.",
+        DeathCause.Saw => "A saw got you this time.",
+        DeathCause.Mace => "A mace got you this time.",
+        DeathCause.Fall => "You fell into the pit.",
+        _ => "A zombie got you this time.",
+    };
 
     protected override void OnEnable()
     {
+        var manager = SceneManger.sceneMangerSingleTone;
+        if (causeText != null && manager != null) causeText.text = Saying(manager.killedBy);
         Invoke(ChangeSkin, SkinDelay);
         if (allItems == null) return;
         // the content sits in the view it belongs to, so its place is taken in its parent's space

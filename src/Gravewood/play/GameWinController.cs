@@ -16,11 +16,13 @@ public class GameWinController : Behaviour
     public GameObject? firstStar, secondStar, thirdStar, homeButton, restartButton, nextButton;
     public GameObject? levelImage, clearedImage, starParticles, rGreyStar, cGreyStar;
     public Sprite? levelSprtie;
-    public Text? coinText, savedCoinsText, enemiesText;
+    public Text? coinText, savedCoinsText, enemiesText, finishedText;
     public GameObject? starSoundObject;
     public AdsController? adsController;
     public Sprite? homeSprite;
     public string nextBtnSpriteName = "", levelSpriteName = "";
+
+    bool everyCoin, everyEnemy; // which of the last two stars this win earned
 
     SceneManger? Manager => sceneManager ??= SceneManger.sceneMangerSingleTone;
 
@@ -35,15 +37,15 @@ public class GameWinController : Behaviour
         levelSpriteName = levelSprtie?.name ?? "";
 
         int coins = manager.currentLevelCoinNumber, enemies = manager.currentLevelEnemiesNumber;
-        if (coinText != null) coinText.text = Ratio(coins, manager.coinsGained);
-        if (enemiesText != null) enemiesText.text = Ratio(enemies, manager.enemiesKilled);
+        everyCoin = manager.coinsGained >= coins;
+        everyEnemy = manager.enemiesKilled >= enemies;
+        if (coinText != null) coinText.text = Ratio(manager.coinsGained, coins);
+        // a level with nothing to beat earns the star outright: "0 / 0" would read as a miss
+        if (enemiesText != null) enemiesText.text = enemies == 0 ? "no enemies" : Ratio(manager.enemiesKilled, enemies);
+        if (finishedText != null) finishedText.text = "LEVEL " + (manager.level + 1).ToString(CultureInfo.InvariantCulture);
 
-        if (manager.starsToshow <= 1)
-        {
-            rGreyStar?.SetActive(true);
-            cGreyStar?.SetActive(true);
-        }
-        else if (manager.starsToshow == 2) cGreyStar?.SetActive(true);
+        if (!everyCoin) rGreyStar?.SetActive(true);
+        if (!everyEnemy) cGreyStar?.SetActive(true);
 
         if (manager.IsLastLevel) SetButtonSprite(nextButton, levelSprtie);
         nextBtnSpriteName = PictureOf(nextButton)?.sprite?.name ?? "";
@@ -51,9 +53,9 @@ public class GameWinController : Behaviour
 
     protected override void OnDisable() => CancelInvoke(AnimationController);
 
-    // the level's total first, then what was taken of it: 12/9 is nine coins of twelve
-    static string Ratio(int total, int taken)
-        => total.ToString(CultureInfo.InvariantCulture) + "/" + Math.Min(taken, total).ToString(CultureInfo.InvariantCulture);
+    // what was taken, then of how many: "8 / 26" is eight coins of twenty-six
+    static string Ratio(int taken, int total)
+        => Math.Min(taken, total).ToString(CultureInfo.InvariantCulture) + " / " + total.ToString(CultureInfo.InvariantCulture);
 
     // a round button carries its picture on an "Icon" child; a plain one on itself
     static Image? PictureOf(GameObject? button)
@@ -81,11 +83,10 @@ public class GameWinController : Behaviour
 
     public void AnimationController()
     {
-        int stars = Manager?.starsToshow ?? 1;
         if (Reveal(levelImage) || Reveal(clearedImage)) return;
         if (RevealStar(firstStar)) return;
-        if (stars >= 2 && RevealStar(secondStar)) return;
-        if (stars >= 3 && RevealStar(thirdStar)) return;
+        if (everyCoin && RevealStar(secondStar)) return;
+        if (everyEnemy && RevealStar(thirdStar)) return;
         if (Reveal(homeButton) || Reveal(restartButton) || Reveal(nextButton)) return;
         CancelInvoke(AnimationController);
     }

@@ -79,6 +79,7 @@ public partial class SceneManger : Behaviour
     public int currentLevelCoinNumber;
     public int currentLevelEnemiesNumber;
     public int starsToshow;
+    public DeathCause killedBy; // what the game-over panel names
     public float sliderValue;
     [NotCopied] public TimeBody? playerTimeBody;
     [NotCopied] public Player? playerScript;

@@ -24,6 +24,7 @@ public class TutorialController : Behaviour
     public SceneManger? sceneManger;
     public float opacity = 1f;
     public Image? readyImage, prepareImage;
+    public Text? prepareText; // the banner's words fade with it
     /// <summary>The step the hints show. The keyboard reaches buttons not shown yet, so an action counts only at its step.</summary>
     public TutorialSteps step = TutorialSteps.move;
 
@@ -44,7 +45,10 @@ public class TutorialController : Behaviour
         moveLeftRightObejct?.SetActive(true);
         readyImage = readyObject?.GetComponent<Image>();
         if (readyObject != null && readyObject.transform.childCount > 0)
+        {
             prepareImage = readyObject.transform.GetChild(0).gameObject.GetComponent<Image>();
+            prepareText = readyObject.transform.GetChild(0).gameObject.GetComponent<Text>();
+        }
     }
 
     protected override void Update()
@@ -95,6 +99,7 @@ public class TutorialController : Behaviour
             var c = new Color(1f, 1f, 1f, opacity);
             readyImage.color = c;
             if (prepareImage != null) prepareImage.color = c;
+            if (prepareText != null) prepareText.color = new Color(prepareText.color.r, prepareText.color.g, prepareText.color.b, opacity);
             return;
         }
         StartBattle();

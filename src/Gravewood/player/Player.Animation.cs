@@ -76,11 +76,12 @@ public partial class Player
     /// <summary>True from his death until a continue brings him back.</summary>
     public bool IsDead => currentState == PlayerStates.dead;
 
-    public void PlayDeadAnimation()
+    public void PlayDeadAnimation(DeathCause cause = DeathCause.Zombie)
     {
         // a body already dead does not die again: one death, one continue offer
         if (IsDead) return;
         currentState = PlayerStates.dead;
+        if (sceneManager != null) sceneManager.killedBy = cause;
         body.constraints = RigidbodyConstraints2D.FreezeAll;
         sceneManager?.SaveMe();
     }
@@ -90,6 +91,7 @@ public partial class Player
         // the dead body, carried back into the lava, would ask for the offer again and refill its dial
         if (IsDead) return;
         currentState = PlayerStates.dead;
+        if (sceneManager != null) sceneManager.killedBy = DeathCause.Lava;
         Constants.isGameOver = true;
         body.constraints = RigidbodyConstraints2D.FreezeAll;
         sceneManager?.SaveMe();

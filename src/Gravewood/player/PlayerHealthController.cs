@@ -23,7 +23,7 @@ public class PlayerHealthController : Behaviour
     // a dead body takes no more hits: a mace swinging through it during the offer would cry his death again
     bool IsDead => playerScript != null && playerScript.IsDead;
 
-    public void DecreasePlayerHealth(float health, bool isleft)
+    public void DecreasePlayerHealth(float health, bool isleft, DeathCause cause = DeathCause.Zombie)
     {
         if (IsDead) return;
         if (LoseHealth(health))
@@ -34,7 +34,7 @@ public class PlayerHealthController : Behaviour
         else
         {
             PlayDeathSound();
-            playerScript?.PlayDeadAnimation();
+            playerScript?.PlayDeadAnimation(cause);
         }
     }
 
@@ -46,10 +46,10 @@ public class PlayerHealthController : Behaviour
             playerScript?.PlayBigHitAnimtion(isLeft);
             PlayHurtSound();
         }
-        else playerScript?.PlayDeadAnimation();
+        else playerScript?.PlayDeadAnimation(DeathCause.Boss);
     }
 
-    public void DecreaseHealthOnChainAndSawHit(bool isLeft, float health)
+    public void DecreaseHealthOnChainAndSawHit(bool isLeft, float health, DeathCause cause = DeathCause.Saw)
     {
         if (IsDead) return;
         if (LoseHealth(health))
@@ -60,7 +60,7 @@ public class PlayerHealthController : Behaviour
         else
         {
             PlayDeathSound();
-            playerScript?.PlayDeadAnimation();
+            playerScript?.PlayDeadAnimation(cause);
         }
     }
 

@@ -299,7 +299,8 @@ public static partial class GameScene
         var box = Box(p, "GameOverBox", 520f, 420f, new Vector2(-250f, 0f));
         var title = Label("Title", box, "GAME OVER", 64f, TextAnchor.MiddleCenter, TopCenter(0f, 40f, 480f, 90f));
         title.color = new Color(0.85f, 0.2f, 0.16f, 1f);
-        Label("Text", box, "The zombies got you this time.", 28f, TextAnchor.MiddleCenter, Center(0f, 20f, 460f, 60f)).color = Ink;
+        var cause = Label("GameOverText", box, GameOverController.Saying(DeathCause.Zombie), 28f, TextAnchor.MiddleCenter, Center(0f, 20f, 460f, 60f));
+        cause.color = Ink;
         var restart = Keys(WideButton("GameOverRestartButton", box, "ui/button/wide_green", "RETRY", BottomCenter(-100f, 40f, 220f, 90f)), first: true);
         var home = Keys(IconButton("GameOverHomeButton", box, "ui/button/round_blue", "ui/icon/home", BottomCenter(140f, 40f, 96f, 96f)), back: true);
 
@@ -317,6 +318,7 @@ public static partial class GameScene
 
         var c = p.AddComponent<GameOverController>();
         c.allItems = items;
+        c.causeText = cause;
         c.player = character;
         c.gameOverPosition = new Vector3(4.5f, -4f, 0f);
         OnClick(restart, c.OnClickRestartBtn);
@@ -328,23 +330,28 @@ public static partial class GameScene
         var p = Panel("GameWinPanel", w.canvas, Overlay);
         w.gameWinPanel = p;
         var box = Box(p, "WinBox", 720f, 600f);
-        var level = Img("LevelImage", box, "ui/caption/level", TopCenter(-175f, 30f, 300f, 92f));
-        var cleared = Img("ClearedImage", box, "ui/caption/cleared", TopCenter(165f, 30f, 360f, 90f));
-        // grey stands where a star was not earned: the middle one for a single star, the last one for one or two
-        var rGrey = Img("RGreyStar", box, "ui/star/grey_large", Center(0f, 120f, 150f, 150f));
-        var cGrey = Img("CGreyStar", box, "ui/star/grey_large", Center(170f, 90f, 128f, 128f));
-        var first = Img("FirstStar", box, "ui/star/lit_large", Center(-170f, 90f, 128f, 128f));
-        var second = Img("SecondStar", box, "ui/star/lit_large", Center(0f, 120f, 150f, 150f));
-        var third = Img("ThirdStar", box, "ui/star/lit_large", Center(170f, 90f, 128f, 128f));
+        var level = Img("LevelImage", box, "ui/caption/level", TopCenter(-165f, 34f, 270f, 83f));
+        var cleared = Img("ClearedImage", box, "ui/caption/cleared", TopCenter(150f, 34f, 324f, 81f));
+        // one star for each deed, in a row: finished, every coin, every enemy; grey where it was missed
+        var rGrey = Img("RGreyStar", box, "ui/star/grey_large", Center(0f, 95f, 132f, 132f));
+        var cGrey = Img("CGreyStar", box, "ui/star/grey_large", Center(210f, 95f, 132f, 132f));
+        var first = Img("FirstStar", box, "ui/star/lit_large", Center(-210f, 95f, 132f, 132f));
+        var second = Img("SecondStar", box, "ui/star/lit_large", Center(0f, 95f, 132f, 132f));
+        var third = Img("ThirdStar", box, "ui/star/lit_large", Center(210f, 95f, 132f, 132f));
+        var muted = new Color(0.42f, 0.3f, 0.2f, 1f);
+        Label("FinishedLabel", box, "FINISHED", 24f, TextAnchor.MiddleCenter, Center(-210f, 5f, 200f, 36f)).color = muted;
+        Label("CoinsLabel", box, "EVERY COIN", 24f, TextAnchor.MiddleCenter, Center(0f, 5f, 200f, 36f)).color = muted;
+        Label("EnemiesLabel", box, "EVERY ENEMY", 24f, TextAnchor.MiddleCenter, Center(210f, 5f, 200f, 36f)).color = muted;
 
-        Img("CoinIcon", box, "ui/icon/coin", Center(-230f, -20f, 56f, 56f));
-        var coinText = Label("CoinText", box, "0/0", 38f, TextAnchor.MiddleLeft, Center(-100f, -20f, 190f, 56f));
+        Img("CoinIcon", box, "ui/icon/coin", Center(-62f, -38f, 40f, 40f));
+        var coinText = Label("CoinText", box, "0 / 0", 32f, TextAnchor.MiddleLeft, Center(50f, -38f, 180f, 48f));
         coinText.color = Ink;
-        Label("EnemiesLabel", box, "Enemies", 30f, TextAnchor.MiddleRight, Center(50f, -20f, 150f, 56f)).color = Ink;
-        var enemiesText = Label("EnemiesText", box, "0/0", 38f, TextAnchor.MiddleLeft, Center(210f, -20f, 140f, 56f));
+        var enemiesText = Label("EnemiesText", box, "0 / 0", 32f, TextAnchor.MiddleCenter, Center(210f, -38f, 200f, 48f));
         enemiesText.color = Ink;
-        Img("SavedCoinIcon", box, "ui/icon/coin", Center(-80f, -90f, 44f, 44f));
-        var saved = Label("SavedCoinsText", box, "0", 32f, TextAnchor.MiddleLeft, Center(50f, -90f, 200f, 50f));
+        var finishedText = Label("FinishedText", box, "LEVEL 1", 32f, TextAnchor.MiddleCenter, Center(-210f, -38f, 200f, 48f));
+        finishedText.color = Ink;
+        Img("SavedCoinIcon", box, "ui/icon/coin", Center(-70f, -98f, 40f, 40f));
+        var saved = Label("SavedCoinsText", box, "0", 30f, TextAnchor.MiddleLeft, Center(50f, -98f, 200f, 46f));
         saved.color = new Color(0.55f, 0.42f, 0.08f, 1f);
 
         var home = Keys(IconButton("WinHomeButton", box, "ui/button/round_blue", "ui/icon/level", BottomCenter(-170f, 40f, 110f, 110f)), back: true);
@@ -364,6 +371,7 @@ public static partial class GameScene
         c.cGreyStar = cGrey.gameObject;
         c.coinText = coinText;
         c.enemiesText = enemiesText;
+        c.finishedText = finishedText;
         c.savedCoinsText = saved;
         c.starSoundObject = w.starSound;
         c.levelSprtie = UIFactory.Sprite("ui/icon/level");
@@ -378,8 +386,9 @@ public static partial class GameScene
         var p = Panel("DoubleCoinsPanel", w.canvas, Overlay);
         w.doubleCoinsPanel = p;
         var box = Box(p, "DoubleBox", 600f, 480f);
-        var sun = Img("SunBurst", box, "ui/dial", Center(0f, 60f, 230f, 230f));
-        sun.color = new Color(1f, 0.78f, 0.2f, 0.7f);
+        // soft rays behind the reward, fading out before they reach the total below
+        var sun = Img("SunBurst", box, "ui/sunburst", Center(0f, 70f, 250f, 250f));
+        sun.color = new Color(1f, 0.72f, 0.1f, 0.9f);
         sun.raycastTarget = false;
         sun.gameObject.AddComponent<Spin>().degreesPerSecond = 25f;
         sun.gameObject.SetActive(false);
@@ -387,8 +396,8 @@ public static partial class GameScene
         Img("CoinIcon", box, "ui/icon/coin", Center(-70f, 60f, 96f, 96f));
         var coins = Label("CoinsText", box, "0", 72f, TextAnchor.MiddleLeft, Center(70f, 60f, 200f, 100f));
         coins.color = DeepGold;
-        Img("SavedCoinIcon", box, "ui/icon/coin", Center(-70f, -40f, 44f, 44f));
-        var saved = Label("SavedCoinsText", box, "0", 32f, TextAnchor.MiddleLeft, Center(60f, -40f, 200f, 50f));
+        Img("SavedCoinIcon", box, "ui/icon/coin", Center(-70f, -62f, 44f, 44f));
+        var saved = Label("SavedCoinsText", box, "0", 32f, TextAnchor.MiddleLeft, Center(60f, -62f, 200f, 50f));
         saved.color = Ink;
 
         var main = Img("DoubleButton", box, "ui/button/wide_green", BottomCenter(60f, 40f, 320f, 104f));
@@ -426,9 +435,9 @@ public static partial class GameScene
         Title(box, "RATE GRAVEWOOD?");
         for (int i = 0; i < 5; i++) Img("Star" + i, box, "ui/star/lit_small", Center(-120f + 60f * i, 80f, 52f, 52f));
         Label("Text", box, "A rating helps us make more levels.", 30f, TextAnchor.MiddleCenter, Center(0f, -5f, 540f, 70f)).color = Ink;
-        var rate = WideButton("RateButton", box, "ui/button/wide_green", "RATE", BottomCenter(90f, 40f, 260f, 96f));
+        var rate = WideButton("RateButton", box, "ui/button/wide_green", "RATE", BottomCenter(135f, 40f, 240f, 92f));
         // a stray Enter must not send the player to a web page
-        var later = Keys(WideButton("RateCancelButton", box, "ui/button/wide_red", "LATER", BottomCenter(-170f, 40f, 200f, 90f)), first: true, back: true);
+        var later = Keys(WideButton("RateCancelButton", box, "ui/button/wide_red", "LATER", BottomCenter(-135f, 40f, 240f, 92f)), first: true, back: true);
         OnClick(rate, () => SceneManger.sceneMangerSingleTone?.ClickOnRateBtn());
         OnClick(later, () => SceneManger.sceneMangerSingleTone?.ClickOnRateCancelBtn());
     }

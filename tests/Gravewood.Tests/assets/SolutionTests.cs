@@ -45,6 +45,7 @@ public sealed class SolutionTests : IDisposable
     [InlineData("forest-13.script", 12, 3)]
     [InlineData("forest-14.script", 13, 3)]
     [InlineData("forest-15.script", 14, 3)]
+    [InlineData("forest-16.script", 15, 3)]
     public void A_forest_solution_wins_its_level_and_stores_its_stars(string script, int level, int stars)
     {
         var r = Replay(script, "--level", level.ToString(CultureInfo.InvariantCulture), "--set", Constants.TUTORIAL_COMPLETE_PREF + "=1");
@@ -54,6 +55,7 @@ public sealed class SolutionTests : IDisposable
     [Theory]
     [InlineData("castle-01.script", 0, 3)]
     [InlineData("castle-02.script", 1, 3)]
+    [InlineData("castle-03.script", 2, 3)]
     public void A_castle_solution_wins_its_level_and_stores_its_stars(string script, int level, int stars)
     {
         var r = Replay(script, "--world", "castle", "--level", level.ToString(CultureInfo.InvariantCulture), "--set", Constants.TUTORIAL_COMPLETE_PREF + "=1");

@@ -173,6 +173,41 @@ public sealed class LevelEndTests : GameSceneHarness
         Assert.True(Shown("GameOverPanel"));
     }
 
+    // each way to die, through the door the hazard uses, and the line the game-over panel says for it
+    public static TheoryData<string, string> Deaths => new()
+    {
+        { "zombie", "A zombie got you this time." },
+        { "boss", "The boss got you this time." },
+        { "saw", "A saw got you this time." },
+        { "mace", "A mace got you this time." },
+        { "acid", "The acid got you this time." },
+        { "spikes", "The spikes got you this time." },
+        { "lava", "The lava got you this time." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Deaths))]
+    public void The_game_over_panel_names_what_killed_the_player(string how, string line)
+    {
+        var m = Playing();
+        AdStandIn.videosReady = false;
+        Preferences.SetInt(Constants.SAVED_COINS, 0);
+        var health = m.player!.GetComponent<PlayerHealthController>()!;
+        var player = m.player!.GetComponent<Player>()!;
+        switch (how)
+        {
+            case "zombie": health.DecreasePlayerHealth(1f, false); break;
+            case "boss": health.BossHit(1f, false); break;
+            case "saw": health.DecreaseHealthOnChainAndSawHit(false, 1f); break;
+            case "mace": health.DecreaseHealthOnChainAndSawHit(false, 1f, DeathCause.Mace); break;
+            case "acid": health.DecreaseHealthOnChainAndSawHit(false, 1f, DeathCause.Acid); break;
+            case "spikes": player.PlayDeadAnimation(DeathCause.Spikes); break;
+            case "lava": health.LavaDrowning(); break;
+        }
+        Until(() => Shown("GameOverPanel"), 2f);
+        Assert.Equal(line, TextOf("GameOverText"));
+    }
+
     [Fact]
     public void A_death_during_the_intro_keeps_the_offer_on_screen_when_the_intro_ends()
     {
@@ -247,6 +282,7 @@ public sealed class LevelEndTests : GameSceneHarness
     [InlineData(10, 3, 2, 0, 1)]
     [InlineData(0, 0, 0, 0, 3)]
     [InlineData(0, 0, 3, 1, 2)]
+    [InlineData(10, 3, 2, 2, 2)]
     public void Stars_count_the_finish_every_coin_and_every_enemy(int levelCoins, int coins, int levelEnemies, int kills, int stars)
     {
         var m = Playing(level: 2);
@@ -259,12 +295,14 @@ public sealed class LevelEndTests : GameSceneHarness
         Assert.True(Shown("GameWinPanel"));
         Assert.False(Shown("GamePanel"));
         Seconds(4.5f);
-        Assert.Equal(stars >= 2, Shown("SecondStar"));
-        Assert.Equal(stars >= 3, Shown("ThirdStar"));
-        Assert.Equal(stars <= 2, Shown("CGreyStar"));
-        Assert.Equal(stars == 1, Shown("RGreyStar"));
-        Assert.Equal($"{levelCoins}/{System.Math.Min(coins, levelCoins)}", TextOf("CoinText"));
-        Assert.Equal($"{levelEnemies}/{System.Math.Min(kills, levelEnemies)}", TextOf("EnemiesText"));
+        // each star stands for its own deed: the middle one for the coins, the last for the enemies
+        bool everyCoin = coins >= levelCoins, everyEnemy = kills >= levelEnemies;
+        Assert.Equal(everyCoin, Shown("SecondStar"));
+        Assert.Equal(everyEnemy, Shown("ThirdStar"));
+        Assert.Equal(!everyCoin, Shown("RGreyStar"));
+        Assert.Equal(!everyEnemy, Shown("CGreyStar"));
+        Assert.Equal($"{System.Math.Min(coins, levelCoins)} / {levelCoins}", TextOf("CoinText"));
+        Assert.Equal(levelEnemies == 0 ? "no enemies" : $"{System.Math.Min(kills, levelEnemies)} / {levelEnemies}", TextOf("EnemiesText"));
     }
 
     [Fact]
