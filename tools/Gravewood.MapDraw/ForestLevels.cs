@@ -15,6 +15,7 @@ static class ForestLevels
         ("forest-14", Forest14.Make),
         ("forest-15", Forest15.Make),
         ("forest-16", Forest16.Make),
+        ("forest-19", Forest19.Make),
         ("forest-20", Forest20.Make),
     };
 }
