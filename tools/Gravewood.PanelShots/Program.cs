@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Linq;
 using Gravewood;
 using Gravewood.Desktop;
 using Gravewood.Engine;
@@ -59,6 +60,16 @@ sealed class PanelTour : Game
         for (int i = 0; i < 64 * 5 && M.gameState != SceneManger.GameStates.playing; i++) FrameLoop.Frame(Frame);
     }
 
+    // a level stopped with the view on one of its things, the player just before it
+    static void LookAt(int level, Func<Transform> thing)
+    {
+        Play(level);
+        M.player!.transform.position = thing().position - new System.Numerics.Vector3(4f, -1.5f, 0f);
+        M.mainCamera!.GetComponent<CameraFollowPlayer>()!.SnapToTarget();
+        FrameLoop.Frame(Frame);
+        Time.timeScale = 0f;
+    }
+
     protected override void Initialize()
     {
         base.Initialize();
@@ -77,6 +88,8 @@ sealed class PanelTour : Game
             M.player!.transform.position = boss.transform.position - new System.Numerics.Vector3(9f, 0f, 0f);
             M.mainCamera!.GetComponent<CameraFollowPlayer>()!.SnapToTarget();
         }, 1.5f));
+        stops.Enqueue(("saw-on-post", () => LookAt(3, () => GameObject.FindObjectsOfType<ChainAndSawController>().First(c => c.pointA == null).transform), 0.3f));
+        stops.Enqueue(("platform-rail", () => LookAt(3, () => GameObject.FindObjectOfType<RightAndLeftMovementController>(true)!.transform), 0.3f));
         stops.Enqueue(("game-panel", () => { Play(2); M.IncreaseCoins(); M.IncreaseCoins(); M.IncreaseCoins(); M.playerHealthSlider!.value = 0.7f; }, 0.5f));
         stops.Enqueue(("pause", () => M.ClickOnPauseBtn(), 0.2f));
         stops.Enqueue(("settings", () => GameObject.Find("PausePanel")!.GetComponent<PauseMenuController>()!.ClickOnSettingBtn(GameObject.Find("PausePanel")), 0.2f));
