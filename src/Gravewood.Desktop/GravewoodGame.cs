@@ -30,6 +30,9 @@ public sealed class GravewoodGame : Game
     readonly List<IHostModule> modules = new();
     readonly Stopwatch clock = new();
     readonly FramePacer pacer;
+    readonly FrameTimes frameTimes = new();
+    // clock ticks when this present's update began and its drawing ended (a last screenshot not counted)
+    long workBegan, drawnAt;
     int framesRun, presents;
     double mainThreadAtFirst = -1, firstPresentAt;
     // the engine frame after which a --frames run closes (0: when the window closes); a script's end or failure stops at once
@@ -93,6 +96,7 @@ public sealed class GravewoodGame : Game
 
     protected override void Initialize()
     {
+        Log.Debug($"start-up: window made at {SinceStart.Ms:0} ms");
         base.Initialize();
         Platform.targetFrameRate = FramesPerSecond;
         HostPlatform.Install(Exit);
@@ -117,9 +121,15 @@ public sealed class GravewoodGame : Game
         if (options.physicsView) ShowPhysics(true);
         ApplyPacing();
         AddModules();
-        foreach (var m in modules) m.Initialize(this);
+        foreach (var m in modules)
+        {
+            m.Initialize(this);
+            Log.Debug($"start-up: {m.GetType().Name} ready at {SinceStart.Ms:0} ms");
+        }
+        Log.Debug($"start-up: window and host parts ready at {SinceStart.Ms:0} ms");
         GameSetup.Install();
         SceneLoader.LoadSceneNow(options.scene);
+        Log.Debug($"start-up: scene {options.scene} built at {SinceStart.Ms:0} ms");
         Log.Info($"window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, {GraphicsDevice.Adapter.Description}");
         clock.Start();
     }
@@ -155,6 +165,7 @@ public sealed class GravewoodGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        workBegan = clock.ElapsedTicks;
         FollowPacingSetting();
         int due = pacer.BeginPresent();
         // fullscreen waits for the first frame: a window made fullscreen before it is shown comes back at its first size
@@ -200,6 +211,7 @@ public sealed class GravewoodGame : Game
         GraphicsDevice.Clear(XnaColor.Black);
         foreach (var m in modules) m.Draw();
         base.Draw(gameTime);
+        drawnAt = clock.ElapsedTicks;
         if (Finished)
         {
             if (options.screenshot != null) SaveScreenshot(options.screenshot);
@@ -209,12 +221,13 @@ public sealed class GravewoodGame : Game
 
     protected override void EndDraw()
     {
+        frameTimes.Add((drawnAt - workBegan) * 1000.0 / Stopwatch.Frequency);
         pacer.WaitToPresent();
         base.EndDraw();
         presents++;
         if (presents == 1)
         {
-            Log.Info($"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+            Log.Info($"first frame shown {SinceStart.Ms:0} ms after the process started");
             mainThreadAtFirst = MainThreadCpu.Seconds();
             firstPresentAt = clock.Elapsed.TotalSeconds;
         }
@@ -359,6 +372,10 @@ public sealed class GravewoodGame : Game
         if (seconds > firstPresentAt && presents > 1) Log.Info($"{framesRun} frames and {presents} presents in {seconds:0.00} s ({(presents - 1) / (seconds - firstPresentAt):0.0} presents a second after the first)");
         if (presents > 1 && mainThreadAtFirst >= 0 && MainThreadCpu.Seconds() is var cpu and >= 0)
             Log.Info($"main thread {(cpu - mainThreadAtFirst) * 1000 / (presents - 1):0.00} ms of CPU a present after the first");
+        if (frameTimes.Summary() is { } f)
+            Log.Info($"update and draw a present after the first (the swap left out): median {f.p50:0.00} ms, p99 {f.p99:0.00} ms, max {f.max:0.00} ms (present {f.maxAt + 1} of {frameTimes.Count})");
+        var gc = GC.GetGCMemoryInfo();
+        Log.Info($"peak resident memory {PeakMemory.Megabytes():0} MB (managed heap {gc.HeapSizeBytes / 1048576.0:0} MB, {gc.TotalCommittedBytes / 1048576.0:0} MB committed, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections)");
         if (options.reportGiven) WriteReport(options.report);
         foreach (var m in modules) m.Dispose();
         modules.Clear();

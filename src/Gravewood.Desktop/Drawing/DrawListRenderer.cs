@@ -29,6 +29,9 @@ public sealed class DrawListRenderer : IDisposable
     }
 
     public int drawCalls => batch.drawCalls;
+
+    /// <summary>Uploads one image decoded ahead of its first use, if one is waiting (between frames, not inside one's drawing).</summary>
+    public bool UploadReady() => textures.UploadReady();
     public TextDrawer Text => text;
 
     /// <param name="sinceBuilt">Real seconds since the list was built: world items are drawn between their last two states (null: as built).</param>

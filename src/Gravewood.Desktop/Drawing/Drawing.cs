@@ -1,4 +1,6 @@
+using Gravewood.Engine;
 using Gravewood.Engine.Rendering;
+using Gravewood.Engine.UI;
 
 namespace Gravewood.Desktop;
 
@@ -16,10 +18,34 @@ public sealed class Drawing : IHostModule
 
     public void BeforeFrame(float deltaTime) { }
 
+    const double GlyphBudget = 3; // ms a frame for making glyphs ahead
+
+    Scene? scene;
+
+    /// <summary>A new scene's texts, shown or not yet, have the glyphs of their letters made at their sizes ahead of their first showing.</summary>
+    void WantTexts(in Letterbox box)
+    {
+        scene = SceneLoader.activeScene;
+        var texts = GameObject.FindObjectsOfType<Text>(includeInactive: true);
+        // counters and timers show any digit later
+        var letters = new System.Collections.Generic.SortedSet<char>("0123456789/:+-%., ");
+        foreach (var t in texts)
+            foreach (char c in t.text ?? "")
+                if (!char.IsSurrogate(c)) letters.Add(c);
+        string all = string.Concat(letters);
+        foreach (var t in texts) renderer!.Text.Want(t.fontSize * box.scale, all);
+    }
+
     public void Draw()
     {
         var pp = host.GraphicsDevice.PresentationParameters;
-        renderer?.Draw(DrawList.Current, new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight), host.drawSince);
+        var box = new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight);
+        if (renderer == null) return;
+        if (SceneLoader.activeScene != scene) WantTexts(box);
+        // a piece of the rest each frame, before the frame's drawing (the rasterizer is done with last frame's):
+        // an image decoded ahead, else glyphs for a while
+        if (!renderer.UploadReady()) renderer.Text.Warm(GlyphBudget);
+        renderer.Draw(DrawList.Current, box, host.drawSince);
     }
 
     public void Dispose() => renderer?.Dispose();

@@ -1,7 +1,10 @@
 using System;
+using System.Collections.Generic;
+using System.Diagnostics;
 using System.IO;
 using System.Text;
 using FontStashSharp;
+using FontStashSharp.Interfaces;
 using Gravewood.Engine;
 using Gravewood.Engine.Audio;
 using Gravewood.Engine.Rendering;
@@ -25,6 +28,10 @@ public sealed class TextDrawer : IDisposable
     readonly FontSystem? fonts;
     readonly Texture2D builtin;
     readonly StringBuilder scratch = new();
+    readonly GlyphWarmer warmer;
+    readonly HashSet<int> warmSizes = new();
+    readonly Queue<(int size, string letters)> toWarm = new();
+    int warmAt; // the next letter of the queue's first size
 
     public string? fontFile { get; }
     public IFontMeasurer measurer { get; }
@@ -33,6 +40,7 @@ public sealed class TextDrawer : IDisposable
     {
         this.fontFile = fontFile;
         builtin = BuildBuiltin(device);
+        warmer = new GlyphWarmer(device);
         if (fontFile != null)
         {
             try
@@ -82,6 +90,49 @@ public sealed class TextDrawer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Asks for a size's glyphs of <paramref name="letters"/> to be drawn into the font's texture ahead of the frame that first shows
+    /// them (rasterizing and uploading a size's letters costs a frame several milliseconds).
+    /// </summary>
+    public void Want(float windowPixels, string letters)
+    {
+        if (fonts == null) return;
+        int size = (int)Whole(windowPixels);
+        if (warmSizes.Add(size)) toWarm.Enqueue((size, letters));
+    }
+
+    /// <summary>
+    /// Draws wanted glyphs into the font's texture (their quads go nowhere) for about <paramref name="budgetMs"/>
+    /// milliseconds, a glyph at a time, so no frame pays for a whole size; true while some are left.
+    /// </summary>
+    public bool Warm(double budgetMs)
+    {
+        if (fonts == null) return false;
+        long until = Stopwatch.GetTimestamp() + (long)(budgetMs * Stopwatch.Frequency / 1000);
+        while (toWarm.Count > 0)
+        {
+            var (size, letters) = toWarm.Peek();
+            var font = fonts.GetFont(size);
+            while (warmAt < letters.Length)
+            {
+                font.DrawText(warmer, new StringSegment(letters, warmAt++, 1), Vector2.Zero, XnaColor.White);
+                if (Stopwatch.GetTimestamp() >= until) return true;
+            }
+            toWarm.Dequeue();
+            warmAt = 0;
+        }
+        return false;
+    }
+
+    sealed class GlyphWarmer : IFontStashRenderer2
+    {
+        public GlyphWarmer(GraphicsDevice device) => GraphicsDevice = device;
+        public GraphicsDevice GraphicsDevice { get; }
+        public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
+            ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
+        { }
+    }
+
     public void Draw(QuadBatcher batch, in TextRun run, in Letterbox box, Rectangle? clip)
     {
         var at = box.ReferenceToWindow(run.position);
@@ -91,6 +142,8 @@ public sealed class TextDrawer : IDisposable
         if (fonts != null)
         {
             batch.Use(batch.lastTexture ?? builtin, clip);
+            // a size drawn is a size the glyphs of are made as they come
+            warmSizes.Add((int)Whole(size));
             var font = fonts.GetFont(Whole(size));
             font.DrawText(batch, new StringSegment(run.text, run.start, run.length), new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), col);
             return;
