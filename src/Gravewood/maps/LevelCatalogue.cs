@@ -31,6 +31,7 @@ public static class LevelCatalogue
         "levels/forest-15.tmj",
         "levels/forest-16.tmj",
         "levels/forest-17.tmj",
+        "levels/forest-18.tmj",
     };
 
     /// <summary>How many levels each world has; its level select offers that many buttons.</summary>
