@@ -17,5 +17,6 @@ static class ForestLevels
         ("forest-16", Forest16.Make),
         ("forest-17", Forest17.Make),
         ("forest-18", Forest18.Make),
+        ("forest-20", Forest20.Make),
     };
 }
