@@ -43,6 +43,7 @@ public sealed class BenchDrawing : IBench
         Action whole = () => { Engine(); Draw(); };
         Action engineOnly = Engine;
         var total = Measure.Steps(whole, warmup: 200, samples: 600);
+        double cpuMs = CpuPerFrame(whole, 600);
         var engine = Measure.Steps(engineOnly, warmup: 50, samples: 600);
         Action submit = () => { device.Clear(Microsoft.Xna.Framework.Color.Black); renderer.Draw(DrawList.Current, box); };
         var draw = Measure.Steps(submit, warmup: 50, samples: 300);
@@ -51,6 +52,8 @@ public sealed class BenchDrawing : IBench
         Measure.Print("engine frame (update + draw list)", engine);
         Measure.Print("draw list to the GPU (no present)", draw);
         Measure.Print("whole frame (engine + GPU submit + present)", total);
+        // the software rasterizer shades on threads of its own: the main thread's wall is not the machine's cost
+        Console.WriteLine($"whole frame, CPU over all threads of the process: {cpuMs:0.00} ms a frame");
         bool ok = total.medianMs <= 6.0 && total.bytesPerStep == 0;
         Console.WriteLine(ok ? "target met: median <= 6 ms, 0 bytes per frame" : "TARGET MISSED: median <= 6 ms and 0 bytes per frame");
         return ok ? 0 : 1;
@@ -150,5 +153,14 @@ public sealed class BenchDrawing : IBench
         t.fontSize = size;
         t.alignment = TextAnchor.MiddleCenter;
         t.color = EColor.FromBytes(92, 52, 30);
+    }
+
+    static double CpuPerFrame(Action frame, int frames)
+    {
+        using var me = System.Diagnostics.Process.GetCurrentProcess();
+        var before = me.TotalProcessorTime;
+        for (int i = 0; i < frames; i++) frame();
+        me.Refresh();
+        return (me.TotalProcessorTime - before).TotalMilliseconds / frames;
     }
 }

@@ -30,6 +30,10 @@ public sealed class BenchPhysics : IBench
 
     public int Run(string[] args)
     {
+        string only = args.Length > 0 && !args[0].StartsWith('-') ? args[0] : "";
+        if (only == "wide") return WideMap() ? 0 : 1;
+        if (only == "stacked") { StackedCases(); return 0; }
+        if (only != "") { Console.Error.WriteLine($"physics: unknown part '{only}' (wide, stacked, or none for all)"); return 2; }
         var spy = args.Length > 0 && args[0] == "--alloc-types" ? new AllocSpy() : null;
         var plain = Scene(false, "physics step (300 dynamic, 2000 static, 200 kinematic triggers)");
         var full = Scene(true, "physics step, plus 100 still triggers and 30 swinging trigger hands");
@@ -37,7 +41,107 @@ public sealed class BenchPhysics : IBench
         var q = Queries();
         bool ok = plain.medianMs <= 1.5 && plain.bytesPerStep == 0 && full.bytesPerStep == 0 && q.bytesPerStep == 0;
         Console.WriteLine(ok ? "  within target (median <= 1.5 ms, 0 bytes per step)" : "  OUTSIDE target (median <= 1.5 ms, 0 bytes per step)");
-        return ok ? 0 : 1;
+        bool wideOk = WideMap();
+        StackedCases();
+        return ok && wideOk ? 0 : 1;
+    }
+
+    static bool WideMap()
+    {
+        var real = Strip(1);
+        var wide = Strip(16);
+        double ratio = wide.medianMs / real.medianMs;
+        bool ok = ratio <= 1.5 && wide.bytesPerStep == 0;
+        Console.WriteLine($"  16x wide / real: {ratio:0.00}x " + (ok ? "(within target: <= 1.5x, 0 bytes per step)" : "(OUTSIDE target: <= 1.5x, 0 bytes per step)"));
+        return ok;
+    }
+
+    static void StackedCases()
+    {
+        foreach (int n in new[] { 1000, 2000, 3000 }) Stacked(n);
+    }
+
+    // A level's strip: ground tiles, still coins (kinematic bodies with a trigger circle, as the game's
+    // coins are) every 1.5 m, and what moves near the screen: a player walking to and fro over the
+    // coins and eight patrolling walkers. The wide map repeats the ground and the coins; what moves stays.
+    static (double medianMs, double p95Ms, long bytesPerStep) Strip(int widths)
+    {
+        const float RealWidth = 300f;
+        FrameLoop.ResetAll(7);
+        HitCounter.enters = HitCounter.exits = 0;
+        float width = RealWidth * widths;
+        for (int i = 0; i < (int)width; i++)
+        {
+            var tile = new GameObject("tile") { layer = Layers.Ground };
+            tile.transform.position = new Vector3(i + 0.5f, -0.25f, 0f);
+            tile.AddComponent<BoxCollider2D>().size = new Vector2(1f, 0.5f);
+        }
+        int coins = (int)(width / 1.5f);
+        for (int i = 0; i < coins; i++) Coin(new Vector2(i * 1.5f + 0.75f, 1.2f + (i % 3) * 0.4f));
+        var movers = new Rigidbody2D[9];
+        for (int i = 0; i < movers.Length; i++)
+        {
+            var go = new GameObject(i == 0 ? "player" : "walker") { layer = i == 0 ? Layers.Player : Layers.Enemy };
+            go.transform.position = new Vector3(10f + i * 4f, 0.6f, 0f);
+            var rb = go.AddComponent<Rigidbody2D>();
+            rb.freezeRotation = true;
+            go.AddComponent<BoxCollider2D>().size = new Vector2(0.6f, 1.2f);
+            go.AddComponent<HitCounter>();
+            movers[i] = rb;
+        }
+        int frame = 0;
+        void Step()
+        {
+            frame++;
+            for (int i = 0; i < movers.Length; i++)
+            {
+                var rb = movers[i];
+                // the player runs across a screen and back, the walkers patrol two seconds each way
+                float dir = ((frame / (i == 0 ? 200 : 100) + i) & 1) == 0 ? 1f : -1f;
+                rb.velocity = new Vector2((i == 0 ? 6f : 2f) * dir, rb.velocity.Y);
+            }
+            FrameLoop.Frame(0.02f);
+        }
+        var r = Measure.Steps(Step, warmup: 400, samples: 2000);
+        Measure.Print($"level strip {width:0} m: {(int)width} tiles, {coins} still coins, 9 moving bodies", r);
+        Console.WriteLine($"  trigger enters {HitCounter.enters}, exits {HitCounter.exits}");
+        return r;
+    }
+
+    // The hostile case: n coins stacked at one spot, every coin overlapping every other, and a player
+    // walking through the stack. The first frame makes every pair once; after that a frame costs what
+    // the pairs are.
+    static void Stacked(int n)
+    {
+        FrameLoop.ResetAll(7);
+        HitCounter.enters = HitCounter.exits = 0;
+        var floor = new GameObject("floor") { layer = Layers.Ground };
+        floor.transform.position = new Vector3(0f, -0.25f, 0f);
+        floor.AddComponent<BoxCollider2D>().size = new Vector2(100f, 0.5f);
+        for (int i = 0; i < n; i++) Coin(new Vector2(0f, 1f));
+        var go = new GameObject("player") { layer = Layers.Player };
+        go.transform.position = new Vector3(-3f, 0.6f, 0f);
+        var rb = go.AddComponent<Rigidbody2D>();
+        rb.freezeRotation = true;
+        go.AddComponent<BoxCollider2D>().size = new Vector2(0.6f, 1.2f);
+        go.AddComponent<HitCounter>();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        FrameLoop.Frame(0.02f);
+        double first = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        var r = Measure.Steps(() => { rb.velocity = new Vector2(6f, rb.velocity.Y); FrameLoop.Frame(0.02f); }, warmup: 6, samples: 50);
+        Measure.Print($"{n} coins stacked at one spot, a player walking through: first frame {first:0} ms, then", r);
+        Console.WriteLine($"  trigger enters {HitCounter.enters}, touching pairs {PhysicsDebug.touchingPairs}");
+    }
+
+    static void Coin(Vector2 at)
+    {
+        var coin = new GameObject("coin") { layer = Layers.Pickup };
+        coin.transform.position = new Vector3(at.X, at.Y, 0f);
+        coin.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        var c = coin.AddComponent<CircleCollider2D>();
+        c.radius = 0.3f;
+        c.isTrigger = true;
+        coin.AddComponent<HitCounter>();
     }
 
     static (double medianMs, double p95Ms, long bytesPerStep) Scene(bool extras, string what)

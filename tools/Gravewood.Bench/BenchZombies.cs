@@ -55,7 +55,7 @@ public sealed class BenchZombies : IBench
             if (px > Count * 12f) px = -10f;
             player.transform.position = new Vector3(px, 0f, 0f);
             FrameLoop.Frame(FrameSeconds);
-        }, warmup: 3000, samples: 3000);
+        }, warmup: 8000, samples: 3000); // warm: the stand-in has walked one whole lap past every zombie
         Measure.Print($"{Count} zombies with a player walking through them", r);
         spy?.Report();
         Console.WriteLine($"  errors {FrameLoop.ExceptionCount}");

@@ -18,7 +18,9 @@ public static class Measure
             step();
             times[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
         }
-        long bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / samples;
+        long total = GC.GetAllocatedBytesForCurrentThread() - before;
+        // rounded up: a figure of 0 means nothing at all was allocated, not less than a byte a step
+        long bytes = (total + samples - 1) / samples;
         Array.Sort(times);
         return (times[samples / 2], times[(int)(samples * 0.95)], bytes);
     }

@@ -14,5 +14,7 @@ static partial class ForestALevels
         yield return ("castle-01.tmj", Castle01());
         yield return ("castle-02.tmj", Castle02());
         yield return ("castle-03.tmj", Castle03());
+        yield return ("castle-04.tmj", Castle04());
+        yield return ("castle-05.tmj", Castle05());
     }
 }

@@ -70,6 +70,13 @@ sealed class PanelTour : Game
         stops.Enqueue(("loading", () => { M.StartGameAfterTutorial(); GameObject.Find("TutorialPanel")?.GetComponent<TutorialController>()?.ClickOnSkipBtn(); }, 0.7f));
         stops.Enqueue(("intro-1", () => Load(0, true), 1.2f));
         stops.Enqueue(("intro-10", () => Load(9, true), 1.0f));
+        stops.Enqueue(("boss-fight", () =>
+        {
+            Play(9);
+            var boss = GameObject.FindObjectOfType<BossEnemyController>()!;
+            M.player!.transform.position = boss.transform.position - new System.Numerics.Vector3(9f, 0f, 0f);
+            M.mainCamera!.GetComponent<CameraFollowPlayer>()!.SnapToTarget();
+        }, 1.5f));
         stops.Enqueue(("game-panel", () => { Play(2); M.IncreaseCoins(); M.IncreaseCoins(); M.IncreaseCoins(); M.playerHealthSlider!.value = 0.7f; }, 0.5f));
         stops.Enqueue(("pause", () => M.ClickOnPauseBtn(), 0.2f));
         stops.Enqueue(("settings", () => GameObject.Find("PausePanel")!.GetComponent<PauseMenuController>()!.ClickOnSettingBtn(GameObject.Find("PausePanel")), 0.2f));

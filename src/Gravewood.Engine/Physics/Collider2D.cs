@@ -39,6 +39,7 @@ public abstract class Collider2D : Component
     [NotCopied] Transform? seenParent;
     [NotCopied] Affine2 rel;
     [NotCopied] internal Transform? tf;
+    [NotCopied] internal bool freshStill; // bodiless, and appeared or moved since the last trigger pass
 
     public bool isTrigger
     {
@@ -167,6 +168,7 @@ public abstract class Collider2D : Component
             {
                 ownBody.SetTransform(new AVec(p.X, p.Y), a);
                 if (triggerProxies.Count > 0) PhysicsWorld.triggerTree.Move(this, triggerProxies);
+                MarkMoved();
             }
         }
         var now = ComputeRelative();
@@ -197,6 +199,7 @@ public abstract class Collider2D : Component
         moving = false;
         if (moveFailed || moveCursor != fixtures.Count) { rel = before; return false; }
         if (triggerProxies.Count > 0) PhysicsWorld.triggerTree.Move(this, triggerProxies);
+        MarkMoved();
         return true;
     }
 
@@ -296,6 +299,18 @@ public abstract class Collider2D : Component
         ApplyMaterial();
         if (ownBody != null && _isTrigger) PhysicsWorld.triggerTree.Add(this, triggerProxies);
         body?.OnShapesChanged();
+        MarkMoved();
+    }
+
+    /// <summary>The shapes moved or changed: the next trigger pass looks for this collider's pairs again.</summary>
+    internal void MarkMoved()
+    {
+        if (body != null) body.triggerFresh = true;
+        else if (ownBody != null && !freshStill)
+        {
+            freshStill = true;
+            PhysicsWorld.freshStatics.Add(this);
+        }
     }
 
     internal void RemoveFixtures()
@@ -323,12 +338,17 @@ public abstract class Collider2D : Component
         seenLayer = owner.layer;
         var cat = (Category)(1 << layerIndex);
         var with = (Category)Physics2D.GetLayerCollisionMask(layerIndex);
+        bool changed = false;
         for (int i = 0; i < fixtures.Count; i++)
         {
             var f = fixtures[i];
-            if (f.CollisionCategories != cat) f.CollisionCategories = cat;
-            if (f.CollidesWith != with) f.CollidesWith = with;
+            if (f.CollisionCategories == cat && f.CollidesWith == with) continue;
+            f.CollisionCategories = cat;
+            f.CollidesWith = with;
+            changed = true;
         }
+        // other filters may make or end trigger pairs where nothing moved
+        if (changed) MarkMoved();
     }
 
     internal void ApplyMaterial()

@@ -29,7 +29,7 @@ internal sealed class ContactTracker
     }
 
     readonly List<Pair> pairs = new();
-    readonly Dictionary<long, int> index = new();
+    readonly Dictionary<long, int> index = new(PairKeys.Instance);
     readonly Stack<Collision2D> pool = new();
     int stamp;
     bool flushing, exitsPending;
@@ -55,6 +55,15 @@ internal sealed class ContactTracker
         flushing = exitsPending = false;
     }
 
+    // a long's own hash folds the two ids together (lo ^ hi): many pairs of a few thousand ids would share
+    // a few thousand buckets, so the key is mixed first
+    sealed class PairKeys : IEqualityComparer<long>
+    {
+        internal static readonly PairKeys Instance = new();
+        public bool Equals(long x, long y) => x == y;
+        public int GetHashCode(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32);
+    }
+
     static long Key(Collider2D x, Collider2D y, bool trigger)
     {
         int lo = Math.Min(x.id, y.id), hi = Math.Max(x.id, y.id);
@@ -63,6 +72,18 @@ internal sealed class ContactTracker
     }
 
     internal void BeginStep() => stamp++;
+
+    /// <summary>Trigger pairs that touched in the last step and whose sides both stood still touch in this one.</summary>
+    internal void KeepStillPairs()
+    {
+        var span = CollectionsMarshal.AsSpan(pairs);
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var p = ref span[i];
+            if (!p.trigger || p.stamp != stamp - 1) continue;
+            if (PhysicsWorld.IsStill(p.a) && PhysicsWorld.IsStill(p.b)) p.stamp = stamp;
+        }
+    }
 
     internal bool IsTouching(Collider2D x, Collider2D y)
     {

@@ -55,6 +55,8 @@ internal static class PhysicsWorld
         joints.Clear();
         nextId = 0;
         triggerTree = new TriggerTree();
+        freshStatics.Clear();
+        pass = 0;
         ground = null;
         Physics2D.ResetSettings();
         PhysicsDebug.Reset();
@@ -93,52 +95,104 @@ internal static class PhysicsWorld
         }
     }
 
-    // Trigger pairs: every shape on a body looks for overlapping shapes where one side is a trigger.
-    // That covers pairs with no dynamic side (kinematic-static, kinematic-kinematic) too.
+    // Trigger pairs. Only what moved looks: a trigger on a moving body asks the world, a solid on a
+    // moving body asks for the triggers that do not look themselves (bodiless ones and those on still
+    // bodies), and a bodiless shape that appeared or moved asks for what stands still on bodies. A pair
+    // whose sides both stood still keeps touching: nothing moved, so nothing changed.
+    enum Look { MovingTrigger, MovingSolid, BodilessForSolid, MovedStatic }
+
     static Fixture? queryFixture;
     static Collider2D? queryCollider;
     static ATransform queryXf;
+    static Look look;
+    static int pass, stillTriggerBodies;
     static readonly QueryReportFixtureDelegate triggerCallback = TriggerCandidate;
     internal static int bodilessTriggers => triggerTree.ProxyCountForUs;
     // triggers with no body (coins, water, level ends) in a tree of their own, so a solid body
     // looks for them among a few shapes rather than the whole level
     internal static TriggerTree triggerTree = new();
     static readonly BroadPhaseQueryCallback stillTriggerCallback = StillTriggerCandidate;
+    // bodiless colliders that appeared or moved since the last pass
+    internal static readonly List<Collider2D> freshStatics = new();
 
     static void CollectTriggers()
     {
+        pass++;
+        stillTriggerBodies = 0;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.CheckStill(pass) && HasTrigger(rb)) stillTriggerBodies++;
+        }
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             var b = rb.body!;
-            if (!b.Enabled) continue;
+            if (!b.Enabled || rb.stillPass == pass) continue;
             b.GetTransform(out queryXf);
             var list = rb.colliders;
             for (int c = 0; c < list.Count; c++)
             {
                 var col = list[c];
-                // a solid shape only meets triggers without a body here; triggers on bodies find it themselves
                 bool solid = !col.isTrigger;
-                if (solid && bodilessTriggers == 0) continue;
-                queryCollider = col;
-                var fl = col.fixtures;
-                for (int f = 0; f < fl.Count; f++)
-                {
-                    var fx = fl[f];
-                    if (fx.Body != b) continue;
-                    queryFixture = fx;
-                    for (int child = 0; child < fx.Shape.ChildCount; child++)
-                    {
-                        // the fixture's stored box can lag behind a kinematic body: compute it from the shape
-                        fx.Shape.ComputeAABB(out var box, ref queryXf, child);
-                        if (solid) triggerTree.tree.Query(stillTriggerCallback, ref box);
-                        else world.QueryAABB(triggerCallback, ref box);
-                    }
-                }
+                if (solid && bodilessTriggers == 0 && stillTriggerBodies == 0) continue;
+                Query(col, b, solid ? Look.MovingSolid : Look.MovingTrigger);
             }
         }
+        for (int i = 0; i < freshStatics.Count; i++)
+        {
+            var col = freshStatics[i];
+            var b = col.ownBody;
+            if (b == null || !col.registered || stillTriggerBodies == 0 && !col.isTrigger) continue;
+            b.GetTransform(out queryXf);
+            Query(col, b, Look.MovedStatic);
+        }
+        contacts.KeepStillPairs();
+        for (int i = 0; i < freshStatics.Count; i++) freshStatics[i].freshStill = false;
+        freshStatics.Clear();
         queryFixture = null;
         queryCollider = null;
+    }
+
+    static bool HasTrigger(Rigidbody2D rb)
+    {
+        var list = rb.colliders;
+        for (int c = 0; c < list.Count; c++)
+            if (list[c].isTrigger) return true;
+        return false;
+    }
+
+    static void Query(Collider2D col, Body b, Look how)
+    {
+        queryCollider = col;
+        var fl = col.fixtures;
+        for (int f = 0; f < fl.Count; f++)
+        {
+            var fx = fl[f];
+            if (fx.Body != b) continue;
+            queryFixture = fx;
+            for (int child = 0; child < fx.Shape.ChildCount; child++)
+            {
+                // the fixture's stored box can lag behind a kinematic body: compute it from the shape
+                fx.Shape.ComputeAABB(out var box, ref queryXf, child);
+                if (how == Look.MovingSolid)
+                {
+                    look = Look.BodilessForSolid;
+                    if (bodilessTriggers > 0) triggerTree.tree.Query(stillTriggerCallback, ref box);
+                    if (stillTriggerBodies == 0) continue;
+                }
+                look = how;
+                world.QueryAABB(triggerCallback, ref box);
+            }
+        }
+    }
+
+    /// <summary>True when the collider stood still through this step's trigger pass.</summary>
+    internal static bool IsStill(Collider2D c)
+    {
+        if (!c.InWorld) return false;
+        if (c.body != null) return c.body.stillPass == pass;
+        return c.ownBody != null && !c.freshStill;
     }
 
     static bool StillTriggerCandidate(int proxy) => TriggerCandidate(triggerTree.tree.GetUserData(proxy));
@@ -150,13 +204,25 @@ internal static class PhysicsWorld
         if (other.Tag is not Collider2D oc || oc == sc) return true;
         var ob = other.Body;
         if (ob == self.Body) return true;
-        if (!self.IsSensor)
+        var orb = oc.body;
+        bool otherStill = orb != null && orb.stillPass == pass;
+        switch (look)
         {
-            // solid on a body meets a trigger: only bodiless triggers are ours to find from this side
-            if (!other.IsSensor || oc.body != null) return true;
+            case Look.MovingTrigger:
+                // both triggers on moving bodies: the pair is seen from both sides, test it from the lower id
+                if (other.IsSensor && orb != null && !otherStill && oc.id < sc.id) return true;
+                break;
+            case Look.BodilessForSolid:
+                break; // the tree holds only bodiless triggers: every one is the moving solid's to test
+            case Look.MovingSolid:
+                // bodiless triggers come from their own tree; moving ones find this solid themselves
+                if (!other.IsSensor || !otherStill) return true;
+                break;
+            case Look.MovedStatic:
+                // whatever is on a moving body finds this shape itself
+                if (!otherStill || (!self.IsSensor && !other.IsSensor)) return true;
+                break;
         }
-        // both on bodies and both triggers: the pair is seen from both sides, test it from the lower id
-        if (self.IsSensor && other.IsSensor && oc.body != null && oc.id < sc.id) return true;
         if ((self.CollidesWith & other.CollisionCategories) == 0 || (self.CollisionCategories & other.CollidesWith) == 0) return true;
         ob.GetTransform(out ATransform oxf);
         var ss = self.Shape;

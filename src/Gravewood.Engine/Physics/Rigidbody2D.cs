@@ -36,6 +36,10 @@ public sealed class Rigidbody2D : Component
     [NotCopied] float preAngle;
     [NotCopied] Vector3 preLocal;
     [NotCopied] internal Vector2 preVelocity;
+    // the trigger pass: where the body was at the last pass, and the pass that found it still
+    [NotCopied] internal bool triggerFresh = true;
+    [NotCopied] internal int stillPass;
+    [NotCopied] float passX, passY, passAngle;
     [NotCopied] bool moveQueued;
     [NotCopied] Vector2 moveTarget;
     [NotCopied] Vector2 velocityBeforeMove;
@@ -281,6 +285,7 @@ public sealed class Rigidbody2D : Component
         b.AngularDamping = _angularDrag;
         b.Enabled = _simulated;
         body = b;
+        triggerFresh = true;
         ApplyConstraints();
         if (_bodyType != RigidbodyType2D.Static)
         {
@@ -449,6 +454,25 @@ public sealed class Rigidbody2D : Component
         }
         seenVersion = t.version;
         wroteVersion = t.version;
+    }
+
+    /// <summary>
+    /// True when the body sits where the last trigger pass saw it, with the same shapes: its trigger
+    /// pairs cannot have changed. A body that appeared, was switched on or had a shape changed is moving once.
+    /// </summary>
+    internal bool CheckStill(int pass)
+    {
+        var b = body!;
+        if (!b.Enabled) { triggerFresh = true; return false; }
+        var p = b.Position;
+        float a = b.Rotation;
+        bool still = !triggerFresh && p.X == passX && p.Y == passY && a == passAngle;
+        passX = p.X;
+        passY = p.Y;
+        passAngle = a;
+        triggerFresh = false;
+        if (still) stillPass = pass;
+        return still;
     }
 
     /// <summary>True when <paramref name="version"/> is the one this body's own write-back left.</summary>

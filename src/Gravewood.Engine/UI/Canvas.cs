@@ -68,6 +68,7 @@ public sealed class Canvas : Behaviour
         if (!o.activeSelf) return;
         UIMath.Local(o, parentRect, out var local, out var rect);
         var m = root ? local : local * parentM;
+        FocusNavigator.Pulse(o, rect, ref m);
         var comps = o.components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is CanvasGroup g && g.enabled) alpha *= g.alpha;

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Gravewood.Engine.Rendering;
@@ -18,9 +19,13 @@ public static class FocusNavigator
     const float AcrossWeight = 2f;       // sideways distance counts double when picking the neighbour
     const float SettleTime = 0.25f;      // seconds a new screen's focus ignores Enter, Space and A
     const float SamePlace = 8f;          // reference pixels between a lost focus and its stand-in
-    const float FrameWidth = 4f, FrameGap = 3f; // reference pixels
-    public static readonly Color FrameColor = new(1f, 0.82f, 0.18f);
-    static readonly Color FrameEdge = new(0.1f, 0.06f, 0.02f, 0.8f);
+    const float FrameGap = 2f, RingWidth = 3f; // reference pixels
+    const int CornerSteps = 8;           // segments of a rounded corner
+    const float PulsePeriod = 1.4f;      // seconds of one breath of the focused button
+    const float PulseGrowth = 0.04f;     // of its size at the top of a breath
+    public static readonly Color FrameColor = new(1f, 0.86f, 0.35f);
+    // the glow's rings from the rim outwards: a bright edge fading into the screen
+    static readonly float[] GlowRings = { 1f, 0.72f, 0.45f, 0.25f, 0.11f, 0.04f };
 
     public enum Direction { None = -1, Left, Right, Up, Down }
 
@@ -272,31 +277,55 @@ public static class FocusNavigator
         if (pv != null && pv.currentPage != page) pv.GoToPage(page);
     }
 
-    /// <summary>Draws the focus frame round the focused element, right after its own pictures.</summary>
+    /// <summary>The focused element breathes: a gentle scale about its centre, in real time so it pulses while paused.</summary>
+    internal static void Pulse(GameObject o, in Rect rect, ref Matrix3x2 m)
+    {
+        if (!frameShown || current!.gameObject != o) return;
+        float wave = 0.5f + 0.5f * MathF.Sin(Time.unscaledTime * (2f * MathF.PI / PulsePeriod));
+        var centre = new Vector2(rect.x + rect.width * 0.5f, rect.y + rect.height * 0.5f);
+        m = Matrix3x2.CreateScale(1f + PulseGrowth * wave, centre) * m;
+    }
+
+    /// <summary>Draws the focus glow round the focused element, right after its own pictures: a bright rim that follows its rounded shape, fading outwards.</summary>
     internal static void EmitFrame(DrawListBuilder into, GameObject o, in Matrix3x2 m, in Rect rect, float alpha)
     {
         if (!frameShown || current!.gameObject != o) return;
-        var edge = FrameEdge;
-        edge.a *= alpha;
-        var gold = FrameColor;
-        gold.a *= alpha;
+        float radius = MathF.Min(rect.width, rect.height) * Math.Clamp(current.focusRoundness, 0f, 0.5f);
         into.BeginTriangles(0);
-        Outline(into, m, rect, FrameGap + FrameWidth + 2f, 2f, edge);
-        Outline(into, m, rect, FrameGap + FrameWidth, FrameWidth, gold);
+        for (int i = 0; i < GlowRings.Length; i++)
+        {
+            var c = FrameColor;
+            c.a = GlowRings[i] * alpha;
+            Ring(into, m, rect, radius, FrameGap + i * RingWidth, RingWidth, c);
+        }
     }
 
-    // a ring of four quads reaching out from the rectangle by `outset`, `width` thick
-    static void Outline(DrawListBuilder into, in Matrix3x2 m, in Rect r, float outset, float width, Color c)
+    // a rounded-rectangle ring `width` thick, `outset` outside the element's rectangle, its corners of `radius` (grown by the outset)
+    static void Ring(DrawListBuilder into, in Matrix3x2 m, in Rect r, float radius, float outset, float width, Color c)
     {
-        float x0 = r.xMin - outset, y0 = r.yMin - outset, x1 = r.xMax + outset, y1 = r.yMax + outset;
-        Box(into, m, x0, y1 - width, x1, y1, c);
-        Box(into, m, x0, y0, x1, y0 + width, c);
-        Box(into, m, x0, y0 + width, x0 + width, y1 - width, c);
-        Box(into, m, x1 - width, y0 + width, x1, y1 - width, c);
+        const int Steps = CornerSteps + 1;
+        Vector2 lastIn = default, lastOut = default, firstIn = default, firstOut = default;
+        for (int k = 0; k < 4 * Steps; k++)
+        {
+            int corner = k / Steps;
+            float angle = (corner + (k % Steps) / (float)CornerSteps) * (MathF.PI * 0.5f);
+            var centre = corner switch
+            {
+                0 => new Vector2(r.xMax - radius, r.yMax - radius),
+                1 => new Vector2(r.xMin + radius, r.yMax - radius),
+                2 => new Vector2(r.xMin + radius, r.yMin + radius),
+                _ => new Vector2(r.xMax - radius, r.yMin + radius),
+            };
+            var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            var inner = UIMath.ToDraw(centre + dir * (radius + outset), m);
+            var outer = UIMath.ToDraw(centre + dir * (radius + outset + width), m);
+            if (k == 0) { firstIn = inner; firstOut = outer; }
+            else into.Quad(lastIn, inner, outer, lastOut, 0f, 0f, 1f, 1f, c);
+            lastIn = inner;
+            lastOut = outer;
+        }
+        into.Quad(lastIn, firstIn, firstOut, lastOut, 0f, 0f, 1f, 1f, c);
     }
-
-    static void Box(DrawListBuilder into, in Matrix3x2 m, float x0, float y0, float x1, float y1, Color c)
-        => into.Quad(UIMath.ToDraw(new(x0, y1), m), UIMath.ToDraw(new(x1, y1), m), UIMath.ToDraw(new(x1, y0), m), UIMath.ToDraw(new(x0, y0), m), 0f, 0f, 1f, 1f, c);
 
     internal static void Reset()
     {

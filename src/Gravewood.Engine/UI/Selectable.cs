@@ -19,6 +19,8 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public Sprite? highlightedSprite, pressedSprite, disabledSprite;
     /// <summary>Whether keys and the pad can move the focus here (the in-level buttons a finger uses are not).</summary>
     public bool focusable = true;
+    /// <summary>How round the focus glow's corners are, as a share of the shorter side (0.5: a circle or a pill).</summary>
+    public float focusRoundness = 0.3f;
     /// <summary>Takes the focus when its screen opens (when the focus it had is covered or gone).</summary>
     public bool firstFocus;
 

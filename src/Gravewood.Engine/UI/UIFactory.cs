@@ -104,6 +104,7 @@ public static class UIFactory
     {
         var bg = Image(name, parent, background, position, size, anchor);
         var s = bg.gameObject.AddComponent<Slider>();
+        s.focusRoundness = 0.5f;
         var f = Image("Fill", bg.transform, fill, Vector2.Zero, Vector2.Zero);
         f.raycastTarget = false;
         s.fillRect = f.rectTransform.Stretch();
@@ -123,6 +124,7 @@ public static class UIFactory
     {
         var bg = Image(name, parent, background, position, size, anchor);
         var t = bg.gameObject.AddComponent<Toggle>();
+        t.focusRoundness = 0.5f;
         if (checkmark != null)
         {
             var mark = Image("Checkmark", bg.transform, checkmark, Vector2.Zero, Vector2.Zero);

@@ -1,6 +1,7 @@
 namespace Gravewood;
 
-/// <summary>An enemy health bar drawn by the immediate-mode GUI, captioned "current/max".</summary>
+/// <summary>An enemy health bar captioned "current/max": the game screen's framed boss bar where there is
+/// one, else a plain bar drawn by the immediate-mode GUI.</summary>
 public class EnemyHealthSlider : Behaviour
 {
     const float BoxX = 700f, BoxY = 10f, BoxHeight = 20f; // reference pixels
@@ -16,13 +17,33 @@ public class EnemyHealthSlider : Behaviour
     // the caption is rebuilt only when a figure changes, not every frame
     [NotCopied] string caption = "";
     [NotCopied] int captionCur = int.MinValue, captionMax = int.MinValue;
+    [NotCopied] BossHealthBar? screenBar;
+    [NotCopied] bool looked;
 
     protected override void Start() => healthBarLength = FullLength;
+
+    BossHealthBar? ScreenBar
+    {
+        get
+        {
+            if (!looked)
+            {
+                looked = true;
+                screenBar = GameObject.FindObjectOfType<BossHealthBar>(true);
+            }
+            return screenBar;
+        }
+    }
+
+    protected override void OnEnable() => ScreenBar?.Show(this, true);
+
+    protected override void OnDisable() => ScreenBar?.Show(this, false);
 
     protected override void Update()
     {
         AddjustCurrentHealth(0);
-        OnGUI();
+        if (ScreenBar is { } bar) bar.Set(this, curHealth, maxHealth, Caption);
+        else OnGUI();
     }
 
     public void AddjustCurrentHealth(int adj)

@@ -42,6 +42,8 @@ public static class LevelCatalogue
         "levels/castle-01.tmj",
         "levels/castle-02.tmj",
         "levels/castle-03.tmj",
+        "levels/castle-04.tmj",
+        "levels/castle-05.tmj",
     };
 
     public static IReadOnlyList<string?> MapsOf(WORLDS world) => world == WORLDS.Castle ? CastleMaps : ForestMaps;

@@ -8,10 +8,37 @@ public class CameraFollowPlayer : SmoothFollow
     public float deltaTime;
     [NotCopied] public SceneManger? sceneManger;
 
+    // A jump leaves the view where it stood: the camera takes the player's height when he lands, and in
+    // the air only once he rises past RiseBand above that or drops FallBand below it. It looks ahead the
+    // way he runs, so a double jump's landing shows on the open side of the view, clear of the buttons.
+    public const float RiseBand = 3.5f;   // units above the last ground before the view goes up
+    public const float FallBand = 1f;     // units below it before the view goes down
+    public const float LeadTime = 0.3f;   // seconds of running speed the view looks ahead
+    public const float MaxLead = 3.5f;    // units
+    const float LeadEase = 2.5f;          // per second: how fast the look-ahead turns round
+    float groundY, lead;
+    bool aimed;
+    [NotCopied] Player? player;
+
     protected override void Start()
     {
         base.Start();
         sceneManger = GameObject.FindWithTag(Constants.SCENE_MANAGER_TAG)?.GetComponent<SceneManger>();
+    }
+
+    protected override Vector3 Aim(Vector3 at)
+    {
+        if (target == null) return at;
+        if (player == null || player.gameObject != target) player = target.GetComponent<Player>();
+        // anything else it is set to follow (a lure, a marker) it follows as it is
+        if (player == null) return at;
+        if (!aimed || player.isGrounded || player.isSwim || player.IsDead) groundY = at.Y;
+        else if (at.Y > groundY + RiseBand) groundY = at.Y - RiseBand;
+        else if (at.Y < groundY - FallBand) groundY = at.Y + FallBand;
+        aimed = true;
+        float want = player.body == null ? 0f : Math.Clamp(player.body.velocity.X * LeadTime, -MaxLead, MaxLead);
+        lead += (want - lead) * Math.Min(1f, LeadEase * Time.fixedDeltaTime);
+        return new Vector3(at.X + lead, groundY, at.Z);
     }
 
     protected override bool Holds =>
@@ -22,7 +49,9 @@ public class CameraFollowPlayer : SmoothFollow
     public void SnapToTarget()
     {
         if (target == null) return;
-        var rest = CameraFollowStep.Rest(target.transform.position, offset, Time.fixedDeltaTime);
+        aimed = false;
+        lead = 0f;
+        var rest = CameraFollowStep.Rest(Aim(target.transform.position), offset, Time.fixedDeltaTime);
         transform.position = new Vector3(rest.X, rest.Y, transform.position.Z);
         KeepInside();
         targetPos = transform.position - offset;

@@ -16,12 +16,15 @@ public abstract class SmoothFollow : Behaviour
     /// <summary>True while the camera stands still.</summary>
     protected virtual bool Holds => false;
 
+    /// <summary>The point the camera closes on this step, given where the target stands.</summary>
+    protected virtual Vector3 Aim(Vector3 at) => at;
+
     protected override void Start() => targetPos = transform.position;
 
     protected override void FixedUpdate()
     {
         if (Holds || target == null) return;
-        targetPos = CameraFollowStep.Next(transform.position, target.transform.position, Time.fixedDeltaTime, out interpVelocity);
+        targetPos = CameraFollowStep.Next(transform.position, Aim(target.transform.position), Time.fixedDeltaTime, out interpVelocity);
         transform.position = targetPos + offset;
     }
 }

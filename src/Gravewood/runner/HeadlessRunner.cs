@@ -12,6 +12,8 @@ public static class HeadlessRunner
     public const float FrameTime = 1f / 64f; // seconds
     // a run without a duration or an "end" keeps going this long after the last event
     const float Tail = 1f; // seconds
+    // hears the bytes each frame allocated (the allocation test counts them)
+    internal static Action<int, long>? frameBytes;
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
@@ -97,7 +99,13 @@ public static class HeadlessRunner
                 break;
             }
             if (input is { ended: true } && options.seconds == null) break;
-            FrameLoop.Frame(FrameTime);
+            if (frameBytes != null)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                FrameLoop.Frame(FrameTime);
+                frameBytes(k, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            else FrameLoop.Frame(FrameTime);
             trace?.Frame(Time.frameCount, Time.unscaledTime);
         }
 

@@ -47,6 +47,8 @@ public static partial class GameScene
         w.healthSlider.value = 1f;
         w.player.GetComponent<PlayerHealthController>()!.healthSlider = w.healthSlider;
 
+        BossBar(p);
+
         var coins = Node("Coins", p, TopLeft(150f, 92f, 200f, 56f));
         var coinsBack = Img("CoinsBack", coins, "ui/panel/dark", Stretch);
         coinsBack.type = Image.Type.Sliced;
@@ -99,6 +101,30 @@ public static partial class GameScene
         // the stick and the buttons step aside for keys and pads
         var visibility = p.AddComponent<TouchControlsVisibility>();
         foreach (var control in new[] { stick.gameObject, jump, fire, weapon }) visibility.groups.Add(control.AddComponent<CanvasGroup>());
+    }
+
+    // hidden until a boss's fight begins; the boss's health slider shows and feeds it
+    static void BossBar(GameObject panel)
+    {
+        var plate = Img("BossBar", panel, "ui/panel/dark", TopCenter(80f, 18f, 440f, 104f));
+        plate.type = Image.Type.Sliced;
+        plate.sprite!.border = new Vector4(28f, 28f, 28f, 28f);
+        plate.color = new Color(1f, 1f, 1f, 0.9f);
+        plate.raycastTarget = false;
+        var name = Label("BossName", plate.gameObject, BossHealthBar.BossName, 30f, TextAnchor.MiddleCenter, TopCenter(0f, 6f, 400f, 42f));
+        name.color = Gold;
+        var bar = Node("BossHealth", plate.gameObject, BottomCenter(0f, 12f, 400f, 44f));
+        var slider = Bar(bar, "ui/healthbar/frame", "ui/healthbar/fill", 8f);
+        // the boss's own colour, apart from the player's red bar beside it
+        slider.fillRect!.GetComponent<Image>()!.color = new Color(0.72f, 0.42f, 1f, 1f);
+        slider.value = 1f;
+        var figures = Label("BossHealthText", bar, "100/100", 22f, TextAnchor.MiddleCenter, Stretch);
+        figures.color = Color.white;
+        var c = panel.AddComponent<BossHealthBar>();
+        c.plate = plate.gameObject;
+        c.slider = slider;
+        c.figures = figures;
+        plate.gameObject.SetActive(false);
     }
 
     static void TutorialPanel(Wiring w)

@@ -86,6 +86,7 @@ internal static partial class UiKit
         var button = img.gameObject.AddComponent<Button>();
         button.targetGraphic = img;
         button.pressedSprite = UIFactory.OptionalSprite(sprite + "_pressed");
+        if (sprite.Contains("round", StringComparison.Ordinal)) button.focusRoundness = 0.5f;
         var i = Img("Icon", img.gameObject, icon, Stretch.Inset(at.size.X * 0.22f));
         i.raycastTarget = false;
         i.preserveAspect = true;
@@ -97,6 +98,7 @@ internal static partial class UiKit
         var img = Img(name, parent, sprite, at);
         var button = img.gameObject.AddComponent<Button>();
         button.targetGraphic = img;
+        button.focusRoundness = PillRoundness;
         button.pressedSprite = UIFactory.OptionalSprite(sprite + "_pressed");
         var label = Label("Text", img.gameObject, text, 38f, TextAnchor.MiddleCenter, new Layout(Vector2.Zero, Vector2.One, new(0f, 4f), new(-30f, -16f)));
         label.color = Color.white;

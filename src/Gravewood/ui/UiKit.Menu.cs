@@ -45,6 +45,7 @@ internal static partial class UiKit
     internal static Button RoundButton(Transform parent, string name, string sprite, string icon, Vector2 at, Action? onClick, Vector2? anchor = null, float size = 112f)
     {
         var b = UIFactory.Button(name, parent, UIFactory.Sprite(sprite), at, new Vector2(size, size), onClick, null, 32f, anchor);
+        b.focusRoundness = 0.5f;
         b.pressedSprite = UIFactory.OptionalSprite(sprite + "_pressed");
         b.transition = Selectable.Transition.SpriteSwap;
         var i = UIFactory.Image("Icon", b.transform, icon, new Vector2(0f, 3f), new Vector2(size * 0.6f, size * 0.6f));

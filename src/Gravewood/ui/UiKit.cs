@@ -11,6 +11,9 @@ namespace Gravewood;
 /// </summary>
 internal static partial class UiKit
 {
+    /// <summary>How round a pill button's ends are, for its focus glow (0.5 would be a half circle on the short side).</summary>
+    internal const float PillRoundness = 0.42f;
+
     public const string Atlas = "ui";
     // opaque: the menu's own panel stays up underneath the shop and character screens
     public static readonly Color Backdrop = new(0.05f, 0.07f, 0.06f, 1f);
@@ -76,6 +79,8 @@ internal static partial class UiKit
     {
         var b = UIFactory.Button(name, parent, Region(region), position, size, null, caption, captionSize, anchor);
         b.gameObject.GetComponent<Image>()!.type = Image.Type.Sliced;
+        // the focus glow follows the pill's round ends
+        b.focusRoundness = PillRoundness;
         Wire(b, region + "_pressed", onClick, click);
         return b;
     }
@@ -85,6 +90,7 @@ internal static partial class UiKit
         Action? onClick, AudioSource? click, Vector2? anchor = null)
     {
         var b = UIFactory.Button(name, parent, Region("button/round_" + colour), position, new Vector2(diameter, diameter), null, null, 0f, anchor);
+        b.focusRoundness = 0.5f;
         Picture("Icon", b.transform, icon, Vector2.Zero, new Vector2(diameter * 0.55f, diameter * 0.55f));
         Wire(b, "button/round_" + colour + "_pressed", onClick, click);
         return b;

@@ -56,6 +56,8 @@ public sealed class SolutionTests : IDisposable
     [InlineData("castle-01.script", 0, 3)]
     [InlineData("castle-02.script", 1, 3)]
     [InlineData("castle-03.script", 2, 3)]
+    [InlineData("castle-04.script", 3, 3)]
+    [InlineData("castle-05.script", 4, 3)]
     public void A_castle_solution_wins_its_level_and_stores_its_stars(string script, int level, int stars)
     {
         var r = Replay(script, "--world", "castle", "--level", level.ToString(CultureInfo.InvariantCulture), "--set", Constants.TUTORIAL_COMPLETE_PREF + "=1");

@@ -65,6 +65,31 @@ public sealed class ZoneAndTutorialTests : GameSceneHarness
     }
 
     [Fact]
+    public void A_jump_leaves_the_view_on_the_ground_until_the_player_rises_far_above_it()
+    {
+        var m = Playing(level: 4);
+        var cam = Camera.main!.transform;
+        var player = m.player!.GetComponent<Player>()!;
+        Until(() => player.isGrounded, 3f);
+        Seconds(1.5f);
+        float standing = cam.position.Y, feet = m.player!.transform.position.Y, top = feet;
+        // a real jump: Space down for a few frames, then watch the view until he is at its top
+        InputSystem.Raw.keys[(int)Engine.KeyCode.Space] = true;
+        Frames(3);
+        InputSystem.Raw.keys[(int)Engine.KeyCode.Space] = false;
+        for (int i = 0; i < 20; i++)
+        {
+            Frames(1);
+            top = MathF.Max(top, m.player!.transform.position.Y);
+            Assert.InRange(cam.position.Y, standing - 0.05f, standing + 0.05f);
+        }
+        Assert.True(top > feet + 1f, $"no jump: the feet went from {feet} to {top}");
+        m.player!.transform.position += new Vector3(0f, CameraFollowPlayer.RiseBand + 3f, 0f);
+        Frames(12);
+        Assert.True(cam.position.Y > standing + 1.5f, $"the view stayed at {cam.position.Y} under a player {CameraFollowPlayer.RiseBand + 5f} units up");
+    }
+
+    [Fact]
     public void The_view_stays_inside_the_level_at_its_sides_and_bottom_at_any_zoom()
     {
         var m = Playing(level: 4);
