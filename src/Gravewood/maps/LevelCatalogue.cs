@@ -30,8 +30,8 @@ public static class LevelCatalogue
         "levels/forest-14.tmj",
         "levels/forest-15.tmj",
         "levels/forest-16.tmj",
-        null, // Forest 17
-        null, // Forest 18
+        "levels/forest-17.tmj",
+        "levels/forest-18.tmj",
         "levels/forest-19.tmj",
         "levels/forest-20.tmj",
     };
