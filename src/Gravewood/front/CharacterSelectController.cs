@@ -27,6 +27,9 @@ public class CharacterSelectController : Behaviour
     public GameObject? redButton;
     /// <summary>The entry's portrait beside its name, when the layout has one.</summary>
     public Image? portraitImage;
+    /// <summary>The paging arrows: each dims at its end of the roster, as the level select's do.</summary>
+    public Selectable? previousButton;
+    public Selectable? nextButton;
 
     [NotCopied] public List<PlayerSelectModel> playerList = new();
     public int skinCount;
@@ -52,6 +55,7 @@ public class CharacterSelectController : Behaviour
         ShowEntryLabels(playerModel);
 
         ShowOnly(greenButton);
+        ShowArrows();
         FillAnimationList();
         started = true;
     }
@@ -110,6 +114,7 @@ public class CharacterSelectController : Behaviour
     void ShowEntry(bool putPrice)
     {
         var entry = playerModel = playerList[skinCount];
+        ShowArrows();
         PutSkinOn(playerAnimation, entry.playerSkinName);
         if (playerName != null) playerName.text = entry.playerName;
         if (portraitImage != null) portraitImage.sprite = Portrait(entry.playerSkinName);
@@ -160,6 +165,12 @@ public class CharacterSelectController : Behaviour
         greenButton?.SetActive(shown == greenButton);
         blueButton?.SetActive(shown == blueButton);
         redButton?.SetActive(shown == redButton);
+    }
+
+    void ShowArrows()
+    {
+        if (previousButton != null) previousButton.interactable = skinCount > 0;
+        if (nextButton != null) nextButton.interactable = skinCount < playerList.Count - 1;
     }
 
     void ShowEntryLabels(PlayerSelectModel entry)
