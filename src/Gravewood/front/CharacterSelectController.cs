@@ -90,7 +90,11 @@ public class CharacterSelectController : Behaviour
             Log.Warn($"{name}: \"{playerModel.playerName}\" has no price to pay (\"{playerModel.coins}\")");
             return;
         }
-        if (coins < price) return;
+        if (coins < price)
+        {
+            redButton?.GetComponent<NotEnoughCoins>()?.Refuse();
+            return;
+        }
 
         int left = coins - price;
         Preferences.SetInt(Constants.SAVED_COINS, left);
@@ -183,6 +187,8 @@ public class CharacterSelectController : Behaviour
     void ShowPrice(PlayerSelectModel entry)
     {
         if (playerCoinsText != null) playerCoinsText.text = entry.coins;
+        bool tooFew = int.TryParse(entry.coins, NumberStyles.Integer, CultureInfo.InvariantCulture, out int price) && Constants.GetSavedCoins() < price;
+        redButton?.GetComponent<NotEnoughCoins>()?.Show(tooFew);
     }
 
     void ShowSavedCoins(int saved)

@@ -62,6 +62,7 @@ public static class CharacterPanel
         green.firstFocus = blue.firstFocus = red.firstFocus = true;
         // the price lives on the buy button: it is what the player pays
         UiKit.Picture("CoinIcon", red.transform, "icon/coin", new Vector2(-92f, 2f), new Vector2(54f, 54f));
+        red.gameObject.AddComponent<NotEnoughCoins>().buzz = UiKit.Clip("no_coins");
         var price = UiKit.Label("PlayerCoins", red.transform, "", 38f, new Vector2(30f, 0f), new Vector2(130f, 70f), TextAnchor.MiddleLeft);
 
         var controller = go.AddComponent<CharacterSelectController>();

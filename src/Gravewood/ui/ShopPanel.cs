@@ -58,6 +58,7 @@ public static class ShopPanel
         string caps = char.ToUpperInvariant(key[0]) + key[1..];
         var buy = UiKit.Wide(caps + "BuyButton", card.transform, "orange", new Vector2(0f, -150f), new Vector2(300f, 96f),
             () => controller.ClickOnGunBuyBtn(gun), null, click);
+        buy.gameObject.AddComponent<NotEnoughCoins>().buzz = UiKit.Clip("no_coins");
         UiKit.Picture("CoinIcon", buy.transform, "icon/coin", new Vector2(-92f, 2f), new Vector2(54f, 54f));
         UiKit.Label("Price", buy.transform, price.ToString(System.Globalization.CultureInfo.InvariantCulture), 38f,
             new Vector2(30f, 0f), new Vector2(130f, 70f), TextAnchor.MiddleLeft);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Gravewood.Engine;
 using Gravewood.Engine.Storage;
 using Gravewood.Engine.UI;
