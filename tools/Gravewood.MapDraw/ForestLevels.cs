@@ -15,5 +15,8 @@ static class ForestLevels
         ("forest-14", Forest14.Make),
         ("forest-15", Forest15.Make),
         ("forest-16", Forest16.Make),
+        ("forest-17", Forest17.Make),
+        ("forest-18", Forest18.Make),
+        ("forest-20", Forest20.Make),
     };
 }

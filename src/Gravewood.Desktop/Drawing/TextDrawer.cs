@@ -30,6 +30,8 @@ public sealed class TextDrawer : IDisposable
     readonly StringBuilder scratch = new();
     readonly GlyphWarmer warmer;
     readonly HashSet<int> warmSizes = new();
+    // sizes whose glyphs are made (warmed, or drawn as they came), ascending
+    readonly List<int> readySizes = new();
     readonly Queue<(int size, string letters)> toWarm = new();
     int warmAt; // the next letter of the queue's first size
 
@@ -119,6 +121,7 @@ public sealed class TextDrawer : IDisposable
                 if (Stopwatch.GetTimestamp() >= until) return true;
             }
             toWarm.Dequeue();
+            Ready(size);
             warmAt = 0;
         }
         return false;
@@ -133,6 +136,20 @@ public sealed class TextDrawer : IDisposable
         { }
     }
 
+    void Ready(int size)
+    {
+        int i = readySizes.BinarySearch(size);
+        if (i < 0) readySizes.Insert(~i, size);
+    }
+
+    /// <summary>The smallest ready size at or above <paramref name="size"/> and at most twice it (a crisp shrink), else 0.</summary>
+    int ReadyAbove(int size)
+    {
+        int i = readySizes.BinarySearch(size);
+        if (i < 0) i = ~i;
+        return i < readySizes.Count && readySizes[i] <= 2 * size ? readySizes[i] : 0;
+    }
+
     public void Draw(QuadBatcher batch, in TextRun run, in Letterbox box, Rectangle? clip)
     {
         var at = box.ReferenceToWindow(run.position);
@@ -142,10 +159,23 @@ public sealed class TextDrawer : IDisposable
         if (fonts != null)
         {
             batch.Use(batch.lastTexture ?? builtin, clip);
-            // a size drawn is a size the glyphs of are made as they come
-            warmSizes.Add((int)Whole(size));
-            var font = fonts.GetFont(Whole(size));
-            font.DrawText(batch, new StringSegment(run.text, run.start, run.length), new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), col);
+            int whole = (int)Whole(size), drawn = whole;
+            if (readySizes.BinarySearch(whole) < 0)
+            {
+                // a new size (a label growing in, a panel popping up) is drawn shrunk from a made one while its own glyphs are made ahead
+                drawn = ReadyAbove(whole);
+                if (drawn > 0) Want(whole, run.text.Substring(run.start, run.length) + "0123456789");
+                else
+                {
+                    // nothing to shrink from: its glyphs are made as they come
+                    drawn = whole;
+                    warmSizes.Add(whole);
+                    Ready(whole);
+                }
+            }
+            var font = fonts.GetFont(drawn);
+            float k = size / drawn;
+            font.DrawText(batch, new StringSegment(run.text, run.start, run.length), new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), col, scale: new Vector2(k, k));
             return;
         }
         batch.Use(builtin, clip, pointSampled: true);

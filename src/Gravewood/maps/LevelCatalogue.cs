@@ -30,6 +30,10 @@ public static class LevelCatalogue
         "levels/forest-14.tmj",
         "levels/forest-15.tmj",
         "levels/forest-16.tmj",
+        "levels/forest-17.tmj",
+        "levels/forest-18.tmj",
+        null, // Forest 19
+        "levels/forest-20.tmj",
     };
 
     /// <summary>How many levels each world has; its level select offers that many buttons.</summary>

@@ -28,6 +28,9 @@ public static class HazardTemplates
     const float DefaultChainLength = 3f;         // units
     const float DefaultMaceSwing = 45f;          // degrees from hanging straight down
     const float ChainWidth = 20f / 64f;          // the link's drawn width in units
+    const float RailWidth = 24f / 64f;           // the rail's drawn width in units
+    const float PostLength = 12f;                // a still saw's post runs this far down, behind the ground
+    const int PostOrder = -20;                   // behind the map's tile layers, before the backdrop
     static readonly Vector2 PlatformSize = new(3f, 0.5f);
     const float RiderHeight = 0.4f;              // the vertical platform's riding trigger above its top
     const float AcidDropSpeed = 5f;              // units per second as a drop leaves the nozzle
@@ -106,6 +109,7 @@ public static class HazardTemplates
         var t = Hazard("SpinningChain");
         t.AddComponent<ChainRotateController>();
         Chain(t, Vector2.Zero, new Vector2(0f, -length));
+        Axle(t, Vector2.Zero, 4);
         var end = Child(t, withMace ? "Mace" : "Saw", new Vector2(0f, -length));
         end.layer = Layers.Hazard;
         // carried round by the chain: kinematic, so the turn moves it and nothing pushes it back
@@ -135,6 +139,7 @@ public static class HazardTemplates
         var t = Hazard("MaceOnChain");
         t.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Static;
         Sprite(t, "items/chain_link", 4);
+        Axle(t, Vector2.Zero, 5);
 
         float a = swing * Mathf.Deg2Rad;
         var hang = new Vector2(MathF.Sin(a), -MathF.Cos(a)) * length;
@@ -442,7 +447,10 @@ public static class HazardTemplates
         {
             var ma = Marker(parent, o, "pointA", a.Value);
             var mb = Marker(parent, o, "pointB", b!.Value);
-            Chain(Holder(parent, o, "Chain"), a.Value, b.Value);
+            var holder = Holder(parent, o, "Chain");
+            Chain(holder, a.Value, b.Value);
+            Axle(holder, a.Value, 1);
+            Axle(holder, b.Value, 1);
             if (vertical)
             {
                 var c = saw.GetComponent<ChainAndSawController>()!;
@@ -453,6 +461,13 @@ public static class HazardTemplates
                 var c = saw.GetComponent<ChainAndSawHorizontalController>()!;
                 c.pointA = ma; c.pointB = mb; c.speed = speed;
             }
+        }
+        else
+        {
+            // a saw that stands still turns on a post coming up from the ground
+            var post = Holder(parent, o, "Post");
+            Rail(post, at, at - new Vector2(0f, PostLength), PostOrder);
+            Axle(post, at, 4);
         }
         return saw;
     }
@@ -481,6 +496,11 @@ public static class HazardTemplates
         var platform = Place(MovingPlatform(vertical), parent, Centre(o), o);
         var ma = Marker(parent, o, "pointA", a);
         var mb = Marker(parent, o, "pointB", b);
+        // the rail it runs along, bolted at both ends, under the platform
+        var rail = Holder(parent, o, "Rail");
+        Rail(rail, a, b, 0);
+        Axle(rail, a, 1);
+        Axle(rail, b, 1);
         float speed = Positive(map, o, "speed", PlatformSpeed);
         if (vertical)
         {
@@ -589,6 +609,21 @@ public static class HazardTemplates
         links.transform.localEulerAngles = new Vector3(0f, 0f, MathF.Atan2(d.Y, d.X) * Mathf.Rad2Deg - 90f);
         Tiled(links, "items/chain_link", new Vector2(ChainWidth, length), 0);
     }
+
+    // a straight rail (or post) from one point to another in the holder's own frame
+    static void Rail(GameObject holder, Vector2 from, Vector2 to, int order)
+    {
+        var d = to - from;
+        float length = d.Length();
+        if (length <= 0f) return;
+        var bar = Child(holder, "Rail", (from + to) * 0.5f);
+        // the rail picture runs along y
+        bar.transform.localEulerAngles = new Vector3(0f, 0f, MathF.Atan2(d.Y, d.X) * Mathf.Rad2Deg - 90f);
+        Tiled(bar, "items/rail", new Vector2(RailWidth, length), order);
+    }
+
+    // the bolt a chain, rail or post turns about or is fixed by
+    static void Axle(GameObject holder, Vector2 at, int order) => Sprite(Child(holder, "Axle", at), "items/axle", order);
 
     static GameObject Place(GameObject template, Transform parent, Vector2 at, TiledObject o)
     {

@@ -255,17 +255,17 @@ public static partial class GameScene
         var box = Box(p, "PauseBox", 560f, 500f);
         Title(box, "PAUSED");
         var c = p.AddComponent<PauseMenuController>();
-        var resume = Keys(WideButton("ResumeButton", box, "ui/button/wide_green", "RESUME", Center(0f, 90f, 320f, 100f)), first: true, back: true);
-        var restart = IconButton("PauseRestartButton", box, "ui/button/round_blue", "ui/icon/restart", Center(-140f, -60f, 104f, 104f));
-        var settings = IconButton("PauseSettingsButton", box, "ui/button/round_orange", "ui/icon/settings", Center(0f, -60f, 104f, 104f));
-        var exit = IconButton("PauseExitButton", box, "ui/button/round_red", "ui/icon/home", Center(140f, -60f, 104f, 104f));
+        var resume = Keys(WideButton("ResumeButton", box, "ui/button/wide_green", "RESUME", Center(0f, 65f, 320f, 100f)), first: true, back: true);
+        var restart = IconButton("PauseRestartButton", box, "ui/button/round_blue", "ui/icon/restart", Center(-140f, -85f, 104f, 104f));
+        var settings = IconButton("PauseSettingsButton", box, "ui/button/round_orange", "ui/icon/settings", Center(0f, -85f, 104f, 104f));
+        var exit = IconButton("PauseExitButton", box, "ui/button/round_red", "ui/icon/home", Center(140f, -85f, 104f, 104f));
         OnClick(resume, c.ClickOnResumeBtn);
         OnClick(restart, c.ClickOnRestartBtn);
         OnClick(settings, () => c.ClickOnSettingBtn(p));
         OnClick(exit, c.ClickOnExitBtn);
-        Caption(box, "Restart", new Vector2(-140f, -135f));
-        Caption(box, "Settings", new Vector2(0f, -135f));
-        Caption(box, "Menu", new Vector2(140f, -135f));
+        Caption(box, "Restart", new Vector2(-140f, -160f));
+        Caption(box, "Settings", new Vector2(0f, -160f));
+        Caption(box, "Menu", new Vector2(140f, -160f));
     }
 
     // the menu's own settings panel: switches and volume sliders, closing back into play
