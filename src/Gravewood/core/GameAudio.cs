@@ -12,7 +12,7 @@ public static class GameAudio
         "zombie_death_1", "zombie_death_2", "zombie_death_3",
         "zombie_cry_1", "zombie_cry_2", "zombie_cry_3",
         "explosion", "blast", "star", "reward", "footstep_left", "footstep_right",
-        "respawn_light", "acid", "reload", "button_click", "splash", "saw", "lava",
+        "respawn_light", "acid", "reload", "button_click", "splash", "saw", "lava", "no_coins",
     };
 
     public static readonly string[] Music =

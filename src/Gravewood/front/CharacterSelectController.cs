@@ -27,6 +27,9 @@ public class CharacterSelectController : Behaviour
     public GameObject? redButton;
     /// <summary>The entry's portrait beside its name, when the layout has one.</summary>
     public Image? portraitImage;
+    /// <summary>The paging arrows: each dims at its end of the roster, as the level select's do.</summary>
+    public Selectable? previousButton;
+    public Selectable? nextButton;
 
     [NotCopied] public List<PlayerSelectModel> playerList = new();
     public int skinCount;
@@ -52,6 +55,7 @@ public class CharacterSelectController : Behaviour
         ShowEntryLabels(playerModel);
 
         ShowOnly(greenButton);
+        ShowArrows();
         FillAnimationList();
         started = true;
     }
@@ -86,7 +90,11 @@ public class CharacterSelectController : Behaviour
             Log.Warn($"{name}: \"{playerModel.playerName}\" has no price to pay (\"{playerModel.coins}\")");
             return;
         }
-        if (coins < price) return;
+        if (coins < price)
+        {
+            redButton?.GetComponent<NotEnoughCoins>()?.Refuse();
+            return;
+        }
 
         int left = coins - price;
         Preferences.SetInt(Constants.SAVED_COINS, left);
@@ -110,6 +118,7 @@ public class CharacterSelectController : Behaviour
     void ShowEntry(bool putPrice)
     {
         var entry = playerModel = playerList[skinCount];
+        ShowArrows();
         PutSkinOn(playerAnimation, entry.playerSkinName);
         if (playerName != null) playerName.text = entry.playerName;
         if (portraitImage != null) portraitImage.sprite = Portrait(entry.playerSkinName);
@@ -162,6 +171,12 @@ public class CharacterSelectController : Behaviour
         redButton?.SetActive(shown == redButton);
     }
 
+    void ShowArrows()
+    {
+        if (previousButton != null) previousButton.interactable = skinCount > 0;
+        if (nextButton != null) nextButton.interactable = skinCount < playerList.Count - 1;
+    }
+
     void ShowEntryLabels(PlayerSelectModel entry)
     {
         if (playerName != null) playerName.text = entry.playerName;
@@ -172,6 +187,8 @@ public class CharacterSelectController : Behaviour
     void ShowPrice(PlayerSelectModel entry)
     {
         if (playerCoinsText != null) playerCoinsText.text = entry.coins;
+        bool tooFew = int.TryParse(entry.coins, NumberStyles.Integer, CultureInfo.InvariantCulture, out int price) && Constants.GetSavedCoins() < price;
+        redButton?.GetComponent<NotEnoughCoins>()?.Show(tooFew);
     }
 
     void ShowSavedCoins(int saved)

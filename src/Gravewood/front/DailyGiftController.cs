@@ -20,6 +20,8 @@ public class DailyGiftController : Behaviour
     public Text? coinText;
     public Text? savedCoinsText;
     public GameObject? doubleUpBtn;
+    /// <summary>Takes the plain gift; gone once the gift is doubled, when CONTINUE alone closes the panel.</summary>
+    public GameObject? collectBtn;
     public GameObject? doubleUpImage;
     public GameObject? continueImage;
     public GameObject? sunBrust;
@@ -101,6 +103,17 @@ public class DailyGiftController : Behaviour
         isDoubled = true;
         doubleUpImage?.SetActive(false);
         continueImage?.SetActive(true);
+        OnlyContinue();
+    }
+
+    // two buttons that both just close would ask a question that is no longer there
+    void OnlyContinue()
+    {
+        if (collectBtn == null || doubleUpBtn == null) return;
+        bool hadFocus = FocusNavigator.current?.gameObject == collectBtn;
+        collectBtn.SetActive(false);
+        if (doubleUpBtn.GetComponent<RectTransform>() is { } rect) rect.anchoredPosition = rect.anchoredPosition with { X = 0f };
+        if (hadFocus) FocusNavigator.Focus(doubleUpBtn.GetComponent<Selectable>());
     }
 
     public void ClickOnCancelBtn(GameObject panel)

@@ -47,7 +47,11 @@ public class ShopPanelController : Behaviour
             default: return;
         }
         int saved = Constants.GetSavedCoins();
-        if (saved < price) return;
+        if (saved < price)
+        {
+            BuyButton(key)?.GetComponent<NotEnoughCoins>()?.Refuse();
+            return;
+        }
 
         BuyButton(key)?.SetActive(false);
         EquipButton(key)?.SetActive(true);
@@ -56,7 +60,7 @@ public class ShopPanelController : Behaviour
         Preferences.SetInt(Constants.WEAPON_NUMBER, 1);
         Preferences.SetInt(Constants.SAVED_COINS, saved - price);
         ShowCoins(saved - price);
-        ShowEquipCaptions();
+        ShowOwnership();
     }
 
     /// <summary>An owned gun's equip button puts that gun in hand for the next level.</summary>
@@ -82,6 +86,8 @@ public class ShopPanelController : Behaviour
         bool owned = Preferences.GetString(key).Length > 0;
         BuyButton(key)?.SetActive(!owned);
         EquipButton(key)?.SetActive(owned);
+        int price = key == Constants.MACHINE_GUN_NAME ? mgPrice : agPrice;
+        BuyButton(key)?.GetComponent<NotEnoughCoins>()?.Show(Constants.GetSavedCoins() < price);
     }
 
     void ShowEquipCaptions()

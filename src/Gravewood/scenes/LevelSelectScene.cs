@@ -33,7 +33,7 @@ public static class LevelSelectScene
         var scroll = UIFactory.Stretched("ScrollObject", canvas);
         m.scrollObject = scroll.gameObject;
         UiKit.Banner(scroll.transform, castle ? "CASTLE" : "FOREST", new Vector2(0f, 290f));
-        UiKit.RoundButton(scroll.transform, "HomeButton", "ui/button/round_orange", "ui/icon/home", new Vector2(90f, -80f), m.ClickOnHomeBtn, new Vector2(0f, 1f));
+        UiKit.RoundButton(scroll.transform, "HomeButton", "ui/button/round_orange", "ui/icon/home", UiKit.HomeAt, m.ClickOnHomeBtn, new Vector2(0f, 1f), UiKit.HomeSize);
 
         var viewport = UIFactory.Image("LevelPages", scroll.transform, (Sprite?)null, new Vector2(0f, -20f), PageSize);
         viewport.color = Color.clear;  // catches the swipes between the buttons
@@ -49,13 +49,9 @@ public static class LevelSelectScene
         for (int p = 0; p < pageCount; p++)
         {
             var page = UIFactory.Stretched("Page" + p, content.transform);
-            for (int k = 0; k < Columns * Rows; k++)
-            {
-                int level = p * Columns * Rows + k;
-                if (level >= levelCount) break;
-                var at = new Vector2((k % Columns - (Columns - 1) * 0.5f) * Cell.X, ((Rows - 1) * 0.5f - k / Columns) * Cell.Y);
-                m.levelObejctList.Add(LevelButton(page.transform, level, at, m));
-            }
+            int onPage = Math.Min(Columns * Rows, levelCount - p * Columns * Rows);
+            for (int k = 0; k < onPage; k++)
+                m.levelObejctList.Add(LevelButton(page.transform, p * Columns * Rows + k, PlaceOnPage(k, onPage), m));
         }
         // one set of buttons serves both worlds: filled from, and locked by, the selected world's stars
         m.castleObjectList = m.levelObejctList;
@@ -92,6 +88,14 @@ public static class LevelSelectScene
         yield return 1f;
     }
 
+    /// <summary>Where the k-th of a page's n buttons sits: rows of three, a short page's rows and last row centred.</summary>
+    internal static Vector2 PlaceOnPage(int k, int n)
+    {
+        int rows = (n + Columns - 1) / Columns, row = k / Columns;
+        int inRow = Math.Min(Columns, n - row * Columns);
+        return new Vector2((k % Columns - (inRow - 1) * 0.5f) * Cell.X, ((rows - 1) * 0.5f - row) * Cell.Y);
+    }
+
     // a level button as the level select reads it: its picture, then the open mark, the earned stars, the missing stars
     static GameObject LevelButton(Transform page, int level, Vector2 at, LevelSceneManager m)
     {
@@ -102,6 +106,12 @@ public static class LevelSelectScene
 
         // E2 always sits first; E0 and M0 share the middle place, E1 and M1 the last
         var earned = UIFactory.Element("EarnedStars", b.transform, new Vector2(0f, -96f), new Vector2(150f, 50f));
+        // a soft dark plate, shown with the stars, keeps grey stars readable over the bushes
+        var plate = earned.gameObject.AddComponent<Image>();
+        plate.sprite = UIFactory.Sprite("ui/panel/dark");
+        plate.type = Image.Type.Sliced;
+        plate.color = new Color(1f, 1f, 1f, 0.75f);
+        plate.raycastTarget = false;
         Star(earned.transform, "E0", "ui/star/lit_small", 0f);
         Star(earned.transform, "E1", "ui/star/lit_small", 1f);
         Star(earned.transform, "E2", "ui/star/lit_small", -1f);

@@ -141,7 +141,7 @@ public static class MenuScene
         hint.raycastTarget = false;
         m.castleWorldLockPanel = lockPanel.gameObject;
 
-        RoundButton(p, "WorldHomeButton", "ui/button/round_orange", "ui/icon/home", new Vector2(90f, -80f), m.ClickOnWorldHomeBtn, new Vector2(0f, 1f));
+        RoundButton(p, "WorldHomeButton", "ui/button/round_orange", "ui/icon/home", UiKit.HomeAt, m.ClickOnWorldHomeBtn, new Vector2(0f, 1f), UiKit.HomeSize);
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }

@@ -47,7 +47,7 @@ public static class CharacterPanel
 
         UiKit.Sliced("Title", root.transform, "panel/title", new Vector2(0f, -56f), new Vector2(420f, 84f), new Vector2(0.5f, 1f));
         UiKit.Label("TitleText", root.transform, "CHARACTERS", 40f, new Vector2(0f, -54f), new Vector2(400f, 70f), anchor: new Vector2(0.5f, 1f));
-        UiKit.Round("CharacterHomeButton", root.transform, "orange", "icon/home", new Vector2(70f, -60f), 96f, onHome, click, new Vector2(0f, 1f));
+        UiKit.Round("CharacterHomeButton", root.transform, "orange", "icon/home", UiKit.HomeAt, UiKit.HomeSize, onHome, click, new Vector2(0f, 1f));
         var savedCoins = UiKit.CoinCount("SavedCoins", root.transform, new Vector2(-150f, -60f), 64f, new Vector2(1f, 1f));
 
         var card = UiKit.Sliced("Card", root.transform, "panel/main", new Vector2(-300f, 0f), new Vector2(470f, 470f), new Vector2(1f, 0.5f));
@@ -62,6 +62,7 @@ public static class CharacterPanel
         green.firstFocus = blue.firstFocus = red.firstFocus = true;
         // the price lives on the buy button: it is what the player pays
         UiKit.Picture("CoinIcon", red.transform, "icon/coin", new Vector2(-92f, 2f), new Vector2(54f, 54f));
+        red.gameObject.AddComponent<NotEnoughCoins>().buzz = UiKit.Clip("no_coins");
         var price = UiKit.Label("PlayerCoins", red.transform, "", 38f, new Vector2(30f, 0f), new Vector2(130f, 70f), TextAnchor.MiddleLeft);
 
         var controller = go.AddComponent<CharacterSelectController>();
@@ -76,10 +77,14 @@ public static class CharacterPanel
         red.onClick.AddListener(controller.ClickOnBuyBtn);
         blue.onClick.AddListener(controller.ClickOnSelectBtn);
 
-        UiKit.Round("PreviousButton", root.transform, "blue", "icon/arrow_left", new Vector2(90f, ArrowsY), 100f,
+        var previous = UiKit.Round("PreviousButton", root.transform, "blue", "icon/arrow_left", new Vector2(90f, ArrowsY), 100f,
             controller.ClickOnPreviousBtn, click, new Vector2(0f, 0.5f));
-        UiKit.Round("NextButton", root.transform, "blue", "icon/arrow_right", new Vector2(590f, ArrowsY), 100f,
+        var next = UiKit.Round("NextButton", root.transform, "blue", "icon/arrow_right", new Vector2(590f, ArrowsY), 100f,
             controller.ClickOnNextBtn, click, new Vector2(0f, 0.5f));
+        // no art for a spent arrow: it dims instead
+        previous.transition = next.transition = Selectable.Transition.ColorTint;
+        controller.previousButton = previous;
+        controller.nextButton = next;
 
         controller.playerAnimation = BuildPreview(camera ?? Camera.main, visible);
         go.SetActive(visible);

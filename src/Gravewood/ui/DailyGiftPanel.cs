@@ -43,8 +43,9 @@ public static class DailyGiftPanel
         UiKit.Picture("GiftCoinIcon", card.transform, "icon/coin", new Vector2(-100f, -60f), new Vector2(72f, 72f));
         var gift = UiKit.Label("GiftCoins", card.transform, "0", 60f, new Vector2(50f, -60f), new Vector2(180f, 80f), TextAnchor.MiddleLeft, UiKit.CardGold);
 
-        UiKit.Wide("CollectButton", card.transform, "orange", new Vector2(-145f, -200f), new Vector2(260f, 96f),
-            () => controller.ClickOnCancelBtn(go), "COLLECT", click).firstFocus = true;
+        var collect = UiKit.Wide("CollectButton", card.transform, "orange", new Vector2(-145f, -200f), new Vector2(260f, 96f),
+            () => controller.ClickOnCancelBtn(go), "COLLECT", click);
+        collect.firstFocus = true;
         var doubleBtn = UiKit.Wide("DoubleButton", card.transform, "green", new Vector2(145f, -200f), new Vector2(260f, 96f),
             controller.ClickOnDoubleBtn, null, click);
         var offer = UIFactory.Element("DoubleUpImage", doubleBtn.transform, Vector2.Zero, new Vector2(240f, 90f));
@@ -58,6 +59,7 @@ public static class DailyGiftPanel
         controller.coinText = gift;
         controller.savedCoinsText = balance;
         controller.doubleUpBtn = doubleBtn.gameObject;
+        controller.collectBtn = collect.gameObject;
         controller.doubleUpImage = offer.gameObject;
         controller.continueImage = carryOn.gameObject;
         controller.sunBrust = sun.gameObject;

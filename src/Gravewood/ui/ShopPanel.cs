@@ -23,7 +23,7 @@ public static class ShopPanel
         UiKit.Box("Backdrop", root.transform, UiKit.Backdrop, Vector2.Zero, Vector2.One);
         UiKit.Sliced("Title", root.transform, "panel/title", new Vector2(0f, -56f), new Vector2(420f, 84f), new Vector2(0.5f, 1f));
         UiKit.Label("TitleText", root.transform, "WEAPON SHOP", 40f, new Vector2(0f, -54f), new Vector2(400f, 70f), anchor: new Vector2(0.5f, 1f));
-        UiKit.Round("ShopHomeButton", root.transform, "orange", "icon/home", new Vector2(70f, -60f), 96f,
+        UiKit.Round("ShopHomeButton", root.transform, "orange", "icon/home", UiKit.HomeAt, UiKit.HomeSize,
             onHome == null ? null : () => onHome(go), click, new Vector2(0f, 1f));
         controller.shopCoinsText = UiKit.CoinCount("ShopCoins", root.transform, new Vector2(-150f, -60f), 64f, new Vector2(1f, 1f));
 
@@ -58,6 +58,7 @@ public static class ShopPanel
         string caps = char.ToUpperInvariant(key[0]) + key[1..];
         var buy = UiKit.Wide(caps + "BuyButton", card.transform, "orange", new Vector2(0f, -150f), new Vector2(300f, 96f),
             () => controller.ClickOnGunBuyBtn(gun), null, click);
+        buy.gameObject.AddComponent<NotEnoughCoins>().buzz = UiKit.Clip("no_coins");
         UiKit.Picture("CoinIcon", buy.transform, "icon/coin", new Vector2(-92f, 2f), new Vector2(54f, 54f));
         UiKit.Label("Price", buy.transform, price.ToString(System.Globalization.CultureInfo.InvariantCulture), 38f,
             new Vector2(30f, 0f), new Vector2(130f, 70f), TextAnchor.MiddleLeft);

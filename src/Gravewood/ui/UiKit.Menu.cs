@@ -6,6 +6,9 @@ internal static partial class UiKit
     /// <summary>The brown ink of text on the menu's panels.</summary>
     internal static readonly Color BrownInk = Color.FromBytes(72, 44, 24);
     internal static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
+    /// <summary>Where the home button sits from the top-left corner, and its size, on every screen that has one.</summary>
+    internal static readonly Vector2 HomeAt = new(90f, -80f);
+    internal const float HomeSize = 112f;
 
     internal static Text CoinCounter(Transform parent)
     {

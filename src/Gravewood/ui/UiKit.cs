@@ -123,6 +123,10 @@ internal static partial class UiKit
     {
         var row = UIFactory.Element(name, parent, position, new Vector2(height * 4.2f, height), anchor);
         Picture("CoinIcon", row.transform, "icon/coin", new Vector2(-height * 1.6f, 0f), new Vector2(height, height));
-        return Label(name + "Text", row.transform, "0", height * 0.7f, new Vector2(height * 0.55f, 0f), new Vector2(height * 3f, height), alignment, Gold);
+        var count = Label(name + "Text", row.transform, "0", height * 0.7f, new Vector2(height * 0.55f, 0f), new Vector2(height * 3f, height), alignment, Gold);
+        // a big balance shrinks on its one line rather than breaking under the coin
+        count.wrap = false;
+        count.resizeTextForBestFit = true;
+        return count;
     }
 }

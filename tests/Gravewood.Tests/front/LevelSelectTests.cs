@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Gravewood.Engine;
 using Gravewood.Engine.Storage;
 using Gravewood.Engine.UI;
@@ -159,5 +160,20 @@ public sealed class LevelSelectTests : FrontTest
         Assert.Equal(0, pages.currentPage);
         // a locked level never takes the focus
         Assert.False(Button(8).GetComponent<Button>()!.focusable);
+    }
+
+    [Fact]
+    public void A_short_page_is_centred_and_a_full_page_is_a_grid_of_three_by_two()
+    {
+        Open(1);
+        Vector2 At(int i) => Button(i).GetComponent<RectTransform>()!.anchoredPosition;
+        // Forest's last page holds 19 and 20: one row in the middle of the page
+        Assert.Equal(new Vector2(-130f, 0f), At(18));
+        Assert.Equal(new Vector2(130f, 0f), At(19));
+        Assert.Equal(new Vector2(-260f, 107.5f), At(0));
+        Assert.Equal(new Vector2(260f, -107.5f), At(5));
+        // four on a page: three above, the fourth centred under them
+        Assert.Equal(new Vector2(0f, -107.5f), LevelSelectScene.PlaceOnPage(3, 4));
+        Assert.Equal(new Vector2(-260f, 107.5f), LevelSelectScene.PlaceOnPage(0, 4));
     }
 }

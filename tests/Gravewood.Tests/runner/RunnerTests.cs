@@ -340,7 +340,7 @@ public sealed class RunnerTests : IDisposable
     {
         // a gift due: the last one was fourteen hours ago
         string lastSeen = DailyGiftClock.Encode(DateTime.Now.AddHours(-14));
-        string script = Script($"0.00 ad {video} dailyGiftVideo\n0.50 button DoubleButton\n0.60 button CollectButton\n1.00 end\n");
+        string script = Script($"0.00 ad {video} dailyGiftVideo\n0.50 button DoubleButton\n0.60 button DoubleButton\n1.00 end\n");
         var (exit, stdout, stderr) = Run("--headless", "--scene", "0", "--set", Constants.LAST_SEEN_PREF + "=" + lastSeen,
             "--set", Constants.TUTORIAL_COMPLETE_PREF + "=1", "--set-int", Constants.SAVED_COINS + "=1000", "--script", script, "--report", "-");
         Assert.Equal(code, exit);

@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using Gravewood.Engine;
 using Gravewood.Engine.Storage;
+using Gravewood.Engine.UI;
 
 namespace Gravewood.Tests.Shop;
 
@@ -70,7 +71,16 @@ public sealed class CharacterSelectTests : ShopTestBase
         Preferences.SetInt("totalSavedCoins", coins);
         var c = Open();
         c.ClickOnNextBtn();
+        var cue = c.redButton!.GetComponent<NotEnoughCoins>()!;
+        var rest = c.redButton.GetComponent<RectTransform>()!.anchoredPosition;
+        // a price the coins do not cover is shown in a dimmed button
+        Assert.Equal(bought, c.redButton.GetComponent<Image>()!.color == Color.white);
         Assert.True(Press("BuyButton"));
+        Assert.Equal(!bought, cue.shaking);
+        Frames(8);
+        Assert.Equal(!bought, c.redButton.GetComponent<RectTransform>()!.anchoredPosition != rest);
+        Frames((int)((NotEnoughCoins.ShakeSeconds + 0.1f) / Dt));
+        Assert.Equal(rest, c.redButton.GetComponent<RectTransform>()!.anchoredPosition);
 
         Assert.Equal(coins, c.coins);
         if (bought)

@@ -119,10 +119,8 @@ public sealed class DailyGiftTests : ShopTestBase
         Assert.True(Shown(menuPanel));
     }
 
-    [Theory]
-    [InlineData("DoubleButton")]
-    [InlineData("CollectButton")]
-    public void A_doubled_gift_pays_twice_the_coins_and_nothing_more_whichever_button_closes(string closeWith)
+    [Fact]
+    public void A_doubled_gift_pays_twice_the_coins_and_nothing_more_and_only_continue_is_left()
     {
         var ads = Ads(ready: true);
         var gift = OpenGift(ads);
@@ -140,9 +138,11 @@ public sealed class DailyGiftTests : ShopTestBase
         Assert.True(Shown(gift.sunBrust));
         Assert.NotNull(gift.starParticlesClone);
         Assert.True(Shown(gift.continueImage));
+        Assert.False(Shown(gift.collectBtn));
+        Assert.Equal(0f, gift.doubleUpBtn!.GetComponent<RectTransform>()!.anchoredPosition.X);
 
         gift.DoubleCoins(); // a second reward for the same gift pays nothing
-        Assert.True(Press(closeWith));
+        Assert.True(Press("DoubleButton"));
         Frames();
         Assert.Equal(1000 + 2 * coins, Preferences.GetInt("totalSavedCoins"));
         Assert.Null(gift.starParticlesClone);

@@ -21,7 +21,9 @@ public sealed class ShopPanelTests : ShopTestBase
     {
         Preferences.SetInt("totalSavedCoins", coins);
         var shop = Open();
+        Assert.Equal(bought, shop.mg57BuyButton!.GetComponent<Image>()!.color == Color.white);
         Assert.True(Press("Mg57BuyButton"));
+        Assert.Equal(!bought, shop.mg57BuyButton.GetComponent<NotEnoughCoins>()!.shaking);
 
         Assert.Equal(bought ? 0 : coins, Preferences.GetInt("totalSavedCoins"));
         Assert.Equal(bought ? "ok" : "", Preferences.GetString("mg57"));
