@@ -11,8 +11,7 @@ public static class LevelCatalogue
     /// <summary>The top of the main floor of every level, world units; the backdrop is hung from it.</summary>
     public const float FloorY = 11f;
 
-    /// <summary>A null place is a level not drawn yet: the game scene puts a stand-in there.</summary>
-    public static readonly string?[] ForestMaps =
+    public static readonly string[] ForestMaps =
     {
         "levels/forest-01.tmj",
         "levels/forest-02.tmj",
@@ -41,7 +40,7 @@ public static class LevelCatalogue
 
     public static int LevelCountOf(WORLDS world) => world == WORLDS.Castle ? CastleLevelCount : ForestLevelCount;
 
-    public static readonly string?[] CastleMaps =
+    public static readonly string[] CastleMaps =
     {
         "levels/castle-01.tmj",
         "levels/castle-02.tmj",
@@ -50,27 +49,21 @@ public static class LevelCatalogue
         "levels/castle-05.tmj",
     };
 
-    public static IReadOnlyList<string?> MapsOf(WORLDS world) => world == WORLDS.Castle ? CastleMaps : ForestMaps;
+    public static IReadOnlyList<string> MapsOf(WORLDS world) => world == WORLDS.Castle ? CastleMaps : ForestMaps;
 
-    /// <summary>The maps of the Forest that are drawn, in level order.</summary>
-    public static IEnumerable<string> DrawnForestMaps => Drawn(ForestMaps);
+    /// <summary>The Forest's maps in level order (every level of both worlds is a drawn map).</summary>
+    public static IEnumerable<string> DrawnForestMaps => ForestMaps;
 
-    public static IEnumerable<string> DrawnCastleMaps => Drawn(CastleMaps);
-
-    static IEnumerable<string> Drawn(string?[] maps)
-    {
-        foreach (var m in maps)
-            if (m != null) yield return m;
-    }
+    public static IEnumerable<string> DrawnCastleMaps => CastleMaps;
 
     /// <summary>The level roots of <paramref name="world"/> under <paramref name="parent"/>, each inactive,
-    /// with its counts and its start marker as first child; null where the list has no map yet.</summary>
-    public static List<GameObject?> Levels(WORLDS world, Transform parent)
+    /// with its counts and its start marker as first child.</summary>
+    public static List<GameObject> Levels(WORLDS world, Transform parent)
     {
         var loader = new LevelLoader();
         var maps = MapsOf(world);
-        var roots = new List<GameObject?>(maps.Count);
-        foreach (string? map in maps) roots.Add(map != null ? loader.Load(map, parent) : null);
+        var roots = new List<GameObject>(maps.Count);
+        foreach (string map in maps) roots.Add(loader.Load(map, parent));
         return roots;
     }
 

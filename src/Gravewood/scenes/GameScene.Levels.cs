@@ -4,28 +4,12 @@ using static Gravewood.UiKit;
 
 namespace Gravewood;
 
-// The game scene's level lists: the levels drawn in content, and flat stand-ins for the slots not drawn yet.
+// The game scene's level lists: the levels drawn in content; and flat levels that tests, benchmarks and tools build
+// for themselves.
 public static partial class GameScene
 {
-    /// <summary>The levels drawn in content/levels, then flat stand-ins for the places of the list not drawn yet,
-    /// so every button of the level select leads somewhere.</summary>
-    public static List<GameObject> ContentLevels(WORLDS world, Transform parent)
-    {
-        var drawn = LevelCatalogue.Levels(world, parent);
-        int count = Math.Max(drawn.Count, world == WORLDS.Forest ? StandInForestLevels : StandInCastleLevels);
-        var list = new List<GameObject>(count);
-        for (int i = 0; i < count; i++)
-        {
-            var root = i < drawn.Count ? drawn[i] : null;
-            if (root == null)
-            {
-                root = StandInLevel($"{world}Level{i + 1:00}", parent, world, 30 + 2 * i, coins: 0, enemies: 0);
-                root.SetActive(false);
-            }
-            list.Add(root);
-        }
-        return list;
-    }
+    /// <summary>The levels drawn in content/levels, in level order.</summary>
+    public static List<GameObject> ContentLevels(WORLDS world, Transform parent) => LevelCatalogue.Levels(world, parent);
 
     /// <summary>One flat level root: its start marker first, its counts, a floor and (unless asked not to) a level end.</summary>
     public static GameObject StandInLevel(string name, Transform? parent, WORLDS world, float length, int coins, int enemies, bool withEnd = true)

@@ -19,6 +19,7 @@ public static partial class GameScene
 
     /// <summary>Where the level-won rate button sends the player (content/links.json).</summary>
     public static string StorePageAddress => GameLinks.Rate;
+    // tests and benchmarks that build flat levels build as many as the real lists hold
     public const int StandInForestLevels = LevelCatalogue.ForestLevelCount, StandInCastleLevels = LevelCatalogue.CastleLevelCount;
 
     const float CameraSize = 9f;            // half the view's height, world units

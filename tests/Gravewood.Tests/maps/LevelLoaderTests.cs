@@ -231,6 +231,17 @@ public sealed class LevelLoaderTests : IDisposable
         Assert.Contains("outside the content folder", e.Message);
     }
 
+    [Theory]
+    [InlineData(WORLDS.Forest)]
+    [InlineData(WORLDS.Castle)]
+    public void Every_level_of_each_world_is_a_drawn_map(WORLDS world)
+    {
+        // no stand-ins: the level select's every button leads to a map in content/levels
+        var maps = LevelCatalogue.MapsOf(world);
+        Assert.Equal(LevelCatalogue.LevelCountOf(world), maps.Count);
+        foreach (string map in maps) Assert.True(File.Exists(Path.Combine(Content.Root, map)), map);
+    }
+
     [Fact]
     public void Every_level_of_the_catalogue_builds_with_its_start_first_and_the_counts_it_holds()
     {
