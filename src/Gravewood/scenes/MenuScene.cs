@@ -135,7 +135,8 @@ public static class MenuScene
         lockPanel.type = Image.Type.Sliced;
         lockPanel.color = new Color(1f, 1f, 1f, 0.78f);
         lockPanel.raycastTarget = false;
-        var lockIcon = UIFactory.Image("Lock", lockPanel.transform, "ui/icon/lock", new Vector2(0f, 30f), new Vector2(96f, 96f));
+        var lockIcon = UIFactory.Image("Lock", lockPanel.transform, "ui/icon/lock", new Vector2(0f, 78f), new Vector2(72f, 72f));
+        // above the word painted into the picture, not on it
         lockIcon.raycastTarget = false;
         var hint = UIFactory.Text("LockHint", lockPanel.transform, "Win Forest level 15", 26f, new Vector2(0f, -60f), new Vector2(360f, 40f), TextAnchor.MiddleCenter, Color.white);
         hint.raycastTarget = false;

@@ -20,7 +20,8 @@ public sealed class SettingsTests : FrontTest
     static MenuSceneManager Menu => GameObject.FindObjectOfType<MenuSceneManager>()!;
     static SettingsController Settings => Menu.settingsPanel!.GetComponent<SettingsController>()!;
     static SwitchController Switch(string name) => Find(name + "Switch").GetComponent<SwitchController>()!;
-    static string Look(SwitchController s) => (s.switchImage!.sprite == s.toolgeOnSprite ? "on" : "off") + (s.onText!.enabled ? " ON" : "") + (s.offText!.enabled ? " OFF" : "");
+    static string Look(SwitchController s) => (s.switchImage!.sprite == s.toolgeOnSprite ? "on" : "off") + (s.onText!.enabled ? " ON" : "") + (s.offText!.enabled ? " OFF" : "")
+        + (s.icon!.sprite == s.iconOff ? " crossed icon" : s.icon.sprite == s.iconOn ? "" : " icon?");
 
     void OpenSettings()
     {
@@ -63,12 +64,12 @@ public sealed class SettingsTests : FrontTest
         Press("MusicSettingSwitch");
         Assert.Equal("0", Preferences.GetString(Constants.MUSIC_PREF));
         Assert.False(music.isPlaying);
-        Assert.Equal("off OFF", Look(Switch("MusicSetting")));
+        Assert.Equal("off OFF crossed icon", Look(Switch("MusicSetting")));
 
         Open(0);
         Assert.False(Menu.GetComponent<AudioSource>()!.isPlaying);
         Press("SettingsButton");
-        Assert.Equal("off OFF", Look(Switch("MusicSetting")));
+        Assert.Equal("off OFF crossed icon", Look(Switch("MusicSetting")));
         Press("MusicSettingSwitch");
         Assert.True(Menu.GetComponent<AudioSource>()!.isPlaying);
     }
@@ -86,7 +87,7 @@ public sealed class SettingsTests : FrontTest
         Preferences.SetString(Constants.MUSIC_PREF, "");
         Open(0);
         Press("SettingsButton");
-        Assert.Equal("off OFF", Look(Switch("SoundSetting")));
+        Assert.Equal("off OFF crossed icon", Look(Switch("SoundSetting")));
         Assert.Equal("on ON", Look(Switch("MusicSetting")));
     }
 
