@@ -334,6 +334,14 @@ public sealed class LevelLoader
     }
 
     /// <summary>The position of the object a link property of <paramref name="o"/> points to; refuses a missing link.</summary>
+    /// <summary>The world a map is drawn for, told by its tiles: a map on the castle tileset is a Castle level.</summary>
+    public static WORLDS WorldOf(TiledMap map)
+    {
+        foreach (var set in map.tilesets)
+            if (set.properties.GetString(AtlasProperty) == "castle") return WORLDS.Castle;
+        return WORLDS.Forest;
+    }
+
     public static Vector2 LinkedPoint(TiledMap map, TiledObject o, string property)
     {
         var target = map.Linked(o, property)

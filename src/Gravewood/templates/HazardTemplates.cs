@@ -42,6 +42,7 @@ public static class HazardTemplates
 
     static readonly string[] ExplosionFrames = { "items/explosion/0", "items/explosion/1", "items/explosion/2", "items/explosion/3", "items/explosion/4", "items/explosion/5" };
     static readonly string[] CrumbleFrames = { "items/crumble/whole", "items/crumble/cracked" };
+    static readonly string[] CastleCrumbleFrames = { "castle/crumble/whole", "castle/crumble/cracked" };
     static readonly string[] TorchFrames = { "castle/torch/0", "castle/torch/1", "castle/torch/2", "castle/torch/3" };
     static readonly string[] BoxPieces = { "items/box/piece_0", "items/box/piece_1", "items/box/piece_2", "items/box/piece_3" };
 
@@ -293,16 +294,17 @@ public static class HazardTemplates
     }
 
     /// <summary>Ground <paramref name="size"/> big that cracks and falls after the player steps on it.</summary>
-    public static GameObject CrumblingGround(Vector2 size)
+    public static GameObject CrumblingGround(Vector2 size, WORLDS world = WORLDS.Forest)
     {
+        var frames = world == WORLDS.Castle ? CastleCrumbleFrames : CrumbleFrames;
         var t = GameObject.CreateTemplate("CrumblingGround");
         t.tag = Constants.GROUND_TAG;
         t.layer = Layers.Ground;
         t.AddComponent<Rigidbody2D>().freezeRotation = true;
         t.AddComponent<BoxCollider2D>().size = size;
-        var look = Tiled(t, "items/crumble/whole", size, 1);
+        var look = Tiled(t, frames[0], size, 1);
         var graph = new RuntimeAnimatorController("Crumble");
-        graph.AddState("crumble", graph.AddClip(AnimationClip.FromFrames("crumble", CrumbleFrames, CrumbleFrameRate, true)));
+        graph.AddState("crumble", graph.AddClip(AnimationClip.FromFrames("crumble", frames, CrumbleFrameRate, true)));
         look.gameObject.AddComponent<Animator>().runtimeAnimatorController = graph;
         t.AddComponent<DestroyTerrainController>();
         return t;
@@ -344,8 +346,8 @@ public static class HazardTemplates
         return t;
     }
 
-    /// <summary>A wall that swallows the player's bullets.</summary>
-    public static GameObject BulletWall(Vector2 size)
+    /// <summary>A wall that swallows the player's bullets; the player walks through its shimmer.</summary>
+    public static GameObject BulletWall(Vector2 size, WORLDS world = WORLDS.Forest)
     {
         var t = GameObject.CreateTemplate("BulletWall");
         t.layer = Layers.Trigger;
@@ -353,6 +355,8 @@ public static class HazardTemplates
         var box = t.AddComponent<BoxCollider2D>();
         box.isTrigger = true;
         box.size = size;
+        // in front of the walls that often hold it, so the player sees where his shots end
+        Tiled(t, (world == WORLDS.Castle ? "castle" : "forest") + "/bullet_wall", size, 1);
         t.AddComponent<Destroyer>();
         return t;
     }
@@ -551,7 +555,7 @@ public static class HazardTemplates
     }
 
     static GameObject CrumblingGroundFromMap(TiledMap map, TiledObject o, Transform parent) =>
-        Place(CrumblingGround(AreaOf(map, o)), parent, o.center, o);
+        Place(CrumblingGround(AreaOf(map, o), LevelLoader.WorldOf(map)), parent, o.center, o);
 
     static GameObject ThrownObjectFromMap(TiledMap map, TiledObject o, Transform parent) =>
         Place(ThrownObject(Number(map, o, "angle", 45f), Number(map, o, "force", 40f)), parent, Centre(o), o);
@@ -563,7 +567,7 @@ public static class HazardTemplates
     }
 
     static GameObject BulletWallFromMap(TiledMap map, TiledObject o, Transform parent) =>
-        Place(BulletWall(AreaOf(map, o)), parent, o.center, o);
+        Place(BulletWall(AreaOf(map, o), LevelLoader.WorldOf(map)), parent, o.center, o);
 
     // ---- helpers
 

@@ -2,6 +2,8 @@ using System;
 using System.IO;
 using System.Numerics;
 using Gravewood.Engine;
+using Gravewood.Engine.Physics;
+using Gravewood.Engine.Rendering;
 
 namespace Gravewood.Tests.Hazards;
 
@@ -74,6 +76,26 @@ public class HazardMapTests : HazardTestBase
         Assert.NotEqual(new Vector3(2f, 7f, 0f), At(vertical));
         Assert.NotEqual(maceStart, mace.position);
         Assert.Equal(2.5f, Vector3.Distance(At(mace), new Vector3(17f, 10f, 0f)), 1);
+    }
+
+    [Theory]
+    [InlineData("levels/castle-02.tmj", "castle/crumble/whole", "castle/bullet_wall")]
+    [InlineData("levels/forest-11.tmj", "items/crumble/whole", "forest/bullet_wall")]
+    public void Crumbling_ground_and_bullet_walls_wear_the_art_of_the_world_their_map_is_drawn_for(string file, string crumble, string wall)
+    {
+        var map = new TiledMapReader(Gravewood.Engine.Content.Root, LevelTypes.Known).Read(file);
+        var root = new GameObject("Level").transform;
+        foreach (var type in new[] { HazardTemplates.CrumblingGroundType, HazardTemplates.BulletWallType })
+        {
+            var o = map.ObjectsOfType(type)[0];
+            Assert.True(LevelTypes.TryGet(type, out var make, out _, out _));
+            var made = make(map, o, root);
+            var look = made.GetComponentInChildren<SpriteRenderer>(true)!;
+            Assert.Equal(type == HazardTemplates.BulletWallType ? wall : crumble, look.sprite!.ToString());
+            // the picture covers the collider, and the collider is the map's own size
+            Assert.Equal(new Vector2(o.width, o.height), made.GetComponent<BoxCollider2D>()!.size);
+            Assert.Equal(look.size, made.GetComponent<BoxCollider2D>()!.size);
+        }
     }
 
     [Theory]
