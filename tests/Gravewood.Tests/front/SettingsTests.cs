@@ -131,10 +131,11 @@ public sealed class SettingsTests : FrontTest
     }
 
     [Theory]
-    [InlineData("Spanish", "Vota 5 estrellas", "Votar", "Cancel", 20f)]
-    [InlineData("Portuguese", "Avalie 5 estrelas", "classifica", "CANCELAR", 20f)]
-    [InlineData("English", "RATE US", "RATE IT", "LATER", 40f)]
-    public void The_rate_dialog_speaks_the_devices_language_where_it_can(string lang, string title, string rate, string cancel, float titleSize)
+    [InlineData("Spanish", "Vota 5 estrellas", "Votar", "Cancel")]
+    [InlineData("Portuguese", "Avalie 5 estrelas", "classifica", "CANCELAR")]
+    [InlineData("Vietnamese", "RATE 5 STARS", "RATE IT", "CANCEL")]
+    [InlineData("English", "RATE US", "RATE IT", "LATER")]
+    public void The_rate_dialog_speaks_the_devices_language_where_it_can(string lang, string title, string rate, string cancel)
     {
         Platform.SystemLanguage = () => lang;
         Open(0);
@@ -144,6 +145,8 @@ public sealed class SettingsTests : FrontTest
         Assert.Equal(title, dialog.titleText!.text);
         Assert.Equal(rate, dialog.rateBtnText!.text);
         Assert.Equal(cancel, dialog.cancelBtnText!.text);
-        Assert.Equal(titleSize, dialog.titleText.fontSize);
+        // the banner's own size in every language, one line, shrunk only where it would not fit
+        Assert.Equal(40f, dialog.titleText.fontSize);
+        Assert.True(dialog.titleText.resizeTextForBestFit && !dialog.titleText.wrap);
     }
 }
