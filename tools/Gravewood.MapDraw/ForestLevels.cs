@@ -17,6 +17,7 @@ static class ForestLevels
         ("forest-16", Forest16.Make),
         ("forest-17", Forest17.Make),
         ("forest-18", Forest18.Make),
+        ("forest-19", Forest19.Make),
         ("forest-20", Forest20.Make),
     };
 }

@@ -27,8 +27,9 @@ public sealed class Monkey
     static readonly float[] StickX = { -1f, -0.5f, 0f, 0.5f, 1f, 1f, 1f, 1f };
     static readonly int[] Balances = { 0, 40, 1000, 5000, int.MaxValue - 20 };
 
-    /// <summary>Where an episode starts: a scene, and for the game scene a world and level (null: the tutorial).</summary>
-    public readonly record struct Start(int scene, int world, int level, bool tutorialDone);
+    /// <summary>Where an episode starts: a scene, and for the game scene a world and level (null: the tutorial);
+    /// <paramref name="shortWalk"/> swaps the level for a short flat walk, so random input can reach a win.</summary>
+    public readonly record struct Start(int scene, int world, int level, bool tutorialDone, bool shortWalk = false);
 
     /// <summary>Every scene, every level slot of both worlds, and the tutorial.</summary>
     public static List<Start> Starts()
@@ -36,6 +37,8 @@ public sealed class Monkey
         var starts = new List<Start> { new(0, 0, 0, true), new(0, 0, 0, false), new(1, 0, 0, true), new(1, 1, 0, true), new(2, 0, 0, false) };
         for (int i = 0; i < GameScene.StandInForestLevels; i++) starts.Add(new Start(2, 0, i, true));
         for (int i = 0; i < GameScene.StandInCastleLevels; i++) starts.Add(new Start(2, 1, i, true));
+        // every real level is too hard for random input to finish; the win and its result panel are played here
+        starts.Add(new Start(2, 0, 0, true, shortWalk: true));
         return starts;
     }
 
@@ -78,7 +81,7 @@ public sealed class Monkey
     {
         int episodeSeed = unchecked(seed * 7919 + episode);
         var rng = new System.Random(episodeSeed);
-        string where = $"seed {seed} episode {episode} (scene {start.scene}, world {start.world}, level {start.level}{(start.tutorialDone ? "" : ", tutorial not done")})";
+        string where = $"seed {seed} episode {episode} (scene {start.scene}, world {start.world}, level {start.level}{(start.tutorialDone ? "" : ", tutorial not done")}{(start.shortWalk ? ", short walk" : "")})";
         string Fail(int frame, string what) => $"monkey: {where} frame {frame}: {what}; replay: --seed {seed} --episode {episode}";
 
         FrameLoop.ResetAll(episodeSeed);
@@ -95,6 +98,8 @@ public sealed class Monkey
 
         var bestStars = new Dictionary<string, int>();
         var held = new bool[RunScript.Controls.Length];
+        var levels = GameScene.levelSource;
+        if (start.shortWalk) GameScene.levelSource = (world, parent) => new List<GameObject> { GameScene.StandInLevel("ShortWalk", parent, world, 14, coins: 0, enemies: 0) };
         try
         {
             GameSetup.Install();
@@ -125,6 +130,7 @@ public sealed class Monkey
         finally
         {
             ReleaseKeys();
+            GameScene.levelSource = levels;
         }
         return null;
     }

@@ -32,7 +32,7 @@ public static class LevelCatalogue
         "levels/forest-16.tmj",
         "levels/forest-17.tmj",
         "levels/forest-18.tmj",
-        null, // Forest 19
+        "levels/forest-19.tmj",
         "levels/forest-20.tmj",
     };
 

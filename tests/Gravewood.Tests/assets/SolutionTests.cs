@@ -48,6 +48,7 @@ public sealed class SolutionTests : IDisposable
     [InlineData("forest-16.script", 15, 3)]
     [InlineData("forest-17.script", 16, 3)]
     [InlineData("forest-18.script", 17, 3)]
+    [InlineData("forest-19.script", 18, 3)]
     [InlineData("forest-20.script", 19, 3)]
     public void A_forest_solution_wins_its_level_and_stores_its_stars(string script, int level, int stars)
     {
