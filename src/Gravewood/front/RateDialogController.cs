@@ -3,8 +3,6 @@ namespace Gravewood;
 /// <summary>Puts the rate dialog's texts in the device's language where the game has them.</summary>
 public sealed class RateDialogController : Behaviour
 {
-    const float TranslatedTitleSize = 20f;
-
     public Text? titleText, rateDescription, rateBtnText, cancelBtnText;
 
     static readonly Dictionary<string, string[]> Texts = new(StringComparer.Ordinal)
@@ -21,7 +19,6 @@ public sealed class RateDialogController : Behaviour
         Set(rateDescription, t[1]);
         Set(rateBtnText, t[2]);
         Set(cancelBtnText, t[3]);
-        if (titleText != null) titleText.fontSize = TranslatedTitleSize;
     }
 
     static void Set(Text? label, string text)

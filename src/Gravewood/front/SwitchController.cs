@@ -15,6 +15,9 @@ public sealed class SwitchController : Behaviour
     public Toggle? switchScript;
     public AudioSource? audioSource;
     public GameObject? parent;
+    /// <summary>The row's icon, which shows the setting's state as the switch does.</summary>
+    public Image? icon;
+    public Sprite? iconOn, iconOff;
 
     protected override void OnEnable()
     {
@@ -53,13 +56,14 @@ public sealed class SwitchController : Behaviour
         return null;
     }
 
-    void ShowOn() => Show(toolgeOnSprite, onText, offText);
+    void ShowOn() => Show(toolgeOnSprite, onText, offText, iconOn);
 
-    void ShowOff() => Show(toogleOffSprite, offText, onText);
+    void ShowOff() => Show(toogleOffSprite, offText, onText, iconOff);
 
-    void Show(Sprite? sprite, Text? shown, Text? hidden)
+    void Show(Sprite? sprite, Text? shown, Text? hidden, Sprite? iconSprite)
     {
         if (switchImage != null) switchImage.sprite = sprite;
+        if (icon != null && iconSprite != null) icon.sprite = iconSprite;
         if (shown != null)
         {
             shown.enabled = true;

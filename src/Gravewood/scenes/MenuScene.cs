@@ -135,7 +135,8 @@ public static class MenuScene
         lockPanel.type = Image.Type.Sliced;
         lockPanel.color = new Color(1f, 1f, 1f, 0.78f);
         lockPanel.raycastTarget = false;
-        var lockIcon = UIFactory.Image("Lock", lockPanel.transform, "ui/icon/lock", new Vector2(0f, 30f), new Vector2(96f, 96f));
+        var lockIcon = UIFactory.Image("Lock", lockPanel.transform, "ui/icon/lock", new Vector2(0f, 78f), new Vector2(72f, 72f));
+        // above the word painted into the picture, not on it
         lockIcon.raycastTarget = false;
         var hint = UIFactory.Text("LockHint", lockPanel.transform, "Win Forest level 15", 26f, new Vector2(0f, -60f), new Vector2(360f, 40f), TextAnchor.MiddleCenter, Color.white);
         hint.raycastTarget = false;
@@ -152,16 +153,20 @@ public static class MenuScene
         var shade = UIFactory.Image("Shade", panel.transform, (Sprite?)null, Vector2.Zero, Vector2.Zero);
         shade.rectTransform.Stretch();
         shade.color = Shade;
-        var box = UIFactory.Image("RateBox", panel.transform, "ui/panel/main", new Vector2(0f, -20f), new Vector2(640f, 440f));
+        var box = UIFactory.Image("RateBox", panel.transform, "ui/panel/main", new Vector2(0f, -20f), new Vector2(640f, 400f));
         box.type = Image.Type.Sliced;
         var dialog = box.gameObject.AddComponent<RateDialogController>();
-        dialog.titleText = Banner(box.transform, "RATE US", new Vector2(0f, 210f));
+        dialog.titleText = Banner(box.transform, "RATE US", new Vector2(0f, 190f));
+        // every language's title keeps the banner's size, shrinking only if it would not fit on one line
+        dialog.titleText.wrap = false;
+        dialog.titleText.resizeTextForBestFit = true;
         dialog.rateDescription = UIFactory.Text("RateDescription", box.transform, "Enjoying Gravewood? Give it five stars in the store and help other players find it.",
-            28f, new Vector2(0f, 40f), new Vector2(540f, 150f), TextAnchor.MiddleCenter, BrownInk);
+            28f, new Vector2(0f, 95f), new Vector2(540f, 110f), TextAnchor.MiddleCenter, BrownInk);
+        dialog.rateDescription.resizeTextForBestFit = true;
         for (int i = 0; i < 5; i++)
-            UIFactory.Image("Star" + i, box.transform, "ui/star/lit_small", new Vector2(-120f + i * 60f, -45f), new Vector2(48f, 48f)).raycastTarget = false;
-        dialog.rateBtnText = WideButton(box.transform, "RateOkButton", "RATE IT", "ui/button/wide_green", new Vector2(-150f, -135f), m.ClickOnRateOkBtn, null, 0.8f);
-        dialog.cancelBtnText = WideButton(box.transform, "RateCancelButton", "LATER", "ui/button/wide_red", new Vector2(150f, -135f), m.ClickOnRateCancelBtn, null, 0.8f);
+            UIFactory.Image("Star" + i, box.transform, "ui/star/lit_small", new Vector2(-120f + i * 60f, 10f), new Vector2(48f, 48f)).raycastTarget = false;
+        dialog.rateBtnText = WideButton(box.transform, "RateOkButton", "RATE IT", "ui/button/wide_green", new Vector2(-150f, -105f), m.ClickOnRateOkBtn, null, 0.8f);
+        dialog.cancelBtnText = WideButton(box.transform, "RateCancelButton", "LATER", "ui/button/wide_red", new Vector2(150f, -105f), m.ClickOnRateCancelBtn, null, 0.8f);
         // a stray Enter must not send the player to a web page
         FirstFocus(dialog.cancelBtnText);
         panel.gameObject.SetActive(false);

@@ -87,7 +87,8 @@ public static class SettingsPanel
     {
         var row = UIFactory.Element(name, box, new Vector2(0f, y), new Vector2(640f, 110f));
         var r = row.transform;
-        UIFactory.Image("Icon", r, icon, new Vector2(-280f, 0f), new Vector2(64f, 64f)).color = UiKit.BrownInk;
+        var iconImage = UIFactory.Image("Icon", r, icon, new Vector2(-280f, 0f), new Vector2(64f, 64f));
+        iconImage.color = UiKit.BrownInk;
         UIFactory.Text("Caption", r, caption, 32f, new Vector2(-170f, 0f), new Vector2(150f, 50f), TextAnchor.MiddleLeft, UiKit.BrownInk);
 
         var onSprite = UIFactory.Sprite("ui/switch/on");
@@ -97,6 +98,9 @@ public static class SettingsPanel
         sw.switchImage = toggle.gameObject.GetComponent<Image>();
         sw.toolgeOnSprite = onSprite;
         sw.toogleOffSprite = offSprite;
+        sw.icon = iconImage;
+        sw.iconOn = UIFactory.Sprite(icon);
+        sw.iconOff = UIFactory.OptionalSprite(icon.Replace("_on", "_off", StringComparison.Ordinal));
         sw.onText = UIFactory.Text("OnText", toggle.transform, "ON", 22f, new Vector2(-26f, 0f), new Vector2(60f, 40f), TextAnchor.MiddleCenter, Color.white);
         sw.offText = UIFactory.Text("OffText", toggle.transform, "OFF", 22f, new Vector2(26f, 0f), new Vector2(60f, 40f), TextAnchor.MiddleCenter, Color.white);
         sw.onText.raycastTarget = sw.offText.raycastTarget = false;

@@ -20,7 +20,8 @@ public sealed class SettingsTests : FrontTest
     static MenuSceneManager Menu => GameObject.FindObjectOfType<MenuSceneManager>()!;
     static SettingsController Settings => Menu.settingsPanel!.GetComponent<SettingsController>()!;
     static SwitchController Switch(string name) => Find(name + "Switch").GetComponent<SwitchController>()!;
-    static string Look(SwitchController s) => (s.switchImage!.sprite == s.toolgeOnSprite ? "on" : "off") + (s.onText!.enabled ? " ON" : "") + (s.offText!.enabled ? " OFF" : "");
+    static string Look(SwitchController s) => (s.switchImage!.sprite == s.toolgeOnSprite ? "on" : "off") + (s.onText!.enabled ? " ON" : "") + (s.offText!.enabled ? " OFF" : "")
+        + (s.icon!.sprite == s.iconOff ? " crossed icon" : s.icon.sprite == s.iconOn ? "" : " icon?");
 
     void OpenSettings()
     {
@@ -63,12 +64,12 @@ public sealed class SettingsTests : FrontTest
         Press("MusicSettingSwitch");
         Assert.Equal("0", Preferences.GetString(Constants.MUSIC_PREF));
         Assert.False(music.isPlaying);
-        Assert.Equal("off OFF", Look(Switch("MusicSetting")));
+        Assert.Equal("off OFF crossed icon", Look(Switch("MusicSetting")));
 
         Open(0);
         Assert.False(Menu.GetComponent<AudioSource>()!.isPlaying);
         Press("SettingsButton");
-        Assert.Equal("off OFF", Look(Switch("MusicSetting")));
+        Assert.Equal("off OFF crossed icon", Look(Switch("MusicSetting")));
         Press("MusicSettingSwitch");
         Assert.True(Menu.GetComponent<AudioSource>()!.isPlaying);
     }
@@ -86,7 +87,7 @@ public sealed class SettingsTests : FrontTest
         Preferences.SetString(Constants.MUSIC_PREF, "");
         Open(0);
         Press("SettingsButton");
-        Assert.Equal("off OFF", Look(Switch("SoundSetting")));
+        Assert.Equal("off OFF crossed icon", Look(Switch("SoundSetting")));
         Assert.Equal("on ON", Look(Switch("MusicSetting")));
     }
 
@@ -130,10 +131,11 @@ public sealed class SettingsTests : FrontTest
     }
 
     [Theory]
-    [InlineData("Spanish", "Vota 5 estrellas", "Votar", "Cancel", 20f)]
-    [InlineData("Portuguese", "Avalie 5 estrelas", "classifica", "CANCELAR", 20f)]
-    [InlineData("English", "RATE US", "RATE IT", "LATER", 40f)]
-    public void The_rate_dialog_speaks_the_devices_language_where_it_can(string lang, string title, string rate, string cancel, float titleSize)
+    [InlineData("Spanish", "Vota 5 estrellas", "Votar", "Cancel")]
+    [InlineData("Portuguese", "Avalie 5 estrelas", "classifica", "CANCELAR")]
+    [InlineData("Vietnamese", "RATE 5 STARS", "RATE IT", "CANCEL")]
+    [InlineData("English", "RATE US", "RATE IT", "LATER")]
+    public void The_rate_dialog_speaks_the_devices_language_where_it_can(string lang, string title, string rate, string cancel)
     {
         Platform.SystemLanguage = () => lang;
         Open(0);
@@ -143,6 +145,8 @@ public sealed class SettingsTests : FrontTest
         Assert.Equal(title, dialog.titleText!.text);
         Assert.Equal(rate, dialog.rateBtnText!.text);
         Assert.Equal(cancel, dialog.cancelBtnText!.text);
-        Assert.Equal(titleSize, dialog.titleText.fontSize);
+        // the banner's own size in every language, one line, shrunk only where it would not fit
+        Assert.Equal(40f, dialog.titleText.fontSize);
+        Assert.True(dialog.titleText.resizeTextForBestFit && !dialog.titleText.wrap);
     }
 }
