@@ -35,6 +35,13 @@ public static class LevelSelectScene
         UiKit.Banner(scroll.transform, castle ? "CASTLE" : "FOREST", new Vector2(0f, 290f));
         UiKit.RoundButton(scroll.transform, "HomeButton", "ui/button/round_orange", "ui/icon/home", UiKit.HomeAt, m.ClickOnHomeBtn, new Vector2(0f, 1f), UiKit.HomeSize);
 
+        // the castle's banners, pillars and lit windows would run between the buttons: they sit on a dark plate
+        if (castle)
+        {
+            var plate = UIFactory.Image("LevelPlate", scroll.transform, "ui/panel/dark", new Vector2(0f, -20f), new Vector2(760f, 450f));
+            plate.type = Image.Type.Sliced;
+            plate.raycastTarget = false;
+        }
         var viewport = UIFactory.Image("LevelPages", scroll.transform, (Sprite?)null, new Vector2(0f, -20f), PageSize);
         viewport.color = Color.clear;  // catches the swipes between the buttons
         viewport.gameObject.AddComponent<RectMask2D>();

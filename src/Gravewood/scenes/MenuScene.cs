@@ -11,7 +11,9 @@ namespace Gravewood;
 public static class MenuScene
 {
     public const string PlayerSkeleton = "player";
-    const float BackdropScale = 1.12f;             // a 1016 x 576 px layer fills the 10-unit-high view
+    internal const float BackdropScale = 1.12f;    // a 1016 x 576 px layer fills the 10-unit-high view
+    internal const float ViewHalfHeight = 5f;
+    internal static readonly string[] BackdropLayers = { "bg/far", "bg/mid", "bg/near" };
     static readonly Vector3 MenuPlayerAt = new(-4.4f, -4.5f, 0f);
     const float MenuPlayerScale = 2f;
 
@@ -60,7 +62,7 @@ public static class MenuScene
     {
         var cam = new GameObject(name) { tag = "MainCamera" }.AddComponent<Camera>();
         cam.transform.position = new Vector3(0f, 0f, -10f);
-        cam.orthographicSize = 5f;
+        cam.orthographicSize = ViewHalfHeight;
         cam.backgroundColor = Color.FromBytes(24, 32, 28);
         return cam;
     }
@@ -68,7 +70,7 @@ public static class MenuScene
     /// <summary>The atlas's three parallax layers, far to near, filling the view.</summary>
     internal static void Backdrop(string atlas)
     {
-        string[] layers = { "bg/far", "bg/mid", "bg/near" };
+        var layers = BackdropLayers;
         for (int i = 0; i < layers.Length; i++)
         {
             var go = new GameObject("Backdrop_" + layers[i][3..]);

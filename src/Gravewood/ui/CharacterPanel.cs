@@ -17,11 +17,15 @@ public static class CharacterPanel
     public const string StandInSkeleton = "player_standin";
 
     // where the preview's feet stand on the 1280x720 screen (y up) and how tall it looks there
-    static readonly Vector2 StageFeet = new(340f, 135f);
-    const float PreviewHeightPixels = 300f;
+    static readonly Vector2 StageFeet = new(340f, 150f);
+    const float PreviewHeightPixels = 260f;
     // the stage stops below the menu's title, which stays up while this panel is open
-    const float StageTop = 460f;
-    const float ArrowsY = (110f + StageTop) / 2f - 360f;
+    const float StageTop = 470f, StageBottom = 100f;
+    // the framed plate the preview stands on, inside the stage (screen pixels, y up)
+    static readonly Rect Plate = new(30f, 110f, 620f, 350f);
+    const float PlateArtScale = 0.5f;          // halves the panel art's border, to a frame's width
+    const int VeilOrder = -60, PlateOrder = -50;
+    const float ArrowsY = (StageBottom + StageTop) / 2f - 360f;
     const float SkeletonHeightUnits = 2.0f;   // the player rig stands about two units tall
     static readonly Vector3 FallbackFeet = new(-4.2f, -3.2f, 0f);
 
@@ -38,12 +42,11 @@ public static class CharacterPanel
         go.SetActive(false);
         var click = UiKit.ClickSource(go);
 
-        // everything but the stage is covered, so the menu underneath neither shows nor takes touches
-        const float stageRight = 680f / 1280f, stageBottom = 110f / 720f, stageTop = StageTop / 720f;
-        UiKit.Box("BackdropTop", root.transform, UiKit.Backdrop, new Vector2(0f, stageTop), new Vector2(1f, 1f));
-        UiKit.Box("BackdropBottom", root.transform, UiKit.Backdrop, new Vector2(0f, 0f), new Vector2(1f, stageBottom));
-        UiKit.Box("BackdropRight", root.transform, UiKit.Backdrop, new Vector2(stageRight, stageBottom), new Vector2(1f, stageTop));
-        UiKit.Box("Stage", root.transform, new Color(0.05f, 0.08f, 0.06f, 0.2f), new Vector2(0f, stageBottom), new Vector2(stageRight, stageTop));
+        // everything but the stage is covered by the veiled forest; the stage shows the world's own, veiled alike
+        const float stageRight = 680f / 1280f, stageBottom = StageBottom / 720f, stageTop = StageTop / 720f;
+        UiKit.MenuBackdrop("BackdropTop", root.transform, new Vector2(0f, stageTop), new Vector2(1f, 1f));
+        UiKit.MenuBackdrop("BackdropBottom", root.transform, new Vector2(0f, 0f), new Vector2(1f, stageBottom));
+        UiKit.MenuBackdrop("BackdropRight", root.transform, new Vector2(stageRight, stageBottom), new Vector2(1f, stageTop));
 
         UiKit.Sliced("Title", root.transform, "panel/title", new Vector2(0f, -56f), new Vector2(420f, 84f), new Vector2(0.5f, 1f));
         UiKit.Label("TitleText", root.transform, "CHARACTERS", 40f, new Vector2(0f, -54f), new Vector2(400f, 70f), anchor: new Vector2(0.5f, 1f));
@@ -95,6 +98,40 @@ public static class CharacterPanel
     public static string SkeletonName()
         => File.Exists(Path.Combine(SkeletonData.ContentDirectory, PlayerSkeleton + ".json")) ? PlayerSkeleton : StandInSkeleton;
 
+    /// <summary>
+    /// The world veil and the framed plate under the preview, shown and hidden with it: the veil matches the
+    /// panel's, so the stage's edges vanish, and the plate's rounded frame is what the eye takes as the stage.
+    /// </summary>
+    static void StageBehind(GameObject preview, Camera camera, float previewScale)
+    {
+        var origin = preview.transform.position;
+        var camAt = camera.transform.position;
+        var veil = WorldPiece("StageVeil", preview, new Vector3(camAt.X, camAt.Y, 0f) - origin, previewScale, VeilOrder);
+        // far larger than the view, so the art's rounded edge never shows
+        veil.transform.localScale *= 14f;
+        veil.color = UiKit.Veil;
+
+        var centre = camera.ScreenToWorldPoint(new Vector3(Plate.x + Plate.width * 0.5f, Plate.y + Plate.height * 0.5f, 0f));
+        var plate = WorldPiece("StagePlate", preview, new Vector3(centre.X, centre.Y, 0f) - origin, previewScale, PlateOrder);
+        plate.transform.localScale *= PlateArtScale;
+        plate.drawMode = SpriteDrawMode.Sliced;
+        plate.size = new Vector2(Plate.width, Plate.height) * camera.unitsPerPixel / PlateArtScale;
+        plate.color = new Color(1f, 1f, 1f, 0.7f);
+    }
+
+    static SpriteRenderer WorldPiece(string name, GameObject preview, Vector3 offset, float previewScale, int order)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(preview.transform, false);
+        // undo the preview's scale: these pieces are sized in world units
+        go.transform.localPosition = offset / previewScale;
+        go.transform.localScale = new Vector3(1f / previewScale, 1f / previewScale, 1f);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sprite = UIFactory.Sprite(UiKit.Atlas + "/panel/dark");
+        r.sortingOrder = order;
+        return r;
+    }
+
     static SkeletonAnimation BuildPreview(Camera? camera, bool visible)
     {
         var preview = new GameObject(PreviewName);
@@ -131,6 +168,7 @@ public static class CharacterPanel
         }
         preview.transform.position = new Vector3(feet.X, feet.Y - feetBelowOrigin, 0f);
         preview.transform.localScale = new Vector3(scale, scale, 1f);
+        if (camera != null) StageBehind(preview, camera, scale);
         preview.SetActive(visible);
         return skeleton;
     }

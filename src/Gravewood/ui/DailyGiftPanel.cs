@@ -29,7 +29,7 @@ public static class DailyGiftPanel
         reward.playOnAwake = false;
         reward.clip = UiKit.Clip("reward");
 
-        UiKit.Box("Backdrop", root.transform, UiKit.Backdrop, Vector2.Zero, Vector2.One);
+        UiKit.MenuBackdrop("Backdrop", root.transform, Vector2.Zero, Vector2.One);
         var card = UiKit.Sliced("Card", root.transform, "panel/main", new Vector2(0f, -10f), new Vector2(620f, 600f));
         UiKit.Sliced("Title", card.transform, "panel/title", new Vector2(0f, 300f), new Vector2(420f, 84f));
         UiKit.Label("TitleText", card.transform, "DAILY GIFT", 40f, new Vector2(0f, 302f), new Vector2(400f, 70f));

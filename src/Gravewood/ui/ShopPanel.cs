@@ -20,7 +20,7 @@ public static class ShopPanel
         var click = UiKit.ClickSource(go);
         var controller = go.AddComponent<ShopPanelController>();
 
-        UiKit.Box("Backdrop", root.transform, UiKit.Backdrop, Vector2.Zero, Vector2.One);
+        UiKit.MenuBackdrop("Backdrop", root.transform, Vector2.Zero, Vector2.One);
         UiKit.Sliced("Title", root.transform, "panel/title", new Vector2(0f, -56f), new Vector2(420f, 84f), new Vector2(0.5f, 1f));
         UiKit.Label("TitleText", root.transform, "WEAPON SHOP", 40f, new Vector2(0f, -54f), new Vector2(400f, 70f), anchor: new Vector2(0.5f, 1f));
         UiKit.Round("ShopHomeButton", root.transform, "orange", "icon/home", UiKit.HomeAt, UiKit.HomeSize,

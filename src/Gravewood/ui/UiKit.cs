@@ -15,8 +15,8 @@ internal static partial class UiKit
     internal const float PillRoundness = 0.42f;
 
     public const string Atlas = "ui";
-    // opaque: the menu's own panel stays up underneath the shop and character screens
-    public static readonly Color Backdrop = new(0.05f, 0.07f, 0.06f, 1f);
+    /// <summary>How much of the dark panel art dims the menu's forest behind a full-screen panel.</summary>
+    public static readonly Color Veil = new(1f, 1f, 1f, 0.62f);
     public static readonly Color Ink = new(0.98f, 0.95f, 0.86f, 1f);
     public static readonly Color CardInk = new(0.29f, 0.18f, 0.1f, 1f);
     public static readonly Color CardGold = new(0.78f, 0.45f, 0.04f, 1f);
@@ -33,6 +33,35 @@ internal static partial class UiKit
             Log.Warn($"sound \"{name}\" is missing: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>
+    /// The menu's forest, drawn in the UI where the world's own copy lies, under a dark veil, clipped to the
+    /// anchors' rectangle: opaque, so the menu's own panel underneath neither shows nor takes touches.
+    /// </summary>
+    public static RectTransform MenuBackdrop(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax)
+    {
+        var area = UIFactory.Element(name, parent, Vector2.Zero, Vector2.Zero);
+        area.Set(anchorMin, anchorMax, Vector2.Zero, Vector2.Zero);
+        area.gameObject.AddComponent<RectMask2D>();
+        // offsets from the area's centre to the screen's, so every piece lines up with the world behind
+        var screen = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        var toCentre = (new Vector2(0.5f, 0.5f) - (anchorMin + anchorMax) * 0.5f) * screen;
+        foreach (var layer in MenuScene.BackdropLayers)
+        {
+            var sprite = UIFactory.Sprite("forest_bg/" + layer);
+            var size = sprite.size * MenuScene.BackdropScale * screen.Y / (2f * MenuScene.ViewHalfHeight);
+            UIFactory.Image("Backdrop_" + layer[3..], area.transform, sprite, toCentre, size).raycastTarget = false;
+        }
+        VeilImage(area.transform, toCentre);
+        return area;
+    }
+
+    /// <summary>The veil: the dark panel art far larger than the screen, so its rounded edge never shows.</summary>
+    static void VeilImage(Transform parent, Vector2 at)
+    {
+        var veil = UIFactory.Image("Veil", parent, Region("panel/dark"), at, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight) * 3f);
+        veil.color = Veil;
     }
 
     /// <summary>A plain colour box spanning the anchors' rectangle (fractions of its parent).</summary>
