@@ -10,29 +10,11 @@ namespace Gravewood.Tests.Front;
 /// <summary>A player's road from the menu into a level, through the headless runner as CI drives it.</summary>
 public sealed class FrontFlowTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "gw-front-" + Guid.NewGuid().ToString("N"));
+    readonly ScriptedRun runner = new("gw-front-");
 
-    public FrontFlowTests() => Directory.CreateDirectory(dir);
+    public void Dispose() => runner.Dispose();
 
-    public void Dispose()
-    {
-        FrameLoop.ResetAll();
-        Constants.ResetRunValues();
-        Directory.Delete(dir, true);
-    }
-
-    JsonElement Run(string script, params string[] args)
-    {
-        string path = Path.Combine(dir, "run.script");
-        File.WriteAllText(path, script);
-        var all = new System.Collections.Generic.List<string> { "--headless", "--script", path, "--report", "-" };
-        all.AddRange(args);
-        var o = new StringWriter();
-        var e = new StringWriter();
-        int code = HeadlessRunner.Run(all, o, e);
-        Assert.True(code == 0, e.ToString());
-        return JsonDocument.Parse(o.ToString()).RootElement;
-    }
+    JsonElement Run(string script, params string[] args) => runner.Run(script, args);
 
     [Fact]
     public void Menu_world_select_and_an_open_level_lead_into_the_game_scene()

@@ -9,29 +9,11 @@ namespace Gravewood.Tests.Front;
 /// <summary>The front end with keys only, through the headless runner's "key" lines as a player without a mouse drives it.</summary>
 public sealed class KeyboardMenuTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "gw-keys-" + Guid.NewGuid().ToString("N"));
+    readonly ScriptedRun runner = new("gw-keys-");
 
-    public KeyboardMenuTests() => Directory.CreateDirectory(dir);
+    public void Dispose() => runner.Dispose();
 
-    public void Dispose()
-    {
-        FrameLoop.ResetAll();
-        Constants.ResetRunValues();
-        Directory.Delete(dir, true);
-    }
-
-    JsonElement Run(string script, params string[] args)
-    {
-        string path = Path.Combine(dir, "run.script");
-        File.WriteAllText(path, script);
-        var all = new System.Collections.Generic.List<string> { "--headless", "--script", path, "--report", "-" };
-        all.AddRange(args);
-        var o = new StringWriter();
-        var e = new StringWriter();
-        int code = HeadlessRunner.Run(all, o, e);
-        Assert.True(code == 0, e.ToString());
-        return JsonDocument.Parse(o.ToString()).RootElement;
-    }
+    JsonElement Run(string script, params string[] args) => runner.Run(script, args);
 
     static string? Focus(JsonElement r) => r.GetProperty("focus").GetString();
     static string[] Panels(JsonElement r) => r.GetProperty("activePanels").EnumerateArray().Select(p => p.GetString()!).ToArray();
