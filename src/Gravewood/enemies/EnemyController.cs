@@ -17,7 +17,7 @@ public class EnemyController : EnemyBrain
 
     public Transform? pointA;
     public float moveSpeed = 2f;
-    /// <summary>The stain left where it falls (blood of a death, Part 8.1's fade).</summary>
+    /// <summary>The stain left where it falls (the blood of a death, fading out as the other stains do).</summary>
     public GameObject? deathBlood;
     public ZombieShieldController? shieldController;
     public GameObject? damagedText;
