@@ -7,9 +7,6 @@ namespace Gravewood.Tools.Tests;
 /// <summary>The tree keeps the layout .editorconfig sets: `dotnet format whitespace --verify-no-changes` finds nothing.</summary>
 public sealed class FormatTests
 {
-    /// <summary>The one switch: a reason while the check waits for the tree's one-time reformat; null runs it.</summary>
-    public static readonly string? Waiting = null;
-
     const int TimeoutMs = 10 * 60 * 1000; // loading the solution is slow on a busy machine
 
     static string Repo => Path.GetDirectoryName(Gravewood.Engine.Content.Root)!;
@@ -31,8 +28,7 @@ public sealed class FormatTests
     {
         public FormatFactAttribute()
         {
-            if (Waiting != null) Skip = Waiting;
-            else if (Dotnet() == null) Skip = "no dotnet on PATH: the format check needs the .NET SDK";
+            if (Dotnet() == null) Skip = "no dotnet on PATH: the format check needs the .NET SDK";
         }
     }
 
