@@ -131,6 +131,10 @@ public sealed class GravewoodGame : Game
         SceneLoader.LoadSceneNow(options.scene);
         Log.Debug($"start-up: scene {options.scene} built at {SinceStart.Ms:0} ms");
         Log.Info($"window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, {GraphicsDevice.Adapter.Description}");
+        // the GL surface keeps the window's first size until a buffer swap: one swap while the window is still
+        // hidden, so the first picture shown fills the window instead of a corner of it
+        GraphicsDevice.Clear(XnaColor.Black);
+        GraphicsDevice.Present();
         clock.Start();
     }
 
