@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
 using System.Threading;
+using System.Threading.Tasks;
 using Gravewood.Engine.Rendering;
 using Gravewood.Engine.Storage;
 using Gravewood.Engine;
@@ -27,6 +28,7 @@ public sealed class GravewoodGame : Game
 
     readonly GraphicsDeviceManager graphics;
     readonly RunOptions options;
+    readonly Task preload;
     readonly List<IHostModule> modules = new();
     readonly Stopwatch clock = new();
     readonly FramePacer pacer;
@@ -53,9 +55,11 @@ public sealed class GravewoodGame : Game
 
     public GraphicsDeviceManager Graphics => graphics;
 
-    public GravewoodGame(RunOptions options)
+    /// <param name="preload">Opens the store (<see cref="OpenStore"/>) and may read what the first scene needs; waited for before the first scene is built.</param>
+    public GravewoodGame(RunOptions options, Task preload)
     {
         this.options = options;
+        this.preload = preload;
         lastFrame = options.frames;
         graphics = new GraphicsDeviceManager(this)
         {
@@ -105,10 +109,8 @@ public sealed class GravewoodGame : Game
         bool replayable = options.script != null || options.record != null;
         Gravewood.Engine.Random.InitState(options.seed ?? (replayable ? RunOptions.DefaultSeed : Environment.TickCount));
         AdStandIn.Reset();
-        // scripted and test runs never touch the player's saves unless a file is named
-        if (options.prefsFile != null) RunStore.Open(options.prefsFile);
-        else if (options.script != null || options.sets.Count > 0) RunStore.UseInMemory();
-        else RunStore.Open(RunStore.defaultPath);
+        // the store was opened on a worker while the window was made (a fault opening it is raised here)
+        preload.GetAwaiter().GetResult();
         foreach (var (key, text, number) in options.sets)
         {
             if (text != null) RunStore.SetString(key, text);
@@ -136,6 +138,14 @@ public sealed class GravewoodGame : Game
         GraphicsDevice.Clear(XnaColor.Black);
         GraphicsDevice.Present();
         clock.Start();
+    }
+
+    /// <summary>The preferences the run uses: scripted and test runs never touch the player's saves unless a file is named.</summary>
+    public static void OpenStore(RunOptions options)
+    {
+        if (options.prefsFile != null) RunStore.Open(options.prefsFile);
+        else if (options.script != null || options.sets.Count > 0) RunStore.UseInMemory();
+        else RunStore.Open(RunStore.defaultPath);
     }
 
     /// <summary>Vertical sync (on unless turned off) and the frame cap, from the command line or the stored settings.</summary>

@@ -26,7 +26,9 @@ public sealed class TextureStore : IDisposable
     readonly GraphicsDevice device;
     readonly List<Texture2D?> byId = new();
     readonly List<(SpriteAtlas atlas, Task<ImageResult?> image)?> pending = new();
-    readonly SemaphoreSlim decoders = new(Decoders);
+    static readonly SemaphoreSlim decoders = new(Decoders);
+    // images whose decoding began before the store was made (the menu's atlases are read while the window opens)
+    static readonly Dictionary<SpriteAtlas, Task<ImageResult?>> ahead = new();
     readonly Texture2D white, missing;
 
     public TextureStore(GraphicsDevice device)
@@ -36,8 +38,19 @@ public sealed class TextureStore : IDisposable
         white.SetData(new[] { XnaColor.White });
         missing = new Texture2D(device, 1, 1);
         missing.SetData(new[] { new XnaColor(255, 0, 255, 255) });
+        Atlases.Loaded -= DecodeAhead;
         foreach (var atlas in Atlases.all) if (atlas != null) Prefetch(atlas);
         Atlases.Loaded += Prefetch;
+    }
+
+    /// <summary>
+    /// Starts decoding an atlas's image before the store exists (a handler of <see cref="Atlases.Loaded"/> while
+    /// the window opens); the store, once made, takes the decode over. No atlas may load while the store is made.
+    /// </summary>
+    public static void DecodeAhead(SpriteAtlas atlas)
+    {
+        lock (ahead)
+            if (!ahead.ContainsKey(atlas)) ahead[atlas] = Task.Run(() => Decode(atlas));
     }
 
     public Texture2D White => white;
@@ -59,7 +72,9 @@ public sealed class TextureStore : IDisposable
         while (pending.Count <= id) pending.Add(null);
         if (pending[id] is { } p && p.atlas == atlas) return;
         if (id < byId.Count && byId[id] != null) return;
-        pending[id] = (atlas, Task.Run(() => Decode(atlas)));
+        Task<ImageResult?>? early;
+        lock (ahead) ahead.Remove(atlas, out early);
+        pending[id] = (atlas, early ?? Task.Run(() => Decode(atlas)));
     }
 
     /// <summary>Uploads at most one image whose decoding has finished, so none waits for the frame that first draws it; true if one was.</summary>
@@ -94,7 +109,7 @@ public sealed class TextureStore : IDisposable
         return t;
     }
 
-    ImageResult? Decode(SpriteAtlas atlas)
+    static ImageResult? Decode(SpriteAtlas atlas)
     {
         decoders.Wait();
         try
