@@ -34,8 +34,11 @@ public sealed class GravewoodGame : Game
     readonly FramePacer pacer;
     readonly FrameTimes frameTimes = new();
     // clock ticks when this present's update began and its drawing ended (a last screenshot not counted)
-    long workBegan, drawnAt;
+    long workBegan, logicDoneAt, drawnAt;
+    // with --debug-log, a present whose work passes this is logged with its parts, to find a hitch's cause
+    const double SlowPresent = 8; // ms
     int framesRun, presents;
+    Scene? shownScene;
     double mainThreadAtFirst = -1, firstPresentAt;
     // the engine frame after which a --frames run closes (0: when the window closes); a script's end or failure stops at once
     int lastFrame;
@@ -185,6 +188,7 @@ public sealed class GravewoodGame : Game
         // fullscreen waits for the first frame: a window made fullscreen before it is shown comes back at its first size
         if (options.fullscreen && presents == 0) SetFullscreen(true);
         for (int k = 0; k < due && !Finished; k++) RunLogicFrame();
+        logicDoneAt = clock.ElapsedTicks;
         drawSince = Finished ? null : (float)pacer.sinceLastFrame;
         base.Update(gameTime);
     }
@@ -235,7 +239,10 @@ public sealed class GravewoodGame : Game
 
     protected override void EndDraw()
     {
-        frameTimes.Add((drawnAt - workBegan) * 1000.0 / Stopwatch.Frequency);
+        double work = (drawnAt - workBegan) * 1000.0 / Stopwatch.Frequency;
+        frameTimes.Add(work);
+        if (Log.debugEnabled && work > SlowPresent && presents > 0)
+            Log.Debug($"present {presents + 1}: {work:0.0} ms ({(logicDoneAt - workBegan) * 1000.0 / Stopwatch.Frequency:0.0} logic, frame {framesRun}, {GC.CollectionCount(0)} collections so far)");
         pacer.WaitToPresent();
         base.EndDraw();
         presents++;
@@ -244,6 +251,13 @@ public sealed class GravewoodGame : Game
             Log.Info($"first frame shown {SinceStart.Ms:0} ms after the process started");
             mainThreadAtFirst = MainThreadCpu.Seconds();
             firstPresentAt = clock.Elapsed.TotalSeconds;
+        }
+        // a new scene's first picture came after building it: its logic starts from here rather than rushing
+        // through the frames the build took, which would make the next present the longest
+        if (SceneLoader.activeScene != shownScene)
+        {
+            shownScene = SceneLoader.activeScene;
+            pacer.Restart();
         }
         bool wasMissing = pacer.vsyncMissing;
         pacer.EndPresent();
