@@ -18,13 +18,21 @@ public sealed class DrawingWindowTests : IDisposable
     (string shot, string output) RunSample(int width, int height, params string[] extra)
     {
         string shot = Path.Combine(dir, $"sample-{width}x{height}.png");
+        var args = new List<string> { "--drawing-sample", shot, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture) };
+        args.AddRange(extra);
+        return (shot, RunChild(args.ToArray()));
+    }
+
+    /// <summary>This test assembly as a window's child process; returns its output once it exited 0.</summary>
+    static string RunChild(params string[] args)
+    {
         string dll = Path.Combine(AppContext.BaseDirectory, "Gravewood.Desktop.Tests.dll");
         string dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
         var command = new List<string>();
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             command.AddRange(new[] { "xvfb-run", "-a", "-s", "-screen 0 1280x720x24" });
-        command.AddRange(new[] { dotnet, dll, "--drawing-sample", shot, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture) });
-        command.AddRange(extra);
+        command.AddRange(new[] { dotnet, dll });
+        command.AddRange(args);
         var start = new ProcessStartInfo(command[0]) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         for (int i = 1; i < command.Count; i++) start.ArgumentList.Add(command[i]);
         start.Environment["SDL_VIDEODRIVER"] = "x11";
@@ -37,8 +45,16 @@ public sealed class DrawingWindowTests : IDisposable
             proc.Kill(entireProcessTree: true);
             throw new TimeoutException("the sample window did not close within 120 s:\n" + stderr);
         }
-        Assert.True(proc.ExitCode == 0, $"exit {proc.ExitCode}:\n{stderr}");
-        return (shot, stdout.Result);
+        Assert.True(proc.ExitCode == 0, $"exit {proc.ExitCode}:\n{stdout.Result}\n{stderr}");
+        return stdout.Result;
+    }
+
+    [Fact]
+    public void An_image_sent_up_in_slices_reads_back_as_the_decoded_picture()
+    {
+        string output = RunChild("--texture-slices");
+        // a 512x1024 image at a quarter of a megabyte a frame: eight frames, none paying for all of it
+        Assert.Contains("slices: 8 frames, same picture", output);
     }
 
     static bool IsBlack(uint rgba) => (rgba & 0xFFFFFF) == 0;
