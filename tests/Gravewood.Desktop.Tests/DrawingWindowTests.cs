@@ -53,8 +53,13 @@ public sealed class DrawingWindowTests : IDisposable
     public void An_image_sent_up_in_slices_reads_back_as_the_decoded_picture()
     {
         string output = RunChild("--texture-slices");
-        // a 512x1024 image at a quarter of a megabyte a frame: eight frames, none paying for all of it
-        Assert.Contains("slices: 8 frames, same picture", output);
+        // a slice of whole rows a frame, none paying for all of it
+        var m = System.Text.RegularExpressions.Regex.Match(output, @"slices: (\d+) frames for (\d+)x(\d+), same picture");
+        Assert.True(m.Success, output);
+        int frames = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), w = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), h = int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
+        int rows = TextureStore.SliceBytes / (w * 4);
+        Assert.True(frames > 1, output);
+        Assert.Equal((h + rows - 1) / rows, frames);
     }
 
     static bool IsBlack(uint rgba) => (rgba & 0xFFFFFF) == 0;

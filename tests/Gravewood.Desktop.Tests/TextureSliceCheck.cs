@@ -57,7 +57,7 @@ public sealed class TextureSliceCheck : Game
         else if (first >= 0) Console.WriteLine($"slices: byte {first} (row {first / (texture.Width * 4)}) differs after {frames} frames");
         else
         {
-            Console.WriteLine($"slices: {frames} frames, same picture");
+            Console.WriteLine($"slices: {frames} frames for {texture.Width}x{texture.Height}, same picture");
             exitCode = 0;
         }
         Exit();

@@ -23,7 +23,7 @@ namespace Gravewood.Desktop;
 public sealed class TextureStore : IDisposable
 {
     // an image drawn for the first time goes up at once; one decoded ahead goes up about this much a frame
-    const int SliceBytes = 256 * 1024;
+    internal const int SliceBytes = 256 * 1024;
     // two decodes at a time: the menu's three images are ready with the scene, and few decoded images are alive at once
     const int Decoders = 2;
 
