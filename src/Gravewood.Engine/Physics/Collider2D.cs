@@ -286,7 +286,11 @@ public abstract class Collider2D : Component
         else
         {
             Affine2.FrameOf(t, out var p, out float a);
-            ownBody ??= PhysicsWorld.world.CreateBody(new AVec(p.X, p.Y), a, BodyType.Static);
+            if (ownBody == null)
+            {
+                ownBody = PhysicsWorld.world.CreateBody(new AVec(p.X, p.Y), a, BodyType.Static);
+                ParkedBodies.Park(PhysicsWorld.world, ownBody);
+            }
             ownBody.SetTransform(new AVec(p.X, p.Y), a);
             host = ownBody;
         }
@@ -346,7 +350,7 @@ public abstract class Collider2D : Component
     {
         if (ownBody == null) return;
         PhysicsWorld.ActivateNeighbours(ownBody);
-        PhysicsWorld.world.Remove(ownBody);
+        ParkedBodies.Remove(PhysicsWorld.world, ownBody);
         ownBody = null;
     }
 

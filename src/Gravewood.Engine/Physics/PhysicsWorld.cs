@@ -65,6 +65,8 @@ internal static class PhysicsWorld
     internal static void Reset()
     {
         world = NewWorld();
+        for (int i = 0; i < bodies.Count; i++) bodies[i].parked = false;
+        ParkedBodies.Reset();
         contacts.Clear();
         for (int i = 0; i < active.Count; i++) active[i].listed = false;
         active.Clear();
@@ -87,7 +89,16 @@ internal static class PhysicsWorld
     }
 
     /// <summary>A static body at the origin, the other end of joints with no connected body.</summary>
-    internal static Body Ground => ground ??= world.CreateBody(AVec.Zero, 0f, BodyType.Static);
+    internal static Body Ground
+    {
+        get
+        {
+            if (ground != null) return ground;
+            ground = world.CreateBody(AVec.Zero, 0f, BodyType.Static);
+            ParkedBodies.Park(world, ground);
+            return ground;
+        }
+    }
 
     internal static void Step(float dt)
     {
@@ -113,6 +124,7 @@ internal static class PhysicsWorld
         }
         ActivateNeighbours(before);
 
+        ParkedBodies.Fit(world);
         world.Step(dt);
 
         // the step wakes what touches an awake body, and what a new shape on a static body touches
@@ -140,6 +152,7 @@ internal static class PhysicsWorld
     static void List(Rigidbody2D rb)
     {
         if (rb.listed || rb.body == null) return;
+        ParkedBodies.Unpark(world, rb);
         rb.listed = true;
         rb.quietVisit = false;
         active.Add(rb);
@@ -224,6 +237,7 @@ internal static class PhysicsWorld
             if (rb.body == null || rb.quietVisit && !rb.triggerFresh && rb.IsQuiet())
             {
                 rb.listed = false;
+                ParkedBodies.ParkQuiet(world, rb);
                 continue;
             }
             active[w++] = rb;

@@ -42,6 +42,9 @@ public sealed class Rigidbody2D : Component
     // on the physics step's list of bodies to visit; quietVisit: this step's visit began with nothing to do
     [NotCopied] internal bool listed;
     [NotCopied] internal bool quietVisit;
+    // off the library's body list while nothing can touch it (see ParkedBodies), and the body's place in it
+    [NotCopied] internal bool parked;
+    [NotCopied] internal long made;
     [NotCopied] float passX, passY, passAngle;
     [NotCopied] bool moveQueued;
     [NotCopied] Vector2 moveTarget;
@@ -302,6 +305,7 @@ public sealed class Rigidbody2D : Component
         Affine2.FrameOf(transform, out var p, out float a);
         var b = PhysicsWorld.world.CreateBody(new AVec(p.X, p.Y), a, ToLibrary(_bodyType));
         b.Tag = this;
+        ParkedBodies.Number(this);
         b.LinearDamping = _drag;
         b.AngularDamping = _angularDrag;
         b.Enabled = _simulated;
@@ -324,6 +328,7 @@ public sealed class Rigidbody2D : Component
         _angularVelocity = angularVelocity;
         // removing the body ends its contacts and joints, which wakes what touched it
         PhysicsWorld.ActivateNeighbours(body);
+        ParkedBodies.Forget(this);
         PhysicsWorld.world.Remove(body);
         body = null;
         moveQueued = rotateQueued = false;

@@ -30,6 +30,7 @@ public sealed class VisitListTests : PhysicsTest
         "the middle crate turns kinematic",
         "the coin is moved by code",
         "the coin is given a speed",
+        "the coin drops as a solid crate",
         "the pendulum's rope is shortened",
         "a crate is pushed with a force",
         "a crate rides on a moving parent",
@@ -110,6 +111,11 @@ public sealed class VisitListTests : PhysicsTest
             case "the middle crate turns kinematic": Body(crates[1]).bodyType = RigidbodyType2D.Kinematic; break;
             case "the coin is moved by code": coin.transform.position = new Vector3(0.5f, 2.5f, 0f); break;
             case "the coin is given a speed": Body(coin).velocity = new Vector2(-2f, 0f); break;
+            case "the coin drops as a solid crate":
+                Body(coin).bodyType = RigidbodyType2D.Dynamic;
+                coin.GetComponent<BoxCollider2D>()!.isTrigger = false;
+                coin.transform.position = new Vector3(0.6f, 4f, 0f);
+                break;
             case "the pendulum's rope is shortened": rope.distance = 0.5f; break;
             case "a crate is pushed with a force": Body(crates[2]).AddForce(new Vector2(300f, 0f)); break;
             case "a crate rides on a moving parent":
