@@ -44,7 +44,7 @@ public static class AtlasBaker
                 if (sources[i].Tight) (alone[i], shapes[i]) = DrawTight(sources[i]);
             var boxes = new (int w, int h)[sources.Count];
             for (int i = 0; i < boxes.Length; i++) boxes[i] = (KeptWidth(i) + 2 * Padding, KeptHeight(i) + 2 * Padding);
-            var (width, height, places) = ShelfPacker.Pack(boxes, atlas);
+            var (width, height, places) = RectPacker.Pack(boxes, atlas);
 
             using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
             using (var canvas = new SKCanvas(bitmap))
@@ -93,7 +93,7 @@ public static class AtlasBaker
         return (bitmap, shape);
     }
 
-    static Result Write(SKBitmap bitmap, string output, string atlas, int width, int height, List<SvgSource> sources, TightShape?[] shapes, ShelfPacker.Placement[] places, TileGrid? grid)
+    static Result Write(SKBitmap bitmap, string output, string atlas, int width, int height, List<SvgSource> sources, TightShape?[] shapes, RectPacker.Placement[] places, TileGrid? grid)
     {
         // Everything goes to .tmp files first, so a failed bake never leaves a sheet and its JSON out of step.
         var staged = new List<string>();
@@ -147,7 +147,7 @@ public static class AtlasBaker
         }
     }
 
-    static void WriteJson(string path, string atlas, int width, int height, List<SvgSource> sources, TightShape?[] shapes, ShelfPacker.Placement[] places, TileGrid? grid)
+    static void WriteJson(string path, string atlas, int width, int height, List<SvgSource> sources, TightShape?[] shapes, RectPacker.Placement[] places, TileGrid? grid)
     {
         using var stream = File.Create(path);
         using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
