@@ -40,7 +40,11 @@ public sealed class AnimationState
         anyRotate = new bool[n]; anyTranslate = new bool[n]; anyScale = new bool[n];
         baseColor = new Color[m]; anyColor = new bool[m];
         keyedBefore = new bool[m];
+        // entries for the first changes of animation, made with the state rather than in play
+        for (int i = 0; i < ReservedEntries; i++) retired.Add(new TrackEntry(null!, 0, false, 0f) { state = this, ended = true, retired = true });
     }
+
+    const int ReservedEntries = 4;
 
     public int TrackCount => tracks.Count;
 

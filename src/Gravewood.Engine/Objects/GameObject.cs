@@ -196,28 +196,38 @@ public sealed class GameObject
     // ----- finding -----
 
     /// <summary>The first active object with this exact name in the running scenes.</summary>
-    public static GameObject? Find(string name)
+    public static GameObject? Find(string name) => FindLive(HasName, name);
+
+    // the tests are static and take their word as an argument: a search in play allocates nothing
+    static readonly Func<GameObject, string, bool> HasName = static (o, n) => o.name == n;
+    static readonly Func<GameObject, string, bool> HasTag = static (o, t) => o.tag == t;
+
+    static GameObject? FindLive(Func<GameObject, string, bool> match, string word)
     {
-        foreach (var root in SceneLoader.LiveRoots())
-        {
-            var found = FindIn(root, o => o.name == name);
-            if (found != null) return found;
-        }
+        var roots = SceneLoader.ActiveRoots;
+        if (roots != null)
+            for (int i = 0; i < roots.Count; i++)
+                if (FindIn(roots[i], match, word) is { } found) return found;
+        roots = SceneLoader.Persistent.roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (FindIn(roots[i], match, word) is { } found) return found;
+        return null;
+    }
+
+    static GameObject? FindIn(GameObject o, Func<GameObject, string, bool> match, string word)
+    {
+        if (!o._activeSelf || o.destroyed) return null;
+        if (match(o, word)) return o;
+        var kids = o.transform.children;
+        for (int i = 0; i < kids.Count; i++)
+            if (FindIn(kids[i].gameObject, match, word) is { } found) return found;
         return null;
     }
 
     /// <summary>The first active object whose tag equals <paramref name="tag"/> exactly.</summary>
     public static GameObject? FindWithTag(string tag) => FindGameObjectWithTag(tag);
 
-    public static GameObject? FindGameObjectWithTag(string tag)
-    {
-        foreach (var root in SceneLoader.LiveRoots())
-        {
-            var found = FindIn(root, o => o.tag == tag);
-            if (found != null) return found;
-        }
-        return null;
-    }
+    public static GameObject? FindGameObjectWithTag(string tag) => FindLive(HasTag, tag);
 
     public static GameObject[] FindGameObjectsWithTag(string tag)
     {
@@ -242,18 +252,6 @@ public sealed class GameObject
         var list = new List<T>();
         foreach (var root in SceneLoader.LiveRoots()) root.CollectInChildren(list, includeInactive);
         return list.ToArray();
-    }
-
-    static GameObject? FindIn(GameObject o, Predicate<GameObject> match)
-    {
-        if (!o._activeSelf || o.destroyed) return null;
-        if (match(o)) return o;
-        foreach (var c in o.transform.children)
-        {
-            var f = FindIn(c.gameObject, match);
-            if (f != null) return f;
-        }
-        return null;
     }
 
     static void CollectIn(GameObject o, Predicate<GameObject> match, List<GameObject> into)

@@ -314,6 +314,8 @@ internal static class PhysicsWorld
         c.registered = true;
         c.listIndex = colliders.Count;
         colliders.Add(c);
+        // pairs rarely outnumber the colliders; room for twice as many is made while the level loads
+        contacts.Reserve(2 * colliders.Count);
         c.Rebuild();
     }
 

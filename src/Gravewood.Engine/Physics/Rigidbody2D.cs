@@ -25,6 +25,8 @@ public sealed class Rigidbody2D : Component
     float _angularVelocity;
 
     [NotCopied] internal Body? body;
+    // the body last taken out of the world, put back when this one comes back (LibraryReuse)
+    [NotCopied] Body? spareBody;
     [NotCopied] internal readonly List<Collider2D> colliders = new();
     [NotCopied] internal int listIndex = -1;
     [NotCopied] internal bool leaving;
@@ -273,13 +275,16 @@ public sealed class Rigidbody2D : Component
     }
 
     protected internal override void OnEnable() => PhysicsWorld.AddBody(this);
+
+    // a copy's body is made with it, so its first switch-on in play allocates nothing
+    protected internal override void OnCloned() => spareBody ??= new Body();
     protected internal override void OnDisable() => PhysicsWorld.RemoveBody(this);
 
     internal void CreateBody()
     {
         tf = transform;
         Affine2.FrameOf(transform, out var p, out float a);
-        var b = PhysicsWorld.world.CreateBody(new AVec(p.X, p.Y), a, ToLibrary(_bodyType));
+        var b = LibraryReuse.TakeBody(ref spareBody, new AVec(p.X, p.Y), a, ToLibrary(_bodyType));
         b.Tag = this;
         b.LinearDamping = _drag;
         b.AngularDamping = _angularDrag;
@@ -301,6 +306,7 @@ public sealed class Rigidbody2D : Component
         _velocity = velocity;
         _angularVelocity = angularVelocity;
         PhysicsWorld.world.Remove(body);
+        spareBody = body;
         body = null;
         moveQueued = rotateQueued = false;
         pendingForce = pendingImpulse = Vector2.Zero;
