@@ -40,6 +40,8 @@ internal sealed class ContactTracker
     internal void Reserve(int count)
     {
         if (pairs.Capacity >= count) return;
+        // doubled, so the room is made a few times while a level loads, not once a collider
+        count = Math.Max(count, 2 * pairs.Capacity);
         pairs.Capacity = count;
         index.EnsureCapacity(count);
     }
