@@ -16,6 +16,13 @@ public abstract class Component
     [NotCopied] internal bool enabledCalled;
     [NotCopied] internal int loopIndex = -1;
 
+    /// <summary>A recycled copy's component starting its lifecycle again, as a new one.</summary>
+    internal void ResetAsNew()
+    {
+        awoken = started = destroyed = enabledCalled = false;
+        loopIndex = -1;
+    }
+
     public GameObject gameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
     public Transform transform => gameObject.transform;
     public string name { get => gameObject.name; set => gameObject.name = value; }

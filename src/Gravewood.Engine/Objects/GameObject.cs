@@ -21,6 +21,39 @@ public sealed class GameObject
     internal bool destroyed;
     internal bool pendingDestroy;
 
+    /// <summary>
+    /// On a template: a copy removed whole is used again for a later copy, put back exactly as a new one
+    /// would be made, so short-lived effects allocate nothing once warm. Keep no reference to such a copy
+    /// after its removal: the object may be the template's next copy.
+    /// </summary>
+    public bool recycleCopies;
+    internal Recycled? recycled;            // on a recycling template's copy: what it was made of
+    internal Stack<Recycled>? spareCopies;  // on the template: removed copies waiting
+    internal string? refusedWhy;            // on the template: why its copies cannot be recycled
+
+    /// <summary>Makes <paramref name="count"/> copies ahead for a recycling template (while a level loads, not in play).</summary>
+    public void PrepareCopies(int count)
+    {
+        if (!IsTemplate) throw new InvalidOperationException($"'{name}' is not a template: only a template's copies are made ahead");
+        recycleCopies = true;
+        Recycled.Prepare(this, count);
+    }
+
+    /// <summary>A removed copy starting again as a new copy of <paramref name="source"/> (see Recycled).</summary>
+    internal void ResetAsCopyOf(GameObject source)
+    {
+        name = source.name;
+        tag = source.tag;
+        layer = source.layer;
+        _activeSelf = true;
+        destroyed = pendingDestroy = false;
+        scene = null;
+        recycled = null;
+        components.Clear();
+        components.Add(transform);
+        transform.ResetForCopy();
+    }
+
     public GameObject(string name = "GameObject") : this(name, SceneLoader.SceneForNewObjects) { }
 
     GameObject(string name, Scene? scene)

@@ -181,6 +181,19 @@ public sealed class Transform : Component
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
+    /// <summary>A recycled copy's transform as a new one is: no parent, no children, identity, version 0.</summary>
+    internal void ResetForCopy()
+    {
+        _parent = null;
+        children.Clear();
+        _localPosition = Vector3.Zero;
+        _localRotation = Quaternion.Identity;
+        _localScale = Vector3.One;
+        _world = Matrix4x4.Identity;
+        _dirty = true;
+        version = 0;
+    }
+
     internal void CopyLocalFrom(Transform other)
     {
         _localPosition = other._localPosition;

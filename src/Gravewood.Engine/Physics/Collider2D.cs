@@ -33,8 +33,8 @@ public abstract class Collider2D : Component
     [NotCopied] internal Body? ownBody;
     [NotCopied] internal Body? hostBody;
     // shapes and the own body last taken out of the world, put back in place of new ones (LibraryReuse)
-    [NotCopied] readonly List<Fixture> spareFixtures = new(2);
-    [NotCopied] Body? spareOwnBody;
+    [NotCopied, KeptOnReuse] readonly List<Fixture> spareFixtures = new(2);
+    [NotCopied, KeptOnReuse] Body? spareOwnBody;
     [NotCopied] bool reserving;
     [NotCopied] internal bool registered;
     [NotCopied] internal int id;

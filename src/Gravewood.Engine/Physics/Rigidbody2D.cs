@@ -26,7 +26,7 @@ public sealed class Rigidbody2D : Component
 
     [NotCopied] internal Body? body;
     // the body last taken out of the world, put back when this one comes back (LibraryReuse)
-    [NotCopied] Body? spareBody;
+    [NotCopied, KeptOnReuse] Body? spareBody;
     [NotCopied] internal readonly List<Collider2D> colliders = new();
     [NotCopied] internal int listIndex = -1;
     [NotCopied] internal bool leaving;

@@ -67,7 +67,7 @@ public sealed class ParticleSystem : Renderer
         public Color color;
     }
 
-    [NotCopied] Particle[]? particles;
+    [NotCopied, KeptOnReuse] Particle[]? particles;
     [NotCopied] int alive;
     [NotCopied] bool playing, emitting;
     [NotCopied] float time, emitDebt;
