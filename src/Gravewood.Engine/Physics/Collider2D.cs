@@ -28,7 +28,8 @@ public abstract class Collider2D : Component
     float _density = 1f;
     PhysicsMaterial2D? _sharedMaterial;
 
-    [NotCopied] internal readonly List<Fixture> fixtures = new();
+    // room for a shape or two from the start: a collider first switched on in play allocates nothing
+    [NotCopied] internal readonly List<Fixture> fixtures = new(2);
     [NotCopied] internal Rigidbody2D? body;
     [NotCopied] internal Body? ownBody;
     [NotCopied] internal Body? hostBody;
@@ -40,7 +41,7 @@ public abstract class Collider2D : Component
     [NotCopied] internal int id;
     [NotCopied] internal int listIndex = -1;
     [NotCopied] internal bool shapeDirty = true;
-    [NotCopied] readonly List<int> triggerProxies = new();
+    [NotCopied] readonly List<int> triggerProxies = new(2);
     [NotCopied] int seenVersion = -1;
     [NotCopied] int seenLayer = -1;
     [NotCopied] Transform? seenParent;

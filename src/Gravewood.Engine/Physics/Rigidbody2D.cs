@@ -27,7 +27,7 @@ public sealed class Rigidbody2D : Component
     [NotCopied] internal Body? body;
     // the body last taken out of the world, put back when this one comes back (LibraryReuse)
     [NotCopied, KeptOnReuse] Body? spareBody;
-    [NotCopied] internal readonly List<Collider2D> colliders = new();
+    [NotCopied] internal readonly List<Collider2D> colliders = new(2); // room from the start, as a collider's shapes
     [NotCopied] internal int listIndex = -1;
     [NotCopied] internal bool leaving;
     [NotCopied] int seenVersion = -1;

@@ -290,6 +290,8 @@ public static class HazardTemplates
         box.woodExplosion = WoodExplosion();
         box.bulletImpactEffect = BulletImpact();
         box.coinObject = coinTemplate();
+        // the most coins one box spills, made ahead (copies of a removed coin are used again)
+        box.coinObject.PrepareCopies(box.coinsMax);
         return t;
     }
 
