@@ -185,6 +185,9 @@ public sealed class Transform : Component
 
     internal void Unwatch(Component c) => watchers?.Remove(c);
 
+    /// <summary>Makes the watcher list now (a copy being made), so the first switch-on in play allocates nothing.</summary>
+    internal void ReserveWatchers() => watchers ??= new List<Component>(2);
+
     void MarkDirty()
     {
         _dirty = true;
@@ -199,6 +202,7 @@ public sealed class Transform : Component
     {
         _parent = null;
         children.Clear();
+        watchers?.Clear();
         _localPosition = Vector3.Zero;
         _localRotation = Quaternion.Identity;
         _localScale = Vector3.One;

@@ -1,9 +1,11 @@
 using System;
+using System.Runtime.CompilerServices;
 using System.Reflection;
 using System.Reflection.Emit;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 
 namespace Gravewood.Engine.Physics;
 
@@ -20,6 +22,35 @@ internal static class LibraryReuse
     // the body keeps its world link (empty once removed) and its fixture list; a fixture its shape and proxy slots
     static readonly Action<Body, Body> resetBody = Copier<Body>(f => f.Name != nameof(Body.FixtureList) && f.FieldType != typeof(World));
     static readonly Action<Fixture, Fixture> resetFixture = Copier<Fixture>(f => f.FieldType != typeof(Shape) && f.FieldType != typeof(FixtureProxy[]));
+
+    // the library keeps ended contacts for new ones but makes a new one whenever more touch at once than ever
+    // before; a level's worth is made while it loads. Written against the library's 2.2.0 internals.
+    [UnsafeAccessor(UnsafeAccessorKind.Constructor)]
+    static extern Contact NewContact(Fixture? fA, int indexA, Fixture? fB, int indexB);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_contactPoolList")]
+    static extern ref ContactListHead PoolOf(ContactManager manager);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "set_Next")]
+    static extern void SetNext(Contact c, Contact? next);
+
+    static World? pooledFor;
+    static int pooled;
+
+    /// <summary>Makes ended contacts ahead until <paramref name="count"/> wait in the world's pool (doubling, as colliders arrive).</summary>
+    internal static void ReserveContacts(World world, int count)
+    {
+        if (world != pooledFor) { pooledFor = world; pooled = 0; }
+        if (pooled >= count) return;
+        count = Math.Max(count, 2 * pooled);
+        var pool = PoolOf(world.ContactManager);
+        for (; pooled < count; pooled++)
+        {
+            var c = NewContact(null, 0, null, 0);
+            SetNext(c, pool.Next);
+            SetNext(pool, c);
+        }
+    }
 
     /// <summary>Compiles the resets (once, before play: the first reuse must not allocate).</summary>
     internal static void Prepare()

@@ -503,6 +503,7 @@ internal static class PhysicsWorld
         colliders.Add(c);
         // pairs rarely outnumber the colliders; room for twice as many is made while the level loads
         contacts.Reserve(2 * colliders.Count);
+        LibraryReuse.ReserveContacts(world, colliders.Count);
         c.transform.Watch(c);
         c.Rebuild();
     }
