@@ -166,6 +166,22 @@ public static class FrameLoop
         holes++;
     }
 
+    /// <summary>A recycled copy starts again: its old pending removals and starts no longer apply.</summary>
+    internal static void Forget(GameObject[] objects, Component[] components)
+    {
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            var d = destroyQueue[i];
+            if ((d.obj != null && Array.IndexOf(objects, d.obj) >= 0) || (d.comp != null && Array.IndexOf(components, d.comp) >= 0))
+            {
+                d.obj = null; d.comp = null; d.left = -1f;
+                destroyQueue[i] = d;
+            }
+        }
+        for (int i = pendingStart.Count - 1; i >= 0; i--)
+            if (Array.IndexOf(components, pendingStart[i]) >= 0) pendingStart.RemoveAt(i);
+    }
+
     internal static void OnEnabledChanged(Behaviour b) => Lifecycle.ReconcileComponent(b);
 
     internal static void QueueDestroy(GameObject? obj, Component? comp, float delay)

@@ -199,12 +199,29 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Makes the watcher list now (a copy being made), so the first switch-on in play allocates nothing.</summary>
+    internal void ReserveWatchers() => watchers ??= new List<Component>(2);
+
     void MarkDirty()
     {
         _dirty = true;
         version++;
         for (var w = firstWatcher; w != null; w = w.nextWatcher) w.OnTransformChanged();
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    /// <summary>A recycled copy's transform as a new one is: no parent, no children, identity, version 0.</summary>
+    internal void ResetForCopy()
+    {
+        _parent = null;
+        children.Clear();
+        watchers?.Clear();
+        _localPosition = Vector3.Zero;
+        _localRotation = Quaternion.Identity;
+        _localScale = Vector3.One;
+        _world = Matrix4x4.Identity;
+        _dirty = true;
+        version = 0;
     }
 
     internal void CopyLocalFrom(Transform other)

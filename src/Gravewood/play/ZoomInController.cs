@@ -25,8 +25,8 @@ public class ZoomInController : Behaviour
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         string t = other.gameObject.tag;
-        if (!t.ToLowerInvariant().Contains("player") || shouldZoomOut) return;
-        Log.Debug("Tag entered: " + t);
+        if (!IsPlayers(t) || shouldZoomOut) return;
+        if (Log.debugEnabled) Log.Debug("Tag entered: " + t);
         shouldZoomIn = false;
         shouldZoomOut = true;
     }
@@ -34,11 +34,15 @@ public class ZoomInController : Behaviour
     protected override void OnTriggerExit2D(Collider2D other)
     {
         string t = other.gameObject.tag;
-        if (!t.ToLowerInvariant().Contains("player") || shouldZoomIn) return;
-        Log.Info("Tag exited: " + t);
+        if (!IsPlayers(t) || shouldZoomIn) return;
+        // chatter, like the entry: a line a crossing would fill the log and allocate in play
+        if (Log.debugEnabled) Log.Debug("Tag exited: " + t);
         shouldZoomIn = true;
         shouldZoomOut = false;
     }
+
+    // any tag with "player" in it, in any case (the hands and feet carry their own tags)
+    static bool IsPlayers(string tag) => tag.Contains("player", StringComparison.OrdinalIgnoreCase);
 
     protected override void FixedUpdate()
     {
