@@ -173,4 +173,30 @@ public sealed class ArtBakeTests : IDisposable
         Assert.Equal(0, Program.Main([Src, Path.Combine(dir, "out")]));
         Assert.True(File.Exists(Path.Combine(dir, "out", "sheet.png")));
     }
+
+    public static TheoryData<string, (int w, int h)[], int, int> Packings => new()
+    {
+        // the small boxes fill the room beside the tall one instead of starting a shelf under it
+        { "beside a tall box", [(64, 256), (64, 64), (64, 64), (64, 64), (64, 64), (64, 64), (64, 64), (64, 64), (64, 64)], 128, 384 },
+        // only as tall as the boxes need, in steps of 4 px
+        { "one odd box", [(100, 98)], 128, 100 },
+        // one row of a wider sheet is smaller than three rows of a narrower one
+        { "three wide boxes", [(300, 10), (300, 10), (300, 10)], 1024, 12 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Packings))]
+    public void The_packer_wastes_little_and_never_overlaps(string what, (int w, int h)[] boxes, int width, int height)
+    {
+        var (w, h, places) = RectPacker.Pack(boxes, "sheet");
+        Assert.True((width, height) == (w, h), $"{what}: {w}x{h}");
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            Assert.InRange(places[i].X, 0, w - boxes[i].w);
+            Assert.InRange(places[i].Y, 0, h - boxes[i].h);
+            for (int j = 0; j < i; j++)
+                Assert.False(places[i].X < places[j].X + boxes[j].w && places[j].X < places[i].X + boxes[i].w
+                    && places[i].Y < places[j].Y + boxes[j].h && places[j].Y < places[i].Y + boxes[i].h, $"{what}: boxes {j} and {i} overlap");
+        }
+    }
 }

@@ -37,7 +37,7 @@ public static class AtlasBaker
 
         var boxes = new (int w, int h)[sources.Count];
         for (int i = 0; i < boxes.Length; i++) boxes[i] = (sources[i].Width + 2 * Padding, sources[i].Height + 2 * Padding);
-        var (width, height, places) = ShelfPacker.Pack(boxes, atlas);
+        var (width, height, places) = RectPacker.Pack(boxes, atlas);
 
         using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bitmap))
@@ -88,7 +88,7 @@ public static class AtlasBaker
         }
     }
 
-    static void WriteJson(string path, string atlas, int width, int height, List<SvgSource> sources, ShelfPacker.Placement[] places, TileGrid? grid)
+    static void WriteJson(string path, string atlas, int width, int height, List<SvgSource> sources, RectPacker.Placement[] places, TileGrid? grid)
     {
         using var stream = File.Create(path);
         using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });

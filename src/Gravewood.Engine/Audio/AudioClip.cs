@@ -4,8 +4,9 @@ using System.Threading;
 namespace Gravewood.Engine.Audio;
 
 /// <summary>
-/// Sound data: interleaved float PCM at its own rate. Music clips know their length up front and get
-/// their samples from a background render, so a scene can hold them all without rendering them all.
+/// Sound data: interleaved PCM at its own rate, as floats (effects) or as 16-bit blocks (music). Music clips
+/// know their length up front and get their samples from a background render, so a scene can hold them
+/// all without rendering them all.
 /// </summary>
 public sealed class AudioClip
 {
@@ -16,11 +17,13 @@ public sealed class AudioClip
     public readonly int samples;
 
     float[]? data;
+    Pcm16? pcm;
     readonly Func<float[]>? render;
+    readonly Func<Pcm16>? renderPcm;
     int loading; // 0 idle, 1 rendering
     internal long lastPlayedTick;
 
-    AudioClip(string name, int frequency, int channels, int samples, float[]? data, Func<float[]>? render)
+    AudioClip(string name, int frequency, int channels, int samples, float[]? data, Func<float[]>? render, Func<Pcm16>? renderPcm = null)
     {
         if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency), $"clip \"{name}\": sample rate must be positive");
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), $"clip \"{name}\": only mono and stereo clips are supported");
@@ -33,6 +36,7 @@ public sealed class AudioClip
         this.samples = samples;
         this.data = data;
         this.render = render;
+        this.renderPcm = renderPcm;
     }
 
     public float length => (float)samples / frequency;
@@ -50,16 +54,23 @@ public sealed class AudioClip
     public static AudioClip CreateDeferred(string name, int frames, int frequency, int channels, Func<float[]> render)
         => new(name, frequency, channels, frames, null, render);
 
-    /// <summary>True once the samples exist; a source playing a clip that is not ready waits for it.</summary>
-    public bool isReady => Volatile.Read(ref data) != null;
+    /// <summary>A clip whose samples are rendered to 16-bit blocks on a worker thread when it is first played.</summary>
+    public static AudioClip CreateDeferred(string name, int frames, int frequency, int channels, Func<Pcm16> render)
+        => new(name, frequency, channels, frames, null, null, render);
 
-    /// <summary>The samples, or null while a deferred clip is not rendered.</summary>
+    /// <summary>True once the samples exist; a source playing a clip that is not ready waits for it.</summary>
+    public bool isReady => Volatile.Read(ref data) != null || Volatile.Read(ref pcm) != null;
+
+    /// <summary>The float samples, or null while a deferred clip is not rendered or when it is kept as 16-bit blocks.</summary>
     public float[]? GetData() => Volatile.Read(ref data);
+
+    /// <summary>The 16-bit samples of a rendered song, or null.</summary>
+    public Pcm16? GetPcm16() => Volatile.Read(ref pcm);
 
     /// <summary>Starts the background render of a deferred clip (once; no-op when ready).</summary>
     public void LoadAudioData()
     {
-        if (render == null || isReady) return;
+        if (!deferred || isReady) return;
         if (Interlocked.CompareExchange(ref loading, 1, 0) != 0) return;
         ThreadPool.UnsafeQueueUserWorkItem(static c => c.RenderNow(), this, preferLocal: false);
     }
@@ -67,7 +78,7 @@ public sealed class AudioClip
     /// <summary>Renders a deferred clip on the calling thread (tools and tests).</summary>
     public void LoadAudioDataNow()
     {
-        if (render == null || isReady) return;
+        if (!deferred || isReady) return;
         if (Interlocked.CompareExchange(ref loading, 1, 0) != 0)
         {
             SpinWait.SpinUntil(() => isReady || Volatile.Read(ref loading) == 0);
@@ -80,16 +91,25 @@ public sealed class AudioClip
     {
         try
         {
-            var pcm = render!();
-            if (pcm.Length != samples * channels)
-                throw new InvalidOperationException($"clip \"{name}\": rendered {pcm.Length} samples, expected {samples * channels}");
-            Volatile.Write(ref data, pcm);
+            if (renderPcm != null)
+            {
+                var p = renderPcm();
+                Check(p.Length);
+                Volatile.Write(ref pcm, p);
+            }
+            else
+            {
+                var f = render!();
+                Check(f.Length);
+                Volatile.Write(ref data, f);
+            }
         }
         catch (Exception e)
         {
             // silence of the right length: the source plays on, and the failure is told once, not every block
             Log.Error($"clip \"{name}\" could not be rendered: {e.Message}");
-            Volatile.Write(ref data, new float[samples * channels]);
+            if (renderPcm != null) Volatile.Write(ref pcm, new Pcm16(samples * channels));
+            else Volatile.Write(ref data, new float[samples * channels]);
         }
         finally
         {
@@ -97,15 +117,22 @@ public sealed class AudioClip
         }
     }
 
+    void Check(int rendered)
+    {
+        if (rendered != samples * channels)
+            throw new InvalidOperationException($"clip \"{name}\": rendered {rendered} samples, expected {samples * channels}");
+    }
+
     /// <summary>Drops a deferred clip's samples to free memory; it renders again on its next play.</summary>
     internal bool Unload()
     {
-        if (render == null || Volatile.Read(ref loading) != 0) return false;
+        if (!deferred || Volatile.Read(ref loading) != 0) return false;
         Volatile.Write(ref data, null);
+        Volatile.Write(ref pcm, null);
         return true;
     }
 
-    internal bool deferred => render != null;
+    internal bool deferred => render != null || renderPcm != null;
 
     public override string ToString() => $"{name} ({length:0.00} s, {frequency} Hz, {channels} ch)";
 }

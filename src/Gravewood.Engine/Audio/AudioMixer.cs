@@ -36,7 +36,8 @@ public static class AudioMixer
     struct Fade
     {
         public AudioClip clip;
-        public float[] data;
+        public float[]? data;
+        public Pcm16? pcm;
         public double position, step;
         public float gain;
         public bool loop;
@@ -118,7 +119,8 @@ public static class AudioMixer
     static bool Mix(Span<float> outp, int frames, AudioClip clip, ref double position, float gain0, float gain1, float pitch, bool loop)
     {
         var data = clip.GetData();
-        if (data == null)
+        var pcm = data == null ? clip.GetPcm16() : null;
+        if (data == null && pcm == null)
         {
             // the source starts once the worker has rendered the clip
             clip.LoadAudioData();
@@ -133,6 +135,12 @@ public static class AudioMixer
         if (gain0 <= 0f && gain1 <= 0f)
         {
             ended = Skip(ref pos, step * frames, n, loop);
+            position = pos;
+            return ended;
+        }
+        if (data == null)
+        {
+            ended = MixPcm(outp, frames, pcm!, clip.channels, n, ref pos, gain, glide, step, loop);
             position = pos;
             return ended;
         }
@@ -180,15 +188,61 @@ public static class AudioMixer
         return ended;
     }
 
+    // the same as the float paths above, reading 16-bit blocks through their scales (the music)
+    static bool MixPcm(Span<float> outp, int frames, Pcm16 pcm, int channels, int n, ref double pos, float gain, float glide, double step, bool loop)
+    {
+        var s = pcm.samples;
+        var scales = pcm.scales;
+        for (int f = 0; f < frames; f++)
+        {
+            int i0 = (int)pos;
+            float t = (float)(pos - i0);
+            int i1 = i0 + 1 < n ? i0 + 1 : loop ? 0 : -1;
+            if (channels == 1)
+            {
+                float a = s[i0] * scales[i0 >> Pcm16.BlockShift];
+                float b = i1 >= 0 ? s[i1] * scales[i1 >> Pcm16.BlockShift] : 0f;
+                float v = (a + (b - a) * t) * gain;
+                outp[2 * f] += v;
+                outp[2 * f + 1] += v;
+            }
+            else
+            {
+                int a = 2 * i0;
+                float k0 = scales[a >> Pcm16.BlockShift];
+                float l0 = s[a] * k0, r0 = s[a + 1] * k0, l1 = 0f, r1 = 0f;
+                if (i1 >= 0)
+                {
+                    int b = 2 * i1;
+                    float k1 = scales[b >> Pcm16.BlockShift];
+                    l1 = s[b] * k1;
+                    r1 = s[b + 1] * k1;
+                }
+                outp[2 * f] += (l0 + (l1 - l0) * t) * gain;
+                outp[2 * f + 1] += (r0 + (r1 - r0) * t) * gain;
+            }
+            gain += glide;
+            pos += step;
+            if (pos >= n)
+            {
+                if (!loop) return true;
+                pos %= n;
+            }
+        }
+        return false;
+    }
+
     static bool MixFade(Span<float> outp, int frames, ref Fade f)
     {
         int n = f.clip.samples, ch = f.clip.channels;
         var data = f.data;
+        var pcm = f.pcm;
         for (int k = 0; k < frames && f.left > 0; k++, f.left--)
         {
             int i0 = (int)f.position;
             float g = f.gain * f.left / FadeFrames;
-            float l = data[i0 * ch], r = data[i0 * ch + ch - 1];
+            int li = i0 * ch, ri = li + ch - 1;
+            float l = data != null ? data[li] : pcm![li], r = data != null ? data[ri] : pcm![ri];
             outp[2 * k] += l * g;
             outp[2 * k + 1] += r * g;
             f.position += f.step;
@@ -206,10 +260,11 @@ public static class AudioMixer
     {
         if (!producesSound || gain <= 0f || fadeCount == MaxFades) return;
         var data = clip.GetData();
-        if (data == null || clip.samples == 0) return;
+        var pcm = data == null ? clip.GetPcm16() : null;
+        if ((data == null && pcm == null) || clip.samples == 0) return;
         fades[fadeCount++] = new Fade
         {
-            clip = clip, data = data, position = position, gain = gain, loop = loop, left = FadeFrames,
+            clip = clip, data = data, pcm = pcm, position = position, gain = gain, loop = loop, left = FadeFrames,
             step = Math.Max(0f, pitch) * clip.frequency / SampleRate,
         };
     }

@@ -30,9 +30,9 @@ internal static class Instruments
 
     static float Lp(float cutoff) => 1f - MathF.Exp(-TwoPi * MathF.Min(cutoff, Rate * 0.45f) / Rate);
 
-    public static void Play(float[] stereo, in MidiSong.Note n, Instrument inst, float pan, ref uint seed)
+    /// <summary>Adds one note into <paramref name="stereo"/>, its first frame at <paramref name="start"/>; frames past the span's end are dropped.</summary>
+    public static void Play(Span<float> stereo, int start, in MidiSong.Note n, Instrument inst, float pan, ref uint seed)
     {
-        int start = (int)(n.start * Rate);
         float dur = (float)Math.Max(0.01, n.end - n.start);
         float l = MathF.Sqrt(0.5f * (1f - pan)), r = MathF.Sqrt(0.5f * (1f + pan));
         switch (inst)
@@ -45,7 +45,7 @@ internal static class Instruments
         }
     }
 
-    static void Add(float[] s, int frame, float v, float l, float r)
+    static void Add(Span<float> s, int frame, float v, float l, float r)
     {
         int i = frame * 2;
         if (i + 1 >= s.Length) return;
@@ -81,7 +81,7 @@ internal static class Instruments
         return (p < duty ? 1f : -1f) + Blep(p, dt) - Blep(q, dt);
     }
 
-    static void Bass(float[] s, int start, float held, float f, float vel, float l, float r)
+    static void Bass(Span<float> s, int start, float held, float f, float vel, float l, float r)
     {
         const float Rel = 0.06f;
         int len = (int)((held + Rel) * Rate);
@@ -100,7 +100,7 @@ internal static class Instruments
         }
     }
 
-    static void Lead(float[] s, int start, float held, float f, float vel, float l, float r)
+    static void Lead(Span<float> s, int start, float held, float f, float vel, float l, float r)
     {
         const float Rel = 0.12f;
         int len = (int)((held + Rel) * Rate);
@@ -121,7 +121,7 @@ internal static class Instruments
         }
     }
 
-    static void Pad(float[] s, int start, float held, float f, float vel, float l, float r)
+    static void Pad(Span<float> s, int start, float held, float f, float vel, float l, float r)
     {
         const float Rel = 0.9f;
         int len = (int)((held + Rel) * Rate);
@@ -147,7 +147,7 @@ internal static class Instruments
         }
     }
 
-    static void Pluck(float[] s, int start, float held, float f, float vel, float l, float r, ref uint seed)
+    static void Pluck(Span<float> s, int start, float held, float f, float vel, float l, float r, ref uint seed)
     {
         // Karplus-Strong: a burst of noise circulating through a damped delay line
         const float Rel = 0.08f;
@@ -173,7 +173,7 @@ internal static class Instruments
         }
     }
 
-    static void Drum(float[] s, int start, int key, float vel, float pan, ref uint seed)
+    static void Drum(Span<float> s, int start, int key, float vel, float pan, ref uint seed)
     {
         switch (key)
         {
@@ -189,7 +189,7 @@ internal static class Instruments
         }
     }
 
-    static void Kick(float[] s, int start, float vel)
+    static void Kick(Span<float> s, int start, float vel)
     {
         int len = (int)(0.35f * Rate);
         float ph = 0f;
@@ -204,7 +204,7 @@ internal static class Instruments
         }
     }
 
-    static void Tone(float[] s, int start, float f0, float f1, float decay, float g)
+    static void Tone(Span<float> s, int start, float f0, float f1, float decay, float g)
     {
         int len = (int)(decay * 3f * Rate);
         float ph = 0f;
@@ -216,7 +216,7 @@ internal static class Instruments
         }
     }
 
-    static void Noise(float[] s, int start, float g, float decay, float highPass, float lowPass, float pan, ref uint seed)
+    static void Noise(Span<float> s, int start, float g, float decay, float highPass, float lowPass, float pan, ref uint seed)
     {
         int len = (int)(MathF.Min(decay * 4f, MaxTail) * Rate);
         float hpA = Lp(highPass), lpA = Lp(lowPass), low = 0f, y = 0f;

@@ -15,7 +15,7 @@ public static class MusicLibrary
 
     public static void Use(IReadOnlyList<string> names) => Names = names;
 
-    /// <summary>Rendered songs kept in memory at once (a stereo minute is about 20 MB).</summary>
+    /// <summary>Rendered songs kept in memory at once (a stereo minute is about 10 MB in 16-bit blocks).</summary>
     public static int maxRendered = 3;
 
     static readonly Dictionary<string, AudioClip> cache = new();

@@ -154,7 +154,7 @@ public class MusicTests : EngineTest, IDisposable
     [Fact]
     public void A_rendered_piece_is_audible_and_its_seam_does_not_click()
     {
-        var pcm = MusicRenderer.Render(MidiSong.Read(Path.Combine(Content.Folder("music"), "castle_2.mid")));
+        var pcm = MusicRenderer.Render(MidiSong.Read(Path.Combine(Content.Folder("music"), "castle_2.mid"))).ToFloats();
         float rms = SoundTests.Rms(pcm);
         Assert.InRange(rms, 0.08f, 0.2f);
         // the jump from the last frame to the first is no bigger than the piece's ordinary steps

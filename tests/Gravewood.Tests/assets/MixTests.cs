@@ -29,7 +29,7 @@ public sealed class MixTests
         }
         effects /= GameAudio.Sounds.Length;
 
-        var song = MusicRenderer.Render(MidiSong.Read(System.IO.Path.Combine(Content.Folder("music"), "forest_1.mid")));
+        var song = MusicRenderer.Render(MidiSong.Read(System.IO.Path.Combine(Content.Folder("music"), "forest_1.mid"))).ToFloats();
         double music = Rms(song, Constants.DEFAULT_MUSIC_VOLUME);
         Assert.InRange(music - effects, -6.0, 3.0);
     }
