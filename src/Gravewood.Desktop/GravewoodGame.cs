@@ -39,7 +39,7 @@ public sealed class GravewoodGame : Game
     const double SlowPresent = 8; // ms
     int framesRun, presents;
     Scene? shownScene;
-    double mainThreadAtFirst = -1, firstPresentAt;
+    double mainThreadAtFirst = -1, processAtFirst, firstPresentAt;
     // the engine frame after which a --frames run closes (0: when the window closes); a script's end or failure stops at once
     int lastFrame;
     bool stopped;
@@ -250,6 +250,7 @@ public sealed class GravewoodGame : Game
         {
             Log.Info($"first frame shown {SinceStart.Ms:0} ms after the process started");
             mainThreadAtFirst = MainThreadCpu.Seconds();
+            processAtFirst = ProcessCpuSeconds();
             firstPresentAt = clock.Elapsed.TotalSeconds;
         }
         // a new scene's first picture came after building it: its logic starts from here rather than rushing
@@ -393,6 +394,12 @@ public sealed class GravewoodGame : Game
         }
     }
 
+    static double ProcessCpuSeconds()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime.TotalSeconds;
+    }
+
     protected override void UnloadContent()
     {
         SaveRecording();
@@ -400,6 +407,8 @@ public sealed class GravewoodGame : Game
         if (seconds > firstPresentAt && presents > 1) Log.Info($"{framesRun} frames and {presents} presents in {seconds:0.00} s ({(presents - 1) / (seconds - firstPresentAt):0.0} presents a second after the first)");
         if (presents > 1 && mainThreadAtFirst >= 0 && MainThreadCpu.Seconds() is var cpu and >= 0)
             Log.Info($"main thread {(cpu - mainThreadAtFirst) * 1000 / (presents - 1):0.00} ms of CPU a present after the first");
+        // every thread: a software rasterizer shades the pixels on threads of its own
+        if (presents > 1) Log.Info($"process {(ProcessCpuSeconds() - processAtFirst) * 1000 / (presents - 1):0.00} ms of CPU a present after the first, all threads");
         if (frameTimes.Summary() is { } f)
             Log.Info($"update and draw a present after the first (the swap left out): median {f.p50:0.00} ms, p99 {f.p99:0.00} ms, max {f.max:0.00} ms (present {f.maxAt + 1} of {frameTimes.Count})");
         var gc = GC.GetGCMemoryInfo();
