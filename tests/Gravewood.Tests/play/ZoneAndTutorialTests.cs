@@ -176,6 +176,28 @@ public sealed class ZoneAndTutorialTests : GameSceneHarness
     }
 
     [Fact]
+    public void The_sky_shows_its_one_sun_whole_at_every_zoom()
+    {
+        Playing();
+        var cam = Camera.main!;
+        var suns = GameObject.FindObjectsOfType<SpriteRenderer>().Where(r => r.sprite?.name == "bg/sun").ToList();
+        Assert.Single(suns);
+        foreach (float size in new[] { ZoomInController.NarrowSize, ZoomInController.WideSize })
+        {
+            cam.orthographicSize = size;
+            Frames(1);
+            var view = cam.viewRect;
+            // the picture is the far layer's whole canvas; the light is the part of it the bake kept
+            var canvas = suns[0].bounds;
+            var trim = suns[0].sprite!.trim;
+            float k = (canvas.max.X - canvas.min.X) / suns[0].sprite!.pixelWidth;
+            float x0 = canvas.min.X + trim.X * k, x1 = canvas.max.X - trim.Z * k, y0 = canvas.min.Y + trim.Y * k, y1 = canvas.max.Y - trim.W * k;
+            Assert.True(x0 > view.xMin && x1 < view.xMax && y0 > view.yMin && y1 < view.yMax,
+                $"at zoom {size} the sun at ({x0}, {y0})..({x1}, {y1}) is not whole in the view {view}");
+        }
+    }
+
+    [Fact]
     public void A_zone_the_player_stays_in_stops_at_its_limit()
     {
         var m = Playing();
