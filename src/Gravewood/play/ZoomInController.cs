@@ -33,8 +33,8 @@ public class ZoomInController : Behaviour
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         string t = other.gameObject.tag;
-        if (!t.ToLowerInvariant().Contains("player") || shouldZoomOut) return;
-        Log.Debug("Tag entered: " + t);
+        if (!IsPlayers(t) || shouldZoomOut) return;
+        if (Log.debugEnabled) Log.Debug("Tag entered: " + t);
         shouldZoomIn = false;
         shouldZoomOut = true;
         inside.Remove(this);
@@ -44,14 +44,18 @@ public class ZoomInController : Behaviour
     protected override void OnTriggerExit2D(Collider2D other)
     {
         string t = other.gameObject.tag;
-        if (!t.ToLowerInvariant().Contains("player") || shouldZoomIn) return;
-        Log.Debug("Tag exited: " + t);
+        if (!IsPlayers(t) || shouldZoomIn) return;
+        // chatter, like the entry: a line a crossing would fill the log and allocate in play
+        if (Log.debugEnabled) Log.Debug("Tag exited: " + t);
         inside.Remove(this);
         leftLast = this;
         // still inside another zone: that one keeps the view, and this one has nothing to undo
         shouldZoomIn = inside.Count == 0;
         shouldZoomOut = false;
     }
+
+    // any tag with "player" in it, in any case (the hands and feet carry their own tags)
+    static bool IsPlayers(string tag) => tag.Contains("player", StringComparison.OrdinalIgnoreCase);
 
     protected override void OnDisable()
     {

@@ -49,6 +49,27 @@ public partial class Player
         wallFrames = true;
     }
 
+    // JumpFrames and WallFrames without a routine each (a jump allocates nothing): every shutting counts
+    // its own time from the next frame, as a routine's wait does, and reopens the probe when it runs out
+    void ShutProbe(List<float> gates, ref bool open)
+    {
+        open = false;
+        gates.Add(-ProbeGateTime); // negative: started this frame, counts from the next one
+    }
+
+    static void TickProbe(List<float> gates, ref bool open, float dt)
+    {
+        for (int i = 0; i < gates.Count; i++)
+        {
+            float left = gates[i];
+            if (left < 0f) { gates[i] = -left; continue; }
+            left -= dt;
+            if (left > 0f) { gates[i] = left; continue; }
+            gates.RemoveAt(i--);
+            open = true;
+        }
+    }
+
     public void Movement()
     {
         var s = currentState;
@@ -196,7 +217,7 @@ public partial class Player
                     body.AddForce(new Vector2(0f, jumpHeight));
                     s = PlayerStates.wallJump;
                     wallTouch = false;
-                    StartCoroutine(WallFrames());
+                    ShutProbe(wallGates, ref wallFrames);
                 }
                 if (body.velocity.Y < terminalVelocityWall)
                     body.velocity = new Vector2(body.velocity.X, terminalVelocityWall);
@@ -245,7 +266,7 @@ public partial class Player
             jumpSpeed = TakeOff(jumpSpeed);
             originJumpSpeed = jumpSpeed;
             PlayJumpSound();
-            StartCoroutine(JumpFrames());
+            ShutProbe(jumpGates, ref jumpFrames);
         }
         else if (isGrounded)
         {
@@ -257,7 +278,7 @@ public partial class Player
             jumpSpeed = TakeOff(jumpSpeed);
             PlayJumpSound();
             originJumpSpeed = jumpSpeed;
-            StartCoroutine(JumpFrames());
+            ShutProbe(jumpGates, ref jumpFrames);
         }
         else if (s == PlayerStates.jumping)
         {
