@@ -76,6 +76,7 @@ public static class Program
     [MethodImpl(MethodImplOptions.NoInlining)]
     static int RunWindow(RunOptions options)
     {
+        MemoryReturn.Install();
         using var game = new GravewoodGame(options);
         game.Run();
         return game.exitCode;
