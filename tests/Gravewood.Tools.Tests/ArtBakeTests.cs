@@ -144,6 +144,58 @@ public sealed class ArtBakeTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_tight_source_keeps_what_shows_and_its_pieces_cover_every_coloured_texel_with_opaque_ones_only_where_the_filter_sees_no_gap()
+    {
+        // a 100 x 80 layer: 30 clear rows on top, a jagged half-see-through skyline, then a solid band; clear in the last 20 columns
+        Svg("sheet/layer.svg", """
+            <svg xmlns="http://www.w3.org/2000/svg" width="100" height="80" data-shape="tight">
+              <rect x="0" y="30" width="30" height="20" fill="#00ff00" fill-opacity="0.5"/>
+              <rect x="30" y="42" width="50" height="8" fill="#00ff00"/>
+              <rect x="0" y="50" width="80" height="30" fill="#0000ff"/>
+              <circle id="pivot" cx="0" cy="0" r="1"/>
+            </svg>
+            """);
+        AtlasBaker.Bake(Path.Combine(Src, "sheet"), dir);
+        var r = Regions(Path.Combine(dir, "sheet.json")).GetProperty("layer");
+        int x = r.GetProperty("x").GetInt32(), y = r.GetProperty("y").GetInt32(), w = r.GetProperty("w").GetInt32(), h = r.GetProperty("h").GetInt32();
+        // one clear texel is kept round the picture; the pivot stays the whole picture's corner
+        Assert.Equal((29, 0, 19, 0), (r.GetProperty("trimTop").GetInt32(), r.GetProperty("trimBottom").GetInt32(), r.GetProperty("trimRight").GetInt32(), r.GetProperty("trimLeft").GetInt32()));
+        Assert.Equal((81, 51), (w, h));
+        Assert.Equal((0.0, 1.0), (r.GetProperty("pivotX").GetDouble(), r.GetProperty("pivotY").GetDouble()));
+
+        var pieces = new List<int[]>();
+        foreach (var p in r.GetProperty("pieces").EnumerateArray())
+        {
+            var v = new int[5];
+            int k = 0;
+            foreach (var n in p.EnumerateArray()) v[k++] = n.GetInt32();
+            pieces.Add(v);
+        }
+        using var bmp = SKBitmap.Decode(Path.Combine(dir, "sheet.png"));
+        byte A(int i, int j) => bmp.GetPixel(x + Math.Clamp(i, 0, w - 1), y + Math.Clamp(j, 0, h - 1)).Alpha;
+        int drawn = 0;
+        for (int j = 0; j < h; j++)
+            for (int i = 0; i < w; i++)
+            {
+                var at = pieces.FindAll(p => i >= p[0] && i < p[0] + p[2] && j >= p[1] && j < p[1] + p[3]);
+                Assert.True(at.Count <= 1, $"texel ({i}, {j}) lies in {at.Count} pieces");
+                if (at.Count == 1) drawn++;
+                // a texel outside the pieces, and its neighbours a filter may blend in, are clear
+                if (at.Count == 0)
+                    for (int dj = -1; dj <= 1; dj++)
+                        for (int di = -1; di <= 1; di++)
+                            Assert.True(A(i + di, j + dj) == 0, $"texel ({i + di}, {j + dj}) shows but no piece draws next to it");
+                if (at.Count == 1 && at[0][4] == 1)
+                    for (int dj = -1; dj <= 1; dj++)
+                        for (int di = -1; di <= 1; di++)
+                            Assert.True(A(i + di, j + dj) == 255, $"opaque piece at ({i}, {j}) filters in a see-through texel");
+            }
+        // the solid band is drawn without blending, and the clear corner above the right half is left out
+        Assert.Contains(pieces, p => p[4] == 1 && p[3] >= 20);
+        Assert.True(drawn < w * h * 0.9, $"{drawn} of {w * h} kept texels drawn");
+    }
+
     [Theory]
     [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\"><rect></svg>", "bad.svg:1", "not valid XML")]
     [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" height=\"10\"/>", "bad.svg:1", "needs a 'width'")]
@@ -154,6 +206,9 @@ public sealed class ArtBakeTests : IDisposable
     [InlineData("<html/>", "bad.svg:1", "not <svg>")]
     [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\" data-border=\"6 0 6\"/>", "bad.svg:1", "data-border")]
     [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\" data-border=\"6\"/>", "bad.svg:1", "fit the 10x10")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\" data-shape=\"snug\"/>", "bad.svg:1", "data-shape")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\" data-shape=\"tight\" data-border=\"2\"/>", "bad.svg:1", "9-slice")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\" data-shape=\"tight\"/>", "bad.svg", "no visible pixel")]
     public void A_broken_source_is_refused_with_its_file_and_line(string text, string where, string what)
     {
         Svg("sheet/bad.svg", text);

@@ -35,21 +35,66 @@ public static class AtlasBaker
         sources.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
         var grid = TileGrid.Read(folder, atlas, sources);  // checked before anything is written
 
-        var boxes = new (int w, int h)[sources.Count];
-        for (int i = 0; i < boxes.Length; i++) boxes[i] = (sources[i].Width + 2 * Padding, sources[i].Height + 2 * Padding);
-        var (width, height, places) = RectPacker.Pack(boxes, atlas);
+        // a tight source is drawn alone first: what it keeps of itself is what gets packed
+        var shapes = new TightShape?[sources.Count];
+        var alone = new SKBitmap?[sources.Count];
+        try
+        {
+            for (int i = 0; i < sources.Count; i++)
+                if (sources[i].Tight) (alone[i], shapes[i]) = DrawTight(sources[i]);
+            var boxes = new (int w, int h)[sources.Count];
+            for (int i = 0; i < boxes.Length; i++) boxes[i] = (KeptWidth(i) + 2 * Padding, KeptHeight(i) + 2 * Padding);
+            var (width, height, places) = RectPacker.Pack(boxes, atlas);
 
-        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+            using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+            using (var canvas = new SKCanvas(bitmap))
+            {
+                canvas.Clear(SKColors.Transparent);
+                for (int i = 0; i < sources.Count; i++)
+                {
+                    int x = places[i].X + Padding, y = places[i].Y + Padding;
+                    if (shapes[i] is { } t)
+                        canvas.DrawBitmap(alone[i], SKRect.Create(t.KeepX, t.KeepY, t.KeepW, t.KeepH), SKRect.Create(x, y, t.KeepW, t.KeepH));
+                    else sources[i].Draw(canvas, x, y);
+                }
+                canvas.Flush();
+            }
+            for (int i = 0; i < sources.Count; i++)
+                Extrude(bitmap, places[i].X + Padding, places[i].Y + Padding, KeptWidth(i), KeptHeight(i));
+            return Write(bitmap, output, atlas, width, height, sources, shapes, places, grid);
+        }
+        finally
+        {
+            foreach (var b in alone) b?.Dispose();
+        }
+
+        int KeptWidth(int i) => shapes[i]?.KeepW ?? sources[i].Width;
+        int KeptHeight(int i) => shapes[i]?.KeepH ?? sources[i].Height;
+    }
+
+    static (SKBitmap, TightShape) DrawTight(SvgSource s)
+    {
+        var bitmap = new SKBitmap(new SKImageInfo(s.Width, s.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);
-            for (int i = 0; i < sources.Count; i++)
-                sources[i].Draw(canvas, places[i].X + Padding, places[i].Y + Padding);
+            s.Draw(canvas, 0, 0);
             canvas.Flush();
         }
-        for (int i = 0; i < sources.Count; i++)
-            Extrude(bitmap, places[i].X + Padding, places[i].Y + Padding, sources[i].Width, sources[i].Height);
+        var bytes = bitmap.GetPixelSpan();
+        var alpha = new byte[s.Width * s.Height];
+        for (int i = 0; i < alpha.Length; i++) alpha[i] = bytes[i * 4 + 3];
+        var shape = TightShape.Of(alpha, s.Width, s.Height);
+        if (shape == null)
+        {
+            bitmap.Dispose();
+            throw new ArtBakeException($"{s.File}: data-shape=\"tight\" on a picture with no visible pixel");
+        }
+        return (bitmap, shape);
+    }
 
+    static Result Write(SKBitmap bitmap, string output, string atlas, int width, int height, List<SvgSource> sources, TightShape?[] shapes, RectPacker.Placement[] places, TileGrid? grid)
+    {
         // Everything goes to .tmp files first, so a failed bake never leaves a sheet and its JSON out of step.
         var staged = new List<string>();
         string png = Stage(Path.Combine(output, atlas + ".png"), staged);
@@ -58,7 +103,7 @@ public static class AtlasBaker
         using (var stream = File.Create(png))
             data.SaveTo(stream);
         if (grid != null) grid.Write(Stage(Path.Combine(output, grid.ImageName), staged));
-        WriteJson(Stage(Path.Combine(output, atlas + ".json"), staged), atlas, width, height, sources, places, grid);
+        WriteJson(Stage(Path.Combine(output, atlas + ".json"), staged), atlas, width, height, sources, shapes, places, grid);
         foreach (string tmp in staged) File.Move(tmp, tmp[..^4], overwrite: true);
         return new Result(width, height, sources.Count);
     }
@@ -68,6 +113,20 @@ public static class AtlasBaker
         string tmp = path + ".tmp";
         staged.Add(tmp);
         return tmp;
+    }
+
+    // what was cut off each side (the pivot stays where the whole picture has it), and the pieces: [x, y, w, h, opaque 0 or 1]
+    static void WriteShape(Utf8JsonWriter json, TightShape t, int width, int height)
+    {
+        json.WriteNumber("trimLeft", t.KeepX);
+        json.WriteNumber("trimBottom", height - t.KeepY - t.KeepH);
+        json.WriteNumber("trimRight", width - t.KeepX - t.KeepW);
+        json.WriteNumber("trimTop", t.KeepY);
+        json.WriteStartArray("pieces");
+        // five numbers a piece, kept on one line
+        foreach (var p in t.Pieces)
+            json.WriteRawValue(FormattableString.Invariant($"[{p.X}, {p.Y}, {p.W}, {p.H}, {(p.Opaque ? 1 : 0)}]"));
+        json.WriteEndArray();
     }
 
     // Copies the outermost pixels of a region into its padding so filtering at the edge never samples a neighbour.
@@ -88,7 +147,7 @@ public static class AtlasBaker
         }
     }
 
-    static void WriteJson(string path, string atlas, int width, int height, List<SvgSource> sources, RectPacker.Placement[] places, TileGrid? grid)
+    static void WriteJson(string path, string atlas, int width, int height, List<SvgSource> sources, TightShape?[] shapes, RectPacker.Placement[] places, TileGrid? grid)
     {
         using var stream = File.Create(path);
         using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
@@ -104,10 +163,12 @@ public static class AtlasBaker
             json.WriteStartObject(s.Name);
             json.WriteNumber("x", places[i].X + Padding);
             json.WriteNumber("y", places[i].Y + Padding);
-            json.WriteNumber("w", s.Width);
-            json.WriteNumber("h", s.Height);
+            var t = shapes[i];
+            json.WriteNumber("w", t?.KeepW ?? s.Width);
+            json.WriteNumber("h", t?.KeepH ?? s.Height);
             json.WriteNumber("pivotX", Math.Round(s.PivotX, 4));
             json.WriteNumber("pivotY", Math.Round(s.PivotY, 4));
+            if (t != null) WriteShape(json, t, s.Width, s.Height);
             if (s.Border != default)
             {
                 json.WriteNumber("borderLeft", s.Border.left);

@@ -11,6 +11,7 @@ namespace Gravewood.ArtBake;
 // One SVG file = one region. Its width/height (px) are the region's size; an element with id="pivot"
 // (a circle's cx/cy, or x/y) marks the pivot, and is left out of the picture so artists can drag it around.
 // data-border="left bottom right top" (px, or one number for all four) marks the fixed edges of a 9-slice.
+// data-shape="tight" cuts a big, partly see-through picture to the pieces worth drawing (see TightShape).
 public sealed class SvgSource
 {
     const string PivotId = "pivot";
@@ -22,6 +23,7 @@ public sealed class SvgSource
     public float PivotX { get; }  // normalized, from the left
     public float PivotY { get; }  // normalized, from the bottom
     public (int left, int bottom, int right, int top) Border { get; private init; }
+    public bool Tight { get; private init; }
     readonly string markup;
 
     SvgSource(string name, string file, int w, int h, float px, float py, string markup)
@@ -70,7 +72,11 @@ public sealed class SvgSource
         }
         var border = Border9(root, file, (int)w, (int)h);
         root.Attribute("data-border")?.Remove();
-        return new SvgSource(name, file, (int)w, (int)h, (px - vx) / vw, 1f - (py - vy) / vh, doc.ToString(SaveOptions.DisableFormatting)) { Border = border };
+        bool tight = Shape(root, file);
+        if (tight && border != default)
+            throw new ArtBakeException($"{file}:{LineOf(root)}: a 9-slice cannot be cut tight: its middle stretches over the whole region");
+        root.Attribute("data-shape")?.Remove();
+        return new SvgSource(name, file, (int)w, (int)h, (px - vx) / vw, 1f - (py - vy) / vh, doc.ToString(SaveOptions.DisableFormatting)) { Border = border, Tight = tight };
     }
 
     // Draws the source with its top-left corner at (x, y) of the canvas.
@@ -104,6 +110,14 @@ public sealed class SvgSource
         if (!ok || v[0] + v[2] > w || v[1] + v[3] > h)
             throw new ArtBakeException($"{file}:{LineOf(root)}: data-border must be one or four whole pixels (left bottom right top) that fit the {w}x{h} region, not '{s}'");
         return (v[0], v[1], v[2], v[3]);
+    }
+
+    static bool Shape(XElement root, string file)
+    {
+        string? s = (string?)root.Attribute("data-shape");
+        if (s == null) return false;
+        if (s != "tight") throw new ArtBakeException($"{file}:{LineOf(root)}: data-shape can only be 'tight', not '{s}'");
+        return true;
     }
 
     static float Length(XElement e, string attr, string file)

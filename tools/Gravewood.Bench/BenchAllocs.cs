@@ -61,7 +61,7 @@ public sealed class BenchAllocs : IBench
     }
 
     // the solutions stay in the repository (the build copies only what the game reads)
-    static string? FindSolutions()
+    internal static string? FindSolutions()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
         {

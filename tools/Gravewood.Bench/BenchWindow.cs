@@ -11,7 +11,8 @@ namespace Gravewood.Bench;
 /// <summary>
 /// The real window, run as a child process (under xvfb-run with SDL_VIDEODRIVER=x11), read from its log:
 /// process start to the first menu frame and its peak memory, several times; then a whole level's solution,
-/// its frames' work (median, p99, max: the first-use hitches show in the max) and its peak memory. Every run
+/// its frames' work (median, p99, max: the first-use hitches show in the max), its peak memory and the CPU a
+/// present costs, over every thread of the process and on the main thread alone. Every run
 /// keeps its store in a scratch file. `--exe PATH` runs a published Gravewood; `--level N` picks the level.
 /// </summary>
 public sealed partial class BenchWindow : IBench
@@ -19,13 +20,17 @@ public sealed partial class BenchWindow : IBench
     const int StartRuns = 5;
     const double StartTarget = 400; // ms to the first menu frame
     const double MemoryTarget = 200; // MB peak resident over a level
+    const double MainThreadTarget = 1.2; // ms of the main thread's CPU a paced present
 
     public string Name => "window";
-    public string Summary => "the window as a player starts it: ms to the first menu frame, a level's frame max against 2 x p99, peak memory (needs a display)";
+    public string Summary => "the window as a player starts it: ms to the first menu frame, a level's frame max against 2 x p99, peak memory, CPU a present on every thread and on the main one (needs a display)";
 
     [GeneratedRegex(@"first frame shown (\d+) ms")] private static partial Regex FirstFrame();
     [GeneratedRegex(@"median ([\d.]+) ms, p99 ([\d.]+) ms, max ([\d.]+) ms \(present (\d+)")] private static partial Regex Work();
     [GeneratedRegex(@"peak resident memory (\d+) MB")] private static partial Regex Peak();
+    [GeneratedRegex(@"process ([\d.]+) ms of CPU a present")] private static partial Regex ProcessCpu();
+    [GeneratedRegex(@"main thread ([\d.]+) ms of CPU a present")] private static partial Regex MainCpu();
+    [GeneratedRegex(@"\d+ frames and (\d+) presents in [\d.]+ s \(([\d.]+) presents a second")] private static partial Regex Presents();
 
     public int Run(string[] args)
     {
@@ -63,7 +68,12 @@ public sealed partial class BenchWindow : IBench
             double p50 = D(w, 1), p99 = D(w, 2), max = D(w, 3);
             Console.WriteLine($"Forest {level + 1}'s solution: update and draw a present median {p50:0.00} ms, p99 {p99:0.00} ms, max {max:0.00} ms at present {w.Groups[4].Value} (target: max < 2 x p99 = {2 * p99:0.00} ms)");
             Console.WriteLine($"peak memory over the level: {peak:0} MB (target <= {MemoryTarget:0} MB)");
-            bool ok = starts[starts.Count / 2] <= StartTarget && max < 2 * p99 && peak <= MemoryTarget;
+            // what a drawn frame costs the machine: the software rasterizer's threads do most of the work
+            double? all = Number(ProcessCpu(), run), main = Number(MainCpu(), run);
+            var presents = Presents().Match(run);
+            Console.WriteLine($"CPU a present after the first: every thread {(all is { } a ? $"{a:0.00} ms" : "not logged")}, the main thread {(main is { } m ? $"{m:0.00} ms" : "not logged")} (target <= {MainThreadTarget} ms)"
+                + (presents.Success ? $"; {presents.Groups[1].Value} presents, {presents.Groups[2].Value} a second" : ""));
+            bool ok = starts[starts.Count / 2] <= StartTarget && max < 2 * p99 && peak <= MemoryTarget && main is { } mt && mt <= MainThreadTarget;
             Console.WriteLine(ok ? "within the targets" : "OVER a target");
             return ok ? 0 : 1;
         }

@@ -69,7 +69,7 @@ public sealed class DrawListRenderer : IDisposable
                 for (int r = it.first; r < it.first + it.count; r++) text.Draw(batch, list.runs[r], box, clip);
                 continue;
             }
-            batch.Use(textures.Get(it.textureId), clip);
+            batch.Use(textures.Get(it.textureId), clip, opaquePixels: it.opaque);
             var v = list.vertices;
             float s = box.scale, ox = box.offset.X + shift.X * s, oy = box.offset.Y + shift.Y * s;
             // neighbouring corners nearly always share a tint: convert it once per run

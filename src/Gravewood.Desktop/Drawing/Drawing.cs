@@ -43,8 +43,9 @@ public sealed class Drawing : IHostModule
         if (renderer == null) return;
         if (SceneLoader.activeScene != scene) WantTexts(box);
         // a piece of the rest each frame, before the frame's drawing (the rasterizer is done with last frame's):
-        // an image decoded ahead, else glyphs for a while
-        if (!renderer.UploadReady()) renderer.Text.Warm(GlyphBudget);
+        // a slice of an image decoded ahead, and glyphs for a while
+        renderer.UploadReady();
+        renderer.Text.Warm(GlyphBudget);
         renderer.Draw(DrawList.Current, box, host.drawSince);
     }
 

@@ -24,7 +24,7 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
     int count, indexCount;
     Texture2D? texture;
     Rectangle? clip;
-    bool point;
+    bool point, opaque;
 
     public QuadBatcher(GraphicsDevice device)
     {
@@ -50,16 +50,20 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         count = indexCount = 0;
         texture = null;
         clip = null;
-        point = false;
+        point = opaque = false;
     }
 
-    /// <summary>Switches texture, clip or filtering, drawing what is pending first; pixel art asks for point sampling.</summary>
-    public void Use(Texture2D t, Rectangle? clipRect, bool pointSampled = false)
+    /// <summary>
+    /// Switches texture, clip, filtering or blending, drawing what is pending first; pixel art asks for
+    /// point sampling, and triangles whose every pixel is opaque are drawn without blending.
+    /// </summary>
+    public void Use(Texture2D t, Rectangle? clipRect, bool pointSampled = false, bool opaquePixels = false)
     {
-        if (t != texture || clipRect != clip || pointSampled != point) Flush();
+        if (t != texture || clipRect != clip || pointSampled != point || opaquePixels != opaque) Flush();
         texture = t;
         clip = clipRect;
         point = pointSampled;
+        opaque = opaquePixels;
     }
 
     /// <summary>One triangle.</summary>
@@ -98,6 +102,7 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         }
         else device.RasterizerState = open;
         device.SamplerStates[0] = point ? SamplerState.PointClamp : SamplerState.LinearClamp;
+        device.BlendState = opaque ? BlendState.Opaque : BlendState.AlphaBlend;
         effect.Texture = texture;
         foreach (var pass in effect.CurrentTechnique.Passes)
         {

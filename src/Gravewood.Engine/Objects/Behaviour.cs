@@ -11,6 +11,8 @@ namespace Gravewood.Engine;
 public abstract class Behaviour : Component
 {
     bool _enabled = true;
+    // places in the frame loop's lists of behaviours that have a FixedUpdate, an Update, a LateUpdate
+    [NotCopied] internal int fixedIndex = -1, updateIndex = -1, lateIndex = -1;
 
     public bool enabled
     {

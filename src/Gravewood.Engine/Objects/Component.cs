@@ -44,6 +44,12 @@ public abstract class Component
     /// <summary>Called on a fresh copy made by <see cref="GameObject.Instantiate(GameObject)"/> before Awake, after references were remapped.</summary>
     protected internal virtual void OnCloned() { }
 
+    /// <summary>The transform this component watches moved (see <see cref="Transform.Watch"/>).</summary>
+    internal virtual void OnTransformChanged() { }
+
+    /// <summary>Its object's layer changed.</summary>
+    internal virtual void OnLayerChanged() { }
+
     public static void Destroy(GameObject obj, float delay = 0f) => GameObject.Destroy(obj, delay);
     public static void Destroy(Component c, float delay = 0f) => GameObject.Destroy(c, delay);
 

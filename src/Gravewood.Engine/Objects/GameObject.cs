@@ -13,7 +13,18 @@ public sealed class GameObject
 {
     public string name;
     public string tag = "Untagged";
-    public int layer;
+    int _layer;
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            // colliders take the new layer's filter at the next physics step
+            for (int i = 0; i < components.Count; i++) components[i].OnLayerChanged();
+        }
+    }
     public readonly Transform transform;
     internal readonly List<Component> components = new();
     internal Scene? scene;

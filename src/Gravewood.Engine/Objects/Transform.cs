@@ -19,6 +19,8 @@ public sealed class Transform : Component
 
     Matrix4x4 _world = Matrix4x4.Identity;
     bool _dirty = true;
+    // components told of every change (bodies and colliders), so the physics step visits only what moved
+    List<Component>? watchers;
 
     /// <summary>Bumped on every change to this transform or an ancestor: bodies and renderers compare it to see movement.</summary>
     public int version { get; private set; }
@@ -174,10 +176,21 @@ public sealed class Transform : Component
         return false;
     }
 
+    /// <summary>Tells <paramref name="c"/> of every change to this transform or an ancestor, until <see cref="Unwatch"/>.</summary>
+    internal void Watch(Component c)
+    {
+        watchers ??= new List<Component>(2);
+        if (!watchers.Contains(c)) watchers.Add(c);
+    }
+
+    internal void Unwatch(Component c) => watchers?.Remove(c);
+
     void MarkDirty()
     {
         _dirty = true;
         version++;
+        if (watchers != null)
+            for (int i = 0; i < watchers.Count; i++) watchers[i].OnTransformChanged();
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

@@ -40,6 +40,7 @@ public abstract class Collider2D : Component
     [NotCopied] Affine2 rel;
     [NotCopied] internal Transform? tf;
     [NotCopied] internal bool freshStill; // bodiless, and appeared or moved since the last trigger pass
+    [NotCopied] internal bool queued; // on the next step's list of colliders to sync
 
     public bool isTrigger
     {
@@ -140,11 +141,16 @@ public abstract class Collider2D : Component
     internal void MarkShapeDirty()
     {
         shapeDirty = true;
-        if (!registered || PhysicsWorld.world.IsLocked) return;
+        if (!registered) return;
+        if (PhysicsWorld.world.IsLocked) { PhysicsWorld.QueueSync(this); return; }
         // a trigger that is resized every step (a bullet's swept box) reshapes in place: nothing is allocated
         if (_isTrigger && fixtures.Count > 0 && fixtures[0].IsSensor && TryMoveShapes(ComputeRelative())) { shapeDirty = false; seenVersion = tf!.version; return; }
         Rebuild();
     }
+
+    // moved, by code or with a parent, or put on another layer: the next step syncs the shapes
+    internal override void OnTransformChanged() => PhysicsWorld.QueueSync(this);
+    internal override void OnLayerChanged() => PhysicsWorld.QueueSync(this);
 
     internal void Sync()
     {
@@ -167,6 +173,7 @@ public abstract class Collider2D : Component
             if (bp.X != p.X || bp.Y != p.Y || ownBody.Rotation != a)
             {
                 ownBody.SetTransform(new AVec(p.X, p.Y), a);
+                PhysicsWorld.TouchStatic(ownBody);
                 if (triggerProxies.Count > 0) PhysicsWorld.triggerTree.Move(this, triggerProxies);
                 MarkMoved();
             }
@@ -262,6 +269,7 @@ public abstract class Collider2D : Component
     /// <summary>Drops and remakes the shapes on the right body: the collider's body, or a static body of its own.</summary>
     internal void Rebuild()
     {
+        PhysicsWorld.TriggersChanged();
         RemoveFixtures();
         shapeDirty = false;
         var t = tf = transform;
@@ -278,7 +286,11 @@ public abstract class Collider2D : Component
         else
         {
             Affine2.FrameOf(t, out var p, out float a);
-            ownBody ??= PhysicsWorld.world.CreateBody(new AVec(p.X, p.Y), a, BodyType.Static);
+            if (ownBody == null)
+            {
+                ownBody = PhysicsWorld.world.CreateBody(new AVec(p.X, p.Y), a, BodyType.Static);
+                ParkedBodies.Park(PhysicsWorld.world, ownBody);
+            }
             ownBody.SetTransform(new AVec(p.X, p.Y), a);
             host = ownBody;
         }
@@ -298,6 +310,7 @@ public abstract class Collider2D : Component
         ApplyFilter();
         ApplyMaterial();
         if (ownBody != null && _isTrigger) PhysicsWorld.triggerTree.Add(this, triggerProxies);
+        if (ownBody != null) PhysicsWorld.TouchStatic(ownBody);
         body?.OnShapesChanged();
         MarkMoved();
     }
@@ -305,7 +318,11 @@ public abstract class Collider2D : Component
     /// <summary>The shapes moved or changed: the next trigger pass looks for this collider's pairs again.</summary>
     internal void MarkMoved()
     {
-        if (body != null) body.triggerFresh = true;
+        if (body != null)
+        {
+            body.triggerFresh = true;
+            if (body.body != null) PhysicsWorld.Activate(body);
+        }
         else if (ownBody != null && !freshStill)
         {
             freshStill = true;
@@ -315,11 +332,15 @@ public abstract class Collider2D : Component
 
     internal void RemoveFixtures()
     {
+        Body? last = null;
         for (int i = 0; i < fixtures.Count; i++)
         {
             var f = fixtures[i];
+            // the shape's contacts end with it, which wakes what touched it
+            if (f.Body != null && f.Body != last) PhysicsWorld.ActivateNeighbours(last = f.Body);
             f.Body?.Remove(f);
         }
+        if (fixtures.Count > 0 && body?.body != null) PhysicsWorld.Activate(body);
         fixtures.Clear();
         hostBody = null;
         if (triggerProxies.Count > 0) PhysicsWorld.triggerTree.Remove(triggerProxies);
@@ -328,7 +349,8 @@ public abstract class Collider2D : Component
     internal void DestroyOwnBody()
     {
         if (ownBody == null) return;
-        PhysicsWorld.world.Remove(ownBody);
+        PhysicsWorld.ActivateNeighbours(ownBody);
+        ParkedBodies.Remove(PhysicsWorld.world, ownBody);
         ownBody = null;
     }
 
@@ -347,8 +369,11 @@ public abstract class Collider2D : Component
             f.CollidesWith = with;
             changed = true;
         }
-        // other filters may make or end trigger pairs where nothing moved
-        if (changed) MarkMoved();
+        // other filters may make or end trigger pairs where nothing moved, and end contacts (waking what touched)
+        if (!changed) return;
+        if (hostBody != null) PhysicsWorld.ActivateNeighbours(hostBody);
+        if (body?.body != null) PhysicsWorld.Activate(body);
+        MarkMoved();
     }
 
     internal void ApplyMaterial()

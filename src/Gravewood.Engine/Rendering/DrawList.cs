@@ -37,6 +37,8 @@ public struct DrawItem
     public Vector2 motion;
     /// <summary>The item moves frame by frame (in Update), not with the physics steps.</summary>
     public bool perFrame;
+    /// <summary>Every pixel drawn is fully opaque: the host may draw without blending.</summary>
+    public bool opaque;
 }
 
 /// <summary>One laid-out line of text: a slice of a string at a position, in reference pixels.</summary>

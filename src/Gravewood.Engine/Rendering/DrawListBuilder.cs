@@ -72,17 +72,18 @@ internal sealed class DrawListBuilder
         currentClip = clipIndex;
     }
 
-    /// <summary>Makes sure the current item draws triangles from <paramref name="textureId"/>.</summary>
-    internal void BeginTriangles(int textureId)
+    /// <summary>Makes sure the current item draws triangles from <paramref name="textureId"/>, opaque ones (no blending) or not.</summary>
+    internal void BeginTriangles(int textureId, bool opaque = false)
     {
         if (open && list.itemCount > 0)
         {
             ref var last = ref list.items[list.itemCount - 1];
-            if (last.kind == DrawKind.Triangles && last.textureId == textureId && last.clip == currentClip) return;
+            if (last.kind == DrawKind.Triangles && last.textureId == textureId && last.clip == currentClip && last.opaque == opaque) return;
         }
         ref var item = ref NewItem();
         item.kind = DrawKind.Triangles;
         item.textureId = textureId;
+        item.opaque = opaque;
         item.first = list.vertexCount;
         item.count = 0;
         open = true;

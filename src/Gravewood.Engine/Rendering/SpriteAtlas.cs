@@ -53,7 +53,8 @@ public sealed class SpriteAtlas
 
     // "tileset" is the tile grid the art baker records for the map editor; the game does not read it
     static readonly string[] TopKeys = { "image", "width", "height", "pixelsPerUnit", "regions", "tileset" };
-    static readonly string[] RegionKeys = { "x", "y", "w", "h", "pivotX", "pivotY", "borderLeft", "borderBottom", "borderRight", "borderTop" };
+    static readonly string[] RegionKeys = { "x", "y", "w", "h", "pivotX", "pivotY", "borderLeft", "borderBottom", "borderRight", "borderTop",
+        "trimLeft", "trimBottom", "trimRight", "trimTop", "pieces" };
 
     internal static SpriteAtlas Parse(string name, string jsonPath, string json, int textureId)
     {
@@ -89,10 +90,38 @@ public sealed class SpriteAtlas
                     throw new InvalidDataException($"{jsonPath}: {where} ({x}, {y}, {rw}x{rh}) lies outside the {w}x{h} image");
                 float px = Opt(r.Value, "pivotX", 0.5f), py = Opt(r.Value, "pivotY", 0.5f);
                 var border = new Vector4(Opt(r.Value, "borderLeft", 0f), Opt(r.Value, "borderBottom", 0f), Opt(r.Value, "borderRight", 0f), Opt(r.Value, "borderTop", 0f));
-                atlas.AddRegion(r.Name, new Rect(x, y, rw, rh), new Vector2(px, py), border);
+                var sprite = atlas.AddRegion(r.Name, new Rect(x, y, rw, rh), new Vector2(px, py), border);
+                sprite.trim = new Vector4(Opt(r.Value, "trimLeft", 0f), Opt(r.Value, "trimBottom", 0f), Opt(r.Value, "trimRight", 0f), Opt(r.Value, "trimTop", 0f));
+                if (sprite.trim.X < 0f || sprite.trim.Y < 0f || sprite.trim.Z < 0f || sprite.trim.W < 0f)
+                    throw new InvalidDataException($"{jsonPath}: {where} has a negative trim");
+                if (r.Value.TryGetProperty("pieces", out var pieces)) sprite.pieces = Pieces(pieces, rw, rh, jsonPath, where);
             }
             return atlas;
         }
+    }
+
+    // each piece is [x, y, w, h, opaque 0 or 1] inside the region's kept pixels
+    static SpritePiece[] Pieces(JsonElement e, float rw, float rh, string file, string where)
+    {
+        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() == 0) throw new InvalidDataException($"{file}: {where}: \"pieces\" must be a list of pieces");
+        var list = new SpritePiece[e.GetArrayLength()];
+        int i = 0;
+        foreach (var p in e.EnumerateArray())
+        {
+            var v = new float[5];
+            bool ok = p.ValueKind == JsonValueKind.Array && p.GetArrayLength() == 5;
+            int k = 0;
+            if (ok)
+                foreach (var n in p.EnumerateArray())
+                {
+                    if (n.ValueKind != JsonValueKind.Number) { ok = false; break; }
+                    v[k++] = n.GetSingle();
+                }
+            if (!ok || v[0] < 0f || v[1] < 0f || v[2] <= 0f || v[3] <= 0f || v[0] + v[2] > rw || v[1] + v[3] > rh || (v[4] != 0f && v[4] != 1f))
+                throw new InvalidDataException($"{file}: {where}: piece {i} must be [x, y, w, h, 0 or 1] inside the region's {rw}x{rh} pixels");
+            list[i++] = new SpritePiece(new Rect(v[0], v[1], v[2], v[3]), v[4] == 1f);
+        }
+        return list;
     }
 
     static string Str(JsonElement e, string key, string file, string where)

@@ -55,6 +55,14 @@ public sealed class SpriteRenderer : Renderer
             EmitTiled(into, cam, m, x0, y0, x1, y1, u0, v0, u1, v1);
             return;
         }
+        if (sprite.shaped)
+        {
+            // the picture's left and bottom edges lie on the far side when mirrored
+            float px0 = flipX ? x1 : x0, px1 = flipX ? x0 : x1, py0 = flipY ? y1 : y0, py1 = flipY ? y0 : y1;
+            if (color.a >= 1f) EmitPieces(into, cam, m, px0, py0, px1, py1, float.MinValue, float.MinValue, float.MaxValue, float.MaxValue, true);
+            EmitPieces(into, cam, m, px0, py0, px1, py1, float.MinValue, float.MinValue, float.MaxValue, float.MaxValue, false);
+            return;
+        }
         into.BeginTriangles(sprite.textureId);
         into.Quad(cam.WorldToDraw(Flat(m, x0, y1)), cam.WorldToDraw(Flat(m, x1, y1)), cam.WorldToDraw(Flat(m, x1, y0)), cam.WorldToDraw(Flat(m, x0, y0)),
             u0, v0, u1, v1, color);
@@ -102,6 +110,13 @@ public sealed class SpriteRenderer : Renderer
         VisibleRange(x0, stepX, lx0, lx1, nx, out int i0, out int i1);
         VisibleRange(y0, stepY, ly0, ly1, ny, out int j0, out int j1);
         if (i0 > i1 || j0 > j1) return;
+        if (sprite.shaped)
+        {
+            // every opaque piece in view first, then the blended ones: no two tiles overlap
+            if (color.a >= 1f) EmitTiledPieces(into, cam, m, x0, y0, x1, y1, stepX, stepY, i0, i1, j0, j1, true);
+            EmitTiledPieces(into, cam, m, x0, y0, x1, y1, stepX, stepY, i0, i1, j0, j1, false);
+            return;
+        }
         into.BeginTriangles(sprite.textureId);
         for (int j = j0; j <= j1; j++)
             for (int i = i0; i <= i1; i++)
@@ -114,6 +129,43 @@ public sealed class SpriteRenderer : Renderer
                 into.Quad(cam.WorldToDraw(Flat(m, ax, by)), cam.WorldToDraw(Flat(m, bx, by)), cam.WorldToDraw(Flat(m, bx, ay)), cam.WorldToDraw(Flat(m, ax, ay)),
                     u0, tv0, tu1, v1, color);
             }
+    }
+
+    void EmitTiledPieces(DrawListBuilder into, Camera cam, in Matrix4x4 m, float x0, float y0, float x1, float y1, float stepX, float stepY, int i0, int i1, int j0, int j1, bool opaque)
+    {
+        for (int j = j0; j <= j1; j++)
+            for (int i = i0; i <= i1; i++)
+            {
+                float ax = x0 + i * stepX, ay = y0 + j * stepY;
+                float bx = ax + stepX, by = ay + stepY;
+                // the last tile in a row is cut, not squeezed
+                float cx = MathF.Abs(x1 - ax) < MathF.Abs(stepX) ? x1 : bx, cy = MathF.Abs(y1 - ay) < MathF.Abs(stepY) ? y1 : by;
+                EmitPieces(into, cam, m, flipX ? bx : ax, flipY ? by : ay, flipX ? ax : bx, flipY ? ay : by,
+                    MathF.Min(ax, cx), MathF.Min(ay, cy), MathF.Max(ax, cx), MathF.Max(ay, cy), opaque);
+            }
+    }
+
+    /// <summary>
+    /// The sprite's opaque (or blended) pieces over the picture laid with its left-bottom corner at
+    /// (px0, py0) and its right-top at (px1, py1) in local units, cut to the box cx0..cx1, cy0..cy1.
+    /// </summary>
+    void EmitPieces(DrawListBuilder into, Camera cam, in Matrix4x4 m, float px0, float py0, float px1, float py1, float cx0, float cy0, float cx1, float cy1, bool opaque)
+    {
+        var s = sprite!;
+        bool begun = false;
+        for (int k = 0; k < s.pieceCount; k++)
+        {
+            s.GetPiece(k, out float fx0, out float fy0, out float fx1, out float fy1, out float u0, out float v0, out float u1, out float v1, out bool solid);
+            // a see-through tint blends every piece
+            if ((solid && color.a >= 1f) != opaque) continue;
+            if (!RenderMath.Cut(px0 + (px1 - px0) * fx0, px0 + (px1 - px0) * fx1, u0, u1, cx0, cx1, out float a, out float b, out float ua, out float ub)) continue;
+            // v runs down the image, y up the world
+            if (!RenderMath.Cut(py0 + (py1 - py0) * fy0, py0 + (py1 - py0) * fy1, v1, v0, cy0, cy1, out float c, out float d, out float vc, out float vd)) continue;
+            if (!begun) into.BeginTriangles(s.textureId, opaque);
+            begun = true;
+            into.Quad(cam.WorldToDraw(Flat(m, a, d)), cam.WorldToDraw(Flat(m, b, d)), cam.WorldToDraw(Flat(m, b, c)), cam.WorldToDraw(Flat(m, a, c)),
+                ua, vd, ub, vc, color);
+        }
     }
 
     static int TileCount(float length, float tile)

@@ -31,13 +31,13 @@ public sealed class Image : Graphic
     /// <summary>The sprite's own size in pixels, for laying an element out to fit its art.</summary>
     public void SetNativeSize()
     {
-        if (sprite != null) rectTransform.sizeDelta = new Vector2(sprite.rect.width, sprite.rect.height);
+        if (sprite != null) rectTransform.sizeDelta = new Vector2(sprite.pixelWidth, sprite.pixelHeight);
     }
 
     internal Rect DrawnRect(in Rect rect)
     {
-        if (!preserveAspect || sprite == null || sprite.rect.height <= 0f || rect.height <= 0f) return rect;
-        float want = sprite.rect.width / sprite.rect.height, have = rect.width / rect.height;
+        if (!preserveAspect || sprite == null || sprite.pixelHeight <= 0f || rect.height <= 0f) return rect;
+        float want = sprite.pixelWidth / sprite.pixelHeight, have = rect.width / rect.height;
         if (have > want)
         {
             float w = rect.height * want;
@@ -54,6 +54,12 @@ public sealed class Image : Graphic
         var r = DrawnRect(rect);
         float u0 = 0f, v0 = 0f, u1 = 1f, v1 = 1f;
         sprite?.GetUV(out u0, out v0, out u1, out v1);
+        if (type != Type.Filled && sprite != null && sprite.shaped && sprite.border == Vector4.Zero)
+        {
+            if (c.a >= 1f) EmitPieces(into, m, r, c, true);
+            EmitPieces(into, m, r, c, false);
+            return;
+        }
         into.BeginTriangles(sprite?.textureId ?? 0);
         if (type == Type.Filled)
         {
@@ -76,6 +82,22 @@ public sealed class Image : Graphic
             return;
         }
         Quad(into, m, r.xMin, r.yMin, r.xMax, r.yMax, u0, v0, u1, v1, c);
+    }
+
+    // a tight sprite's opaque (or blended) pieces where they lie in the whole picture
+    void EmitPieces(DrawListBuilder into, in Matrix3x2 m, in Rect r, Color c, bool opaque)
+    {
+        var s = sprite!;
+        bool begun = false;
+        for (int k = 0; k < s.pieceCount; k++)
+        {
+            s.GetPiece(k, out float fx0, out float fy0, out float fx1, out float fy1, out float u0, out float v0, out float u1, out float v1, out bool solid);
+            // a see-through tint blends every piece
+            if ((solid && c.a >= 1f) != opaque) continue;
+            if (!begun) into.BeginTriangles(s.textureId, opaque);
+            begun = true;
+            Quad(into, m, r.xMin + r.width * fx0, r.yMin + r.height * fy0, r.xMin + r.width * fx1, r.yMin + r.height * fy1, u0, v0, u1, v1, c);
+        }
     }
 
     static void Quad(DrawListBuilder into, in Matrix3x2 m, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Color c)

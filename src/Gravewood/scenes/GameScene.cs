@@ -131,24 +131,25 @@ public static partial class GameScene
             float width = sprite.size.X * Scale;
             // a layer trails the camera by (1 - factor) of its travel: enough copies for the longest level
             int first = -(int)MathF.Ceiling(ViewReach / width), last = (int)MathF.Ceiling(((1f - factors[i]) * LongestLevel + ViewReach) / width);
-            for (int k = first; k <= last; k++)
-            {
-                var copy = new GameObject(layers[i] + "/" + k);
-                copy.transform.SetParent(layer.transform, false);
-                copy.transform.localPosition = new Vector3(k * width, 0f, 0f);
-                copy.transform.localScale = new Vector3(Scale, Scale, 1f);
-                var r = copy.AddComponent<SpriteRenderer>();
-                r.sprite = sprite;
-                r.sortingOrder = -100 + i;
-                if (fill == null) continue;
-                var ground = new GameObject("ground");
-                ground.transform.SetParent(copy.transform, false);
-                ground.transform.localPosition = new Vector3(0f, -sprite.size.Y + 0.02f, 0f);
-                ground.transform.localScale = new Vector3(sprite.size.X / fill.size.X, FillDepth / Scale / fill.size.Y, 1f);
-                var g = ground.AddComponent<SpriteRenderer>();
-                g.sprite = fill;
-                g.sortingOrder = -100 + i;
-            }
+            int copies = last - first + 1;
+            // one renderer lays the copies side by side and draws only those in view
+            var row = new GameObject(layers[i] + "/row");
+            row.transform.SetParent(layer.transform, false);
+            row.transform.localPosition = new Vector3(first * width, 0f, 0f);
+            row.transform.localScale = new Vector3(Scale, Scale, 1f);
+            var r = row.AddComponent<SpriteRenderer>();
+            r.sprite = sprite;
+            r.drawMode = SpriteDrawMode.Tiled;
+            r.size = new Vector2(sprite.size.X * copies, sprite.size.Y);
+            r.sortingOrder = -100 + i;
+            if (fill == null) continue;
+            var ground = new GameObject("ground");
+            ground.transform.SetParent(row.transform, false);
+            ground.transform.localPosition = new Vector3(0f, -sprite.size.Y + 0.02f, 0f);
+            ground.transform.localScale = new Vector3(sprite.size.X * copies / fill.size.X, FillDepth / Scale / fill.size.Y, 1f);
+            var g = ground.AddComponent<SpriteRenderer>();
+            g.sprite = fill;
+            g.sortingOrder = -100 + i;
         }
     }
 

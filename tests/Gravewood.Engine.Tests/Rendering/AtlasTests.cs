@@ -49,6 +49,11 @@ public class AtlasTests : EngineTest, System.IDisposable
     [InlineData("{\"image\": \"a.png\",\n \"width\": 64 64}", "r", "line 2")]
     [InlineData("""{"image": "a.png", "width": 64, "height": 64, "regions": {"r": {"x": 0, "y": 0, "w": 8, "h": 8, "pivotx": 0}}}""", "r", "unknown key \"pivotx\"")]
     [InlineData("""{"image": "a.png", "width": 64, "height": 64, "region": {}}""", "r", "unknown key \"region\"")]
+    [InlineData("""{"image": "a.png", "width": 64, "height": 64, "regions": {"r": {"x": 0, "y": 0, "w": 8, "h": 8, "pieces": [[0, 0, 9, 8, 1]]}}}""", "r", "piece 0")]
+    [InlineData("""{"image": "a.png", "width": 64, "height": 64, "regions": {"r": {"x": 0, "y": 0, "w": 8, "h": 8, "pieces": [[0, 0, 8, 8, 2]]}}}""", "r", "piece 0")]
+    [InlineData("""{"image": "a.png", "width": 64, "height": 64, "regions": {"r": {"x": 0, "y": 0, "w": 8, "h": 8, "pieces": [[0, 0, 8, 8, 0], [1, 1]]}}}""", "r", "piece 1")]
+    [InlineData("""{"image": "a.png", "width": 64, "height": 64, "regions": {"r": {"x": 0, "y": 0, "w": 8, "h": 8, "pieces": []}}}""", "r", "list of pieces")]
+    [InlineData("""{"image": "a.png", "width": 64, "height": 64, "regions": {"r": {"x": 0, "y": 0, "w": 8, "h": 8, "trimTop": -2}}}""", "r", "negative trim")]
     public void Broken_atlas_names_the_file_and_the_place(string json, string region, string expected)
     {
         // loaded atlases are kept for the run, so each case gets its own name
