@@ -2,7 +2,7 @@ namespace Gravewood.MapDraw;
 
 /// <summary>
 /// Forest 17: the climb. A pair at the foot of the mountain, a chimney up to the first shelf, a gallery
-/// of maces under the rock with a secret shaft kicking up into its roof, a ledge to catch up to the
+/// of maces on long chains under the rock with a secret shaft kicking up into its roof, a ledge to catch up to the
 /// second shelf and a shield with a blade on it, a second, taller chimney to the summit, and a chasm
 /// under a swinging mace before the thrower at the flag. The view widens on every climb.
 /// </summary>
@@ -26,10 +26,10 @@ static class Forest17
         m.Row(18, F + 0.5f, 6).Row(30, F + 0.5f, 10);
 
         // the first chimney: a stone wall hanging from the gallery's roof and the cliff's face; kick between them
-        m.Ground(44, 70, H, S1 + 8);
+        m.Ground(44, 98, H, S1 + 8);
         m.Stone(48, 50, F + 3, S1 + 8);
         m.Wall(54, 56, F, S1);
-        m.Ground(56, 102, S1);
+        m.Ground(56, 106, S1);
         m.Zoom(42, F, 32, S1 + 18 - F, 3f, 1f);
         m.Trail(1.5f, (52, F + 10), (52, S1 + 2));
 
@@ -39,17 +39,17 @@ static class Forest17
         m.Coin(64, S1 + 4.5f);
         m.Trail(1.5f, (64, S1 + 9), (64, S1 + 15));
 
-        // the gallery: two maces swinging in turn under a roof too low to leap them; run under each as it swings away
-        m.Ground(70, 94, H, S1 + 6);
-        m.Mace(76.5f, S1 + 6, 4.4f, 55f).Mace(88.5f, S1 + 6, 4.4f, -55f);
-        m.Row(72, S1 + 0.5f, 4).Row(81, S1 + 0.5f, 4).Row(93, S1 + 0.5f, 4);
+        // the gallery: two maces on long chains swinging in turn, a safe spot between them; run under each as it
+        // swings away (long chains: a mace that knocks him down is not back before he is up again)
+        m.Mace(76, S1 + 8, 6.3f, 45f).Mace(92, S1 + 8, 6.3f, -45f);
+        m.Row(70, S1 + 0.5f, 4).Row(82, S1 + 0.5f, 4).Row(98, S1 + 0.5f, 4);
 
         // a cliff too tall to jump: catch the ledge; a shield and a blade wait on the shelf
-        m.Ground(102, 150, S2);
-        m.Ledge(102, S2);
-        m.Row(105, S2 + 0.5f, 5);
-        m.Zombie("Defensive", 124, S2, 118, 130, 108);
-        m.Zombie("Melee", 132, S2, 126, 138, 110);
+        m.Ground(106, 150, S2);
+        m.Ledge(106, S2);
+        m.Row(109, S2 + 0.5f, 4);
+        m.Zombie("Defensive", 124, S2, 118, 130, 112);
+        m.Zombie("Melee", 132, S2, 126, 138, 113);
         m.Row(116, S2 + 0.5f, 8).Row(130, S2 + 0.5f, 8);
 
         // the second chimney, up to the summit
