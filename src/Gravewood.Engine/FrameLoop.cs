@@ -135,7 +135,7 @@ public static class FrameLoop
     }
 
     // which of the per-frame methods a behaviour's class overrides (found once a class)
-    static (bool, bool, bool) HooksOf(Type t)
+    internal static (bool, bool, bool) HooksOf(Type t)
     {
         if (hooks.TryGetValue(t, out var h)) return h;
         h = (Overrides(t, nameof(Behaviour.FixedUpdate)), Overrides(t, nameof(Behaviour.Update)), Overrides(t, nameof(Behaviour.LateUpdate)));
@@ -164,6 +164,22 @@ public static class FrameLoop
             if (b.lateIndex >= 0) { lateRunners[b.lateIndex] = null; b.lateIndex = -1; }
         }
         holes++;
+    }
+
+    /// <summary>A recycled copy starts again: its old pending removals and starts no longer apply.</summary>
+    internal static void Forget(GameObject[] objects, Component[] components)
+    {
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            var d = destroyQueue[i];
+            if ((d.obj != null && Array.IndexOf(objects, d.obj) >= 0) || (d.comp != null && Array.IndexOf(components, d.comp) >= 0))
+            {
+                d.obj = null; d.comp = null; d.left = -1f;
+                destroyQueue[i] = d;
+            }
+        }
+        for (int i = pendingStart.Count - 1; i >= 0; i--)
+            if (Array.IndexOf(components, pendingStart[i]) >= 0) pendingStart.RemoveAt(i);
     }
 
     internal static void OnEnabledChanged(Behaviour b) => Lifecycle.ReconcileComponent(b);

@@ -501,6 +501,9 @@ internal static class PhysicsWorld
         c.registered = true;
         c.listIndex = colliders.Count;
         colliders.Add(c);
+        // pairs rarely outnumber the colliders; room for twice as many is made while the level loads
+        contacts.Reserve(2 * colliders.Count);
+        LibraryReuse.ReserveContacts(world, colliders.Count);
         c.transform.Watch(c);
         c.Rebuild();
     }

@@ -25,7 +25,9 @@ public sealed class Rigidbody2D : Component
     float _angularVelocity;
 
     [NotCopied] internal Body? body;
-    [NotCopied] internal readonly List<Collider2D> colliders = new();
+    // the body last taken out of the world, put back when this one comes back (LibraryReuse)
+    [NotCopied, KeptOnReuse] Body? spareBody;
+    [NotCopied] internal readonly List<Collider2D> colliders = new(2); // room from the start, as a collider's shapes
     [NotCopied] internal int listIndex = -1;
     [NotCopied] internal bool leaving;
     [NotCopied] int seenVersion = -1;
@@ -299,11 +301,17 @@ public sealed class Rigidbody2D : Component
     protected internal override void OnEnable() => PhysicsWorld.AddBody(this);
     protected internal override void OnDisable() => PhysicsWorld.RemoveBody(this);
 
+    // a copy's body is made with it, so its first switch-on in play allocates nothing
+    protected internal override void OnCloned()
+    {
+        spareBody ??= new Body();
+    }
+
     internal void CreateBody()
     {
         tf = transform;
         Affine2.FrameOf(transform, out var p, out float a);
-        var b = PhysicsWorld.world.CreateBody(new AVec(p.X, p.Y), a, ToLibrary(_bodyType));
+        var b = LibraryReuse.TakeBody(ref spareBody, new AVec(p.X, p.Y), a, ToLibrary(_bodyType));
         b.Tag = this;
         ParkedBodies.Number(this);
         b.LinearDamping = _drag;
@@ -330,6 +338,7 @@ public sealed class Rigidbody2D : Component
         PhysicsWorld.ActivateNeighbours(body);
         ParkedBodies.Forget(this);
         PhysicsWorld.world.Remove(body);
+        spareBody = body;
         body = null;
         moveQueued = rotateQueued = false;
         pendingForce = pendingImpulse = Vector2.Zero;
