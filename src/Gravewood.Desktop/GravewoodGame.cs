@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
 using System.Threading;
+using System.Threading.Tasks;
 using Gravewood.Engine.Rendering;
 using Gravewood.Engine.Storage;
 using Gravewood.Engine;
@@ -27,13 +28,17 @@ public sealed class GravewoodGame : Game
 
     readonly GraphicsDeviceManager graphics;
     readonly RunOptions options;
+    readonly Task preload;
     readonly List<IHostModule> modules = new();
     readonly Stopwatch clock = new();
     readonly FramePacer pacer;
     readonly FrameTimes frameTimes = new();
     // clock ticks when this present's update began and its drawing ended (a last screenshot not counted)
-    long workBegan, drawnAt;
+    long workBegan, logicDoneAt, drawnAt;
+    // with --debug-log, a present whose work passes this is logged with its parts, to find a hitch's cause
+    const double SlowPresent = 8; // ms
     int framesRun, presents;
+    Scene? shownScene;
     double mainThreadAtFirst = -1, processAtFirst, firstPresentAt;
     // the engine frame after which a --frames run closes (0: when the window closes); a script's end or failure stops at once
     int lastFrame;
@@ -53,9 +58,11 @@ public sealed class GravewoodGame : Game
 
     public GraphicsDeviceManager Graphics => graphics;
 
-    public GravewoodGame(RunOptions options)
+    /// <param name="preload">Opens the store (<see cref="OpenStore"/>) and may read what the first scene needs; waited for before the first scene is built.</param>
+    public GravewoodGame(RunOptions options, Task preload)
     {
         this.options = options;
+        this.preload = preload;
         lastFrame = options.frames;
         graphics = new GraphicsDeviceManager(this)
         {
@@ -105,10 +112,8 @@ public sealed class GravewoodGame : Game
         bool replayable = options.script != null || options.record != null;
         Gravewood.Engine.Random.InitState(options.seed ?? (replayable ? RunOptions.DefaultSeed : Environment.TickCount));
         AdStandIn.Reset();
-        // scripted and test runs never touch the player's saves unless a file is named
-        if (options.prefsFile != null) RunStore.Open(options.prefsFile);
-        else if (options.script != null || options.sets.Count > 0) RunStore.UseInMemory();
-        else RunStore.Open(RunStore.defaultPath);
+        // the store was opened on a worker while the window was made (a fault opening it is raised here)
+        preload.GetAwaiter().GetResult();
         foreach (var (key, text, number) in options.sets)
         {
             if (text != null) RunStore.SetString(key, text);
@@ -131,7 +136,19 @@ public sealed class GravewoodGame : Game
         SceneLoader.LoadSceneNow(options.scene);
         Log.Debug($"start-up: scene {options.scene} built at {SinceStart.Ms:0} ms");
         Log.Info($"window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, {GraphicsDevice.Adapter.Description}");
+        // the GL surface keeps the window's first size until a buffer swap: one swap while the window is still
+        // hidden, so the first picture shown fills the window instead of a corner of it
+        GraphicsDevice.Clear(XnaColor.Black);
+        GraphicsDevice.Present();
         clock.Start();
+    }
+
+    /// <summary>The preferences the run uses: scripted and test runs never touch the player's saves unless a file is named.</summary>
+    public static void OpenStore(RunOptions options)
+    {
+        if (options.prefsFile != null) RunStore.Open(options.prefsFile);
+        else if (options.script != null || options.sets.Count > 0) RunStore.UseInMemory();
+        else RunStore.Open(RunStore.defaultPath);
     }
 
     /// <summary>Vertical sync (on unless turned off) and the frame cap, from the command line or the stored settings.</summary>
@@ -171,6 +188,7 @@ public sealed class GravewoodGame : Game
         // fullscreen waits for the first frame: a window made fullscreen before it is shown comes back at its first size
         if (options.fullscreen && presents == 0) SetFullscreen(true);
         for (int k = 0; k < due && !Finished; k++) RunLogicFrame();
+        logicDoneAt = clock.ElapsedTicks;
         drawSince = Finished ? null : (float)pacer.sinceLastFrame;
         base.Update(gameTime);
     }
@@ -221,7 +239,10 @@ public sealed class GravewoodGame : Game
 
     protected override void EndDraw()
     {
-        frameTimes.Add((drawnAt - workBegan) * 1000.0 / Stopwatch.Frequency);
+        double work = (drawnAt - workBegan) * 1000.0 / Stopwatch.Frequency;
+        frameTimes.Add(work);
+        if (Log.debugEnabled && work > SlowPresent && presents > 0)
+            Log.Debug($"present {presents + 1}: {work:0.0} ms ({(logicDoneAt - workBegan) * 1000.0 / Stopwatch.Frequency:0.0} logic, frame {framesRun}, {GC.CollectionCount(0)} collections so far)");
         pacer.WaitToPresent();
         base.EndDraw();
         presents++;
@@ -231,6 +252,15 @@ public sealed class GravewoodGame : Game
             mainThreadAtFirst = MainThreadCpu.Seconds();
             processAtFirst = ProcessCpuSeconds();
             firstPresentAt = clock.Elapsed.TotalSeconds;
+            // the first picture first, the rest after: the sound effects are synthesized on a worker, not when first played
+            Task.Run(Gravewood.Engine.Audio.SoundLibrary.MakeAll);
+        }
+        // a new scene's first picture came after building it: its logic starts from here rather than rushing
+        // through the frames the build took, which would make the next present the longest
+        if (SceneLoader.activeScene != shownScene)
+        {
+            shownScene = SceneLoader.activeScene;
+            pacer.Restart();
         }
         bool wasMissing = pacer.vsyncMissing;
         pacer.EndPresent();

@@ -1,5 +1,6 @@
 using System;
 using System.Runtime.CompilerServices;
+using System.Threading.Tasks;
 using Gravewood.Engine;
 
 namespace Gravewood.Desktop;
@@ -76,8 +77,24 @@ public static class Program
     [MethodImpl(MethodImplOptions.NoInlining)]
     static int RunWindow(RunOptions options)
     {
-        using var game = new GravewoodGame(options);
-        game.Run();
-        return game.exitCode;
+        // the store, and what the menu draws first, are read on a worker while the window and its GL device are made
+        Atlases.Loaded += TextureStore.DecodeAhead;
+        var preload = Task.Run(() =>
+        {
+            GravewoodGame.OpenStore(options);
+            if (options.scene == 0) MenuScene.Preload();
+        });
+        try
+        {
+            using var game = new GravewoodGame(options, preload);
+            game.Run();
+            return game.exitCode;
+        }
+        finally
+        {
+            // a window that never opened still lets the worker finish with the store (its fault, if any, is the window's)
+            try { preload.Wait(); }
+            catch (AggregateException) { }
+        }
     }
 }

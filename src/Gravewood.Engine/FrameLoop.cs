@@ -12,6 +12,9 @@ namespace Gravewood.Engine;
 public static class FrameLoop
 {
     static readonly List<Component?> live = new();
+    // the live behaviours that have each per-frame method, in the order of `live`: the loops skip the rest
+    static readonly List<Behaviour?> fixedRunners = new(), updateRunners = new(), lateRunners = new();
+    static readonly Dictionary<Type, (bool fixedStep, bool update, bool late)> hooks = new();
     static readonly List<Component> pendingStart = new();
     static int holes;
 
@@ -40,9 +43,9 @@ public static class FrameLoop
             fixedAccumulator -= Time.FixedStep;
             Time.BeginFixed();
             RunStarts();
-            int n = live.Count;
+            int n = fixedRunners.Count;
             for (int i = 0; i < n; i++)
-                if (live[i] is Behaviour b && b.isActiveAndEnabled)
+                if (fixedRunners[i] is { } b && b.isActiveAndEnabled)
                 {
                     try { b.FixedUpdate(); }
                     catch (Exception e) { Report(b, e); }
@@ -53,9 +56,9 @@ public static class FrameLoop
 
         RunStarts();
         {
-            int n = live.Count;
+            int n = updateRunners.Count;
             for (int i = 0; i < n; i++)
-                if (live[i] is Behaviour b && b.isActiveAndEnabled)
+                if (updateRunners[i] is { } b && b.isActiveAndEnabled)
                 {
                     try { b.Update(); }
                     catch (Exception e) { Report(b, e); }
@@ -68,9 +71,9 @@ public static class FrameLoop
         Animation.AnimationSystem.Advance(Time.deltaTime);
 
         {
-            int n = live.Count;
+            int n = lateRunners.Count;
             for (int i = 0; i < n; i++)
-                if (live[i] is Behaviour b && b.isActiveAndEnabled)
+                if (lateRunners[i] is { } b && b.isActiveAndEnabled)
                 {
                     try { b.LateUpdate(); }
                     catch (Exception e) { Report(b, e); }
@@ -121,7 +124,32 @@ public static class FrameLoop
         if (c.loopIndex >= 0) return;
         c.loopIndex = live.Count;
         live.Add(c);
+        if (c is Behaviour b)
+        {
+            var (fixedStep, update, late) = HooksOf(b.GetType());
+            if (fixedStep) { b.fixedIndex = fixedRunners.Count; fixedRunners.Add(b); }
+            if (update) { b.updateIndex = updateRunners.Count; updateRunners.Add(b); }
+            if (late) { b.lateIndex = lateRunners.Count; lateRunners.Add(b); }
+        }
         if (!c.started) pendingStart.Add(c);
+    }
+
+    // which of the per-frame methods a behaviour's class overrides (found once a class)
+    internal static (bool, bool, bool) HooksOf(Type t)
+    {
+        if (hooks.TryGetValue(t, out var h)) return h;
+        h = (Overrides(t, nameof(Behaviour.FixedUpdate)), Overrides(t, nameof(Behaviour.Update)), Overrides(t, nameof(Behaviour.LateUpdate)));
+        hooks[t] = h;
+        return h;
+    }
+
+    static bool Overrides(Type t, string method)
+    {
+        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        foreach (var m in t.GetMethods(all))
+            if (m.Name == method && m.GetParameters().Length == 0 && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour))
+                return true;
+        return false;
     }
 
     internal static void Unregister(Component c)
@@ -129,7 +157,29 @@ public static class FrameLoop
         if (c.loopIndex < 0) return;
         live[c.loopIndex] = null;
         c.loopIndex = -1;
+        if (c is Behaviour b)
+        {
+            if (b.fixedIndex >= 0) { fixedRunners[b.fixedIndex] = null; b.fixedIndex = -1; }
+            if (b.updateIndex >= 0) { updateRunners[b.updateIndex] = null; b.updateIndex = -1; }
+            if (b.lateIndex >= 0) { lateRunners[b.lateIndex] = null; b.lateIndex = -1; }
+        }
         holes++;
+    }
+
+    /// <summary>A recycled copy starts again: its old pending removals and starts no longer apply.</summary>
+    internal static void Forget(GameObject[] objects, Component[] components)
+    {
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            var d = destroyQueue[i];
+            if ((d.obj != null && Array.IndexOf(objects, d.obj) >= 0) || (d.comp != null && Array.IndexOf(components, d.comp) >= 0))
+            {
+                d.obj = null; d.comp = null; d.left = -1f;
+                destroyQueue[i] = d;
+            }
+        }
+        for (int i = pendingStart.Count - 1; i >= 0; i--)
+            if (Array.IndexOf(components, pendingStart[i]) >= 0) pendingStart.RemoveAt(i);
     }
 
     internal static void OnEnabledChanged(Behaviour b) => Lifecycle.ReconcileComponent(b);
@@ -180,7 +230,23 @@ public static class FrameLoop
             live[w++] = c;
         }
         live.RemoveRange(w, live.Count - w);
+        Compact(fixedRunners, static (b, i) => b.fixedIndex = i);
+        Compact(updateRunners, static (b, i) => b.updateIndex = i);
+        Compact(lateRunners, static (b, i) => b.lateIndex = i);
         holes = 0;
+    }
+
+    static void Compact(List<Behaviour?> list, Action<Behaviour, int> place)
+    {
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+        {
+            var b = list[r];
+            if (b == null) continue;
+            place(b, w);
+            list[w++] = b;
+        }
+        list.RemoveRange(w, list.Count - w);
     }
 
     internal static void ForgetScene()
@@ -197,6 +263,9 @@ public static class FrameLoop
     {
         SceneLoader.Reset(keepSceneBuilders);
         live.Clear();
+        fixedRunners.Clear();
+        updateRunners.Clear();
+        lateRunners.Clear();
         pendingStart.Clear();
         destroyQueue.Clear();
         holes = 0;

@@ -21,6 +21,12 @@ public static class DrawingSampleProgram
 {
     public static int Main(string[] args)
     {
+        if (args.Length == 1 && args[0] == "--texture-slices")
+        {
+            using var check = new TextureSliceCheck();
+            check.Run();
+            return check.exitCode;
+        }
         if (args.Length < 4 || args[0] != "--drawing-sample") return 0;
         int frames = 30;
         bool builtin = false;

@@ -18,13 +18,21 @@ public sealed class DrawingWindowTests : IDisposable
     (string shot, string output) RunSample(int width, int height, params string[] extra)
     {
         string shot = Path.Combine(dir, $"sample-{width}x{height}.png");
+        var args = new List<string> { "--drawing-sample", shot, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture) };
+        args.AddRange(extra);
+        return (shot, RunChild(args.ToArray()));
+    }
+
+    /// <summary>This test assembly as a window's child process; returns its output once it exited 0.</summary>
+    static string RunChild(params string[] args)
+    {
         string dll = Path.Combine(AppContext.BaseDirectory, "Gravewood.Desktop.Tests.dll");
         string dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
         var command = new List<string>();
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             command.AddRange(new[] { "xvfb-run", "-a", "-s", "-screen 0 1280x720x24" });
-        command.AddRange(new[] { dotnet, dll, "--drawing-sample", shot, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture) });
-        command.AddRange(extra);
+        command.AddRange(new[] { dotnet, dll });
+        command.AddRange(args);
         var start = new ProcessStartInfo(command[0]) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         for (int i = 1; i < command.Count; i++) start.ArgumentList.Add(command[i]);
         start.Environment["SDL_VIDEODRIVER"] = "x11";
@@ -37,8 +45,21 @@ public sealed class DrawingWindowTests : IDisposable
             proc.Kill(entireProcessTree: true);
             throw new TimeoutException("the sample window did not close within 120 s:\n" + stderr);
         }
-        Assert.True(proc.ExitCode == 0, $"exit {proc.ExitCode}:\n{stderr}");
-        return (shot, stdout.Result);
+        Assert.True(proc.ExitCode == 0, $"exit {proc.ExitCode}:\n{stdout.Result}\n{stderr}");
+        return stdout.Result;
+    }
+
+    [Fact]
+    public void An_image_sent_up_in_slices_reads_back_as_the_decoded_picture()
+    {
+        string output = RunChild("--texture-slices");
+        // a slice of whole rows a frame, none paying for all of it
+        var m = System.Text.RegularExpressions.Regex.Match(output, @"slices: (\d+) frames for (\d+)x(\d+), same picture");
+        Assert.True(m.Success, output);
+        int frames = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), w = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), h = int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
+        int rows = TextureStore.SliceBytes / (w * 4);
+        Assert.True(frames > 1, output);
+        Assert.Equal((h + rows - 1) / rows, frames);
     }
 
     static bool IsBlack(uint rgba) => (rgba & 0xFFFFFF) == 0;

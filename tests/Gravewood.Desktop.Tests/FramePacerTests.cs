@@ -32,6 +32,30 @@ public sealed class FramePacerTests
         Assert.InRange(p.sinceLastFrame, 0.0, FramePacer.LogicStep);
     }
 
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 0)]
+    [InlineData(false, 60)]
+    public void After_a_restart_a_long_load_is_not_caught_up_on(bool vsync, int cap)
+    {
+        var p = Pacer();
+        p.Configure(vsync, 60, cap);
+        Assert.Equal(1, p.BeginPresent());
+        now += Second / 4; // a scene built in the frame
+        p.WaitToPresent();
+        p.EndPresent();
+        p.Restart();
+        Assert.Equal(1, p.BeginPresent());
+        now += Second / 100;
+        p.WaitToPresent();
+        p.EndPresent();
+        // and from there on at 64 a second
+        int frames = 0;
+        long start = now;
+        while (now - start < Second) { frames += p.BeginPresent(); now += Second / 100; p.WaitToPresent(); p.EndPresent(); }
+        Assert.InRange(frames, 63, 66);
+    }
+
     [Fact]
     public void A_vertical_sync_that_does_not_hold_hands_over_to_the_limiter()
     {

@@ -80,6 +80,22 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("Gravewood closed", log);
     }
 
+    [Fact]
+    public void The_first_picture_shown_fills_the_window()
+    {
+        // the window is made at a smaller size first: a GL surface still at that size shows the picture in a corner
+        string shot = Path.Combine(dir, "first.png");
+        var (code, stderr) = RunHost("--frames", "1", "--screenshot", shot, "--prefs", Path.Combine(dir, "prefs.db"));
+        Assert.True(code == 0, $"exit {code}:\n{stderr}");
+        var img = PngImage.Read(shot);
+        Assert.Equal((1280, 720), (img.width, img.height));
+        // the top and right edges lie outside the first size: they show the menu, not a blank
+        var colours = new HashSet<uint>();
+        for (int x = 0; x < img.width; x += 8) colours.Add(img.Pixel(x, 4));
+        for (int y = 0; y < img.height; y += 8) colours.Add(img.Pixel(img.width - 4, y));
+        Assert.True(colours.Count > 4, $"the first picture's top and right edges have only {colours.Count} colours");
+    }
+
     const string KeysScript =
         "# keys, holds and the stick together: the player runs, jumps on Space and walks with Shift\n" +
         "0.00 hold Right 1.2\n0.40 key Space\n0.90 hold LeftShift 0.5\n1.30 stick 1 0\n1.60 key Z\n2.00 key R\n2.40 stick 0 0\n3.00 end\n";

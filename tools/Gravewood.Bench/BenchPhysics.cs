@@ -48,6 +48,9 @@ public sealed class BenchPhysics : IBench
 
     static bool WideMap()
     {
+        // both strips once first for the JIT, so neither is timed while its code is still being compiled
+        Strip(1, print: false);
+        Strip(16, print: false);
         var real = Strip(1);
         var wide = Strip(16);
         double ratio = wide.medianMs / real.medianMs;
@@ -64,7 +67,7 @@ public sealed class BenchPhysics : IBench
     // A level's strip: ground tiles, still coins (kinematic bodies with a trigger circle, as the game's
     // coins are) every 1.5 m, and what moves near the screen: a player walking to and fro over the
     // coins and eight patrolling walkers. The wide map repeats the ground and the coins; what moves stays.
-    static (double medianMs, double p95Ms, long bytesPerStep) Strip(int widths)
+    static (double medianMs, double p95Ms, long bytesPerStep) Strip(int widths, bool print = true)
     {
         const float RealWidth = 300f;
         FrameLoop.ResetAll(7);
@@ -103,6 +106,7 @@ public sealed class BenchPhysics : IBench
             FrameLoop.Frame(0.02f);
         }
         var r = Measure.Steps(Step, warmup: 400, samples: 2000);
+        if (!print) return r;
         Measure.Print($"level strip {width:0} m: {(int)width} tiles, {coins} still coins, 9 moving bodies", r);
         Console.WriteLine($"  trigger enters {HitCounter.enters}, exits {HitCounter.exits}");
         return r;

@@ -1,10 +1,12 @@
 using System;
 using System.Collections.Generic;
+using System.Diagnostics;
 using System.IO;
 using System.Threading;
 using System.Threading.Tasks;
 using Gravewood.Engine;
 using Gravewood.Engine.Rendering;
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using StbImageSharp;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -20,13 +22,17 @@ namespace Gravewood.Desktop;
 /// </summary>
 public sealed class TextureStore : IDisposable
 {
+    // an image drawn for the first time goes up at once; one decoded ahead goes up about this much a frame
+    internal const int SliceBytes = 256 * 1024;
     // two decodes at a time: the menu's three images are ready with the scene, and few decoded images are alive at once
     const int Decoders = 2;
 
     readonly GraphicsDevice device;
     readonly List<Texture2D?> byId = new();
     readonly List<(SpriteAtlas atlas, Task<ImageResult?> image)?> pending = new();
-    readonly SemaphoreSlim decoders = new(Decoders);
+    static readonly SemaphoreSlim decoders = new(Decoders);
+    // images whose decoding began before the store was made (the menu's atlases are read while the window opens)
+    static readonly Dictionary<SpriteAtlas, Task<ImageResult?>> ahead = new();
     readonly Texture2D white, missing;
 
     public TextureStore(GraphicsDevice device)
@@ -36,8 +42,19 @@ public sealed class TextureStore : IDisposable
         white.SetData(new[] { XnaColor.White });
         missing = new Texture2D(device, 1, 1);
         missing.SetData(new[] { new XnaColor(255, 0, 255, 255) });
+        Atlases.Loaded -= DecodeAhead;
         foreach (var atlas in Atlases.all) if (atlas != null) Prefetch(atlas);
         Atlases.Loaded += Prefetch;
+    }
+
+    /// <summary>
+    /// Starts decoding an atlas's image before the store exists (a handler of <see cref="Atlases.Loaded"/> while
+    /// the window opens); the store, once made, takes the decode over. No atlas may load while the store is made.
+    /// </summary>
+    public static void DecodeAhead(SpriteAtlas atlas)
+    {
+        lock (ahead)
+            if (!ahead.ContainsKey(atlas)) ahead[atlas] = Task.Run(() => Decode(atlas));
     }
 
     public Texture2D White => white;
@@ -59,42 +76,111 @@ public sealed class TextureStore : IDisposable
         while (pending.Count <= id) pending.Add(null);
         if (pending[id] is { } p && p.atlas == atlas) return;
         if (id < byId.Count && byId[id] != null) return;
-        pending[id] = (atlas, Task.Run(() => Decode(atlas)));
+        Task<ImageResult?>? early;
+        lock (ahead) ahead.Remove(atlas, out early);
+        pending[id] = (atlas, early ?? Task.Run(() => Decode(atlas)));
     }
 
-    /// <summary>Uploads at most one image whose decoding has finished, so none waits for the frame that first draws it; true if one was.</summary>
+    /// <summary>
+    /// Uploads a slice of an image whose decoding has finished, so none waits for the frame that first draws
+    /// it and no frame pays for a whole big one; true if one was.
+    /// </summary>
     public bool UploadReady()
     {
+        if (slicing is { } s)
+        {
+            UploadRows(s, SliceBytes);
+            return true;
+        }
         for (int id = 1; id < pending.Count; id++)
         {
             if (pending[id] is not { } p || !p.image.IsCompleted) continue;
             while (byId.Count <= id) byId.Add(null);
-            if (byId[id] == null) byId[id] = Upload(id);
+            if (byId[id] != null) { pending[id] = null; continue; }
+            if (Begin(id) is { } begun)
+            {
+                slicing = begun;
+                UploadRows(begun, SliceBytes);
+            }
             return true;
         }
         return false;
     }
 
+    /// <summary>Uploads every image read so far, waiting for their decoding: a new scene's first frame, so none goes up during its play.</summary>
+    public void UploadAll()
+    {
+        if (slicing is { } s) UploadRows(s, int.MaxValue);
+        for (int id = 1; id < pending.Count; id++)
+        {
+            if (pending[id] == null) continue;
+            while (byId.Count <= id) byId.Add(null);
+            if (byId[id] == null) byId[id] = Upload(id);
+            else pending[id] = null;
+        }
+    }
+
+    // an image going up a slice a frame: its texture, decoded pixels and first row not sent yet
+    sealed class Slicing
+    {
+        public required int id;
+        public required SpriteAtlas atlas;
+        public required Texture2D texture;
+        public required ImageResult image;
+        public int row;
+        public double ms;
+    }
+
+    Slicing? slicing;
+
     Texture2D Upload(int id)
     {
+        if (slicing is { } s && s.id == id)
+        {
+            UploadRows(s, int.MaxValue);
+            return s.texture;
+        }
+        var begun = Begin(id);
+        if (begun == null) return byId.Count > id && byId[id] is { } made ? made : missing;
+        UploadRows(begun, int.MaxValue);
+        return begun.texture;
+    }
+
+    /// <summary>Waits for the image's decoding and makes its texture (null: the missing square is stored for it).</summary>
+    Slicing? Begin(int id)
+    {
         var all = Atlases.all;
-        if (id >= all.Count || all[id] == null) return missing;
+        while (byId.Count <= id) byId.Add(null);
+        if (id >= all.Count || all[id] == null) { byId[id] = missing; return null; }
         var atlas = all[id];
         if (id >= pending.Count || pending[id] is not { } p || p.atlas != atlas) Prefetch(atlas);
         var image = pending[id]!.Value.image.GetAwaiter().GetResult();
         pending[id] = null;
-        if (image == null) return missing;
+        if (image == null) { byId[id] = missing; return null; }
         if (image.Width != atlas.width || image.Height != atlas.height)
             Log.Warn($"{atlas.imagePath}: the image is {image.Width}x{image.Height} but {atlas.sourcePath} says {atlas.width}x{atlas.height}");
-        long began = System.Diagnostics.Stopwatch.GetTimestamp();
+        long began = Stopwatch.GetTimestamp();
         var t = new Texture2D(device, image.Width, image.Height);
-        t.SetData(image.Data);
-        uploaded++;
-        Log.Debug($"atlas {atlas.name}: {image.Width}x{image.Height} uploaded in {System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds:0.0} ms");
-        return t;
+        return new Slicing { id = id, atlas = atlas, texture = t, image = image, ms = Stopwatch.GetElapsedTime(began).TotalMilliseconds };
     }
 
-    ImageResult? Decode(SpriteAtlas atlas)
+    /// <summary>Sends about <paramref name="bytes"/> more of the image's rows; the last slice stores the texture for its id.</summary>
+    void UploadRows(Slicing s, int bytes)
+    {
+        long began = Stopwatch.GetTimestamp();
+        int w = s.image.Width, h = s.image.Height, stride = w * 4;
+        int rows = (int)Math.Clamp(bytes / stride, 1, h - s.row);
+        s.texture.SetData(0, new Rectangle(0, s.row, w, rows), s.image.Data, s.row * stride, rows * stride);
+        s.row += rows;
+        s.ms += Stopwatch.GetElapsedTime(began).TotalMilliseconds;
+        if (s.row < h) return;
+        byId[s.id] = s.texture;
+        if (slicing == s) slicing = null;
+        uploaded++;
+        Log.Debug($"atlas {s.atlas.name}: {w}x{h} uploaded in {s.ms:0.0} ms");
+    }
+
+    static ImageResult? Decode(SpriteAtlas atlas)
     {
         decoders.Wait();
         try
@@ -129,6 +215,8 @@ public sealed class TextureStore : IDisposable
         Atlases.Loaded -= Prefetch;
         foreach (var p in pending) p?.image.Wait();
         pending.Clear();
+        slicing?.texture.Dispose();
+        slicing = null;
         foreach (var t in byId) if (t != null && t != missing) t.Dispose();
         byId.Clear();
         white.Dispose();

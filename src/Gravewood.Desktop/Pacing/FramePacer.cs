@@ -101,6 +101,13 @@ public sealed class FramePacer
         return due;
     }
 
+    /// <summary>Starts the logic's clock again at the next present, which brings one frame: the time a long load took is not caught up on.</summary>
+    public void Restart()
+    {
+        lastTicks = -1;
+        nextPresent = -1;
+    }
+
     /// <summary>Call when the picture is ready, just before presenting it: the limiter sleeps until its slot.</summary>
     public void WaitToPresent()
     {

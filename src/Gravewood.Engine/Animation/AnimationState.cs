@@ -28,6 +28,8 @@ public sealed class AnimationState
     readonly Color[] baseColor;
     readonly bool[] anyRotate, anyTranslate, anyScale, anyColor;
     readonly TrackEntry[] chain = new TrackEntry[MaxMixChain + 1];
+    // ended entries, reused once no track's fade reaches them: a change of animation allocates nothing
+    readonly List<TrackEntry> retired = new();
     bool[] keyedBefore;
 
     public AnimationState(SkeletonData data)
@@ -38,7 +40,11 @@ public sealed class AnimationState
         anyRotate = new bool[n]; anyTranslate = new bool[n]; anyScale = new bool[n];
         baseColor = new Color[m]; anyColor = new bool[m];
         keyedBefore = new bool[m];
+        // entries for the first changes of animation, made with the state rather than in play
+        for (int i = 0; i < ReservedEntries; i++) retired.Add(new TrackEntry(null!, 0, false, 0f) { state = this, ended = true, retired = true });
     }
+
+    const int ReservedEntries = 4;
 
     public int TrackCount => tracks.Count;
 
@@ -50,7 +56,7 @@ public sealed class AnimationState
     public TrackEntry SetAnimation(int trackIndex, Animation animation, bool loop)
     {
         var current = Expand(trackIndex);
-        var entry = new TrackEntry(animation, trackIndex, loop, current == null ? 0f : DefaultMix) { state = this };
+        var entry = NewEntry(animation, trackIndex, loop, current == null ? 0f : DefaultMix);
         if (current != null) DropQueue(current);
         SetCurrent(trackIndex, entry, current);
         return entry;
@@ -68,12 +74,13 @@ public sealed class AnimationState
         var last = Expand(trackIndex);
         if (last == null)
         {
-            var first = new TrackEntry(animation, trackIndex, loop, 0f) { Delay = Math.Max(0f, delay), state = this };
+            var first = NewEntry(animation, trackIndex, loop, 0f);
+            first.Delay = Math.Max(0f, delay);
             SetCurrent(trackIndex, first, null);
             return first;
         }
         while (last.next != null) last = last.next;
-        var entry = new TrackEntry(animation, trackIndex, loop, DefaultMix) { state = this };
+        var entry = NewEntry(animation, trackIndex, loop, DefaultMix);
         if (delay <= 0f)
         {
             float d = last.Animation.Duration;
@@ -96,6 +103,7 @@ public sealed class AnimationState
         tracks[trackIndex] = null;
         current.mixingFrom = null;
         current.FireEnd();
+        Retire(current);
     }
 
     public void ClearTracks()
@@ -283,12 +291,49 @@ public sealed class AnimationState
             if (++depth >= MaxMixChain) { f.mixingFrom = null; break; }
         old.next = null;
         old.FireEnd();
+        Retire(old);
     }
 
-    static void DropQueue(TrackEntry current)
+    void DropQueue(TrackEntry current)
     {
-        for (var q = current.next; q != null; q = q.next) q.ended = true;
+        for (var q = current.next; q != null;)
+        {
+            var after = q.next;
+            q.ended = true;
+            Retire(q);
+            q = after;
+        }
         current.next = null;
+    }
+
+    void Retire(TrackEntry e)
+    {
+        if (e.retired) return;
+        e.retired = true;
+        retired.Add(e);
+    }
+
+    TrackEntry NewEntry(Animation animation, int trackIndex, bool loop, float mixDuration)
+    {
+        for (int i = retired.Count - 1; i >= 0; i--)
+        {
+            var e = retired[i];
+            if (InSomeFade(e)) continue;
+            retired[i] = retired[^1];
+            retired.RemoveAt(retired.Count - 1);
+            e.Reuse(animation, trackIndex, loop, mixDuration);
+            return e;
+        }
+        return new TrackEntry(animation, trackIndex, loop, mixDuration) { state = this };
+    }
+
+    // an ended entry still fading out under a track's current one is drawn from: not free yet
+    bool InSomeFade(TrackEntry e)
+    {
+        for (int t = 0; t < tracks.Count; t++)
+            for (var f = tracks[t]; f != null; f = f.mixingFrom)
+                if (f == e) return true;
+        return false;
     }
 
     TrackEntry? Expand(int trackIndex)

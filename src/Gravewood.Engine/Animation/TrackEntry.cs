@@ -4,12 +4,13 @@ namespace Gravewood.Engine.Animation;
 
 /// <summary>
 /// One started (or queued) animation on a track. Its callbacks belong to it alone: once it is replaced,
-/// cleared or followed by its successor, none of them fires again.
+/// cleared or followed by its successor, none of them fires again. Its state reuses it for a later
+/// animation once it has ended and no fade draws on it any more, so keep an entry only while it plays.
 /// </summary>
 public sealed class TrackEntry
 {
-    public readonly Animation Animation;
-    public readonly int TrackIndex;
+    public Animation Animation { get; private set; }
+    public int TrackIndex { get; private set; }
     public bool Loop;
     /// <summary>Seconds this entry has played (its own time scale applied).</summary>
     public float TrackTime;
@@ -32,6 +33,7 @@ public sealed class TrackEntry
     internal bool ended, firstFrame = true;
     internal float queuedAfter; // track time of the previous entry at which this one starts
     internal AnimationState? state;
+    internal bool retired; // ended and waiting in its state's list for reuse
 
     internal TrackEntry(Animation animation, int trackIndex, bool loop, float mixDuration)
     {
@@ -39,6 +41,23 @@ public sealed class TrackEntry
         TrackIndex = trackIndex;
         Loop = loop;
         MixDuration = mixDuration;
+    }
+
+    /// <summary>Makes a retired entry what a new one for <paramref name="animation"/> would be.</summary>
+    internal void Reuse(Animation animation, int trackIndex, bool loop, float mixDuration)
+    {
+        Animation = animation;
+        TrackIndex = trackIndex;
+        Loop = loop;
+        MixDuration = mixDuration;
+        TrackTime = MixTime = Delay = queuedAfter = 0f;
+        TimeScale = 1f;
+        Complete = null;
+        Event = null;
+        End = null;
+        next = mixingFrom = null;
+        ended = retired = false;
+        firstFrame = true;
     }
 
     public TrackEntry? Next => next;

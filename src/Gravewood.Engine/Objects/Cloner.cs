@@ -11,20 +11,29 @@ namespace Gravewood.Engine;
 /// constructor and then gets the original's fields; fields marked [NotCopied] keep the fresh
 /// instance's values (runtime handles such as physics bodies must be marked so). References to objects
 /// and components inside the copied tree point to their copies; references outside stay as they are.
-/// Lists and arrays are copied, so copies never share a mutable collection.
+/// Lists and arrays are copied, so copies never share a mutable collection. A template that recycles
+/// its copies gets a removed copy back, put back as a new one would be made (see <see cref="Recycled"/>).
 /// </summary>
 internal static class Cloner
 {
-    static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
     static readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
+    static bool inPlace;
 
-    internal static GameObject Clone(GameObject original, Scene? target)
+    internal static GameObject Clone(GameObject original, Scene? target, bool fresh = false)
     {
         map.Clear();
         Lifecycle.Suspend();
         try
         {
-            var copy = CopyTree(original, null);
+            GameObject copy;
+            var spare = original.recycleCopies && !fresh ? Recycled.Take(original) : null;
+            inPlace = spare != null;
+            if (spare != null) copy = spare.Refill(map);
+            else
+            {
+                copy = CopyTree(original, null);
+                if (original.recycleCopies) Recycled.Record(original, copy);
+            }
             foreach (var pair in map)
                 if (pair.Key is Component src && src is not Transform) CopyFields(src, (Component)pair.Value);
             foreach (var pair in map)
@@ -38,6 +47,7 @@ internal static class Cloner
         }
         finally
         {
+            inPlace = false;
             Lifecycle.Resume();
         }
     }
@@ -76,41 +86,10 @@ internal static class Cloner
 
     static void CopyFields(Component src, Component dst)
     {
-        foreach (var f in FieldsOf(src.GetType())) f.SetValue(dst, CopyValue(f.GetValue(src)));
+        var plan = FieldCopier.For(src.GetType());
+        (inPlace ? plan.copyInPlace : plan.copy)(src, dst);
     }
 
-    static object? CopyValue(object? v)
-    {
-        switch (v)
-        {
-            case null: return null;
-            case GameObject or Component: return map.TryGetValue(v, out var m) ? m : v;
-            case string: return v;
-            case Array arr:
-            {
-                var copy = (Array)arr.Clone();
-                if (!arr.GetType().GetElementType()!.IsValueType)
-                    for (int i = 0; i < copy.Length; i++) copy.SetValue(Remap(copy.GetValue(i)), i);
-                return copy;
-            }
-            case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(v.GetType(), list.Count)!;
-                foreach (var item in list) copy.Add(Remap(item));
-                return copy;
-            }
-            default: return v;
-        }
-    }
-
-    static object? Remap(object? item) => item is GameObject or Component && map.TryGetValue(item, out var m) ? m : item;
-
-    static FieldInfo[] FieldsOf(Type t) => fieldCache.GetOrAdd(t, static type =>
-    {
-        var list = new List<FieldInfo>();
-        for (var k = type; k != null && k != typeof(Component); k = k.BaseType)
-            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.IsDefined(typeof(NotCopiedAttribute), false)) list.Add(f);
-        return list.ToArray();
-    });
+    /// <summary>An object or component of the copied tree becomes its copy; anything else stays.</summary>
+    internal static object? Remap(object? item) => item is GameObject or Component && map.TryGetValue(item, out var m) ? m : item;
 }

@@ -15,6 +15,14 @@ public abstract class Component
     [NotCopied] internal bool destroyed;
     [NotCopied] internal bool enabledCalled;
     [NotCopied] internal int loopIndex = -1;
+    [NotCopied] internal Component? nextWatcher; // the next one told of its transform's changes (Transform.Watch)
+
+    /// <summary>A recycled copy's component starting its lifecycle again, as a new one.</summary>
+    internal void ResetAsNew()
+    {
+        awoken = started = destroyed = enabledCalled = false;
+        loopIndex = -1;
+    }
 
     public GameObject gameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
     public Transform transform => gameObject.transform;
@@ -43,6 +51,12 @@ public abstract class Component
 
     /// <summary>Called on a fresh copy made by <see cref="GameObject.Instantiate(GameObject)"/> before Awake, after references were remapped.</summary>
     protected internal virtual void OnCloned() { }
+
+    /// <summary>The transform this component watches moved (see <see cref="Transform.Watch"/>).</summary>
+    internal virtual void OnTransformChanged() { }
+
+    /// <summary>Its object's layer changed.</summary>
+    internal virtual void OnLayerChanged() { }
 
     public static void Destroy(GameObject obj, float delay = 0f) => GameObject.Destroy(obj, delay);
     public static void Destroy(Component c, float delay = 0f) => GameObject.Destroy(c, delay);

@@ -13,13 +13,57 @@ public sealed class GameObject
 {
     public string name;
     public string tag = "Untagged";
-    public int layer;
+    int _layer;
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            // colliders take the new layer's filter at the next physics step
+            for (int i = 0; i < components.Count; i++) components[i].OnLayerChanged();
+        }
+    }
     public readonly Transform transform;
     internal readonly List<Component> components = new();
     internal Scene? scene;
     bool _activeSelf = true;
     internal bool destroyed;
     internal bool pendingDestroy;
+
+    /// <summary>
+    /// On a template: a copy removed whole is used again for a later copy, put back exactly as a new one
+    /// would be made, so short-lived effects allocate nothing once warm. Keep no reference to such a copy
+    /// after its removal: the object may be the template's next copy.
+    /// </summary>
+    public bool recycleCopies;
+    internal Recycled? recycled;            // on a recycling template's copy: what it was made of
+    internal Stack<Recycled>? spareCopies;  // on the template: removed copies waiting
+    internal string? refusedWhy;            // on the template: why its copies cannot be recycled
+
+    /// <summary>Makes <paramref name="count"/> copies ahead for a recycling template (while a level loads, not in play).</summary>
+    public void PrepareCopies(int count)
+    {
+        if (!IsTemplate) throw new InvalidOperationException($"'{name}' is not a template: only a template's copies are made ahead");
+        recycleCopies = true;
+        Recycled.Prepare(this, count);
+    }
+
+    /// <summary>A removed copy starting again as a new copy of <paramref name="source"/> (see Recycled).</summary>
+    internal void ResetAsCopyOf(GameObject source)
+    {
+        name = source.name;
+        tag = source.tag;
+        layer = source.layer;
+        _activeSelf = true;
+        destroyed = pendingDestroy = false;
+        scene = null;
+        recycled = null;
+        components.Clear();
+        components.Add(transform);
+        transform.ResetForCopy();
+    }
 
     public GameObject(string name = "GameObject") : this(name, SceneLoader.SceneForNewObjects) { }
 
@@ -196,28 +240,38 @@ public sealed class GameObject
     // ----- finding -----
 
     /// <summary>The first active object with this exact name in the running scenes.</summary>
-    public static GameObject? Find(string name)
+    public static GameObject? Find(string name) => FindLive(HasName, name);
+
+    // the tests are static and take their word as an argument: a search in play allocates nothing
+    static readonly Func<GameObject, string, bool> HasName = static (o, n) => o.name == n;
+    static readonly Func<GameObject, string, bool> HasTag = static (o, t) => o.tag == t;
+
+    static GameObject? FindLive(Func<GameObject, string, bool> match, string word)
     {
-        foreach (var root in SceneLoader.LiveRoots())
-        {
-            var found = FindIn(root, o => o.name == name);
-            if (found != null) return found;
-        }
+        var roots = SceneLoader.ActiveRoots;
+        if (roots != null)
+            for (int i = 0; i < roots.Count; i++)
+                if (FindIn(roots[i], match, word) is { } found) return found;
+        roots = SceneLoader.Persistent.roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (FindIn(roots[i], match, word) is { } found) return found;
+        return null;
+    }
+
+    static GameObject? FindIn(GameObject o, Func<GameObject, string, bool> match, string word)
+    {
+        if (!o._activeSelf || o.destroyed) return null;
+        if (match(o, word)) return o;
+        var kids = o.transform.children;
+        for (int i = 0; i < kids.Count; i++)
+            if (FindIn(kids[i].gameObject, match, word) is { } found) return found;
         return null;
     }
 
     /// <summary>The first active object whose tag equals <paramref name="tag"/> exactly.</summary>
     public static GameObject? FindWithTag(string tag) => FindGameObjectWithTag(tag);
 
-    public static GameObject? FindGameObjectWithTag(string tag)
-    {
-        foreach (var root in SceneLoader.LiveRoots())
-        {
-            var found = FindIn(root, o => o.tag == tag);
-            if (found != null) return found;
-        }
-        return null;
-    }
+    public static GameObject? FindGameObjectWithTag(string tag) => FindLive(HasTag, tag);
 
     public static GameObject[] FindGameObjectsWithTag(string tag)
     {
@@ -242,18 +296,6 @@ public sealed class GameObject
         var list = new List<T>();
         foreach (var root in SceneLoader.LiveRoots()) root.CollectInChildren(list, includeInactive);
         return list.ToArray();
-    }
-
-    static GameObject? FindIn(GameObject o, Predicate<GameObject> match)
-    {
-        if (!o._activeSelf || o.destroyed) return null;
-        if (match(o)) return o;
-        foreach (var c in o.transform.children)
-        {
-            var f = FindIn(c.gameObject, match);
-            if (f != null) return f;
-        }
-        return null;
     }
 
     static void CollectIn(GameObject o, Predicate<GameObject> match, List<GameObject> into)

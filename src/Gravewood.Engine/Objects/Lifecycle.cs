@@ -56,6 +56,8 @@ internal static class Lifecycle
     internal static void DestroyNow(GameObject obj)
     {
         if (obj.destroyed) return;
+        // a recycling template's copy removed whole waits to be its next copy
+        var whole = obj.recycled is { } r && r.Whole() ? r : null;
         obj.pendingDestroy = true;
         // children first, so a parent's OnDestroy still sees a consistent (empty) tree
         for (int i = obj.transform.children.Count - 1; i >= 0; i--)
@@ -65,6 +67,7 @@ internal static class Lifecycle
         obj.destroyed = true;
         obj.transform.parent?.children.Remove(obj.transform);
         obj.scene?.roots.Remove(obj);
+        whole?.Retire();
     }
 
     internal static void DestroyComponentNow(Component c)

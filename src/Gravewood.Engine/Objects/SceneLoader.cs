@@ -141,6 +141,9 @@ public static class SceneLoader
     }
 
     /// <summary>The roots of the running scene and of the persistent objects.</summary>
+    /// <summary>The running scene's roots (null with none); the persistent ones come after them.</summary>
+    internal static List<GameObject>? ActiveRoots => activeScene?.roots;
+
     internal static IEnumerable<GameObject> LiveRoots()
     {
         if (activeScene != null)

@@ -19,27 +19,36 @@ public abstract class Collider2D : Component
     const int MaxPolygonVertices = 8; // the library's limit per convex piece
     const float MinPointGap = 0.005f; // metres; closer outline points are one point
 
+    // the reuse of the library's parts is made ready with the first collider, not in play
+    static Collider2D() => LibraryReuse.Prepare();
+
     bool _isTrigger;
     bool _enabled = true;
     Vector2 _offset;
     float _density = 1f;
     PhysicsMaterial2D? _sharedMaterial;
 
-    [NotCopied] internal readonly List<Fixture> fixtures = new();
+    // room for a shape or two from the start: a collider first switched on in play allocates nothing
+    [NotCopied] internal readonly List<Fixture> fixtures = new(2);
     [NotCopied] internal Rigidbody2D? body;
     [NotCopied] internal Body? ownBody;
     [NotCopied] internal Body? hostBody;
+    // shapes and the own body last taken out of the world, put back in place of new ones (LibraryReuse)
+    [NotCopied, KeptOnReuse] readonly List<Fixture> spareFixtures = new(2);
+    [NotCopied, KeptOnReuse] Body? spareOwnBody;
+    [NotCopied] bool reserving;
     [NotCopied] internal bool registered;
     [NotCopied] internal int id;
     [NotCopied] internal int listIndex = -1;
     [NotCopied] internal bool shapeDirty = true;
-    [NotCopied] readonly List<int> triggerProxies = new();
+    [NotCopied] readonly List<int> triggerProxies = new(2);
     [NotCopied] int seenVersion = -1;
     [NotCopied] int seenLayer = -1;
     [NotCopied] Transform? seenParent;
     [NotCopied] Affine2 rel;
     [NotCopied] internal Transform? tf;
     [NotCopied] internal bool freshStill; // bodiless, and appeared or moved since the last trigger pass
+    [NotCopied] internal bool queued; // on the next step's list of colliders to sync
 
     public bool isTrigger
     {
@@ -133,6 +142,24 @@ public abstract class Collider2D : Component
 
     protected internal override void OnDisable() => PhysicsWorld.RemoveCollider(this);
 
+    // a copy (a pooled bullet, a blood drop) gets the parts of its shapes when it is made, so switching it
+    // on in play fills them in place (the shapes themselves are made when it joins the world)
+    protected internal override void OnCloned()
+    {
+        if (spareFixtures.Count > 0) return;
+        var saved = rel;
+        rel = Affine2.Of(transform);
+        reserving = true;
+        try { BuildShapes(); }
+        catch (Exception) { spareFixtures.Clear(); } // a shape the library refuses is reported when it joins the world
+        finally
+        {
+            reserving = false;
+            rel = saved;
+        }
+        if (GetComponentInParent<Rigidbody2D>() == null) spareOwnBody ??= new Body();
+    }
+
     /// <summary>Adds this collider's shapes, in its own local space (offset included), through the helpers below.</summary>
     internal abstract void BuildShapes();
 
@@ -140,11 +167,16 @@ public abstract class Collider2D : Component
     internal void MarkShapeDirty()
     {
         shapeDirty = true;
-        if (!registered || PhysicsWorld.world.IsLocked) return;
+        if (!registered) return;
+        if (PhysicsWorld.world.IsLocked) { PhysicsWorld.QueueSync(this); return; }
         // a trigger that is resized every step (a bullet's swept box) reshapes in place: nothing is allocated
         if (_isTrigger && fixtures.Count > 0 && fixtures[0].IsSensor && TryMoveShapes(ComputeRelative())) { shapeDirty = false; seenVersion = tf!.version; return; }
         Rebuild();
     }
+
+    // moved, by code or with a parent, or put on another layer: the next step syncs the shapes
+    internal override void OnTransformChanged() => PhysicsWorld.QueueSync(this);
+    internal override void OnLayerChanged() => PhysicsWorld.QueueSync(this);
 
     internal void Sync()
     {
@@ -167,6 +199,7 @@ public abstract class Collider2D : Component
             if (bp.X != p.X || bp.Y != p.Y || ownBody.Rotation != a)
             {
                 ownBody.SetTransform(new AVec(p.X, p.Y), a);
+                PhysicsWorld.TouchStatic(ownBody);
                 if (triggerProxies.Count > 0) PhysicsWorld.triggerTree.Move(this, triggerProxies);
                 MarkMoved();
             }
@@ -262,6 +295,7 @@ public abstract class Collider2D : Component
     /// <summary>Drops and remakes the shapes on the right body: the collider's body, or a static body of its own.</summary>
     internal void Rebuild()
     {
+        PhysicsWorld.TriggersChanged();
         RemoveFixtures();
         shapeDirty = false;
         var t = tf = transform;
@@ -278,7 +312,11 @@ public abstract class Collider2D : Component
         else
         {
             Affine2.FrameOf(t, out var p, out float a);
-            ownBody ??= PhysicsWorld.world.CreateBody(new AVec(p.X, p.Y), a, BodyType.Static);
+            if (ownBody == null)
+            {
+                ownBody = LibraryReuse.TakeBody(ref spareOwnBody, new AVec(p.X, p.Y), a, BodyType.Static);
+                ParkedBodies.Park(PhysicsWorld.world, ownBody);
+            }
             ownBody.SetTransform(new AVec(p.X, p.Y), a);
             host = ownBody;
         }
@@ -298,6 +336,7 @@ public abstract class Collider2D : Component
         ApplyFilter();
         ApplyMaterial();
         if (ownBody != null && _isTrigger) PhysicsWorld.triggerTree.Add(this, triggerProxies);
+        if (ownBody != null) PhysicsWorld.TouchStatic(ownBody);
         body?.OnShapesChanged();
         MarkMoved();
     }
@@ -305,7 +344,11 @@ public abstract class Collider2D : Component
     /// <summary>The shapes moved or changed: the next trigger pass looks for this collider's pairs again.</summary>
     internal void MarkMoved()
     {
-        if (body != null) body.triggerFresh = true;
+        if (body != null)
+        {
+            body.triggerFresh = true;
+            if (body.body != null) PhysicsWorld.Activate(body);
+        }
         else if (ownBody != null && !freshStill)
         {
             freshStill = true;
@@ -315,11 +358,17 @@ public abstract class Collider2D : Component
 
     internal void RemoveFixtures()
     {
+        Body? last = null;
         for (int i = 0; i < fixtures.Count; i++)
         {
             var f = fixtures[i];
-            f.Body?.Remove(f);
+            if (f.Body == null) continue;
+            // the shape's contacts end with it, which wakes what touched it
+            if (f.Body != last) PhysicsWorld.ActivateNeighbours(last = f.Body);
+            f.Body.Remove(f);
+            if (spareFixtures.Count < MaxSpareFixtures) spareFixtures.Add(f);
         }
+        if (fixtures.Count > 0 && body?.body != null) PhysicsWorld.Activate(body);
         fixtures.Clear();
         hostBody = null;
         if (triggerProxies.Count > 0) PhysicsWorld.triggerTree.Remove(triggerProxies);
@@ -328,7 +377,9 @@ public abstract class Collider2D : Component
     internal void DestroyOwnBody()
     {
         if (ownBody == null) return;
-        PhysicsWorld.world.Remove(ownBody);
+        PhysicsWorld.ActivateNeighbours(ownBody);
+        ParkedBodies.Remove(PhysicsWorld.world, ownBody);
+        spareOwnBody = ownBody;
         ownBody = null;
     }
 
@@ -347,8 +398,11 @@ public abstract class Collider2D : Component
             f.CollidesWith = with;
             changed = true;
         }
-        // other filters may make or end trigger pairs where nothing moved
-        if (changed) MarkMoved();
+        // other filters may make or end trigger pairs where nothing moved, and end contacts (waking what touched)
+        if (!changed) return;
+        if (hostBody != null) PhysicsWorld.ActivateNeighbours(hostBody);
+        if (body?.body != null) PhysicsWorld.Activate(body);
+        MarkMoved();
     }
 
     internal void ApplyMaterial()
@@ -363,11 +417,45 @@ public abstract class Collider2D : Component
 
     Fixture AddShape(Shape s)
     {
+        if (reserving)
+        {
+            var part = new Fixture(s);
+            if (spareFixtures.Count < MaxSpareFixtures) spareFixtures.Add(part);
+            return part;
+        }
         var f = hostBody!.CreateFixture(s);
         f.Tag = this;
         f.IsSensor = _isTrigger;
         fixtures.Add(f);
         return f;
+    }
+
+    const int MaxSpareFixtures = 8;
+
+    /// <summary>A spare shape of the kind asked for, its fixture made as new (the caller fills the shape).</summary>
+    T? TakeSpare<T>(out Fixture? fixture) where T : Shape
+    {
+        fixture = null;
+        if (reserving) return null;
+        for (int i = 0; i < spareFixtures.Count; i++)
+        {
+            var f = spareFixtures[i];
+            if (f.Shape is not T shape || !LibraryReuse.Free(f)) continue;
+            spareFixtures.RemoveAt(i);
+            LibraryReuse.ResetFixture(f);
+            fixture = f;
+            return shape;
+        }
+        return null;
+    }
+
+    /// <summary>The filled spare joins the body as AddShape's new fixture would.</summary>
+    void AddSpare(Fixture f)
+    {
+        hostBody!.Add(f);
+        f.Tag = this;
+        f.IsSensor = _isTrigger;
+        fixtures.Add(f);
     }
 
     protected static Vector2 Abs(Vector2 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y));
@@ -380,7 +468,10 @@ public abstract class Collider2D : Component
 
     static bool Finite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
 
-    void Reject(string why) => Log.Error($"{GetType().Name} on '{owner?.name}': {why}; the collider has no shape");
+    void Reject(string why)
+    {
+        if (!reserving) Log.Error($"{GetType().Name} on '{owner?.name}': {why}; the collider has no shape");
+    }
 
     /// <summary>A circle in the collider's local space.</summary>
     internal void AddCircle(Vector2 center, float radius)
@@ -394,6 +485,12 @@ public abstract class Collider2D : Component
             if (cs == null) return;
             cs.Position = new AVec(c.X, c.Y);
             if (cs.Radius != r) cs.Radius = r;
+            return;
+        }
+        if (TakeSpare<CircleShape>(out var spare) is { } reused)
+        {
+            LibraryReuse.FillCircle(reused, r, _density, new AVec(c.X, c.Y));
+            AddSpare(spare!);
             return;
         }
         AddShape(new CircleShape(r, _density) { Position = new AVec(c.X, c.Y) });
@@ -411,12 +508,16 @@ public abstract class Collider2D : Component
         AddPolygon(corners);
     }
 
+    static readonly Vertices outline = new(MaxPolygonVertices * 4);
+
     /// <summary>A closed outline in the collider's local space; concave outlines are cut into convex pieces.</summary>
     internal void AddPolygon(ReadOnlySpan<Vector2> points)
     {
         if (moving) { MovePolygon(points); return; }
         if (points.Length < 3) { Reject($"an outline needs 3 points, not {points.Length}"); return; }
-        var v = new Vertices(points.Length);
+        // the library's shapes copy their outline, so one list serves every outline
+        var v = outline;
+        v.Clear();
         for (int i = 0; i < points.Length; i++)
         {
             if (!Finite(points[i])) { Reject($"point {i} is {points[i]}"); return; }
@@ -428,13 +529,19 @@ public abstract class Collider2D : Component
         if (v.Count >= 4 && !v.IsSimple())
         {
             // a crossing outline has no inside to cut up: its hull is the nearest honest shape
-            Log.Warn($"{GetType().Name} on '{owner?.name}': the outline crosses itself; using its convex hull");
+            if (!reserving) Log.Warn($"{GetType().Name} on '{owner?.name}': the outline crosses itself; using its convex hull");
             v = nkast.Aether.Physics2D.Common.ConvexHull.GiftWrap.GetConvexHull(v);
         }
         if (v.Count < 3 || MathF.Abs(v.GetSignedArea()) < 1e-8f) { Reject("the outline has no area"); return; }
         if (!v.IsCounterClockWise()) v.Reverse();
         if (v.Count <= MaxPolygonVertices && v.IsConvex())
         {
+            if (TakeSpare<PolygonShape>(out var spare) is { } reused)
+            {
+                LibraryReuse.FillPolygon(reused, v, _density);
+                AddSpare(spare!);
+                return;
+            }
             AddShape(new PolygonShape(v, _density));
             return;
         }
@@ -458,6 +565,7 @@ public abstract class Collider2D : Component
     internal void AddChain(ReadOnlySpan<Vector2> points, float edgeRadius)
     {
         if (moving) { moveFailed = true; return; }
+        if (reserving) return; // lines are ground, remade rarely: nothing is kept for them
         var v = new Vertices(points.Length);
         for (int i = 0; i < points.Length; i++)
         {

@@ -36,6 +36,16 @@ internal sealed class ContactTracker
 
     internal int PairCount => pairs.Count;
 
+    /// <summary>Room for <paramref name="count"/> pairs, made as a level's colliders arrive rather than when they first touch in play.</summary>
+    internal void Reserve(int count)
+    {
+        if (pairs.Capacity >= count) return;
+        // doubled, so the room is made a few times while a level loads, not once a collider
+        count = Math.Max(count, 2 * pairs.Capacity);
+        pairs.Capacity = count;
+        index.EnsureCapacity(count);
+    }
+
     /// <summary>The contact points of every solid pair touching in the last step (for the debug view).</summary>
     internal void CollectPoints(List<Vector2> into)
     {

@@ -62,7 +62,13 @@ public abstract class Joint2D : Behaviour
 
     void Drop()
     {
-        if (joint != null && joint.World != null) PhysicsWorld.world.Remove(joint);
+        if (joint != null && joint.World != null)
+        {
+            // the library wakes both bodies of a joint it drops
+            PhysicsWorld.Activate(attachedRigidbody);
+            PhysicsWorld.Activate(connectedBody);
+            PhysicsWorld.world.Remove(joint);
+        }
         joint = null;
         builtA = builtB = null;
     }

@@ -13,6 +13,9 @@ namespace Gravewood.Engine.Physics;
 /// The physics step of the frame loop: push moved transforms and gravity into the bodies, step the
 /// library, write bodies back, find the trigger overlaps (our own pass: the library makes none where
 /// no side is dynamic, and allocates for the rest), then send the contact messages.
+/// A step visits only the bodies that are awake or were touched (by code, a moved transform, or a
+/// neighbour's change that the library answers by waking them) and the colliders whose transform, layer
+/// or shape changed, each in the order of the full lists, so its results are those of visiting all.
 /// </summary>
 internal static class PhysicsWorld
 {
@@ -22,10 +25,23 @@ internal static class PhysicsWorld
     static readonly List<Collider2D> colliders = new();
     static readonly List<Joint2D> joints = new();
     static readonly List<Collider2D> scratch = new();
+    // the bodies this step visits (kept in the order of `bodies` when visited), the colliders to sync,
+    // and static bodies that got or moved shapes (new contacts there can wake a sleeping neighbour)
+    static readonly List<Rigidbody2D> active = new();
+    static List<Collider2D> toSync = new(), syncing = new();
+    static readonly List<Body> touchedStatics = new();
+    static readonly Comparison<Rigidbody2D> byBodyOrder = static (x, y) => x.listIndex.CompareTo(y.listIndex);
+    static readonly Comparison<Collider2D> byColliderOrder = static (x, y) => x.listIndex.CompareTo(y.listIndex);
+    static readonly IComparer<Rigidbody2D> bodyOrder = Comparer<Rigidbody2D>.Create(byBodyOrder);
+    static bool afterPhase, activatedLate;
+    static int triggerBodies = -1; // bodies with a trigger collider, recounted when colliders change
+    /// <summary>Every body and collider every step, as before the lists: tests compare the two.</summary>
+    internal static bool visitAll;
     static int nextId;
     static Body? ground;
 
     internal static int BodyCount => bodies.Count;
+    internal static int ActiveBodyCount => active.Count;
     internal static int ColliderCount => colliders.Count;
     internal static IReadOnlyList<Collider2D> Colliders => colliders;
 
@@ -49,7 +65,17 @@ internal static class PhysicsWorld
     internal static void Reset()
     {
         world = NewWorld();
+        for (int i = 0; i < bodies.Count; i++) bodies[i].parked = false;
+        ParkedBodies.Reset();
         contacts.Clear();
+        for (int i = 0; i < active.Count; i++) active[i].listed = false;
+        active.Clear();
+        for (int i = 0; i < toSync.Count; i++) toSync[i].queued = false;
+        toSync.Clear();
+        syncing.Clear();
+        touchedStatics.Clear();
+        afterPhase = activatedLate = false;
+        triggerBodies = -1;
         bodies.Clear();
         colliders.Clear();
         joints.Clear();
@@ -63,23 +89,160 @@ internal static class PhysicsWorld
     }
 
     /// <summary>A static body at the origin, the other end of joints with no connected body.</summary>
-    internal static Body Ground => ground ??= world.CreateBody(AVec.Zero, 0f, BodyType.Static);
+    internal static Body Ground
+    {
+        get
+        {
+            if (ground != null) return ground;
+            ground = world.CreateBody(AVec.Zero, 0f, BodyType.Static);
+            ParkedBodies.Park(world, ground);
+            return ground;
+        }
+    }
 
     internal static void Step(float dt)
     {
         contacts.BeginStep();
+        if (visitAll)
+        {
+            for (int i = 0; i < bodies.Count; i++) Activate(bodies[i]);
+            for (int i = 0; i < colliders.Count; i++) QueueSync(colliders[i]);
+        }
         var g = Physics2D.gravity;
-        for (int i = 0; i < bodies.Count; i++) bodies[i].BeforeStep(dt, g);
-        for (int i = 0; i < colliders.Count; i++) colliders[i].Sync();
-        for (int i = 0; i < joints.Count; i++) joints[i].Refresh();
+        // a contact of a listed body may end inside the step and wake the sleeping body on its other side
+        ActivateNeighbours(0);
+        active.Sort(byBodyOrder);
+        for (int i = 0; i < active.Count; i++) active[i].BeforeStep(dt, g);
+        int before = active.Count;
+        SyncColliders();
+        for (int i = 0; i < joints.Count; i++)
+        {
+            joints[i].Refresh();
+            // a joint remade or retuned wakes its bodies
+            Activate(joints[i].attachedRigidbody);
+            Activate(joints[i].connectedBody);
+        }
+        ActivateNeighbours(before);
 
+        ParkedBodies.Fit(world);
         world.Step(dt);
 
-        for (int i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
+        // the step wakes what touches an awake body, and what a new shape on a static body touches
+        for (int i = 0; i < touchedStatics.Count; i++) ActivateNeighbours(touchedStatics[i]);
+        touchedStatics.Clear();
+        ActivateNeighbours(0);
+        AfterSteps();
 
         CollectLibraryContacts();
         CollectTriggers();
         contacts.Dispatch();
+        DropQuiet();
+    }
+
+    /// <summary>Puts a body on this step's list (or the next one's): touched by code, moved, or maybe woken.</summary>
+    internal static void Activate(Rigidbody2D? rb)
+    {
+        if (rb?.body == null) return;
+        // anything done to a listed body keeps it on for one more whole visit
+        rb.quietVisit = false;
+        List(rb);
+    }
+
+    // a body that may have been woken: listed, or kept listed while it is awake
+    static void List(Rigidbody2D rb)
+    {
+        if (rb.listed || rb.body == null) return;
+        ParkedBodies.Unpark(world, rb);
+        rb.listed = true;
+        rb.quietVisit = false;
+        active.Add(rb);
+        if (afterPhase) activatedLate = true;
+    }
+
+    /// <summary>Lists the bodies that share a contact or a joint with <paramref name="b"/>: changing it can wake them.</summary>
+    internal static void ActivateNeighbours(Body b)
+    {
+        for (var e = b.ContactList; e != null; e = e.Next)
+            if (e.Other?.Tag is Rigidbody2D rb) List(rb);
+        for (var j = b.JointList; j != null; j = j.Next)
+            if (j.Other?.Tag is Rigidbody2D rb) List(rb);
+    }
+
+    // from the listed body at `from` on, and on through the bodies listed on the way
+    static void ActivateNeighbours(int from)
+    {
+        for (int i = from; i < active.Count; i++)
+        {
+            var b = active[i].body;
+            if (b != null) ActivateNeighbours(b);
+        }
+    }
+
+    internal static void QueueSync(Collider2D c)
+    {
+        if (!c.registered || c.queued) return;
+        c.queued = true;
+        toSync.Add(c);
+    }
+
+    internal static void TouchStatic(Body b)
+    {
+        if (!touchedStatics.Contains(b)) touchedStatics.Add(b);
+    }
+
+    static void SyncColliders()
+    {
+        (syncing, toSync) = (toSync, syncing);
+        syncing.Sort(byColliderOrder);
+        for (int i = 0; i < syncing.Count; i++)
+        {
+            var c = syncing[i];
+            c.queued = false;
+            if (c.registered) c.Sync();
+        }
+        syncing.Clear();
+    }
+
+    // In the order of the body list, as a full pass would go. A body listed on the way (its transform
+    // moved by a parent body's write-back) takes its turn if the full pass had not reached it yet; one
+    // it had passed was still at its turn, and the next step sees the move.
+    static void AfterSteps()
+    {
+        active.Sort(byBodyOrder);
+        afterPhase = true;
+        int last = -1;
+        for (int i = 0; i < active.Count; i++)
+        {
+            var rb = active[i];
+            if (rb.body == null || rb.listIndex < last) continue;
+            last = rb.listIndex;
+            rb.AfterStep();
+            if (activatedLate)
+            {
+                activatedLate = false;
+                active.Sort(i + 1, active.Count - i - 1, bodyOrder);
+            }
+        }
+        afterPhase = false;
+    }
+
+    // a body whose visit began and ended with nothing to do leaves the list until something touches it
+    static void DropQuiet()
+    {
+        if (visitAll) return;
+        int w = 0;
+        for (int i = 0; i < active.Count; i++)
+        {
+            var rb = active[i];
+            if (rb.body == null || rb.quietVisit && !rb.triggerFresh && rb.IsQuiet())
+            {
+                rb.listed = false;
+                ParkedBodies.ParkQuiet(world, rb);
+                continue;
+            }
+            active[w++] = rb;
+        }
+        active.RemoveRange(w, active.Count - w);
     }
 
     static void CollectLibraryContacts()
@@ -118,17 +281,22 @@ internal static class PhysicsWorld
     static void CollectTriggers()
     {
         pass++;
-        stillTriggerBodies = 0;
-        for (int i = 0; i < bodies.Count; i++)
+        // only listed bodies can have moved; the count of still trigger bodies may also hold some switched
+        // off, which costs a look that finds nothing
+        active.Sort(byBodyOrder);
+        if (triggerBodies < 0) CountTriggerBodies();
+        int movingTriggerBodies = 0;
+        for (int i = 0; i < active.Count; i++)
         {
-            var rb = bodies[i];
-            if (rb.CheckStill(pass) && HasTrigger(rb)) stillTriggerBodies++;
+            var rb = active[i];
+            if (rb.body != null && !rb.CheckStill(pass) && HasTrigger(rb)) movingTriggerBodies++;
         }
-        for (int i = 0; i < bodies.Count; i++)
+        stillTriggerBodies = triggerBodies - movingTriggerBodies;
+        for (int i = 0; i < active.Count; i++)
         {
-            var rb = bodies[i];
-            var b = rb.body!;
-            if (!b.Enabled || rb.stillPass == pass) continue;
+            var rb = active[i];
+            var b = rb.body;
+            if (b == null || !b.Enabled || rb.movedPass != pass) continue;
             b.GetTransform(out queryXf);
             var list = rb.colliders;
             for (int c = 0; c < list.Count; c++)
@@ -152,6 +320,16 @@ internal static class PhysicsWorld
         freshStatics.Clear();
         queryFixture = null;
         queryCollider = null;
+    }
+
+    /// <summary>A collider joined, left or changed: the count of bodies with triggers is made again at the next pass.</summary>
+    internal static void TriggersChanged() => triggerBodies = -1;
+
+    static void CountTriggerBodies()
+    {
+        triggerBodies = 0;
+        for (int i = 0; i < bodies.Count; i++)
+            if (HasTrigger(bodies[i])) triggerBodies++;
     }
 
     static bool HasTrigger(Rigidbody2D rb)
@@ -191,7 +369,7 @@ internal static class PhysicsWorld
     internal static bool IsStill(Collider2D c)
     {
         if (!c.InWorld) return false;
-        if (c.body != null) return c.body.stillPass == pass;
+        if (c.body != null) return c.body.StillAt(pass);
         return c.ownBody != null && !c.freshStill;
     }
 
@@ -205,7 +383,7 @@ internal static class PhysicsWorld
         var ob = other.Body;
         if (ob == self.Body) return true;
         var orb = oc.body;
-        bool otherStill = orb != null && orb.stillPass == pass;
+        bool otherStill = orb != null && orb.StillAt(pass);
         switch (look)
         {
             case Look.MovingTrigger:
@@ -257,9 +435,11 @@ internal static class PhysicsWorld
     {
         rb.leaving = false;
         if (rb.body != null) return;
-        rb.CreateBody();
         rb.listIndex = bodies.Count;
         bodies.Add(rb);
+        rb.transform.Watch(rb);
+        rb.CreateBody();
+        TriggersChanged();
         // colliders below that belonged to no body, or to a body further up, now belong to this one
         scratch.Clear();
         rb.gameObject.GetComponentsInChildren(scratch);
@@ -286,7 +466,14 @@ internal static class PhysicsWorld
             bodies.RemoveAt(last);
         }
         rb.listIndex = -1;
+        if (rb.listed)
+        {
+            rb.listed = false;
+            active.Remove(rb);
+        }
+        rb.transform.Unwatch(rb);
         rb.DestroyBody();
+        TriggersChanged();
         // colliders that stay live fall back to a body further up, or become static
         scratch.Clear();
         scratch.AddRange(attached);
@@ -314,6 +501,10 @@ internal static class PhysicsWorld
         c.registered = true;
         c.listIndex = colliders.Count;
         colliders.Add(c);
+        // pairs rarely outnumber the colliders; room for twice as many is made while the level loads
+        contacts.Reserve(2 * colliders.Count);
+        LibraryReuse.ReserveContacts(world, colliders.Count);
+        c.transform.Watch(c);
         c.Rebuild();
     }
 
@@ -321,6 +512,8 @@ internal static class PhysicsWorld
     {
         if (!c.registered) return;
         c.registered = false;
+        c.transform.Unwatch(c);
+        TriggersChanged();
         c.RemoveFixtures();
         c.DestroyOwnBody();
         c.body?.colliders.Remove(c);
@@ -341,7 +534,13 @@ internal static class PhysicsWorld
         if (!joints.Contains(j)) joints.Add(j);
     }
 
-    internal static void RemoveJoint(Joint2D j) => joints.Remove(j);
+    internal static void RemoveJoint(Joint2D j)
+    {
+        // the library wakes both bodies of a joint it drops
+        Activate(j.attachedRigidbody);
+        Activate(j.connectedBody);
+        joints.Remove(j);
+    }
 
     /// <summary>Layer filters changed: every collider takes the new matrix.</summary>
     internal static void RefilterAll()

@@ -25,7 +25,9 @@ public sealed class Rigidbody2D : Component
     float _angularVelocity;
 
     [NotCopied] internal Body? body;
-    [NotCopied] internal readonly List<Collider2D> colliders = new();
+    // the body last taken out of the world, put back when this one comes back (LibraryReuse)
+    [NotCopied, KeptOnReuse] Body? spareBody;
+    [NotCopied] internal readonly List<Collider2D> colliders = new(2); // room from the start, as a collider's shapes
     [NotCopied] internal int listIndex = -1;
     [NotCopied] internal bool leaving;
     [NotCopied] int seenVersion = -1;
@@ -36,9 +38,15 @@ public sealed class Rigidbody2D : Component
     [NotCopied] float preAngle;
     [NotCopied] Vector3 preLocal;
     [NotCopied] internal Vector2 preVelocity;
-    // the trigger pass: where the body was at the last pass, and the pass that found it still
+    // the trigger pass: where the body was at the last pass, and the last pass that found it moving
     [NotCopied] internal bool triggerFresh = true;
-    [NotCopied] internal int stillPass;
+    [NotCopied] internal int movedPass = -1;
+    // on the physics step's list of bodies to visit; quietVisit: this step's visit began with nothing to do
+    [NotCopied] internal bool listed;
+    [NotCopied] internal bool quietVisit;
+    // off the library's body list while nothing can touch it (see ParkedBodies), and the body's place in it
+    [NotCopied] internal bool parked;
+    [NotCopied] internal long made;
     [NotCopied] float passX, passY, passAngle;
     [NotCopied] bool moveQueued;
     [NotCopied] Vector2 moveTarget;
@@ -55,7 +63,11 @@ public sealed class Rigidbody2D : Component
         {
             if (_bodyType == value) return;
             _bodyType = value;
-            if (body != null) body.BodyType = ToLibrary(value);
+            if (body == null) return;
+            // the library ends the body's contacts, which wakes what touched it
+            PhysicsWorld.ActivateNeighbours(body);
+            PhysicsWorld.Activate(this);
+            body.BodyType = ToLibrary(value);
         }
     }
 
@@ -79,6 +91,7 @@ public sealed class Rigidbody2D : Component
         set
         {
             _velocity = value;
+            if (body != null) PhysicsWorld.Activate(this);
             if (body != null && _bodyType != RigidbodyType2D.Static)
             {
                 if (value != Vector2.Zero) body.Awake = true;
@@ -94,6 +107,7 @@ public sealed class Rigidbody2D : Component
         set
         {
             _angularVelocity = value;
+            if (body != null) PhysicsWorld.Activate(this);
             if (body != null && _bodyType != RigidbodyType2D.Static && !body.FixedRotation)
             {
                 if (value != 0f) body.Awake = true;
@@ -110,6 +124,7 @@ public sealed class Rigidbody2D : Component
         {
             if (!(value > 0f)) throw new ArgumentOutOfRangeException(nameof(value), $"mass of '{name}' must be positive, not {value}");
             _massOverride = value;
+            if (body != null) PhysicsWorld.Activate(this);
             ApplyMass();
         }
     }
@@ -120,6 +135,7 @@ public sealed class Rigidbody2D : Component
         get => _massOverride <= 0f;
         set
         {
+            if (body != null) PhysicsWorld.Activate(this);
             if (value) { _massOverride = 0f; body?.ResetMassData(); }
             else if (_massOverride <= 0f) { _massOverride = mass; ApplyMass(); }
         }
@@ -128,13 +144,13 @@ public sealed class Rigidbody2D : Component
     public float drag
     {
         get => _drag;
-        set { _drag = value; if (body != null) body.LinearDamping = value; }
+        set { _drag = value; if (body != null) { body.LinearDamping = value; PhysicsWorld.Activate(this); } }
     }
 
     public float angularDrag
     {
         get => _angularDrag;
-        set { _angularDrag = value; if (body != null) body.AngularDamping = value; }
+        set { _angularDrag = value; if (body != null) { body.AngularDamping = value; PhysicsWorld.Activate(this); } }
     }
 
     public RigidbodyConstraints2D constraints
@@ -143,7 +159,7 @@ public sealed class Rigidbody2D : Component
         set
         {
             _constraints = value;
-            if (body != null) ApplyConstraints();
+            if (body != null) { ApplyConstraints(); PhysicsWorld.Activate(this); }
         }
     }
 
@@ -161,7 +177,12 @@ public sealed class Rigidbody2D : Component
         {
             if (_simulated == value) return;
             _simulated = value;
-            if (body != null) body.Enabled = value;
+            if (body == null) return;
+            // switching off ends the contacts (waking what touched it); on or off, the trigger pass looks again
+            PhysicsWorld.ActivateNeighbours(body);
+            triggerFresh = true;
+            PhysicsWorld.Activate(this);
+            body.Enabled = value;
         }
     }
 
@@ -192,6 +213,7 @@ public sealed class Rigidbody2D : Component
             {
                 body.Position = new AVec(value.X, value.Y);
                 seenVersion = t.version;
+                PhysicsWorld.Activate(this);
             }
         }
     }
@@ -225,8 +247,8 @@ public sealed class Rigidbody2D : Component
 
     public bool IsAwake() => body != null && body.Awake;
     public bool IsSleeping() => body != null && !body.Awake;
-    public void WakeUp() { if (body != null) body.Awake = true; }
-    public void Sleep() { if (body != null) body.Awake = false; }
+    public void WakeUp() { if (body != null) { body.Awake = true; PhysicsWorld.Activate(this); } }
+    public void Sleep() { if (body != null) { body.Awake = false; PhysicsWorld.Activate(this); } }
 
     /// <summary>
     /// Force: pushes over the next physics step (impulse = force x 0.02 s). Impulse: changes the
@@ -235,6 +257,7 @@ public sealed class Rigidbody2D : Component
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {
         if (_bodyType != RigidbodyType2D.Dynamic) return;
+        if (body != null) PhysicsWorld.Activate(this);
         if (mode == ForceMode2D.Force) pendingForce += force;
         else if (body != null)
         {
@@ -254,6 +277,7 @@ public sealed class Rigidbody2D : Component
     public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
     {
         if (body == null || _bodyType != RigidbodyType2D.Dynamic) return;
+        PhysicsWorld.Activate(this);
         if (mode == ForceMode2D.Force) body.ApplyTorque(torque);
         else body.ApplyAngularImpulse(torque);
     }
@@ -263,6 +287,7 @@ public sealed class Rigidbody2D : Component
     {
         moveQueued = true;
         moveTarget = target;
+        if (body != null) PhysicsWorld.Activate(this);
     }
 
     /// <summary>Turns the body to <paramref name="angle"/> degrees during the next step.</summary>
@@ -270,17 +295,25 @@ public sealed class Rigidbody2D : Component
     {
         rotateQueued = true;
         rotateTarget = angle;
+        if (body != null) PhysicsWorld.Activate(this);
     }
 
     protected internal override void OnEnable() => PhysicsWorld.AddBody(this);
     protected internal override void OnDisable() => PhysicsWorld.RemoveBody(this);
 
+    // a copy's body is made with it, so its first switch-on in play allocates nothing
+    protected internal override void OnCloned()
+    {
+        spareBody ??= new Body();
+    }
+
     internal void CreateBody()
     {
         tf = transform;
         Affine2.FrameOf(transform, out var p, out float a);
-        var b = PhysicsWorld.world.CreateBody(new AVec(p.X, p.Y), a, ToLibrary(_bodyType));
+        var b = LibraryReuse.TakeBody(ref spareBody, new AVec(p.X, p.Y), a, ToLibrary(_bodyType));
         b.Tag = this;
+        ParkedBodies.Number(this);
         b.LinearDamping = _drag;
         b.AngularDamping = _angularDrag;
         b.Enabled = _simulated;
@@ -293,6 +326,7 @@ public sealed class Rigidbody2D : Component
             b.AngularVelocity = _angularVelocity * Mathf.Deg2Rad;
         }
         seenVersion = transform.version;
+        PhysicsWorld.Activate(this);
     }
 
     internal void DestroyBody()
@@ -300,7 +334,11 @@ public sealed class Rigidbody2D : Component
         if (body == null) return;
         _velocity = velocity;
         _angularVelocity = angularVelocity;
+        // removing the body ends its contacts and joints, which wakes what touched it
+        PhysicsWorld.ActivateNeighbours(body);
+        ParkedBodies.Forget(this);
         PhysicsWorld.world.Remove(body);
+        spareBody = body;
         body = null;
         moveQueued = rotateQueued = false;
         pendingForce = pendingImpulse = Vector2.Zero;
@@ -309,6 +347,7 @@ public sealed class Rigidbody2D : Component
     internal void OnShapesChanged()
     {
         if (body == null) return;
+        PhysicsWorld.Activate(this);
         body.ResetMassData();
         ApplyMass();
     }
@@ -336,10 +375,29 @@ public sealed class Rigidbody2D : Component
         _ => BodyType.Dynamic,
     };
 
+    // The transform changed (moved by code, or by a parent): the next step looks at this body.
+    internal override void OnTransformChanged()
+    {
+        if (body != null) PhysicsWorld.Activate(this);
+    }
+
+    /// <summary>
+    /// True when a step would do nothing to this body: not moved by code, nothing queued, and asleep,
+    /// switched off or static. A body found quiet at the start and the end of a step's visit leaves the list.
+    /// </summary>
+    internal bool IsQuiet()
+    {
+        var b = body!;
+        if (moveQueued || rotateQueued || pendingForce != Vector2.Zero || pendingImpulse != Vector2.Zero) return false;
+        if (tf!.version != seenVersion) return false;
+        return !(b.Enabled && b.Awake && _bodyType != RigidbodyType2D.Static);
+    }
+
     internal void BeforeStep(float dt, Vector2 gravity)
     {
         var b = body!;
         var t = transform;
+        quietVisit = IsQuiet();
         if (t.version != seenVersion)
         {
             Affine2.FrameOf(t, out var p, out float a);
@@ -459,11 +517,12 @@ public sealed class Rigidbody2D : Component
     /// <summary>
     /// True when the body sits where the last trigger pass saw it, with the same shapes: its trigger
     /// pairs cannot have changed. A body that appeared, was switched on or had a shape changed is moving once.
+    /// Only bodies on the step's list are asked; the others have not moved since they were last asked.
     /// </summary>
     internal bool CheckStill(int pass)
     {
         var b = body!;
-        if (!b.Enabled) { triggerFresh = true; return false; }
+        if (!b.Enabled) { triggerFresh = true; movedPass = pass; return false; }
         var p = b.Position;
         float a = b.Rotation;
         bool still = !triggerFresh && p.X == passX && p.Y == passY && a == passAngle;
@@ -471,9 +530,12 @@ public sealed class Rigidbody2D : Component
         passY = p.Y;
         passAngle = a;
         triggerFresh = false;
-        if (still) stillPass = pass;
+        if (!still) movedPass = pass;
         return still;
     }
+
+    /// <summary>True when the last trigger pass found the body in the world and where it was the pass before.</summary>
+    internal bool StillAt(int pass) => body != null && body.Enabled && movedPass != pass;
 
     /// <summary>True when <paramref name="version"/> is the one this body's own write-back left.</summary>
     internal bool WroteBack(int version) => version == wroteVersion;

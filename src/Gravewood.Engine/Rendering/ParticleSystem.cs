@@ -67,7 +67,7 @@ public sealed class ParticleSystem : Renderer
         public Color color;
     }
 
-    [NotCopied] Particle[]? particles;
+    [NotCopied, KeptOnReuse] Particle[]? particles;
     [NotCopied] int alive;
     [NotCopied] bool playing, emitting;
     [NotCopied] float time, emitDebt;
@@ -96,6 +96,9 @@ public sealed class ParticleSystem : Renderer
         playing = emitting = false;
         alive = 0;
     }
+
+    // a copy (a pooled sparkle) gets its particles when it is made, not at its first burst in play
+    protected internal override void OnCloned() => Reserve();
 
     public void Play()
     {
@@ -130,6 +133,11 @@ public sealed class ParticleSystem : Renderer
     void Ensure()
     {
         if (rng == 0) rng = seeds = seeds * 1664525u + 1013904223u | 1u;
+        Reserve();
+    }
+
+    void Reserve()
+    {
         int cap = Math.Max(1, maxParticles);
         if (particles == null || particles.Length != cap)
         {

@@ -19,9 +19,18 @@ internal static class TimedCalls
         public bool dead;
     }
 
-    static readonly List<Entry> entries = new();
-    static readonly List<Entry> due = new();
-    static readonly Stack<Entry> spare = new();
+    // entries made before play for the calls a level keeps pending at once; more are made if needed
+    const int Reserved = 128;
+    static readonly List<Entry> entries = new(Reserved);
+    static readonly List<Entry> due = new(Reserved);
+    static readonly Stack<Entry> spare = Reserve();
+
+    static Stack<Entry> Reserve()
+    {
+        var s = new Stack<Entry>(Reserved);
+        for (int i = 0; i < Reserved; i++) s.Push(new Entry());
+        return s;
+    }
     static double clock;
     static long nextSeq;
     static readonly Comparison<Entry> ByDue = static (a, b) => a.due != b.due ? a.due.CompareTo(b.due) : a.seq.CompareTo(b.seq);
@@ -84,6 +93,11 @@ internal static class TimedCalls
 
     internal static void Reset()
     {
+        foreach (var e in entries)
+        {
+            e.owner = null!; e.op = null!;
+            spare.Push(e);
+        }
         entries.Clear();
         due.Clear();
         clock = 0;

@@ -9,6 +9,7 @@ public static class GameSetup
         Engine.Layers.Name(Layers.Names);
         Controls.Install();
         GameAudio.Install();
+        NumberText.Prepare();
         GameScenes.Register();
     }
 }

@@ -17,7 +17,10 @@ public class EnemyBulletController : Behaviour
     [NotCopied] public PlayerHealthController? playerHealthController;
     [NotCopied] public ObjectPooler? objectPooler;
     [NotCopied] public SceneManger? sceneManager;
-    [NotCopied] Action? fireAnotherBullet;
+    // made with the object (and kept when a recycled copy starts again), not at each start in play
+    [NotCopied] readonly Action fireAnotherBullet;
+
+    public EnemyBulletController() => fireAnotherBullet = FireAnotherBullet;
 
     protected override void Start()
     {
@@ -26,7 +29,7 @@ public class EnemyBulletController : Behaviour
         objectPooler = ObjectPooler.singletonObjectPooler;
         if (!Constants.isGameOver)
             playerHealthController = GameObject.FindWithTag(Constants.PLAYER_TAG)?.GetComponent<PlayerHealthController>();
-        Invoke(fireAnotherBullet ??= FireAnotherBullet, LifeTime);
+        Invoke(fireAnotherBullet, LifeTime);
     }
 
     public bool isBulletDestroyed() => isDestroyed;

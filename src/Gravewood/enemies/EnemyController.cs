@@ -182,7 +182,7 @@ public class EnemyController : EnemyBrain
         if (text == null) return;
         text.sortingLayerName = "Default";
         text.sortingOrder = HitSortingOrder;
-        text.text = "-" + damage.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        text.text = NumberText.Minus(damage);
     }
 
     /// <summary>Freezes the body and switches off every live collider, so the corpse blocks nothing.</summary>

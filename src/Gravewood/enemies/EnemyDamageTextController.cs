@@ -9,9 +9,14 @@ public class EnemyDamageTextController : Behaviour
     public float speed = 0.1f; // world units per frame, whatever the frame's length
     public Vector3 targetPosition;
 
+    // made with the object (and kept when a recycled copy starts again), not at each start in play
+    [NotCopied] readonly Action destroyThisObject;
+
+    public EnemyDamageTextController() => destroyThisObject = DestroyThisObject;
+
     protected override void Start()
     {
-        Invoke(DestroyThisObject, LifeSeconds);
+        Invoke(destroyThisObject, LifeSeconds);
         var p = transform.position;
         targetPosition = new Vector3(p.X, p.Y + Rise, 0f);
     }

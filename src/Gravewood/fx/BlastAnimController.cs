@@ -6,17 +6,16 @@ namespace Gravewood;
 public class BlastAnimController : Behaviour
 {
     [NotCopied] AudioSource? source;
-    [NotCopied] Action? disable;
+    // made with the copy, not at its first activation in play
+    [NotCopied] readonly Action disable;
 
-    protected override void Awake()
-    {
-        source = GetComponent<AudioSource>();
-        disable = DisableGameObejct;
-    }
+    public BlastAnimController() => disable = DisableGameObejct;
+
+    protected override void Awake() => source = GetComponent<AudioSource>();
 
     protected override void OnEnable()
     {
-        Invoke(disable!, source?.clip?.length ?? 0f);
+        Invoke(disable, source?.clip?.length ?? 0f);
         if (source == null) return;
         if (Constants.CanPlaySound())
         {

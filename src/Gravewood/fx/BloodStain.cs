@@ -10,7 +10,10 @@ public abstract class BloodStain : Behaviour
     [NotCopied] public SpriteRenderer? bloodSprite;
     public int colorCounter;
 
-    [NotCopied] Action? step;
+    // made with the object (and kept when a recycled copy starts again), not at each start in play
+    [NotCopied] readonly Action step;
+
+    protected BloodStain() => step = DecreaseColor;
 
     protected override void Start()
     {
@@ -27,6 +30,6 @@ public abstract class BloodStain : Behaviour
             return; // gone at the end of this frame: nothing left to schedule
         }
         if (bloodSprite != null) bloodSprite.color = FourStepFade.Tint(colorCounter, color75, color50, color25, color00);
-        Invoke(step ??= DecreaseColor, FourStepFade.StepSeconds);
+        Invoke(step, FourStepFade.StepSeconds);
     }
 }

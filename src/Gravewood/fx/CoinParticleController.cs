@@ -5,11 +5,12 @@ public class CoinParticleController : Behaviour
 {
     public const float LifeTime = 0.6f; // seconds, a little longer than the longest particle
 
-    [NotCopied] Action? disableObject;
+    // made with the copy, not at its first activation in play
+    [NotCopied] readonly Action disableObject;
 
-    protected override void Awake() => disableObject = DisableObject;
+    public CoinParticleController() => disableObject = DisableObject;
 
-    protected override void OnEnable() => Invoke(disableObject!, LifeTime);
+    protected override void OnEnable() => Invoke(disableObject, LifeTime);
 
     public void DisableObject() => gameObject.SetActive(false);
 }

@@ -6,26 +6,25 @@ namespace Gravewood;
 public class CoinSoundController : Behaviour
 {
     [NotCopied] AudioSource? source;
-    [NotCopied] Action? disableObejct;
+    // made with the copy, not at its first activation in play
+    [NotCopied] readonly Action disableObejct;
 
-    protected override void Awake()
-    {
-        source = GetComponent<AudioSource>();
-        disableObejct = DisableObejct;
-    }
+    public CoinSoundController() => disableObejct = DisableObejct;
+
+    protected override void Awake() => source = GetComponent<AudioSource>();
 
     protected override void OnEnable()
     {
         if (Constants.CanPlaySound())
         {
             if (source != null) source.volume = Constants.GetSoundFxVolume();
-            Invoke(disableObejct!, source?.clip?.length ?? 0f);
+            Invoke(disableObejct, source?.clip?.length ?? 0f);
         }
         else
         {
             // sound was switched off: stay silent and go straight back to the pool instead of lingering
             source?.Stop();
-            Invoke(disableObejct!, 0f);
+            Invoke(disableObejct, 0f);
         }
     }
 

@@ -5,9 +5,12 @@ public class DestroyShockWave : Behaviour
 {
     const float LifeTime = 2f; // seconds
 
-    [NotCopied] Action? destroyObject;
+    // made with the object (and kept when a recycled copy starts again), not at each start in play
+    [NotCopied] readonly Action destroyObject;
 
-    protected override void Start() => Invoke(destroyObject ??= DestroyObject, LifeTime);
+    public DestroyShockWave() => destroyObject = DestroyObject;
+
+    protected override void Start() => Invoke(destroyObject, LifeTime);
 
     public void DestroyObject() => GameObject.Destroy(gameObject);
 }

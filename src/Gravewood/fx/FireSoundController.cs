@@ -7,7 +7,10 @@ public class FireSoundController : Behaviour
 {
     public AudioClip? pistolClip, machineGunClip, bigGunClip;
 
-    [NotCopied] Action? destroyObject;
+    // made with the object (and kept when a recycled copy starts again), not at each start in play
+    [NotCopied] readonly Action destroyObject;
+
+    public FireSoundController() => destroyObject = DestroyObject;
 
     protected override void Awake()
     {
@@ -21,7 +24,7 @@ public class FireSoundController : Behaviour
         }
         source.Play();
         source.volume = Constants.GetSoundFxVolume();
-        Invoke(destroyObject ??= DestroyObject, source.clip?.length ?? 0f);
+        Invoke(destroyObject, source.clip?.length ?? 0f);
     }
 
     public void DestroyObject() => GameObject.Destroy(gameObject);

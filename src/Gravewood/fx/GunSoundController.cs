@@ -8,13 +8,12 @@ public class GunSoundController : Behaviour
     public AudioClip? pistolFireS, machineGunS, bigGunS;
 
     [NotCopied] AudioSource? source;
-    [NotCopied] Action? disableObject;
+    // made with the copy, not at its first activation in play
+    [NotCopied] readonly Action disableObject;
 
-    protected override void Awake()
-    {
-        source = GetComponent<AudioSource>();
-        disableObject = DisableObject;
-    }
+    public GunSoundController() => disableObject = DisableObject;
+
+    protected override void Awake() => source = GetComponent<AudioSource>();
 
     protected override void OnEnable()
     {
@@ -27,7 +26,7 @@ public class GunSoundController : Behaviour
         }
         source.Play();
         source.volume = Constants.GetSoundFxVolume();
-        Invoke(disableObject!, source.clip?.length ?? 0f);
+        Invoke(disableObject, source.clip?.length ?? 0f);
     }
 
     public void DisableObject() => gameObject.SetActive(false);

@@ -85,6 +85,6 @@ public partial class SceneManger
 
     void ShowCoins()
     {
-        if (coinsText != null) coinsText.text = coinToShow.ToString(CultureInfo.InvariantCulture);
+        if (coinsText != null) coinsText.text = NumberText.Of(coinToShow);
     }
 }

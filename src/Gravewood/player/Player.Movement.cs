@@ -22,7 +22,16 @@ public partial class Player
 
     public void CheckSwim()
     {
-        isSwim = GroundCheck != null && Physics2D.OverlapCircle(Flat(GroundCheck.position), SwimProbeRadius, swimLayer) != null;
+        bool inWater = GroundCheck != null && Physics2D.OverlapCircle(Flat(GroundCheck.position), SwimProbeRadius, swimLayer) != null;
+        // a swim jump rises on its push until his feet pass the surface: the water neither pulls him down
+        // nor catches him back on the way (the push lands in the next physics step, maybe a frame later)
+        if (swimLift)
+        {
+            var feet = Flat(GroundCheck!.position) - new Vector2(0f, LevelTemplates.SwimDepth);
+            swimLift = currentState == PlayerStates.jumping && (!jumpFrames || body.velocity.Y > 0f)
+                && Physics2D.OverlapCircle(feet, SwimProbeRadius, swimLayer) != null;
+        }
+        isSwim = inWater && !swimLift;
         if (!isSwim && currentState is PlayerStates.swim or PlayerStates.swimIdle) currentState = PlayerStates.idle;
     }
 
@@ -38,6 +47,27 @@ public partial class Player
         wallFrames = false;
         yield return Wait.Seconds(ProbeGateTime);
         wallFrames = true;
+    }
+
+    // JumpFrames and WallFrames without a routine each (a jump allocates nothing): every shutting counts
+    // its own time from the next frame, as a routine's wait does, and reopens the probe when it runs out
+    void ShutProbe(List<float> gates, ref bool open)
+    {
+        open = false;
+        gates.Add(-ProbeGateTime); // negative: started this frame, counts from the next one
+    }
+
+    static void TickProbe(List<float> gates, ref bool open, float dt)
+    {
+        for (int i = 0; i < gates.Count; i++)
+        {
+            float left = gates[i];
+            if (left < 0f) { gates[i] = -left; continue; }
+            left -= dt;
+            if (left > 0f) { gates[i] = left; continue; }
+            gates.RemoveAt(i--);
+            open = true;
+        }
     }
 
     public void Movement()
@@ -187,7 +217,7 @@ public partial class Player
                     body.AddForce(new Vector2(0f, jumpHeight));
                     s = PlayerStates.wallJump;
                     wallTouch = false;
-                    StartCoroutine(WallFrames());
+                    ShutProbe(wallGates, ref wallFrames);
                 }
                 if (body.velocity.Y < terminalVelocityWall)
                     body.velocity = new Vector2(body.velocity.X, terminalVelocityWall);
@@ -229,13 +259,14 @@ public partial class Player
         {
             body.AddForce(new Vector2(0f, jumpHeight * SwimJumpFactor));
             isSwim = false;
+            swimLift = true;
             isGrounded = false;
             jumpSpeed = vx;
             s = PlayerStates.jumping;
             jumpSpeed = TakeOff(jumpSpeed);
             originJumpSpeed = jumpSpeed;
             PlayJumpSound();
-            StartCoroutine(JumpFrames());
+            ShutProbe(jumpGates, ref jumpFrames);
         }
         else if (isGrounded)
         {
@@ -247,7 +278,7 @@ public partial class Player
             jumpSpeed = TakeOff(jumpSpeed);
             PlayJumpSound();
             originJumpSpeed = jumpSpeed;
-            StartCoroutine(JumpFrames());
+            ShutProbe(jumpGates, ref jumpFrames);
         }
         else if (s == PlayerStates.jumping)
         {

@@ -75,6 +75,7 @@ public partial class Player : Behaviour
     public bool canFire;
     public float currentMachineGunFireRate, currentPistolFireRate, currentGunFireRate;
     public bool isGrounded, isSwim, wallTouch;
+    public bool swimLift; // rising out of the water on a swim jump
     public bool jumpFrames = true, wallFrames = true;
     public float jumpSpeed;
     public float originJumpSpeed;
@@ -98,6 +99,8 @@ public partial class Player : Behaviour
     [NotCopied] bool aimSet, aimAdded;
     [NotCopied] float aimAngle;
     [NotCopied] readonly List<BoneFollower> boneFollowers = new();
+    // the ground and wall probes' pending reopenings (seconds left), ticked where routines are
+    [NotCopied] readonly List<float> jumpGates = new(8), wallGates = new(8);
 
     // completion callbacks made once, so a state change allocates nothing
     [NotCopied] Action<TrackEntry>? toFalling, toIdle, afterHurt, afterBigHit, afterCelebration, afterReload;
@@ -163,11 +166,15 @@ public partial class Player : Behaviour
             else
             {
                 velocity.Y = body.velocity.Y;
-                body.gravityScale = bodyGravity;
+                body.gravityScale = swimLift && currentState == PlayerStates.jumping ? 0f : bodyGravity;
             }
         }
-        // a hurt, a fall or a cheer keeps falling under gravity; a stale copy would float him at one speed
-        else velocity.Y = body.velocity.Y;
+        else
+        {
+            // a hurt, a fall or a cheer keeps falling under gravity; a stale copy would float him at one speed
+            velocity.Y = body.velocity.Y;
+            if (swimLift) { swimLift = false; body.gravityScale = bodyGravity; }
+        }
         if (currentState != previousState) SetAnimation();
         CheckIsGrounded();
         body.velocity = velocity;
@@ -178,8 +185,18 @@ public partial class Player : Behaviour
         if (currentState is PlayerStates.dead or PlayerStates.bigHit || Constants.isGameOver) Combat();
     }
 
+    // leaving the scene's active part ends the probes' pending reopenings, as it ends routines
+    protected override void OnDisable()
+    {
+        if (gameObject.activeInHierarchy) return;
+        jumpGates.Clear();
+        wallGates.Clear();
+    }
+
     protected override void LateUpdate()
     {
+        TickProbe(jumpGates, ref jumpFrames, Time.deltaTime);
+        TickProbe(wallGates, ref wallFrames, Time.deltaTime);
         // the animation step has posed the arms again; this frame's aim wins over the pose
         if (aimSet) SetAimBones(aimAngle);
         else if (aimAdded) AddAimBones(AimDownBackStep);

@@ -13,14 +13,36 @@ public static class MenuScene
     public const string PlayerSkeleton = "player";
     internal const float BackdropScale = 1.12f;    // a 1016 x 576 px layer fills the 10-unit-high view
     internal const float ViewHalfHeight = 5f;
-    internal static readonly string[] BackdropLayers = { "bg/far", "bg/mid", "bg/near" };
+    // the sun (the castle's moon) is a picture of its own on the far layer's canvas, laid over it
+    internal static readonly string[] BackdropLayers = { "bg/far", "bg/sun", "bg/mid", "bg/near" };
     static readonly Vector3 MenuPlayerAt = new(-4.4f, -4.5f, 0f);
     const float MenuPlayerScale = 2f;
+
+    const string BackdropAtlas = "forest_bg";
+
+    /// <summary>
+    /// Reads what the menu's first picture needs (the backdrop's, the UI's and the player's atlases, and the
+    /// player's rig, the longest to read) into the engine's caches. A host may run it on a worker while its
+    /// window opens, and waits for it before the scene is built; a fault is left to the build, which names it.
+    /// </summary>
+    public static void Preload()
+    {
+        try
+        {
+            Atlases.Get(BackdropAtlas);
+            Atlases.Get(UiKit.Atlas);
+            Atlases.Get(SkeletonData.Find(CharacterPanel.SkeletonName()).atlasName);
+        }
+        catch (Exception e)
+        {
+            Log.Debug($"menu preload stopped: {e.Message}");
+        }
+    }
 
     public static IEnumerable<float> Build(Scene scene)
     {
         Camera("MenuCamera");
-        Backdrop("forest_bg");
+        Backdrop(BackdropAtlas);
         yield return 0.2f;
 
         var managerObject = new GameObject("MenuSceneManager");

@@ -112,6 +112,8 @@ public static class CoinTemplates
 
         var creator = go.AddComponent<CircleShapeCreator>();
         creator.coinObject = coin ?? Coin();
+        // the trail's coins are laid in play: made ahead, as many as it lays
+        if (creator.coinObject.IsTemplate) creator.coinObject.PrepareCopies(coins);
         creator.coinGenerator = marker;
         return go;
     }

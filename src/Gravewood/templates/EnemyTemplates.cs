@@ -173,6 +173,7 @@ public static class EnemyTemplates
         r.sprite = PlayerTemplate.SafeSprite(sprite);
         r.sortingLayerName = "Effects";
         t.AddComponent<ShotBloodController>();
+        t.PrepareCopies(3);
         return t;
     }
 

@@ -290,6 +290,8 @@ public static class HazardTemplates
         box.woodExplosion = WoodExplosion();
         box.bulletImpactEffect = BulletImpact();
         box.coinObject = coinTemplate();
+        // the most coins one box spills, made ahead (copies of a removed coin are used again)
+        box.coinObject.PrepareCopies(box.coinsMax);
         return t;
     }
 
@@ -388,6 +390,7 @@ public static class HazardTemplates
         graph.AddState("explode", graph.AddClip(AnimationClip.FromFrames("explode", ExplosionFrames, ExplosionFrameRate, false)));
         t.AddComponent<Animator>().runtimeAnimatorController = graph;
         t.AddComponent<SmallExplosionController>();
+        t.PrepareCopies(2);
         return t;
     }
 
@@ -410,6 +413,7 @@ public static class HazardTemplates
         ps.gravityModifier = 2f;
         ps.colorOverLifetimeEnd = new Color(1f, 1f, 1f, 0f);
         t.AddComponent<ExplodedDestoryer>().meshRendrer = ps;
+        t.PrepareCopies(2);
         return t;
     }
 
@@ -432,6 +436,7 @@ public static class HazardTemplates
         ps.startSize = new MinMax(0.1f, 0.2f);
         ps.startLifetime = new MinMax(0.1f, 0.2f);
         t.AddComponent<BulletParticlesController>();
+        t.PrepareCopies(6);
         return t;
     }
 

@@ -475,6 +475,7 @@ public static class ZombieTemplates
         r.sprite = SafeSprite("items/blood/drop");
         r.sortingLayerName = "Effects";
         t.AddComponent<HurtBloodEffectController>().groundBlood = GroundBlood();
+        t.PrepareCopies(16);
         return t;
     }
 
@@ -482,6 +483,7 @@ public static class ZombieTemplates
     {
         var t = Stain("GroundBlood");
         Tints(t.AddComponent<GroundBloodController>());
+        t.PrepareCopies(16);
         return t;
     }
 
@@ -493,6 +495,7 @@ public static class ZombieTemplates
         fade.color50 = new Color(1f, 1f, 1f, 0.5f);
         fade.color25 = new Color(1f, 1f, 1f, 0.25f);
         fade.color00 = new Color(1f, 1f, 1f, 0f);
+        t.PrepareCopies(4);
         return t;
     }
 
@@ -520,6 +523,7 @@ public static class ZombieTemplates
         r.sprite = SafeSprite("items/blood/splash_0");
         r.sortingLayerName = "Effects";
         t.AddComponent<ShotBloodController>();
+        t.PrepareCopies(4);
         return t;
     }
 
@@ -530,6 +534,7 @@ public static class ZombieTemplates
         text.fontSize = 40f;
         text.color = new Color(1f, 0.2f, 0.15f, 1f);
         t.AddComponent<EnemyDamageTextController>();
+        t.PrepareCopies(8);
         return t;
     }
 
@@ -540,6 +545,7 @@ public static class ZombieTemplates
         var cries = t.AddComponent<EnemyDieSoundController>();
         foreach (var name in new[] { "zombie_death_1", "zombie_death_2", "zombie_death_3" })
             if (SafeClip(name) is { } clip) cries.dieClipList.Add(clip);
+        t.PrepareCopies(3);
         return t;
     }
 
@@ -550,6 +556,7 @@ public static class ZombieTemplates
         t.AddComponent<AudioSource>().playOnAwake = false;
         var player = t.AddComponent<EnemyDieSoundController>();
         if (SafeClip(sound) is { } clip) player.dieClipList.Add(clip);
+        t.PrepareCopies(2);
         return t;
     }
 
@@ -570,6 +577,7 @@ public static class ZombieTemplates
         p.colorOverLifetimeEnd = new Color(1f, 0.8f, 0.3f, 0f);
         p.maxParticles = 8;
         t.AddComponent<EffectLifetime>().seconds = 0.4f;
+        t.PrepareCopies(3);
         return t;
     }
 
@@ -582,6 +590,7 @@ public static class ZombieTemplates
         r.sortingLayerName = "Effects";
         r.color = new Color(1f, 0.9f, 0.7f, 0.8f);
         t.AddComponent<BulletShotEffectController>();
+        t.PrepareCopies(3);
         return t;
     }
 
