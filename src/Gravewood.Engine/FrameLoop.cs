@@ -182,6 +182,20 @@ public static class FrameLoop
             if (Array.IndexOf(components, pendingStart[i]) >= 0) pendingStart.RemoveAt(i);
     }
 
+    /// <summary>
+    /// A level has loaded and play begins: the frame's lists, the draw list and the registries get room
+    /// for what play adds (effects, bullets, pick-ups), so no array grows in a frame of play.
+    /// </summary>
+    public static void ReserveForPlay()
+    {
+        Compact();
+        live.EnsureCapacity(2 * live.Count + 256);
+        pendingStart.EnsureCapacity(pendingStart.Count + 256);
+        destroyQueue.EnsureCapacity(destroyQueue.Count + 256);
+        Animation.AnimationSystem.ReserveForPlay();
+        Rendering.RenderSystem.ReserveForPlay();
+    }
+
     internal static void OnEnabledChanged(Behaviour b) => Lifecycle.ReconcileComponent(b);
 
     internal static void QueueDestroy(GameObject? obj, Component? comp, float delay)

@@ -140,10 +140,10 @@ public static class SceneLoader
         sceneLoaded?.Invoke(next);
     }
 
-    /// <summary>The roots of the running scene and of the persistent objects.</summary>
     /// <summary>The running scene's roots (null with none); the persistent ones come after them.</summary>
     internal static List<GameObject>? ActiveRoots => activeScene?.roots;
 
+    /// <summary>The roots of the running scene and of the persistent objects.</summary>
     internal static IEnumerable<GameObject> LiveRoots()
     {
         if (activeScene != null)
