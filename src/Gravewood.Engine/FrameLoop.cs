@@ -134,6 +134,12 @@ public static class FrameLoop
         if (!c.started) pendingStart.Add(c);
     }
 
+    /// <summary>Finds a behaviour class's per-frame methods now (a copy being made), not at its first switch-on in play.</summary>
+    internal static void KnowHooks(Type t)
+    {
+        if (typeof(Behaviour).IsAssignableFrom(t)) HooksOf(t);
+    }
+
     // which of the per-frame methods a behaviour's class overrides (found once a class)
     static (bool, bool, bool) HooksOf(Type t)
     {
@@ -190,6 +196,9 @@ public static class FrameLoop
     {
         Compact();
         live.EnsureCapacity(2 * live.Count + 256);
+        fixedRunners.EnsureCapacity(2 * fixedRunners.Count + 64);
+        updateRunners.EnsureCapacity(2 * updateRunners.Count + 64);
+        lateRunners.EnsureCapacity(2 * lateRunners.Count + 64);
         pendingStart.EnsureCapacity(pendingStart.Count + 256);
         destroyQueue.EnsureCapacity(destroyQueue.Count + 256);
         Animation.AnimationSystem.ReserveForPlay();
