@@ -205,6 +205,19 @@ public static class FrameLoop
         Rendering.RenderSystem.ReserveForPlay();
     }
 
+    // a list's first removal of its kind makes the kind's equality comparer; made here, not at the first removal in play
+    static void WarmComparers()
+    {
+        _ = EqualityComparer<GameObject>.Default;
+        _ = EqualityComparer<Component>.Default;
+        _ = EqualityComparer<Transform>.Default;
+        _ = EqualityComparer<Behaviour>.Default;
+        _ = EqualityComparer<Physics.Collider2D>.Default;
+        _ = EqualityComparer<Physics.Rigidbody2D>.Default;
+        _ = EqualityComparer<nkast.Aether.Physics2D.Dynamics.Body>.Default;
+        _ = EqualityComparer<nkast.Aether.Physics2D.Dynamics.Fixture>.Default;
+    }
+
     internal static void OnEnabledChanged(Behaviour b) => Lifecycle.ReconcileComponent(b);
 
     internal static void QueueDestroy(GameObject? obj, Component? comp, float delay)
@@ -284,6 +297,7 @@ public static class FrameLoop
     /// <summary>Puts the whole engine back to a fresh start: no scenes, clock at 0, seeded random source.</summary>
     public static void ResetAll(int seed = 12345, bool keepSceneBuilders = false)
     {
+        WarmComparers();
         SceneLoader.Reset(keepSceneBuilders);
         live.Clear();
         fixedRunners.Clear();
