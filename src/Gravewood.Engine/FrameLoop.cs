@@ -202,6 +202,7 @@ public static class FrameLoop
         pendingStart.EnsureCapacity(pendingStart.Count + 256);
         destroyQueue.EnsureCapacity(destroyQueue.Count + 256);
         Animation.AnimationSystem.ReserveForPlay();
+        PhysicsWorld.ReserveForPlay();
         Rendering.RenderSystem.ReserveForPlay();
     }
 
