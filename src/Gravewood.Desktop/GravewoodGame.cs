@@ -252,6 +252,8 @@ public sealed class GravewoodGame : Game
             mainThreadAtFirst = MainThreadCpu.Seconds();
             processAtFirst = ProcessCpuSeconds();
             firstPresentAt = clock.Elapsed.TotalSeconds;
+            // the first picture first, the rest after: the sound effects are synthesized on a worker, not when first played
+            Task.Run(Gravewood.Engine.Audio.SoundLibrary.MakeAll);
         }
         // a new scene's first picture came after building it: its logic starts from here rather than rushing
         // through the frames the build took, which would make the next present the longest

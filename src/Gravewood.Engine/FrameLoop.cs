@@ -141,7 +141,7 @@ public static class FrameLoop
     }
 
     // which of the per-frame methods a behaviour's class overrides (found once a class)
-    static (bool, bool, bool) HooksOf(Type t)
+    internal static (bool, bool, bool) HooksOf(Type t)
     {
         if (hooks.TryGetValue(t, out var h)) return h;
         h = (Overrides(t, nameof(Behaviour.FixedUpdate)), Overrides(t, nameof(Behaviour.Update)), Overrides(t, nameof(Behaviour.LateUpdate)));

@@ -10,7 +10,8 @@ namespace Gravewood.Bench;
 /// <summary>
 /// Every level's solution (the tutorial, Forest, Castle) played headless as the tests replay them, once
 /// to warm the JIT and then timed: simulated seconds per wall second of each run. The target is at least
-/// 150 for every level. `-- headless forest-03` times one solution; `--rounds N` keeps each level's best of N.
+/// 150 for every level. `-- headless forest-03` times one solution; each level's figure is its best of
+/// `--rounds N` runs (3 unless given), as the machine may be busy with other work.
 /// </summary>
 public sealed class BenchHeadless : IBench
 {
@@ -24,7 +25,7 @@ public sealed class BenchHeadless : IBench
         string? solutions = BenchAllocs.FindSolutions();
         if (solutions == null) { Console.Error.WriteLine("headless: no content/solutions folder above " + AppContext.BaseDirectory); return 2; }
         string only = "";
-        int rounds = 1;
+        int rounds = 3;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--rounds" && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out rounds) && rounds > 0) i++;

@@ -12,8 +12,9 @@ namespace Gravewood.Bench;
 /// The real window, run as a child process (under xvfb-run with SDL_VIDEODRIVER=x11), read from its log:
 /// process start to the first menu frame and its peak memory, several times; then a whole level's solution,
 /// its frames' work (median, p99, max: the first-use hitches show in the max), its peak memory and the CPU a
-/// present costs, over every thread of the process and on the main thread alone. Every run
-/// keeps its store in a scratch file. `--exe PATH` runs a published Gravewood; `--level N` picks the level.
+/// present costs, over every thread of the process and on the main thread alone. Every run keeps its store in a
+/// scratch file. `--exe PATH` runs a published Gravewood, `--against PATH` another one run for run beside it (an
+/// A/B on a shared machine); `--level N` and `--world forest|castle` pick the level.
 /// </summary>
 public sealed partial class BenchWindow : IBench
 {
@@ -35,45 +36,61 @@ public sealed partial class BenchWindow : IBench
     public int Run(string[] args)
     {
         string exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Gravewood.Desktop.exe" : "Gravewood.Desktop");
+        string? against = null;
         int level = 2;
+        string world = "forest";
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             if (args[i] == "--exe") exe = Path.GetFullPath(args[i + 1]);
+            else if (args[i] == "--against") against = Path.GetFullPath(args[i + 1]);
             else if (args[i] == "--level") level = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-            else { Console.Error.WriteLine($"window: unknown option {args[i]} (--exe PATH, --level N)"); return 2; }
+            else if (args[i] == "--world" && args[i + 1] is "forest" or "castle") world = args[i + 1];
+            else { Console.Error.WriteLine($"window: unknown option {args[i]} (--exe PATH, --against PATH, --level N, --world forest|castle)"); return 2; }
         }
-        if (!File.Exists(exe)) { Console.Error.WriteLine($"window: {exe}: no such program"); return 2; }
+        // with --against the two programs take turns, run for run, so a shared machine's load falls on both alike
+        var programs = against == null ? new[] { exe } : new[] { exe, against };
+        foreach (var p in programs) if (!File.Exists(p)) { Console.Error.WriteLine($"window: {p}: no such program"); return 2; }
+        string? solution = Solution($"{world}-{level + 1:00}.script");
+        if (solution == null) { Console.Error.WriteLine("window: no content/solutions above the working directory"); return 2; }
         string scratch = Path.Combine(Path.GetTempPath(), $"gravewood-bench-{Environment.ProcessId}");
         Directory.CreateDirectory(scratch);
         try
         {
-            var starts = new List<double>();
-            var menuPeaks = new List<double>();
+            var starts = programs.Select(_ => new List<double>()).ToArray();
+            var menuPeaks = programs.Select(_ => new List<double>()).ToArray();
             for (int r = 0; r < StartRuns; r++)
-            {
-                string log = RunChild(exe, $"--frames 20 --prefs {Path.Combine(scratch, $"start{r}.db")}");
-                if (Number(FirstFrame(), log) is not { } ms) return Fail("no 'first frame shown' line", log);
-                starts.Add(ms);
-                if (Number(Peak(), log) is { } mb) menuPeaks.Add(mb);
-            }
-            starts.Sort();
-            Console.WriteLine($"start to the first menu frame: median {starts[starts.Count / 2]:0} ms, best {starts[0]:0}, worst {starts[^1]:0} ({StartRuns} runs; target <= {StartTarget:0} ms)");
-            Console.WriteLine($"peak memory with the menu: {menuPeaks.DefaultIfEmpty().Max():0} MB");
+                for (int k = 0; k < programs.Length; k++)
+                {
+                    string log = RunChild(programs[k], $"--frames 20 --prefs {Path.Combine(scratch, $"start{r}-{k}.db")}");
+                    if (Number(FirstFrame(), log) is not { } ms) return Fail("no 'first frame shown' line", log);
+                    starts[k].Add(ms);
+                    if (Number(Peak(), log) is { } mb) menuPeaks[k].Add(mb);
+                }
+            var levels = new string[programs.Length];
+            for (int k = 0; k < programs.Length; k++)
+                levels[k] = RunChild(programs[k], $"--seed 1 --scene 2 --world {world} --level {level} --set tutorialCompletePref=1 --script {solution} --prefs {Path.Combine(scratch, $"level-{k}.db")}");
 
-            string? solution = Solution($"forest-{level + 1:00}.script");
-            if (solution == null) { Console.Error.WriteLine("window: no content/solutions above the working directory"); return 2; }
-            string run = RunChild(exe, $"--seed 1 --scene 2 --level {level} --set tutorialCompletePref=1 --script {solution} --prefs {Path.Combine(scratch, "level.db")}");
-            var w = Work().Match(run);
-            if (!w.Success || Number(Peak(), run) is not { } peak) return Fail("no frame or memory line", run);
-            double p50 = D(w, 1), p99 = D(w, 2), max = D(w, 3);
-            Console.WriteLine($"Forest {level + 1}'s solution: update and draw a present median {p50:0.00} ms, p99 {p99:0.00} ms, max {max:0.00} ms at present {w.Groups[4].Value} (target: max < 2 x p99 = {2 * p99:0.00} ms)");
-            Console.WriteLine($"peak memory over the level: {peak:0} MB (target <= {MemoryTarget:0} MB)");
-            // what a drawn frame costs the machine: the software rasterizer's threads do most of the work
-            double? all = Number(ProcessCpu(), run), main = Number(MainCpu(), run);
-            var presents = Presents().Match(run);
-            Console.WriteLine($"CPU a present after the first: every thread {(all is { } a ? $"{a:0.00} ms" : "not logged")}, the main thread {(main is { } m ? $"{m:0.00} ms" : "not logged")} (target <= {MainThreadTarget} ms)"
-                + (presents.Success ? $"; {presents.Groups[1].Value} presents, {presents.Groups[2].Value} a second" : ""));
-            bool ok = starts[starts.Count / 2] <= StartTarget && max < 2 * p99 && peak <= MemoryTarget && main is { } mt && mt <= MainThreadTarget;
+            bool ok = true;
+            for (int k = 0; k < programs.Length; k++)
+            {
+                if (programs.Length > 1) Console.WriteLine(programs[k] + ":");
+                var st = starts[k];
+                st.Sort();
+                Console.WriteLine($"start to the first menu frame: median {st[st.Count / 2]:0} ms, best {st[0]:0}, worst {st[^1]:0} ({StartRuns} runs; target <= {StartTarget:0} ms)");
+                Console.WriteLine($"peak memory with the menu: {menuPeaks[k].DefaultIfEmpty().Max():0} MB");
+                var w = Work().Match(levels[k]);
+                if (!w.Success || Number(Peak(), levels[k]) is not { } peak) return Fail("no frame or memory line", levels[k]);
+                double p50 = D(w, 1), p99 = D(w, 2), max = D(w, 3);
+                Console.WriteLine($"{char.ToUpperInvariant(world[0])}{world[1..]} {level + 1}'s solution: update and draw a present median {p50:0.00} ms, p99 {p99:0.00} ms, max {max:0.00} ms at present {w.Groups[4].Value} (target: max < 2 x p99 = {2 * p99:0.00} ms)");
+                Console.WriteLine($"peak memory over the level: {peak:0} MB (target <= {MemoryTarget:0} MB)");
+                // what a drawn frame costs the machine: the software rasterizer's threads do most of the work
+                double? all = Number(ProcessCpu(), levels[k]), main = Number(MainCpu(), levels[k]);
+                var presents = Presents().Match(levels[k]);
+                Console.WriteLine($"CPU a present after the first: every thread {(all is { } a ? $"{a:0.00} ms" : "not logged")}, the main thread {(main is { } m ? $"{m:0.00} ms" : "not logged")} (target <= {MainThreadTarget} ms)"
+                    + (presents.Success ? $"; {presents.Groups[1].Value} presents, {presents.Groups[2].Value} a second" : ""));
+                // the targets are the first program's; the other is the yardstick
+                if (k == 0) ok = st[st.Count / 2] <= StartTarget && max < 2 * p99 && peak <= MemoryTarget && main is { } mt && mt <= MainThreadTarget;
+            }
             Console.WriteLine(ok ? "within the targets" : "OVER a target");
             return ok ? 0 : 1;
         }

@@ -63,8 +63,8 @@ static class Forest17
         // the summit: a chasm over spikes with a mace swinging over the jump from a rock arch
         m.Dig(168, 176, S3, S3 - 5);
         m.Spikes(168, 176, S3 - 5);
-        m.Ground(166, 178, H, S3 + 11);
-        m.Mace(172, S3 + 11, 6.5f, 45f);
+        m.Ground(166, 178, H, S3 + 12);
+        m.Mace(172, S3 + 12, 6.5f, 45f);
         m.Row(161, S3 + 0.5f, 4);
         m.Trail(1f, (165.5f, S3 + 1.5f), (168.5f, S3 + 3.6f), (172, S3 + 4.3f), (175.5f, S3 + 3.6f), (178.5f, S3 + 1.5f));
 

@@ -32,6 +32,8 @@ public sealed class DrawListRenderer : IDisposable
 
     /// <summary>Uploads one image decoded ahead of its first use, if one is waiting (between frames, not inside one's drawing).</summary>
     public bool UploadReady() => textures.UploadReady();
+    /// <summary>Uploads every image read so far (a new scene's first frame).</summary>
+    public void UploadAll() => textures.UploadAll();
     public TextDrawer Text => text;
 
     /// <param name="sinceBuilt">Real seconds since the list was built: world items are drawn between their last two states (null: as built).</param>

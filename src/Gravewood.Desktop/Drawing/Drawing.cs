@@ -34,6 +34,8 @@ public sealed class Drawing : IHostModule
                 if (!char.IsSurrogate(c)) letters.Add(c);
         string all = string.Concat(letters);
         foreach (var t in texts) renderer!.Text.Want(t.fontSize * box.scale, all);
+        // what the first frame shows is made now, the rest a few milliseconds a frame
+        renderer!.Text.WarmNow(DrawList.Current, box);
     }
 
     public void Draw()
@@ -41,7 +43,12 @@ public sealed class Drawing : IHostModule
         var pp = host.GraphicsDevice.PresentationParameters;
         var box = new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight);
         if (renderer == null) return;
-        if (SceneLoader.activeScene != scene) WantTexts(box);
+        if (SceneLoader.activeScene != scene)
+        {
+            // a new scene's first frame is its loading's last: every image it read goes up now, not during its play
+            renderer.UploadAll();
+            WantTexts(box);
+        }
         // a piece of the rest each frame, before the frame's drawing (the rasterizer is done with last frame's):
         // a slice of an image decoded ahead, and glyphs for a while
         renderer.UploadReady();

@@ -104,6 +104,22 @@ public sealed class TextDrawer : IDisposable
     }
 
     /// <summary>
+    /// Makes the glyphs of the list's texts now, before the frame's drawing (a scene's first frame): made inside
+    /// the drawing, each would wait for the rasterizer to finish what was drawn before it.
+    /// </summary>
+    public void WarmNow(DrawList list, in Letterbox box)
+    {
+        if (fonts == null) return;
+        for (int i = 0; i < list.runCount; i++)
+        {
+            ref var run = ref list.runs[i];
+            int size = (int)Whole(run.size * box.scale);
+            fonts.GetFont(size).DrawText(warmer, new StringSegment(run.text, run.start, run.length), Vector2.Zero, XnaColor.White);
+            Ready(size);
+        }
+    }
+
+    /// <summary>
     /// Draws wanted glyphs into the font's texture (their quads go nowhere) for about <paramref name="budgetMs"/>
     /// milliseconds, a glyph at a time, so no frame pays for a whole size; true while some are left.
     /// </summary>
@@ -150,6 +166,14 @@ public sealed class TextDrawer : IDisposable
         return i < readySizes.Count && readySizes[i] <= 2 * size ? readySizes[i] : 0;
     }
 
+    /// <summary>The largest ready size below <paramref name="size"/> that a slight growth still shows crisp (within a tenth), else 0.</summary>
+    int ReadyJustBelow(int size)
+    {
+        int i = readySizes.BinarySearch(size);
+        if (i < 0) i = ~i;
+        return i > 0 && readySizes[i - 1] * 10 >= size * 9 ? readySizes[i - 1] : 0;
+    }
+
     public void Draw(QuadBatcher batch, in TextRun run, in Letterbox box, Rectangle? clip)
     {
         var at = box.ReferenceToWindow(run.position);
@@ -162,12 +186,18 @@ public sealed class TextDrawer : IDisposable
             int whole = (int)Whole(size), drawn = whole;
             if (readySizes.BinarySearch(whole) < 0)
             {
-                // a new size (a label growing in, a panel popping up) is drawn shrunk from a made one while its own glyphs are made ahead
+                // a new size (a label growing in, a panel popping up) is drawn shrunk from a made one, or grown a
+                // little from one just below, while its own glyphs are made ahead
                 drawn = ReadyAbove(whole);
-                if (drawn > 0) Want(whole, run.text.Substring(run.start, run.length) + "0123456789");
+                if (drawn == 0) drawn = ReadyJustBelow(whole);
+                if (drawn > 0)
+                {
+                    if (!warmSizes.Contains(whole)) Want(whole, run.text.Substring(run.start, run.length) + "0123456789");
+                }
                 else
                 {
                     // nothing to shrink from: its glyphs are made as they come
+                    Log.Debug($"text at {whole} px made as it is first drawn (\"{run.text.Substring(run.start, Math.Min(run.length, 24))}\")");
                     drawn = whole;
                     warmSizes.Add(whole);
                     Ready(whole);

@@ -107,6 +107,19 @@ public sealed class TextureStore : IDisposable
         return false;
     }
 
+    /// <summary>Uploads every image read so far, waiting for their decoding: a new scene's first frame, so none goes up during its play.</summary>
+    public void UploadAll()
+    {
+        if (slicing is { } s) UploadRows(s, int.MaxValue);
+        for (int id = 1; id < pending.Count; id++)
+        {
+            if (pending[id] == null) continue;
+            while (byId.Count <= id) byId.Add(null);
+            if (byId[id] == null) byId[id] = Upload(id);
+            else pending[id] = null;
+        }
+    }
+
     // an image going up a slice a frame: its texture, decoded pixels and first row not sent yet
     sealed class Slicing
     {

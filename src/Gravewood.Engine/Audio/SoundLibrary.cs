@@ -29,20 +29,33 @@ public static class SoundLibrary
     public static AudioClip Get(string name)
     {
         lock (gate)
+            if (cache.TryGetValue(name, out var known)) return known;
+        // made outside the lock: a host making the others on a worker never holds up a frame that plays one
+        AudioClip c;
+        string? error = null;
+        try
         {
-            if (cache.TryGetValue(name, out var c)) return c;
-            try
-            {
-                c = Synth.Render(name, LoadPreset(name));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
-            {
-                Log.Error(e.Message);
-                c = AudioClip.Create(name, new float[(int)(SilenceSeconds * Synth.Rate)], Synth.Rate, 1);
-            }
+            c = Synth.Render(name, LoadPreset(name));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
+        {
+            error = e.Message;
+            c = AudioClip.Create(name, new float[(int)(SilenceSeconds * Synth.Rate)], Synth.Rate, 1);
+        }
+        lock (gate)
+        {
+            // made by another thread meanwhile: the first one stays, and its error was said once
+            if (cache.TryGetValue(name, out var first)) return first;
+            if (error != null) Log.Error(error);
             cache[name] = c;
             return c;
         }
+    }
+
+    /// <summary>Makes every effect in <see cref="Names"/> not made yet (a host calls it on a worker, so no effect is first made while it plays).</summary>
+    public static void MakeAll()
+    {
+        foreach (string name in Names) Get(name);
     }
 
     /// <summary>Reads and checks a preset; errors name the file and, for bad JSON, the line.</summary>

@@ -14,6 +14,9 @@ public abstract class Behaviour : Component
     // places in the frame loop's lists of behaviours that have a FixedUpdate, an Update, a LateUpdate
     [NotCopied] internal int fixedIndex = -1, updateIndex = -1, lateIndex = -1;
 
+    // which of those its class has is found when the first one is made (templates are made at load), not in play
+    protected Behaviour() => FrameLoop.HooksOf(GetType());
+
     public bool enabled
     {
         get => _enabled;

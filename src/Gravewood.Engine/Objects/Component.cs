@@ -15,6 +15,7 @@ public abstract class Component
     [NotCopied] internal bool destroyed;
     [NotCopied] internal bool enabledCalled;
     [NotCopied] internal int loopIndex = -1;
+    [NotCopied] internal Component? nextWatcher; // the next one told of its transform's changes (Transform.Watch)
 
     /// <summary>A recycled copy's component starting its lifecycle again, as a new one.</summary>
     internal void ResetAsNew()

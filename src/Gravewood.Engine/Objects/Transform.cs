@@ -19,8 +19,9 @@ public sealed class Transform : Component
 
     Matrix4x4 _world = Matrix4x4.Identity;
     bool _dirty = true;
-    // components told of every change (bodies and colliders), so the physics step visits only what moved
-    List<Component>? watchers;
+    // components told of every change (bodies and colliders), so the physics step visits only what moved;
+    // chained through the components themselves, so watching allocates nothing
+    Component? firstWatcher;
 
     /// <summary>Bumped on every change to this transform or an ancestor: bodies and renderers compare it to see movement.</summary>
     public int version { get; private set; }
@@ -179,21 +180,30 @@ public sealed class Transform : Component
     /// <summary>Tells <paramref name="c"/> of every change to this transform or an ancestor, until <see cref="Unwatch"/>.</summary>
     internal void Watch(Component c)
     {
-        watchers ??= new List<Component>(2);
-        if (!watchers.Contains(c)) watchers.Add(c);
+        for (var w = firstWatcher; w != null; w = w.nextWatcher)
+            if (w == c) return;
+        c.nextWatcher = firstWatcher;
+        firstWatcher = c;
     }
 
-    internal void Unwatch(Component c) => watchers?.Remove(c);
-
-    /// <summary>Makes the watcher list now (a copy being made), so the first switch-on in play allocates nothing.</summary>
-    internal void ReserveWatchers() => watchers ??= new List<Component>(2);
+    internal void Unwatch(Component c)
+    {
+        Component? before = null;
+        for (var w = firstWatcher; w != null; before = w, w = w.nextWatcher)
+        {
+            if (w != c) continue;
+            if (before == null) firstWatcher = c.nextWatcher;
+            else before.nextWatcher = c.nextWatcher;
+            c.nextWatcher = null;
+            return;
+        }
+    }
 
     void MarkDirty()
     {
         _dirty = true;
         version++;
-        if (watchers != null)
-            for (int i = 0; i < watchers.Count; i++) watchers[i].OnTransformChanged();
+        for (var w = firstWatcher; w != null; w = w.nextWatcher) w.OnTransformChanged();
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
@@ -202,7 +212,13 @@ public sealed class Transform : Component
     {
         _parent = null;
         children.Clear();
-        watchers?.Clear();
+        for (var w = firstWatcher; w != null;)
+        {
+            var next = w.nextWatcher;
+            w.nextWatcher = null;
+            w = next;
+        }
+        firstWatcher = null;
         _localPosition = Vector3.Zero;
         _localRotation = Quaternion.Identity;
         _localScale = Vector3.One;

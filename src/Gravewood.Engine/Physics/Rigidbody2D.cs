@@ -305,7 +305,6 @@ public sealed class Rigidbody2D : Component
     protected internal override void OnCloned()
     {
         spareBody ??= new Body();
-        transform.ReserveWatchers();
     }
 
     internal void CreateBody()

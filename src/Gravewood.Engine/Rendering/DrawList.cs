@@ -110,4 +110,10 @@ public sealed class DrawList
 
     /// <summary>The list of the most recently finished frame.</summary>
     public static DrawList Current => RenderSystem.list;
+
+    /// <summary>
+    /// Off where nothing draws (the headless runner): frames put no world items in the list, while
+    /// renderers still learn whether a camera sees them and the interface is still laid out.
+    /// </summary>
+    public static bool WorldWanted { get; set; } = true;
 }

@@ -111,7 +111,7 @@ internal static class RenderSystem
                 if (c == mainIndex) byMain = true;
             }
             r.SetVisible(seen);
-            if (!byMain) continue;
+            if (!byMain || !DrawList.WorldWanted) continue;
             builder.BeginWorldGroup(r.LayerValue, r.sortingOrder);
             int firstItem = list.itemCount;
             try { r.Emit(builder, main!); }

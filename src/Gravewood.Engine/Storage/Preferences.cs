@@ -128,7 +128,11 @@ public static class Preferences
             Log.Error($"Preferences: cannot open {full} ({e.Message}); settings are kept for this run only");
             return;
         }
-        if (problem == null) return;
+        if (problem == null)
+        {
+            UseWriteAheadLog(full);
+            return;
+        }
 
         DropConnection();
         cache.Clear();
@@ -226,6 +230,33 @@ public static class Preferences
         foreach (var (k, e) in cache) list.Add((k, e.isInt ? e.intValue : e.stringValue));
         list.Sort(static (a, b) => string.CompareOrdinal(a.key, b.key));
         return list;
+    }
+
+    /// <summary>
+    /// A commit in the default rollback journal waits for several disk syncs (15-25 ms here, a visible hitch when a
+    /// level's result is stored). A write-ahead log synced at checkpoints commits in well under a millisecond and
+    /// stays whole when the game is killed; only a power cut can take back the last commits, never half of one.
+    /// </summary>
+    static void UseWriteAheadLog(string path)
+    {
+        try
+        {
+            using var pragma = connection!.CreateCommand();
+            pragma.CommandText = "PRAGMA journal_mode = WAL";
+            string mode = pragma.ExecuteScalar() as string ?? "";
+            if (!mode.Equals("wal", StringComparison.OrdinalIgnoreCase))
+            {
+                // some file systems refuse it; the rollback journal keeps the store safe, only slower
+                Log.Warn($"Preferences: {path} keeps its rollback journal ({mode}); commits wait for the disk");
+                return;
+            }
+            pragma.CommandText = "PRAGMA synchronous = NORMAL";
+            pragma.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            Log.Warn($"Preferences: {path} keeps its rollback journal ({e.Message}); commits wait for the disk");
+        }
     }
 
     /// <summary>Loads the file into memory; returns why the file is unusable, or null when all is well.</summary>

@@ -33,6 +33,8 @@ public class DailyGiftController : Behaviour
     /// <summary>The menu whose coin bar shows the balance the gift has just raised.</summary>
     public MenuSceneManager? menuSceneManager;
     public bool isDoubled;
+    /// <summary>How far either side of the middle the two buttons stand together; one alone stands in the middle.</summary>
+    public float pairOffset = 145f;
 
     [NotCopied] AudioSource? audioSource;
 
@@ -43,6 +45,7 @@ public class DailyGiftController : Behaviour
         ShowGift(coins);
         savedCoins = Constants.GetSavedCoins();
         ShowBalance(savedCoins);
+        PlaceButtons();
     }
 
     public void EnableDoubleBtn()
@@ -51,6 +54,19 @@ public class DailyGiftController : Behaviour
         bool videoReady = adsController != null && adsController.isGiftAdLoaded;
         doubleUpImage?.SetActive(videoReady);
         continueImage?.SetActive(!videoReady);
+        PlaceButtons();
+    }
+
+    void PlaceButtons()
+    {
+        bool both = collectBtn != null && collectBtn.activeSelf && doubleUpBtn != null && doubleUpBtn.activeSelf;
+        Place(collectBtn, both ? -pairOffset : 0f);
+        Place(doubleUpBtn, both ? pairOffset : 0f);
+    }
+
+    static void Place(GameObject? button, float x)
+    {
+        if (button?.GetComponent<RectTransform>() is { } rect) rect.anchoredPosition = rect.anchoredPosition with { X = x };
     }
 
     public void ClickOnDoubleBtn()
@@ -112,7 +128,7 @@ public class DailyGiftController : Behaviour
         if (collectBtn == null || doubleUpBtn == null) return;
         bool hadFocus = FocusNavigator.current?.gameObject == collectBtn;
         collectBtn.SetActive(false);
-        if (doubleUpBtn.GetComponent<RectTransform>() is { } rect) rect.anchoredPosition = rect.anchoredPosition with { X = 0f };
+        PlaceButtons();
         if (hadFocus) FocusNavigator.Focus(doubleUpBtn.GetComponent<Selectable>());
     }
 

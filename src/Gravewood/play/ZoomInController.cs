@@ -2,7 +2,11 @@ using Gravewood.Engine.Rendering;
 
 namespace Gravewood;
 
-/// <summary>A zone that widens the view while the player is inside and narrows it again once he leaves.</summary>
+/// <summary>
+/// A zone that widens the view while the player is inside and narrows it again once he leaves. Zones side
+/// by side share the one camera: the zone he entered last holds the view until he leaves it, then the one
+/// he is still in takes over, and the view narrows only when he is in none.
+/// </summary>
 public class ZoomInController : Behaviour
 {
     public const float WideSize = 13.5f;   // orthographic size, world units
@@ -15,6 +19,10 @@ public class ZoomInController : Behaviour
     public float timeLerp = 1f;
     public float timeLerpValue;
     public bool shouldZoomIn, shouldZoomOut;
+
+    // the zones the player is in, the one entered last at the end, and the one he left last: one of them drives the camera
+    static readonly List<ZoomInController> inside = new();
+    static ZoomInController? leftLast;
 
     protected override void Start()
     {
@@ -29,6 +37,8 @@ public class ZoomInController : Behaviour
         if (Log.debugEnabled) Log.Debug("Tag entered: " + t);
         shouldZoomIn = false;
         shouldZoomOut = true;
+        inside.Remove(this);
+        inside.Add(this);
     }
 
     protected override void OnTriggerExit2D(Collider2D other)
@@ -37,16 +47,25 @@ public class ZoomInController : Behaviour
         if (!IsPlayers(t) || shouldZoomIn) return;
         // chatter, like the entry: a line a crossing would fill the log and allocate in play
         if (Log.debugEnabled) Log.Debug("Tag exited: " + t);
-        shouldZoomIn = true;
+        inside.Remove(this);
+        leftLast = this;
+        // still inside another zone: that one keeps the view, and this one has nothing to undo
+        shouldZoomIn = inside.Count == 0;
         shouldZoomOut = false;
     }
 
     // any tag with "player" in it, in any case (the hands and feet carry their own tags)
     static bool IsPlayers(string tag) => tag.Contains("player", StringComparison.OrdinalIgnoreCase);
 
+    protected override void OnDisable()
+    {
+        inside.Remove(this);
+        if (leftLast == this) leftLast = null;
+    }
+
     protected override void FixedUpdate()
     {
-        if (gameCamera == null) return;
+        if (gameCamera == null || this != (inside.Count > 0 ? inside[^1] : leftLast)) return;
         if (shouldZoomOut && gameCamera.orthographicSize < WideSize) ZoomOut();
         else if (shouldZoomIn && gameCamera.orthographicSize > NarrowSize) ZoomIn();
     }

@@ -22,7 +22,16 @@ public partial class Player
 
     public void CheckSwim()
     {
-        isSwim = GroundCheck != null && Physics2D.OverlapCircle(Flat(GroundCheck.position), SwimProbeRadius, swimLayer) != null;
+        bool inWater = GroundCheck != null && Physics2D.OverlapCircle(Flat(GroundCheck.position), SwimProbeRadius, swimLayer) != null;
+        // a swim jump rises on its push until his feet pass the surface: the water neither pulls him down
+        // nor catches him back on the way (the push lands in the next physics step, maybe a frame later)
+        if (swimLift)
+        {
+            var feet = Flat(GroundCheck!.position) - new Vector2(0f, LevelTemplates.SwimDepth);
+            swimLift = currentState == PlayerStates.jumping && (!jumpFrames || body.velocity.Y > 0f)
+                && Physics2D.OverlapCircle(feet, SwimProbeRadius, swimLayer) != null;
+        }
+        isSwim = inWater && !swimLift;
         if (!isSwim && currentState is PlayerStates.swim or PlayerStates.swimIdle) currentState = PlayerStates.idle;
     }
 
@@ -250,6 +259,7 @@ public partial class Player
         {
             body.AddForce(new Vector2(0f, jumpHeight * SwimJumpFactor));
             isSwim = false;
+            swimLift = true;
             isGrounded = false;
             jumpSpeed = vx;
             s = PlayerStates.jumping;

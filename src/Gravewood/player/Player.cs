@@ -75,6 +75,7 @@ public partial class Player : Behaviour
     public bool canFire;
     public float currentMachineGunFireRate, currentPistolFireRate, currentGunFireRate;
     public bool isGrounded, isSwim, wallTouch;
+    public bool swimLift; // rising out of the water on a swim jump
     public bool jumpFrames = true, wallFrames = true;
     public float jumpSpeed;
     public float originJumpSpeed;
@@ -165,12 +166,16 @@ public partial class Player : Behaviour
             else
             {
                 velocity.Y = body.velocity.Y;
-                body.gravityScale = bodyGravity;
+                body.gravityScale = swimLift && currentState == PlayerStates.jumping ? 0f : bodyGravity;
             }
         }
-        // a hurt, a fall or a cheer keeps falling under gravity; a stale copy would float him at one speed
-        else velocity.Y = body.velocity.Y;
-        if (currentState != previousState) { SetAnimation(); }
+        else
+        {
+            // a hurt, a fall or a cheer keeps falling under gravity; a stale copy would float him at one speed
+            velocity.Y = body.velocity.Y;
+            if (swimLift) { swimLift = false; body.gravityScale = bodyGravity; }
+        }
+        if (currentState != previousState) SetAnimation();
         CheckIsGrounded();
         body.velocity = velocity;
         previousVelocity = velocity;

@@ -1,4 +1,5 @@
 using System.IO;
+using Gravewood.Engine.Rendering;
 using Gravewood.Engine.Storage;
 
 namespace Gravewood;
@@ -36,6 +37,8 @@ public static class HeadlessRunner
         }
         Log.debugEnabled = options.debugLog;
 
+        // nothing draws a headless run's frames: they build no world picture (what cameras see is still known)
+        DrawList.WorldWanted = false;
         try
         {
             return Play(options, stdout, stderr);
@@ -51,6 +54,10 @@ public static class HeadlessRunner
             Log.Error($"the run failed: {e}");
             stderr.WriteLine($"gravewood: the run failed: {e.Message}");
             return 1;
+        }
+        finally
+        {
+            DrawList.WorldWanted = true;
         }
     }
 

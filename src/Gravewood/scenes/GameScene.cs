@@ -24,6 +24,9 @@ public static partial class GameScene
 
     const float CameraSize = 9f;            // half the view's height, world units
     const float CameraZ = -10f;
+    const float BackdropScale = 2.1f;                        // a backdrop layer is 576 px tall: this fills the 18-unit view
+    const int SunOrder = -100;
+    static readonly Vector2 SunInView = new(8f, 4f);         // the sun's middle from the view's, world units: up and to the right
     // the stand-ins stand where the maps do, so the backdrop hangs right on both
     const float FloorTop = Gravewood.LevelCatalogue.FloorY;
     const float LongestLevel = 1000f;      // units; the backdrop is laid out this far
@@ -95,7 +98,7 @@ public static partial class GameScene
     static void BuildWorld(Wiring w)
     {
         // the level list is chosen at set-up by the selected world; the scenery follows the same choice
-        Background(Constants.selectedWorld == WORLDS.Castle ? "castle_bg" : "forest_bg");
+        Background(BackdropAtlas);
         w.forestRoot = new GameObject("ForestLevels");
         w.castleRoot = new GameObject("CastleLevels");
         w.forestRoot.SetActive(false);
@@ -108,12 +111,15 @@ public static partial class GameScene
         w.tutorial.SetActive(false);
     }
 
+    static string BackdropAtlas => Constants.selectedWorld == WORLDS.Castle ? "castle_bg" : "forest_bg";
+
     static void Background(string atlas)
     {
         var root = new GameObject("Background");
         string[] layers = { "bg/far", "bg/mid", "bg/near" };
         float[] factors = { 0.9f, 0.6f, 0.3f };
-        const float Scale = 2.1f;   // a layer is 576 px tall: this fills the 18-unit view
+        int[] orders = { SunOrder - 1, SunOrder + 1, SunOrder + 2 }; // the sun rides between the far sky and the mid layer
+        const float Scale = BackdropScale;
         const float ViewReach = 30f; // half the widest view a zoom zone allows, and some
         const float FillDepth = 80f; // how far a layer's ground goes on under it
         // the far layer's hills go on down behind the others, whose gaps would show the bare sky when the
@@ -141,7 +147,7 @@ public static partial class GameScene
             r.sprite = sprite;
             r.drawMode = SpriteDrawMode.Tiled;
             r.size = new Vector2(sprite.size.X * copies, sprite.size.Y);
-            r.sortingOrder = -100 + i;
+            r.sortingOrder = orders[i];
             if (fill == null) continue;
             var ground = new GameObject("ground");
             ground.transform.SetParent(row.transform, false);
@@ -149,8 +155,26 @@ public static partial class GameScene
             ground.transform.localScale = new Vector3(sprite.size.X * copies / fill.size.X, FillDepth / Scale / fill.size.Y, 1f);
             var g = ground.AddComponent<SpriteRenderer>();
             g.sprite = fill;
-            g.sortingOrder = -100 + i;
+            g.sortingOrder = orders[i];
         }
+    }
+
+    /// <summary>
+    /// The sky's one light (the forest's sun, the castle's moon), drawn once and riding with the view: the
+    /// far layer repeats every 33 units, so a view zoomed out to 48 would show two if each copy had its own.
+    /// </summary>
+    static void Sun(Camera camera, string atlas)
+    {
+        var sprite = Atlases.GetSprite(atlas + "/bg/sun");
+        // the picture is the far layer's canvas with its pivot at the top-left: the light is the part kept of it
+        var middle = new Vector2(sprite.trim.X + sprite.rect.width * 0.5f, -(sprite.trim.W + sprite.rect.height * 0.5f)) * (BackdropScale / sprite.pixelsPerUnit);
+        var sun = new GameObject("bg/sun");
+        sun.transform.SetParent(camera.transform, false);
+        sun.transform.localPosition = new Vector3(SunInView.X - middle.X, SunInView.Y - middle.Y, -CameraZ);
+        sun.transform.localScale = new Vector3(BackdropScale, BackdropScale, 1f);
+        var r = sun.AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        r.sortingOrder = SunOrder;
     }
 
     static void BuildPlayer(Wiring w)
@@ -169,6 +193,7 @@ public static partial class GameScene
         go.transform.position = new Vector3(2f, 3f, CameraZ);
         w.camera = go.AddComponent<Camera>();
         w.camera.orthographicSize = CameraSize;
+        Sun(w.camera, BackdropAtlas);
         // the far backdrop's top colour, so the sky goes on seamlessly above it however high the view goes
         w.camera.backgroundColor = Constants.selectedWorld == WORLDS.Castle ? Color.FromBytes(0x12, 0x16, 0x3a) : Color.FromBytes(0x6c, 0xc0, 0xec);
         var follow = go.AddComponent<CameraFollowPlayer>();

@@ -13,7 +13,8 @@ public static class MenuScene
     public const string PlayerSkeleton = "player";
     internal const float BackdropScale = 1.12f;    // a 1016 x 576 px layer fills the 10-unit-high view
     internal const float ViewHalfHeight = 5f;
-    internal static readonly string[] BackdropLayers = { "bg/far", "bg/mid", "bg/near" };
+    // the sun (the castle's moon) is a picture of its own on the far layer's canvas, laid over it
+    internal static readonly string[] BackdropLayers = { "bg/far", "bg/sun", "bg/mid", "bg/near" };
     static readonly Vector3 MenuPlayerAt = new(-4.4f, -4.5f, 0f);
     const float MenuPlayerScale = 2f;
 

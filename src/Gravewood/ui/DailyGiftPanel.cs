@@ -13,6 +13,7 @@ public static class DailyGiftPanel
     public const string PanelName = "DailyGiftPanel";
     const int StarCount = 48;
     const int StarsSortingOrder = 100;
+    const float ButtonsApart = 145f; // each button's centre off the middle when both show
 
     /// <summary>
     /// The panel under <paramref name="parent"/>; <paramref name="menuPanel"/> is the menu's main panel it
@@ -43,10 +44,11 @@ public static class DailyGiftPanel
         UiKit.Picture("GiftCoinIcon", card.transform, "icon/coin", new Vector2(-100f, -60f), new Vector2(72f, 72f));
         var gift = UiKit.Label("GiftCoins", card.transform, "0", 60f, new Vector2(50f, -60f), new Vector2(180f, 80f), TextAnchor.MiddleLeft, UiKit.CardGold);
 
-        var collect = UiKit.Wide("CollectButton", card.transform, "orange", new Vector2(-145f, -200f), new Vector2(260f, 96f),
+        // collect stands alone in the middle until a video is ready; then the two stand side by side
+        var collect = UiKit.Wide("CollectButton", card.transform, "orange", new Vector2(0f, -200f), new Vector2(260f, 96f),
             () => controller.ClickOnCancelBtn(go), "COLLECT", click);
         collect.firstFocus = true;
-        var doubleBtn = UiKit.Wide("DoubleButton", card.transform, "green", new Vector2(145f, -200f), new Vector2(260f, 96f),
+        var doubleBtn = UiKit.Wide("DoubleButton", card.transform, "green", new Vector2(ButtonsApart, -200f), new Vector2(260f, 96f),
             controller.ClickOnDoubleBtn, null, click);
         var offer = UIFactory.Element("DoubleUpImage", doubleBtn.transform, Vector2.Zero, new Vector2(240f, 90f));
         UiKit.Picture("VideoIcon", offer.transform, "icon/video", new Vector2(-60f, 0f), new Vector2(60f, 60f));
@@ -56,6 +58,7 @@ public static class DailyGiftPanel
         // the double button waits for a ready video
         doubleBtn.gameObject.SetActive(false);
 
+        controller.pairOffset = ButtonsApart;
         controller.coinText = gift;
         controller.savedCoinsText = balance;
         controller.doubleUpBtn = doubleBtn.gameObject;

@@ -103,17 +103,18 @@ public static partial class GameScene
         foreach (var control in new[] { stick.gameObject, jump, fire, weapon }) visibility.groups.Add(control.AddComponent<CanvasGroup>());
     }
 
-    // hidden until a boss's fight begins; the boss's health slider shows and feeds it
+    // hidden until a boss's fight begins; the boss's health slider shows and feeds it. It stands in the
+    // middle of the screen, narrow enough to keep clear of the player's own bar on its left
     static void BossBar(GameObject panel)
     {
-        var plate = Img("BossBar", panel, "ui/panel/dark", TopCenter(80f, 18f, 440f, 104f));
+        var plate = Img("BossBar", panel, "ui/panel/dark", TopCenter(0f, 18f, 300f, 104f));
         plate.type = Image.Type.Sliced;
         plate.sprite!.border = new Vector4(28f, 28f, 28f, 28f);
         plate.color = new Color(1f, 1f, 1f, 0.9f);
         plate.raycastTarget = false;
-        var name = Label("BossName", plate.gameObject, BossHealthBar.BossName, 30f, TextAnchor.MiddleCenter, TopCenter(0f, 6f, 400f, 42f));
+        var name = Label("BossName", plate.gameObject, BossHealthBar.BossName, 28f, TextAnchor.MiddleCenter, TopCenter(0f, 6f, 270f, 42f));
         name.color = Gold;
-        var bar = Node("BossHealth", plate.gameObject, BottomCenter(0f, 12f, 400f, 44f));
+        var bar = Node("BossHealth", plate.gameObject, BottomCenter(0f, 12f, 270f, 44f));
         var slider = Bar(bar, "ui/healthbar/frame", "ui/healthbar/fill", 8f);
         // the boss's own colour, apart from the player's red bar beside it
         slider.fillRect!.GetComponent<Image>()!.color = new Color(0.72f, 0.42f, 1f, 1f);
@@ -155,8 +156,9 @@ public static partial class GameScene
         // the hand points at the on-screen controls: it goes with them
         w.gamePanel.GetComponent<TouchControlsVisibility>()!.groups.Add(w.handObject.AddComponent<CanvasGroup>());
 
-        // Space is the jump being taught: keys skip with Enter, which the caption names
-        var skip = Keys(WideButton("SkipButton", p, "ui/button/wide_orange", "SKIP", TopRight(24f, 24f, 280f, 76f)), focusable: false);
+        // Space is the jump being taught: keys skip with Enter, which the caption names; it stands under
+        // the pause button's corner, so a tap meant for a pause never skips the lesson
+        var skip = Keys(WideButton("SkipButton", p, "ui/button/wide_orange", "SKIP", TopRight(24f, 140f, 280f, 76f)), focusable: false);
         Prompt(skip.transform.GetChild(0).gameObject, "SKIP{Skip}");
 
         var tutorial = p.AddComponent<TutorialController>();

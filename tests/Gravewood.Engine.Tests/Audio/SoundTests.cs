@@ -122,6 +122,23 @@ public class SoundTests : EngineTest, IDisposable
         Assert.Contains(Path.Combine("sounds", "no_such_sound.json"), line);
     }
 
+    [Fact]
+    public void Effects_asked_for_on_several_threads_at_once_are_one_clip_each_and_a_missing_one_is_said_once()
+    {
+        // the window makes every effect on a worker while a frame may ask for one
+        string[] names = { "zombie_cry_2", "explosion", "no_such_sound_either", "coin" };
+        var got = new AudioClip[8][];
+        using var start = new System.Threading.Barrier(got.Length);
+        System.Threading.Tasks.Parallel.For(0, got.Length, new System.Threading.Tasks.ParallelOptions { MaxDegreeOfParallelism = got.Length }, t =>
+        {
+            start.SignalAndWait();
+            got[t] = Array.ConvertAll(names, SoundLibrary.Get);
+        });
+        for (int i = 0; i < names.Length; i++)
+            foreach (var g in got) Assert.Same(SoundLibrary.Get(names[i]), g[i]);
+        Assert.Contains("no_such_sound_either", Assert.Single(Log.Recent));
+    }
+
     [Theory]
     [InlineData("../../etc/passwd")]
     [InlineData("/tmp/x")]

@@ -271,12 +271,24 @@ public class StaticHazardTests : HazardTestBase
     }
 
     [Fact]
-    public void A_thrown_object_flies_off_along_its_angle_and_goes_when_it_lands()
+    public void A_thrown_object_waits_for_play_and_the_player_near_then_flies_off_along_its_angle_and_goes_when_it_lands()
     {
-        PlayerAt(-20f);
+        var s = PlayerAt(-20f);
         var thrown = GameObject.Instantiate(HazardTemplates.ThrownObject(60f, 30f), new Vector3(5f, 1f, 0f), Quaternion.Identity);
         var body = thrown.GetComponent<Rigidbody2D>()!;
+        var sprite = thrown.GetComponent<SpriteRenderer>()!;
+        // the level still showing its intro, then in play with the player far off: it stays put, unseen
+        s.manager.gameState = GameStates.showingLevel;
+        Teleport(s, 0f, 0.05f);
+        Frames(30);
+        s.manager.gameState = GameStates.playing;
+        Teleport(s, -20f, 0.05f);
+        Frames(30);
+        Assert.Equal(new Vector3(5f, 1f, 0f), thrown.transform.position);
+        Assert.False(sprite.enabled);
+        Teleport(s, 5f - ThrowObjectController.SightRange + 1f, 0.05f);
         Frames(3);
+        Assert.True(sprite.enabled);
         // up and to the right, steeper than 45 degrees
         Assert.True(body.velocity.X > 0f && body.velocity.Y > body.velocity.X, $"velocity {body.velocity}");
         Seconds(6f);

@@ -55,6 +55,35 @@ public sealed class ZoneAndTutorialTests : GameSceneHarness
     }
 
     [Fact]
+    public void Zones_side_by_side_hold_the_wide_view_between_them_and_narrow_it_once_he_is_in_neither()
+    {
+        var m = Playing();
+        var cam = Camera.main!;
+        var left = Zone(new Vector3(12f, Floor + 2f, 0f));
+        var right = Zone(new Vector3(16f, Floor + 2f, 0f)); // the two touch at x = 14
+        Frames(2);
+        MoveTo(m, 12f);
+        Seconds(0.5f);
+        // across into the right-hand zone, and back: the view only ever widens
+        foreach (float x in new[] { 16f, 12f, 16f })
+        {
+            MoveTo(m, x);
+            float last = cam.orthographicSize;
+            for (int i = 0; i < 128; i++)
+            {
+                Frames(1);
+                Assert.True(cam.orthographicSize >= last - 1e-4f, $"at x {x} the view narrowed from {last} to {cam.orthographicSize}");
+                last = cam.orthographicSize;
+            }
+        }
+        Until(() => cam.orthographicSize >= ZoomInController.WideSize, 10f);
+        Assert.True(right.shouldZoomOut && !left.shouldZoomIn);
+        MoveTo(m, 2f);
+        Until(() => cam.orthographicSize <= ZoomInController.NarrowSize, 10f);
+        Assert.InRange(cam.orthographicSize, 8.8f, 9f);
+    }
+
+    [Fact]
     public void A_level_opens_with_the_camera_at_rest_over_the_player()
     {
         var m = Play(level: 4);
@@ -147,6 +176,28 @@ public sealed class ZoneAndTutorialTests : GameSceneHarness
     }
 
     [Fact]
+    public void The_sky_shows_its_one_sun_whole_at_every_zoom()
+    {
+        Playing();
+        var cam = Camera.main!;
+        var suns = GameObject.FindObjectsOfType<SpriteRenderer>().Where(r => r.sprite?.name == "bg/sun").ToList();
+        Assert.Single(suns);
+        foreach (float size in new[] { ZoomInController.NarrowSize, ZoomInController.WideSize })
+        {
+            cam.orthographicSize = size;
+            Frames(1);
+            var view = cam.viewRect;
+            // the picture is the far layer's whole canvas; the light is the part of it the bake kept
+            var canvas = suns[0].bounds;
+            var trim = suns[0].sprite!.trim;
+            float k = (canvas.max.X - canvas.min.X) / suns[0].sprite!.pixelWidth;
+            float x0 = canvas.min.X + trim.X * k, x1 = canvas.max.X - trim.Z * k, y0 = canvas.min.Y + trim.Y * k, y1 = canvas.max.Y - trim.W * k;
+            Assert.True(x0 > view.xMin && x1 < view.xMax && y0 > view.yMin && y1 < view.yMax,
+                $"at zoom {size} the sun at ({x0}, {y0})..({x1}, {y1}) is not whole in the view {view}");
+        }
+    }
+
+    [Fact]
     public void A_zone_the_player_stays_in_stops_at_its_limit()
     {
         var m = Playing();
@@ -199,6 +250,22 @@ public sealed class ZoneAndTutorialTests : GameSceneHarness
         Assert.True(Shown("ForestLevel02"));
         Assert.True(Shown("Coins") && Shown("PauseButton"));
         Until(() => m.gameState == GameStates.playing, 6f);
+    }
+
+    [Fact]
+    public void The_tutorial_s_skip_button_lies_clear_of_the_pause_button()
+    {
+        Play(level: 1, tutorialDone: false);
+        var skip = GameObject.Find("SkipButton")!.GetComponent<RectTransform>()!;
+        // hidden while the lesson runs, where a player still reaches for it
+        var pause = GameObject.Find("GamePanel")!.transform.Find("PauseButton")!.GetComponent<RectTransform>()!;
+        // the canvas is letterboxed whole into any window, so apart here is apart at every size
+        for (float x = 0f; x <= Canvas.ReferenceWidth; x += 4f)
+            for (float y = 0f; y <= Canvas.ReferenceHeight; y += 4f)
+            {
+                var p = new Vector2(x, y);
+                Assert.False(skip.Contains(p) && pause.Contains(p), $"a tap at ({x}, {y}) meets both the skip and the pause button");
+            }
     }
 
     [Fact]

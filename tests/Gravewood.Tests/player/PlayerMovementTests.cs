@@ -232,6 +232,43 @@ public class PlayerMovementTests : PlayerTestBase
         Assert.InRange(s.body.velocity.Y, 5f, 7.5f);
     }
 
+    [Theory]
+    // frames afloat before the jump: each meets the physics steps at another phase
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_swim_jump_rises_through_the_water_on_its_push_and_gravity_takes_him_once_he_is_out(int wait)
+    {
+        var s = new PlayerScene(new Vector3(40f, 3f, 0f));
+        s.Until(() => s.State == States.swimIdle);
+        s.Frames(wait);
+        float floated = s.Position.Y, peak = floated;
+        s.TapJump();
+        for (int i = 0; i < 40; i++)
+        {
+            Assert.False(s.player.isSwim && s.body.velocity.Y > 0f, "the water caught him on his way up");
+            peak = MathF.Max(peak, s.Position.Y);
+            s.Frame();
+        }
+        // about a unit through the water at the push's speed, then as high again in the air
+        Assert.InRange(peak - floated, 1.6f, 2.4f);
+    }
+
+    [Fact]
+    public void One_jump_gets_him_out_of_the_water_over_a_bank_a_little_higher_than_his_waist()
+    {
+        const float BankTop = PlayerScene.WaterTop + 1.35f;
+        var s = new PlayerScene(new Vector3(42f, 3f, 0f));
+        PlayerScene.Block("Bank", PlayerScene.WaterRight, PlayerScene.WaterRight + 40f, PlayerScene.WaterBottom, BankTop, Layers.Ground, Constants.GROUND_TAG);
+        s.Until(() => s.State == States.swimIdle);
+        s.HoldStick(1f);
+        s.Until(() => s.Position.X > PlayerScene.WaterRight - 2f);
+        s.TapJump();
+        s.Until(() => s.Position.X > PlayerScene.WaterRight + 0.5f && MathF.Abs(s.Position.Y - BankTop) < 0.1f && s.player.isGrounded, 1.5f);
+    }
+
     [Fact]
     public void Hanging_on_a_ledge_waits_for_jump_then_climbs_without_jumping()
     {

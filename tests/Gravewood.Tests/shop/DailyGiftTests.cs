@@ -84,6 +84,8 @@ public sealed class DailyGiftTests : ShopTestBase
         return gift;
     }
 
+    static float X(GameObject? button) => button!.GetComponent<RectTransform>()!.anchoredPosition.X;
+
     static AdsController Ads(bool ready)
     {
         AdStandIn.videosReady = ready;
@@ -113,6 +115,7 @@ public sealed class DailyGiftTests : ShopTestBase
         var gift = OpenGift(null);
         int coins = gift.coins;
         Assert.False(Shown(gift.doubleUpBtn)); // no video was reported ready
+        Assert.Equal(0f, X(gift.collectBtn));  // alone, it stands in the middle
         Assert.True(Press("CollectButton"));
         Assert.Equal(1000 + coins, Preferences.GetInt("totalSavedCoins"));
         Assert.False(Shown(gift.gameObject));
@@ -125,10 +128,13 @@ public sealed class DailyGiftTests : ShopTestBase
         var ads = Ads(ready: true);
         var gift = OpenGift(ads);
         int coins = gift.coins;
+        Assert.Equal(0f, X(gift.collectBtn));
         ads.RequestDailyVideo();
         Assert.True(Shown(gift.doubleUpBtn));
         Assert.True(Shown(gift.doubleUpImage));
         Assert.False(Shown(gift.continueImage));
+        // side by side once the video is there, about the middle
+        Assert.True(X(gift.collectBtn) < -100f && X(gift.doubleUpBtn) == -X(gift.collectBtn));
 
         Assert.True(Press("DoubleButton")); // the stand-in video finishes at once
         Assert.True(gift.isDoubled);
@@ -139,7 +145,7 @@ public sealed class DailyGiftTests : ShopTestBase
         Assert.NotNull(gift.starParticlesClone);
         Assert.True(Shown(gift.continueImage));
         Assert.False(Shown(gift.collectBtn));
-        Assert.Equal(0f, gift.doubleUpBtn!.GetComponent<RectTransform>()!.anchoredPosition.X);
+        Assert.Equal(0f, X(gift.doubleUpBtn));
 
         gift.DoubleCoins(); // a second reward for the same gift pays nothing
         Assert.True(Press("DoubleButton"));
