@@ -30,7 +30,7 @@ public class Enemy : Behaviour
 
     public Enemy() => backToWalk = BackToWalk;
     // the player's colliders now inside one of ours, once per collider of ours they touch
-    [NotCopied] readonly List<Collider2D> touching = new();
+    [NotCopied] readonly List<Collider2D> touching = new(8); // room made with the enemy, not at its first touch
 
     protected override void Start()
     {

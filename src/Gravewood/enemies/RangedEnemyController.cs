@@ -28,7 +28,7 @@ public class RangedEnemyController : EnemyBrain
     [NotCopied] public EnemyBulletController? enemyBulletController;
     [NotCopied] public SceneManger? sceneManager;
 
-    [NotCopied] readonly List<Collider2D> colliderBuffer = new();
+    [NotCopied] readonly List<Collider2D> colliderBuffer = new(16); // room made with the enemy, not at its death
     // made with the enemy, not at its first shot in play
     [NotCopied] readonly Action fireEnemyBullet;
 
