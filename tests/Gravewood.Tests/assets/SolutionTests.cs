@@ -56,7 +56,7 @@ public sealed class SolutionTests : IDisposable
     [Theory]
     [InlineData("forest-01.script", 0, 3, true)]
     [InlineData("forest-02.script", 1, 3, true)]
-    [InlineData("forest-03.script", 2, 3)]
+    [InlineData("forest-03.script", 2, 3, true)]
     [InlineData("forest-04.script", 3, 3)]
     [InlineData("forest-05.script", 4, 3)]
     [InlineData("forest-06.script", 5, 3)]
