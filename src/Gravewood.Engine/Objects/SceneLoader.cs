@@ -31,6 +31,9 @@ public static class SceneLoader
 
     public static void Register(int buildIndex, string name, Builder build) => builders[buildIndex] = (name, build);
 
+    /// <summary>The scene new objects go to: the one being built, else the running one.</summary>
+    public static Scene sceneForNewObjects => SceneForNewObjects;
+
     /// <summary>Where new objects go: the scene being built, else the running one (a bare one is made for tests and tools).</summary>
     internal static Scene SceneForNewObjects
     {
