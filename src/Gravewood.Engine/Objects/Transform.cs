@@ -199,9 +199,6 @@ public sealed class Transform : Component
         }
     }
 
-    /// <summary>Makes the watcher list now (a copy being made), so the first switch-on in play allocates nothing.</summary>
-    internal void ReserveWatchers() => watchers ??= new List<Component>(2);
-
     void MarkDirty()
     {
         _dirty = true;
@@ -215,7 +212,13 @@ public sealed class Transform : Component
     {
         _parent = null;
         children.Clear();
-        watchers?.Clear();
+        for (var w = firstWatcher; w != null;)
+        {
+            var next = w.nextWatcher;
+            w.nextWatcher = null;
+            w = next;
+        }
+        firstWatcher = null;
         _localPosition = Vector3.Zero;
         _localRotation = Quaternion.Identity;
         _localScale = Vector3.One;

@@ -146,7 +146,6 @@ public abstract class Collider2D : Component
     // on in play fills them in place (the shapes themselves are made when it joins the world)
     protected internal override void OnCloned()
     {
-        transform.ReserveWatchers();
         if (spareFixtures.Count > 0) return;
         var saved = rel;
         rel = Affine2.Of(transform);
