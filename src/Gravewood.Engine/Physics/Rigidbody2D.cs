@@ -302,7 +302,10 @@ public sealed class Rigidbody2D : Component
     protected internal override void OnDisable() => PhysicsWorld.RemoveBody(this);
 
     // a copy's body is made with it, so its first switch-on in play allocates nothing
-    protected internal override void OnCloned() => spareBody ??= new Body();
+    protected internal override void OnCloned()
+    {
+        spareBody ??= new Body();
+    }
 
     internal void CreateBody()
     {
