@@ -57,7 +57,7 @@ static partial class ForestALevels
         m.CoinRow(187, F + 10.5, 5);
         m.CoinRow(194, F + 10.5, 11, 2.0);
         m.CoinTrail(1.4, (217.47, 21.65), (218.67, 21.24), (219.87, 20.67), (221.07, 19.94), (221.97, 19.30), (223.47, 18.02), (224.67, 16.83), (225.87, 15.47), (227.07, 13.96));
-        // every zone drives the camera by itself: the step's goes on narrowing while this one widens, so this one is stronger
+        // the view opens quickly here, so the high ground is in sight before the wall kick
         m.ZoomZone(178, F, 45, 15, 8);
 
         m.Ranged(206, F + 10, 198, 213, 192);
