@@ -77,6 +77,7 @@ public static class Program
     [MethodImpl(MethodImplOptions.NoInlining)]
     static int RunWindow(RunOptions options)
     {
+        MemoryReturn.Install();
         // the store, and what the menu draws first, are read on a worker while the window and its GL device are made
         Atlases.Loaded += TextureStore.DecodeAhead;
         var preload = Task.Run(() =>

@@ -145,33 +145,29 @@ public sealed class ArtBakeTests : IDisposable
     }
 
     [Fact]
-    public void A_tight_source_keeps_what_shows_and_its_pieces_cover_every_coloured_texel_with_opaque_ones_only_where_the_filter_sees_no_gap()
+    public void A_tight_source_keeps_what_shows_and_its_pieces_cover_every_texel_the_filter_can_reach()
     {
-        // a 100 x 80 layer: 30 clear rows on top, a jagged half-see-through skyline, then a solid band; clear in the last 20 columns
+        // a 400 x 100 layer: 30 clear rows on top, a stepped half-see-through skyline, a solid band; clear in the last 80 columns
         Svg("sheet/layer.svg", """
-            <svg xmlns="http://www.w3.org/2000/svg" width="100" height="80" data-shape="tight">
-              <rect x="0" y="30" width="30" height="20" fill="#00ff00" fill-opacity="0.5"/>
-              <rect x="30" y="42" width="50" height="8" fill="#00ff00"/>
-              <rect x="0" y="50" width="80" height="30" fill="#0000ff"/>
+            <svg xmlns="http://www.w3.org/2000/svg" width="400" height="100" data-shape="tight">
+              <rect x="0" y="30" width="100" height="30" fill="#00ff00" fill-opacity="0.5"/>
+              <rect x="100" y="52" width="220" height="8" fill="#00ff00"/>
+              <rect x="0" y="60" width="320" height="40" fill="#0000ff"/>
               <circle id="pivot" cx="0" cy="0" r="1"/>
             </svg>
             """);
+        Svg("sheet/sky.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="30" height="20" data-shape="tight"><rect width="30" height="20" fill="#3060ff"/></svg>""");
         AtlasBaker.Bake(Path.Combine(Src, "sheet"), dir);
-        var r = Regions(Path.Combine(dir, "sheet.json")).GetProperty("layer");
+        var regions = Regions(Path.Combine(dir, "sheet.json"));
+        var r = regions.GetProperty("layer");
         int x = r.GetProperty("x").GetInt32(), y = r.GetProperty("y").GetInt32(), w = r.GetProperty("w").GetInt32(), h = r.GetProperty("h").GetInt32();
         // one clear texel is kept round the picture; the pivot stays the whole picture's corner
-        Assert.Equal((29, 0, 19, 0), (r.GetProperty("trimTop").GetInt32(), r.GetProperty("trimBottom").GetInt32(), r.GetProperty("trimRight").GetInt32(), r.GetProperty("trimLeft").GetInt32()));
-        Assert.Equal((81, 51), (w, h));
+        Assert.Equal((29, 0, 79, 0), (r.GetProperty("trimTop").GetInt32(), r.GetProperty("trimBottom").GetInt32(), r.GetProperty("trimRight").GetInt32(), r.GetProperty("trimLeft").GetInt32()));
+        Assert.Equal((321, 71), (w, h));
         Assert.Equal((0.0, 1.0), (r.GetProperty("pivotX").GetDouble(), r.GetProperty("pivotY").GetDouble()));
 
-        var pieces = new List<int[]>();
-        foreach (var p in r.GetProperty("pieces").EnumerateArray())
-        {
-            var v = new int[5];
-            int k = 0;
-            foreach (var n in p.EnumerateArray()) v[k++] = n.GetInt32();
-            pieces.Add(v);
-        }
+        var pieces = Pieces(r);
+        Assert.All(pieces, p => Assert.Equal(0, p[4]));
         using var bmp = SKBitmap.Decode(Path.Combine(dir, "sheet.png"));
         byte A(int i, int j) => bmp.GetPixel(x + Math.Clamp(i, 0, w - 1), y + Math.Clamp(j, 0, h - 1)).Alpha;
         int drawn = 0;
@@ -186,14 +182,27 @@ public sealed class ArtBakeTests : IDisposable
                     for (int dj = -1; dj <= 1; dj++)
                         for (int di = -1; di <= 1; di++)
                             Assert.True(A(i + di, j + dj) == 0, $"texel ({i + di}, {j + dj}) shows but no piece draws next to it");
-                if (at.Count == 1 && at[0][4] == 1)
-                    for (int dj = -1; dj <= 1; dj++)
-                        for (int di = -1; di <= 1; di++)
-                            Assert.True(A(i + di, j + dj) == 255, $"opaque piece at ({i}, {j}) filters in a see-through texel");
             }
-        // the solid band is drawn without blending, and the clear corner above the right half is left out
-        Assert.Contains(pieces, p => p[4] == 1 && p[3] >= 20);
+        // the clear corner above the right of the skyline is left out
         Assert.True(drawn < w * h * 0.9, $"{drawn} of {w * h} kept texels drawn");
+
+        // a picture opaque throughout is kept whole and drawn as one opaque piece
+        var sky = regions.GetProperty("sky");
+        Assert.Equal((30, 20), (sky.GetProperty("w").GetInt32(), sky.GetProperty("h").GetInt32()));
+        Assert.Equal([[0, 0, 30, 20, 1]], Pieces(sky));
+    }
+
+    static List<int[]> Pieces(JsonElement region)
+    {
+        var pieces = new List<int[]>();
+        foreach (var p in region.GetProperty("pieces").EnumerateArray())
+        {
+            var v = new int[5];
+            int k = 0;
+            foreach (var n in p.EnumerateArray()) v[k++] = n.GetInt32();
+            pieces.Add(v);
+        }
+        return pieces;
     }
 
     [Theory]

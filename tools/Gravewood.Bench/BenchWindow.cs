@@ -4,6 +4,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.IO;
 using System.Linq;
+using System.Text;
 using System.Text.RegularExpressions;
 
 namespace Gravewood.Bench;
@@ -30,6 +31,7 @@ public sealed partial class BenchWindow : IBench
     [GeneratedRegex(@"median ([\d.]+) ms, p99 ([\d.]+) ms, max ([\d.]+) ms \(present (\d+)")] private static partial Regex Work();
     [GeneratedRegex(@"peak resident memory (\d+) MB")] private static partial Regex Peak();
     [GeneratedRegex(@"process ([\d.]+) ms of CPU a present")] private static partial Regex ProcessCpu();
+    [GeneratedRegex(@"seen from outside: ([\d.]+) ms of CPU a present")] private static partial Regex OutsideCpu();
     [GeneratedRegex(@"main thread ([\d.]+) ms of CPU a present")] private static partial Regex MainCpu();
     [GeneratedRegex(@"\d+ frames and (\d+) presents in [\d.]+ s \(([\d.]+) presents a second")] private static partial Regex Presents();
 
@@ -84,9 +86,9 @@ public sealed partial class BenchWindow : IBench
                 Console.WriteLine($"{char.ToUpperInvariant(world[0])}{world[1..]} {level + 1}'s solution: update and draw a present median {p50:0.00} ms, p99 {p99:0.00} ms, max {max:0.00} ms at present {w.Groups[4].Value} (target: max < 2 x p99 = {2 * p99:0.00} ms)");
                 Console.WriteLine($"peak memory over the level: {peak:0} MB (target <= {MemoryTarget:0} MB)");
                 // what a drawn frame costs the machine: the software rasterizer's threads do most of the work
-                double? all = Number(ProcessCpu(), levels[k]), main = Number(MainCpu(), levels[k]);
+                double? all = Number(ProcessCpu(), levels[k]), outside = Number(OutsideCpu(), levels[k]), main = Number(MainCpu(), levels[k]);
                 var presents = Presents().Match(levels[k]);
-                Console.WriteLine($"CPU a present after the first: every thread {(all is { } a ? $"{a:0.00} ms" : "not logged")}, the main thread {(main is { } m ? $"{m:0.00} ms" : "not logged")} (target <= {MainThreadTarget} ms)"
+                Console.WriteLine($"CPU a present after the first: every thread {(all is { } a ? $"{a:0.00} ms" : "not logged")}{(outside is { } o ? $" ({o:0.00} ms seen from outside)" : "")}, the main thread {(main is { } m ? $"{m:0.00} ms" : "not logged")} (target <= {MainThreadTarget} ms)"
                     + (presents.Success ? $"; {presents.Groups[1].Value} presents, {presents.Groups[2].Value} a second" : ""));
                 // the targets are the first program's; the other is the yardstick
                 if (k == 0) ok = st[st.Count / 2] <= StartTarget && max < 2 * p99 && peak <= MemoryTarget && main is { } mt && mt <= MainThreadTarget;
@@ -115,7 +117,11 @@ public sealed partial class BenchWindow : IBench
         return 1;
     }
 
-    /// <summary>Runs the window to its end and returns its log (stderr).</summary>
+    /// <summary>
+    /// Runs the window to its end and returns its log (stderr). On Linux the child's CPU over every thread is
+    /// read from /proc as its log says the first frame was shown and as it counts its presents at the close,
+    /// and added as a line of its own, so a program that does not log its CPU is measured alike.
+    /// </summary>
     static string RunChild(string exe, string arguments)
     {
         var info = new ProcessStartInfo(exe, arguments) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
@@ -123,8 +129,33 @@ public sealed partial class BenchWindow : IBench
         using var p = Process.Start(info)!;
         p.OutputDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
-        string log = p.StandardError.ReadToEnd();
+        var log = new StringBuilder();
+        double? first = null, last = null;
+        while (p.StandardError.ReadLine() is { } line)
+        {
+            log.Append(line).Append('\n');
+            if (first == null && line.Contains("first frame shown", StringComparison.Ordinal)) first = ChildCpu(p.Id);
+            else if (line.Contains(" presents in ", StringComparison.Ordinal)) last = ChildCpu(p.Id);
+        }
         p.WaitForExit();
-        return log;
+        if (first is { } a && last is { } b && Presents().Match(log.ToString()) is { Success: true } m && int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) is > 1 and var n)
+            log.Append(CultureInfo.InvariantCulture, $"seen from outside: {(b - a) * 1000 / (n - 1):0.00} ms of CPU a present over every thread\n");
+        return log.ToString();
+    }
+
+    // user and system time of every thread of a running process, in seconds (Linux); null where it cannot be read
+    static double? ChildCpu(int pid)
+    {
+        try
+        {
+            string stat = File.ReadAllText($"/proc/{pid}/stat");
+            var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            // the kernel counts in ticks of 1/100 s
+            return (long.Parse(f[11], CultureInfo.InvariantCulture) + long.Parse(f[12], CultureInfo.InvariantCulture)) / 100.0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
+        {
+            return null;
+        }
     }
 }

@@ -27,7 +27,7 @@ static class Forest18
         m.Ranged(58, F, 54, 62, 43);
         m.Row(53, F + 0.5f, 4);
 
-        // up onto the high road, and the second lake: stepping stones, a thrower on the third
+        // up onto the high road, and the second lake: two stones a running leap apart, a thrower on the far one
         m.Ground(64, 250, T);
         m.Row(66, T + 0.5f, 5);
         m.Dig(72, 118, T).Ground(72, 118, T - 4);
@@ -50,7 +50,8 @@ static class Forest18
         m.Trail(1f, (134.5f, T + 1.5f), (136.5f, T - 1), (137.5f, T - 4.6f));
         m.Row(125, P + 3.8f, 10);
 
-        // the widest lake: a platform to a rock island with a thrower on it, a second platform to the last thrower
+        // the widest lake: a platform to a rock island with a thrower on it, a second platform to the last thrower;
+        // each starts at its far end, so it is back at the near side soon after the player gets there
         m.Dig(152, 200, T).Ground(152, 200, T - 4);
         m.Lava(152, 200, T - 4, T - 2);
         m.Mover(168.5f, T - 0.25f, (153.5f, T - 0.25f), (168.5f, T - 0.25f), 0.05f);

@@ -53,8 +53,21 @@ public sealed class Drawing : IHostModule
         // a slice of an image decoded ahead, and glyphs for a while
         renderer.UploadReady();
         renderer.Text.Warm(GlyphBudget);
-        renderer.Draw(DrawList.Current, box, host.drawSince);
+        var list = DrawList.Current;
+        renderer.Draw(list, box, host.drawSince);
+        drawnFrames++;
+        drawCalls += renderer.drawCalls;
+        items += list.itemCount;
+        quads += list.vertexCount / 6;
     }
 
-    public void Dispose() => renderer?.Dispose();
+    // what the frames asked of the driver, told with --debug-log at the close
+    long drawnFrames, drawCalls, items, quads;
+
+    public void Dispose()
+    {
+        if (drawnFrames > 0)
+            Log.Debug($"drawing: {(double)drawCalls / drawnFrames:0.0} draw calls, {(double)items / drawnFrames:0.0} draw-list items and {(double)quads / drawnFrames:0} quads a frame on average over {drawnFrames} frames");
+        renderer?.Dispose();
+    }
 }

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
+using System.Runtime.InteropServices;
 using System.Threading;
 using System.Threading.Tasks;
 using Gravewood.Engine;
@@ -29,10 +30,10 @@ public sealed class TextureStore : IDisposable
 
     readonly GraphicsDevice device;
     readonly List<Texture2D?> byId = new();
-    readonly List<(SpriteAtlas atlas, Task<ImageResult?> image)?> pending = new();
+    readonly List<(SpriteAtlas atlas, Task<Decoded?> image)?> pending = new();
     static readonly SemaphoreSlim decoders = new(Decoders);
     // images whose decoding began before the store was made (the menu's atlases are read while the window opens)
-    static readonly Dictionary<SpriteAtlas, Task<ImageResult?>> ahead = new();
+    static readonly Dictionary<SpriteAtlas, Task<Decoded?>> ahead = new();
     readonly Texture2D white, missing;
 
     public TextureStore(GraphicsDevice device)
@@ -76,7 +77,7 @@ public sealed class TextureStore : IDisposable
         while (pending.Count <= id) pending.Add(null);
         if (pending[id] is { } p && p.atlas == atlas) return;
         if (id < byId.Count && byId[id] != null) return;
-        Task<ImageResult?>? early;
+        Task<Decoded?>? early;
         lock (ahead) ahead.Remove(atlas, out early);
         pending[id] = (atlas, early ?? Task.Run(() => Decode(atlas)));
     }
@@ -96,7 +97,7 @@ public sealed class TextureStore : IDisposable
         {
             if (pending[id] is not { } p || !p.image.IsCompleted) continue;
             while (byId.Count <= id) byId.Add(null);
-            if (byId[id] != null) { pending[id] = null; continue; }
+            if (byId[id] != null) { p.image.Result?.Dispose(); pending[id] = null; continue; }
             if (Begin(id) is { } begun)
             {
                 slicing = begun;
@@ -116,9 +117,54 @@ public sealed class TextureStore : IDisposable
             if (pending[id] == null) continue;
             while (byId.Count <= id) byId.Add(null);
             if (byId[id] == null) byId[id] = Upload(id);
-            else pending[id] = null;
+            else { pending[id]!.Value.image.Result?.Dispose(); pending[id] = null; }
         }
     }
+
+    /// <summary>
+    /// Decoded, premultiplied pixels in native memory: freed as soon as the last row is sent, not left to a
+    /// collection as a managed array of several megabytes would be.
+    /// </summary>
+    public sealed unsafe class Decoded : IDisposable
+    {
+        byte* pixels;
+        public readonly int Width, Height;
+
+        Decoded(byte* pixels, int width, int height)
+        {
+            this.pixels = pixels;
+            Width = width;
+            Height = height;
+        }
+
+        /// <summary>Decodes a PNG (or any image the decoder reads) to RGBA; the decoder's reason when it cannot.</summary>
+        public static Decoded FromFile(string path)
+        {
+            using var file = new MemoryStream(File.ReadAllBytes(path), writable: false);
+            int w, h, comp;
+            byte* px = StbImage.stbi__load_and_postprocess_8bit(new StbImage.stbi__context(file), &w, &h, &comp, (int)ColorComponents.RedGreenBlueAlpha);
+            if (px == null) throw new InvalidDataException(StbImage.stbi__g_failure_reason ?? "not an image");
+            var image = new Decoded(px, w, h);
+            Premultiply(image.Rows(0, h));
+            return image;
+        }
+
+        public Span<byte> Rows(int first, int count) => new(pixels + (long)first * Width * 4, count * Width * 4);
+
+        // the decoder allocates with the C heap through the runtime's AllocHGlobal
+        public void Dispose()
+        {
+            if (pixels == null) return;
+            Marshal.FreeHGlobal((IntPtr)pixels);
+            pixels = null;
+            GC.SuppressFinalize(this);
+        }
+
+        ~Decoded() => Dispose();
+    }
+
+    // rows go up from here: a slice of native pixels is copied in, then sent
+    readonly byte[] staging = new byte[SliceBytes];
 
     // an image going up a slice a frame: its texture, decoded pixels and first row not sent yet
     sealed class Slicing
@@ -126,7 +172,7 @@ public sealed class TextureStore : IDisposable
         public required int id;
         public required SpriteAtlas atlas;
         public required Texture2D texture;
-        public required ImageResult image;
+        public required Decoded image;
         public int row;
         public double ms;
     }
@@ -169,25 +215,36 @@ public sealed class TextureStore : IDisposable
     {
         long began = Stopwatch.GetTimestamp();
         int w = s.image.Width, h = s.image.Height, stride = w * 4;
-        int rows = (int)Math.Clamp(bytes / stride, 1, h - s.row);
-        s.texture.SetData(0, new Rectangle(0, s.row, w, rows), s.image.Data, s.row * stride, rows * stride);
-        s.row += rows;
+        // a first draw sends everything now, still through the staging slices
+        int end = (int)Math.Min(h, s.row + Math.Max(1L, bytes / stride));
+        int band = Math.Max(1, staging.Length / stride);
+        while (s.row < end)
+        {
+            int rows = Math.Min(band, end - s.row);
+            var part = s.image.Rows(s.row, rows);
+            if (rows * stride <= staging.Length)
+            {
+                part.CopyTo(staging);
+                s.texture.SetData(0, new Rectangle(0, s.row, w, rows), staging, 0, rows * stride);
+            }
+            else s.texture.SetData(0, new Rectangle(0, s.row, w, rows), part.ToArray(), 0, rows * stride); // a row wider than a slice
+            s.row += rows;
+        }
         s.ms += Stopwatch.GetElapsedTime(began).TotalMilliseconds;
         if (s.row < h) return;
+        s.image.Dispose();
         byId[s.id] = s.texture;
         if (slicing == s) slicing = null;
         uploaded++;
         Log.Debug($"atlas {s.atlas.name}: {w}x{h} uploaded in {s.ms:0.0} ms");
     }
 
-    static ImageResult? Decode(SpriteAtlas atlas)
+    static Decoded? Decode(SpriteAtlas atlas)
     {
         decoders.Wait();
         try
         {
-            var image = ImageResult.FromMemory(File.ReadAllBytes(atlas.imagePath), ColorComponents.RedGreenBlueAlpha);
-            Premultiply(image.Data);
-            return image;
+            return Decoded.FromFile(atlas.imagePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or InvalidDataException or NotSupportedException)
         {
@@ -198,7 +255,9 @@ public sealed class TextureStore : IDisposable
     }
 
     /// <summary>The images are drawn premultiplied (the batcher blends so): straight alpha becomes premultiplied in place.</summary>
-    public static void Premultiply(byte[] rgba)
+    public static void Premultiply(byte[] rgba) => Premultiply(rgba.AsSpan());
+
+    public static void Premultiply(Span<byte> rgba)
     {
         for (int i = 0; i + 3 < rgba.Length; i += 4)
         {
@@ -213,8 +272,9 @@ public sealed class TextureStore : IDisposable
     public void Dispose()
     {
         Atlases.Loaded -= Prefetch;
-        foreach (var p in pending) p?.image.Wait();
+        foreach (var p in pending) p?.image.Result?.Dispose();
         pending.Clear();
+        slicing?.image.Dispose();
         slicing?.texture.Dispose();
         slicing = null;
         foreach (var t in byId) if (t != null && t != missing) t.Dispose();

@@ -15,8 +15,8 @@ public static class MusicLibrary
 
     public static void Use(IReadOnlyList<string> names) => Names = names;
 
-    /// <summary>Rendered songs kept in memory at once (a stereo minute is about 10 MB in 16-bit blocks).</summary>
-    public static int maxRendered = 3;
+    /// <summary>Rendered songs kept in memory at once, the menu's and a level's (a stereo minute is about 10 MB in 16-bit blocks).</summary>
+    public static int maxRendered = 2;
 
     static readonly Dictionary<string, AudioClip> cache = new();
     static readonly object gate = new();
