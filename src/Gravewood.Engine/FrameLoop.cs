@@ -134,6 +134,12 @@ public static class FrameLoop
         if (!c.started) pendingStart.Add(c);
     }
 
+    /// <summary>Finds a behaviour class's per-frame methods now (a copy being made), not at its first switch-on in play.</summary>
+    internal static void KnowHooks(Type t)
+    {
+        if (typeof(Behaviour).IsAssignableFrom(t)) HooksOf(t);
+    }
+
     // which of the per-frame methods a behaviour's class overrides (found once a class)
     internal static (bool, bool, bool) HooksOf(Type t)
     {
@@ -180,6 +186,37 @@ public static class FrameLoop
         }
         for (int i = pendingStart.Count - 1; i >= 0; i--)
             if (Array.IndexOf(components, pendingStart[i]) >= 0) pendingStart.RemoveAt(i);
+    }
+
+    /// <summary>
+    /// A level has loaded and play begins: the frame's lists, the draw list and the registries get room
+    /// for what play adds (effects, bullets, pick-ups), so no array grows in a frame of play.
+    /// </summary>
+    public static void ReserveForPlay()
+    {
+        Compact();
+        live.EnsureCapacity(2 * live.Count + 256);
+        fixedRunners.EnsureCapacity(2 * fixedRunners.Count + 64);
+        updateRunners.EnsureCapacity(2 * updateRunners.Count + 64);
+        lateRunners.EnsureCapacity(2 * lateRunners.Count + 64);
+        pendingStart.EnsureCapacity(pendingStart.Count + 256);
+        destroyQueue.EnsureCapacity(destroyQueue.Count + 256);
+        Animation.AnimationSystem.ReserveForPlay();
+        PhysicsWorld.ReserveForPlay();
+        Rendering.RenderSystem.ReserveForPlay();
+    }
+
+    // a list's first removal of its kind makes the kind's equality comparer; made here, not at the first removal in play
+    static void WarmComparers()
+    {
+        _ = EqualityComparer<GameObject>.Default;
+        _ = EqualityComparer<Component>.Default;
+        _ = EqualityComparer<Transform>.Default;
+        _ = EqualityComparer<Behaviour>.Default;
+        _ = EqualityComparer<Physics.Collider2D>.Default;
+        _ = EqualityComparer<Physics.Rigidbody2D>.Default;
+        _ = EqualityComparer<nkast.Aether.Physics2D.Dynamics.Body>.Default;
+        _ = EqualityComparer<nkast.Aether.Physics2D.Dynamics.Fixture>.Default;
     }
 
     internal static void OnEnabledChanged(Behaviour b) => Lifecycle.ReconcileComponent(b);
@@ -261,6 +298,7 @@ public static class FrameLoop
     /// <summary>Puts the whole engine back to a fresh start: no scenes, clock at 0, seeded random source.</summary>
     public static void ResetAll(int seed = 12345, bool keepSceneBuilders = false)
     {
+        WarmComparers();
         SceneLoader.Reset(keepSceneBuilders);
         live.Clear();
         fixedRunners.Clear();

@@ -98,6 +98,12 @@ internal static class AnimationSystem
         holes = 0;
     }
 
+    internal static void ReserveForPlay()
+    {
+        animators.EnsureCapacity(2 * animators.Count + 64);
+        skeletons.EnsureCapacity(2 * skeletons.Count + 64);
+    }
+
     internal static void Reset()
     {
         foreach (var s in skeletons) if (s != null) s.systemIndex = -1;

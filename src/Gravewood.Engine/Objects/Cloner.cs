@@ -71,6 +71,7 @@ internal static class Cloner
             var nc = (Component)(Activator.CreateInstance(c.GetType(), true)
                 ?? throw new InvalidOperationException($"{c.GetType().Name} needs a parameterless constructor to be copied"));
             nc.owner = dst;
+            FrameLoop.KnowHooks(nc.GetType());
             dst.components.Add(nc);
             map[c] = nc;
         }

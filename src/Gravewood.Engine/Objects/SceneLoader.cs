@@ -31,6 +31,9 @@ public static class SceneLoader
 
     public static void Register(int buildIndex, string name, Builder build) => builders[buildIndex] = (name, build);
 
+    /// <summary>The scene new objects go to: the one being built, else the running one.</summary>
+    public static Scene sceneForNewObjects => SceneForNewObjects;
+
     /// <summary>Where new objects go: the scene being built, else the running one (a bare one is made for tests and tools).</summary>
     internal static Scene SceneForNewObjects
     {
@@ -140,10 +143,10 @@ public static class SceneLoader
         sceneLoaded?.Invoke(next);
     }
 
-    /// <summary>The roots of the running scene and of the persistent objects.</summary>
     /// <summary>The running scene's roots (null with none); the persistent ones come after them.</summary>
     internal static List<GameObject>? ActiveRoots => activeScene?.roots;
 
+    /// <summary>The roots of the running scene and of the persistent objects.</summary>
     internal static IEnumerable<GameObject> LiveRoots()
     {
         if (activeScene != null)

@@ -33,6 +33,9 @@ public sealed class Transform : Component
     }
 
     public int childCount => children.Count;
+
+    /// <summary>Room for <paramref name="count"/> children, made ahead (a trail that will lay its coins under it in play).</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
     public Transform GetChild(int index) => children[index];
     public Transform root => _parent == null ? this : _parent.root;
 

@@ -335,6 +335,8 @@ public abstract class Collider2D : Component
         }
         ApplyFilter();
         ApplyMaterial();
+        // room to keep every shape when they are taken out (made with the first build, not in play)
+        if (spareFixtures.Capacity < fixtures.Count) spareFixtures.Capacity = Math.Min(fixtures.Count, MaxSpareFixtures);
         if (ownBody != null && _isTrigger) PhysicsWorld.triggerTree.Add(this, triggerProxies);
         if (ownBody != null) PhysicsWorld.TouchStatic(ownBody);
         body?.OnShapesChanged();

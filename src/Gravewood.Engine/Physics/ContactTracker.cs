@@ -44,6 +44,8 @@ internal sealed class ContactTracker
         count = Math.Max(count, 2 * pairs.Capacity);
         pairs.Capacity = count;
         index.EnsureCapacity(count);
+        // the messages of solid pairs, one for each side: an eighth of the room, made now
+        for (int i = pool.Count; i < count / 8; i++) pool.Push(new Collision2D());
     }
 
     /// <summary>The contact points of every solid pair touching in the last step (for the debug view).</summary>

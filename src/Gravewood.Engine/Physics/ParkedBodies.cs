@@ -116,7 +116,7 @@ internal static class ParkedBodies
         int all = world.BodyList.Count + parked;
         var island = world.Island;
         if (island.Bodies == null || island.Bodies.Length < all)
-            island.Reset(all, world.ContactManager.ContactCount, world.JointList.Count, world.ContactManager);
+            island.Reset(2 * all, world.ContactManager.ContactCount, world.JointList.Count, world.ContactManager); // room for more, as the stack
         ref var stack = ref StackOf(world);
         if (stack.Length < all) stack = new Body[all * 2];
     }

@@ -100,6 +100,20 @@ internal static class PhysicsWorld
         }
     }
 
+    /// <summary>Room in the step's lists for twice the level's bodies and colliders, made when play begins.</summary>
+    internal static void ReserveForPlay()
+    {
+        int b = 2 * bodies.Count + 64, c = 2 * colliders.Count + 64;
+        bodies.EnsureCapacity(b);
+        active.EnsureCapacity(b);
+        colliders.EnsureCapacity(c);
+        toSync.EnsureCapacity(c);
+        syncing.EnsureCapacity(c);
+        scratch.EnsureCapacity(64);
+        touchedStatics.EnsureCapacity(64);
+        freshStatics.EnsureCapacity(c);
+    }
+
     internal static void Step(float dt)
     {
         contacts.BeginStep();

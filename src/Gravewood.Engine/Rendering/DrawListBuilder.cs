@@ -33,6 +33,20 @@ internal sealed class DrawListBuilder
         open = false;
     }
 
+    /// <summary>
+    /// Room for three times the vertices, items and text runs given (what a level draws at once): a zoom zone
+    /// widens the view by half each way, so tiled ground draws up to 2.25 times as many tiles.
+    /// </summary>
+    internal void Reserve(int vertices, int items, int runs)
+    {
+        vertices *= 3; items *= 3; runs *= 3;
+        if (list.vertices.Length < vertices) Array.Resize(ref list.vertices, vertices);
+        if (list.items.Length < items) Array.Resize(ref list.items, items);
+        if (keys.Length < list.items.Length) Array.Resize(ref keys, list.items.Length);
+        if (scratch.Length < list.items.Length) scratch = new DrawItem[list.items.Length];
+        if (list.runs.Length < runs) Array.Resize(ref list.runs, runs);
+    }
+
     /// <summary>Starts the items of one world renderer.</summary>
     internal void BeginWorldGroup(int layer, int order)
     {

@@ -97,6 +97,8 @@ public sealed class ParticleSystem : Renderer
         alive = 0;
     }
 
+    internal override int MostVerticesLater => 6 * Math.Max(0, maxParticles - alive);
+
     // a copy (a pooled sparkle) gets its particles when it is made, not at its first burst in play
     protected internal override void OnCloned() => Reserve();
 

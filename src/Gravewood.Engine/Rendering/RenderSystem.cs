@@ -41,6 +41,31 @@ internal static class RenderSystem
 
     internal static int RendererCount => renderers.Count - holes;
 
+    /// <summary>
+    /// Room for play, made when a level starts: the draw list sized for every renderer seen at once (each
+    /// drawn once into it, then the list is emptied: the frame's end builds it again), and the registry
+    /// for twice as many renderers, so what play switches on or shows never grows an array.
+    /// </summary>
+    internal static void ReserveForPlay()
+    {
+        Compact();
+        renderers.EnsureCapacity(2 * renderers.Count + 64);
+        var main = Camera.main;
+        if (main == null) return;
+        builder.Begin(list);
+        int later = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i]!;
+            builder.BeginWorldGroup(r.LayerValue, r.sortingOrder);
+            try { r.Emit(builder, main); }
+            catch (Exception e) { FrameLoop.Report(r, e); }
+            later += r.MostVerticesLater;
+        }
+        builder.Reserve(list.vertexCount + later, list.itemCount, list.runCount);
+        builder.Begin(list);
+    }
+
     internal static void EndFrame()
     {
         float dt = Time.deltaTime;

@@ -66,6 +66,9 @@ public abstract class Renderer : Behaviour
     /// <summary>Emits this renderer's triangles or text for <paramref name="cam"/>.</summary>
     internal abstract void Emit(DrawListBuilder into, Camera cam);
 
+    /// <summary>Vertices this renderer may draw beyond what it draws now (a particle system that has not burst yet).</summary>
+    internal virtual int MostVerticesLater => 0;
+
     /// <summary>Projects a world-space point through the object's transform, flattened to the plane.</summary>
     protected static Vector2 Flat(in Matrix4x4 m, float x, float y) => new(x * m.M11 + y * m.M21 + m.M41, x * m.M12 + y * m.M22 + m.M42);
 }

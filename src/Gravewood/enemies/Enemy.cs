@@ -25,9 +25,12 @@ public class Enemy : Behaviour
 
     [NotCopied] public Rigidbody2D? body;
     [NotCopied] public SkeletonAnimation? animation;
-    [NotCopied] Action<TrackEntry>? backToWalk;
+    // made with the enemy, not at its first hurt in play
+    [NotCopied] readonly Action<TrackEntry> backToWalk;
+
+    public Enemy() => backToWalk = BackToWalk;
     // the player's colliders now inside one of ours, once per collider of ours they touch
-    [NotCopied] readonly List<Collider2D> touching = new();
+    [NotCopied] readonly List<Collider2D> touching = new(8); // room made with the enemy, not at its first touch
 
     protected override void Start()
     {
@@ -77,7 +80,7 @@ public class Enemy : Behaviour
         if (animation != null && animation.valid)
         {
             var entry = animation.AnimationState.SetAnimation(0, "hit1", false);
-            entry.Complete += backToWalk ??= BackToWalk;
+            entry.Complete += backToWalk;
         }
         if (body != null) body.velocity = new Vector2(-body.velocity.X, 0f);
         health--;

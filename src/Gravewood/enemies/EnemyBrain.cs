@@ -36,7 +36,14 @@ public abstract class EnemyBrain : Behaviour
     [NotCopied] public Player? playerController;
 
     // the timed calls, made once so that scheduling allocates nothing
-    [NotCopied] Action? removeHurtAnim, decreaseColor;
+    // made with the enemy, not at its first hurt or death in play
+    [NotCopied] readonly Action removeHurtAnim, decreaseColor;
+
+    protected EnemyBrain()
+    {
+        removeHurtAnim = RemoveHurtAnim;
+        decreaseColor = DecreaseColor;
+    }
 
     protected static readonly Quaternion FacingRight = Quaternion.Identity;
     protected static readonly Quaternion FacingLeft = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
@@ -106,7 +113,7 @@ public abstract class EnemyBrain : Behaviour
             enemyAnimator?.SetBool(Constants.ENEMY_HURT_ANIM, true);
             enemyAnimator?.SetBool(Constants.ENEMEY_CAN_ATTACK_ANIM, false);
             isAttackingPosition = false;
-            Invoke(removeHurtAnim ??= RemoveHurtAnim, hurtAnimTime);
+            Invoke(removeHurtAnim, hurtAnimTime);
             enemyHealth -= health;
             return true;
         }
@@ -122,7 +129,7 @@ public abstract class EnemyBrain : Behaviour
         enemyAnimator?.SetBool(Constants.ENEMY_HURT_ANIM, false);
         enemyAnimator?.SetBool(Constants.ENEMEY_CAN_ATTACK_ANIM, false);
         enemyAnimator?.SetBool(Constants.ENEMY_DEAD_ANIM, true);
-        Invoke(decreaseColor ??= DecreaseColor, deadAnimTime);
+        Invoke(decreaseColor, deadAnimTime);
     }
 
     public void RemoveHurtAnim()
@@ -142,7 +149,7 @@ public abstract class EnemyBrain : Behaviour
             return; // the object is gone at the end of this frame: nothing left to schedule
         }
         EnemyBody.Apply(listZombieSprites, listZombieSkeletons, FourStepFade.Tint(colorCounter, color75, color50, color25, color00));
-        Invoke(decreaseColor ??= DecreaseColor, FourStepFade.StepSeconds);
+        Invoke(decreaseColor, FourStepFade.StepSeconds);
     }
 
     /// <summary>Called at each step of the fade, before the tint changes.</summary>

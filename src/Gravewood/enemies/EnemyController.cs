@@ -27,7 +27,7 @@ public class EnemyController : EnemyBrain
 
     [NotCopied] public SceneManger? sceneManager;
 
-    [NotCopied] readonly List<Collider2D> colliderBuffer = new();
+    [NotCopied] readonly List<Collider2D> colliderBuffer = new(16); // room made with the enemy, not at its death
 
     public EnemyController() => hurtPosition = 15f;
 

@@ -28,11 +28,17 @@ public class RangedEnemyController : EnemyBrain
     [NotCopied] public EnemyBulletController? enemyBulletController;
     [NotCopied] public SceneManger? sceneManager;
 
-    [NotCopied] readonly List<Collider2D> colliderBuffer = new();
-    [NotCopied] Action? fireEnemyBullet;
+    [NotCopied] readonly List<Collider2D> colliderBuffer = new(16); // room made with the enemy, not at its death
+    // made with the enemy, not at its first shot in play
+    [NotCopied] readonly Action fireEnemyBullet;
+
     [NotCopied] bool toldMissingBullet;
 
-    public RangedEnemyController() => hurtPosition = 1f;
+    public RangedEnemyController()
+    {
+        hurtPosition = 1f;
+        fireEnemyBullet = FireEnemyBullet;
+    }
 
     protected override void Start()
     {
@@ -135,7 +141,7 @@ public class RangedEnemyController : EnemyBrain
         isAttackAnimationRunning = true;
         enemyAnimator?.SetBool(Constants.ENEMEY_CAN_ATTACK_ANIM, true);
         enemyAnimator?.SetFloat(Constants.ENEMY_MOVE_ANIM, 0f);
-        Invoke(fireEnemyBullet ??= FireEnemyBullet, fireTime);
+        Invoke(fireEnemyBullet, fireTime);
     }
 
     // the idle pose rides on "isGameOver": once set, nothing clears it
@@ -198,7 +204,7 @@ public class RangedEnemyController : EnemyBrain
         var manager = sceneManager ?? SceneManger.sceneMangerSingleTone;
         if (manager != null) manager.enemiesKilled++;
         // a corpse throws nothing: the shot that was on its way is called off
-        if (fireEnemyBullet != null) CancelInvoke(fireEnemyBullet);
+        CancelInvoke(fireEnemyBullet);
         isFiring = false;
         if (enemyDieSoundObject != null) GameObject.Instantiate(enemyDieSoundObject, transform.position, Quaternion.Identity);
         removeAllCollider();

@@ -223,6 +223,8 @@ public partial class SceneManger : Behaviour
         levelShowPanel?.SetActive(false);
         gamePanel?.SetActive(true);
         gameState = GameStates.playing;
+        // the level is built and shown: room for everything play adds is made now
+        FrameLoop.ReserveForPlay();
     }
 
     public void StartGameAfterTutorial()

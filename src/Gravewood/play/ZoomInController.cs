@@ -21,8 +21,15 @@ public class ZoomInController : Behaviour
     public bool shouldZoomIn, shouldZoomOut;
 
     // the zones the player is in, the one entered last at the end, and the one he left last: one of them drives the camera
-    static readonly List<ZoomInController> inside = new();
+    static readonly List<ZoomInController> inside = new(8);
     static ZoomInController? leftLast;
+
+    // by reference, with no comparer made at the first crossing in play
+    static void Leave(ZoomInController zone)
+    {
+        for (int i = inside.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(inside[i], zone)) inside.RemoveAt(i);
+    }
 
     protected override void Start()
     {
@@ -37,7 +44,7 @@ public class ZoomInController : Behaviour
         if (Log.debugEnabled) Log.Debug("Tag entered: " + t);
         shouldZoomIn = false;
         shouldZoomOut = true;
-        inside.Remove(this);
+        Leave(this);
         inside.Add(this);
     }
 
@@ -47,7 +54,7 @@ public class ZoomInController : Behaviour
         if (!IsPlayers(t) || shouldZoomIn) return;
         // chatter, like the entry: a line a crossing would fill the log and allocate in play
         if (Log.debugEnabled) Log.Debug("Tag exited: " + t);
-        inside.Remove(this);
+        Leave(this);
         leftLast = this;
         // still inside another zone: that one keeps the view, and this one has nothing to undo
         shouldZoomIn = inside.Count == 0;
@@ -59,7 +66,7 @@ public class ZoomInController : Behaviour
 
     protected override void OnDisable()
     {
-        inside.Remove(this);
+        Leave(this);
         if (leftLast == this) leftLast = null;
     }
 

@@ -25,7 +25,7 @@ public static partial class GameScene
     const float CameraSize = 9f;            // half the view's height, world units
     const float CameraZ = -10f;
     const float BackdropScale = 2.1f;                        // a backdrop layer is 576 px tall: this fills the 18-unit view
-    const int SunOrder = -100;
+    const int SunOrder = -101; // the sky under it, the far layer's clouds and hills over it
     static readonly Vector2 SunInView = new(8f, 4f);         // the sun's middle from the view's, world units: up and to the right
     // the stand-ins stand where the maps do, so the backdrop hangs right on both
     const float FloorTop = Gravewood.LevelCatalogue.FloorY;
@@ -118,7 +118,7 @@ public static partial class GameScene
         var root = new GameObject("Background");
         string[] layers = { "bg/far", "bg/mid", "bg/near" };
         float[] factors = { 0.9f, 0.6f, 0.3f };
-        int[] orders = { SunOrder - 1, SunOrder + 1, SunOrder + 2 }; // the sun rides between the far sky and the mid layer
+        int[] orders = { SunOrder + 1, SunOrder + 2, SunOrder + 3 }; // the sun rides between the sky and the far layer's clouds
         const float Scale = BackdropScale;
         const float ViewReach = 30f; // half the widest view a zoom zone allows, and some
         const float FillDepth = 80f; // how far a layer's ground goes on under it
@@ -148,6 +148,7 @@ public static partial class GameScene
             r.drawMode = SpriteDrawMode.Tiled;
             r.size = new Vector2(sprite.size.X * copies, sprite.size.Y);
             r.sortingOrder = orders[i];
+            if (i == 0) Sky(atlas, layer.transform, row.transform.localPosition, sprite.size * new Vector2(copies, 1f) * Scale);
             if (fill == null) continue;
             var ground = new GameObject("ground");
             ground.transform.SetParent(row.transform, false);
@@ -157,6 +158,19 @@ public static partial class GameScene
             g.sprite = fill;
             g.sortingOrder = orders[i];
         }
+    }
+
+    /// <summary>The far layer's sky, a gradient strip stretched under the whole row of its copies.</summary>
+    static void Sky(string atlas, Transform layer, Vector3 at, Vector2 size)
+    {
+        var sprite = Atlases.GetSprite(atlas + "/bg/sky");
+        var sky = new GameObject("bg/far/sky");
+        sky.transform.SetParent(layer, false);
+        sky.transform.localPosition = at;
+        sky.transform.localScale = new Vector3(size.X / sprite.size.X, size.Y / sprite.size.Y, 1f);
+        var r = sky.AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        r.sortingOrder = SunOrder - 1;
     }
 
     /// <summary>

@@ -13,8 +13,9 @@ public static class MenuScene
     public const string PlayerSkeleton = "player";
     internal const float BackdropScale = 1.12f;    // a 1016 x 576 px layer fills the 10-unit-high view
     internal const float ViewHalfHeight = 5f;
-    // the sun (the castle's moon) is a picture of its own on the far layer's canvas, laid over it
-    internal static readonly string[] BackdropLayers = { "bg/far", "bg/sun", "bg/mid", "bg/near" };
+    // far to near: the sky's gradient (a strip stretched to the far layer's canvas), its sun (the castle's
+    // moon) on that canvas, then the far layer's clouds and hills
+    internal static readonly string[] BackdropLayers = { "bg/sky", "bg/sun", "bg/far", "bg/mid", "bg/near" };
     static readonly Vector3 MenuPlayerAt = new(-4.4f, -4.5f, 0f);
     const float MenuPlayerScale = 2f;
 
@@ -93,15 +94,16 @@ public static class MenuScene
     internal static void Backdrop(string atlas)
     {
         var layers = BackdropLayers;
+        var canvas = Atlases.GetSprite(atlas + "/bg/far").size;
         for (int i = 0; i < layers.Length; i++)
         {
             var go = new GameObject("Backdrop_" + layers[i][3..]);
-            go.transform.localScale = new Vector3(BackdropScale, BackdropScale, 1f);
             var r = go.AddComponent<SpriteRenderer>();
             r.sprite = Atlases.GetSprite(atlas + "/" + layers[i]);
             r.sortingOrder = -100 + i;
-            // the layers' pivot is their top-left corner
-            float w = r.sprite.size.X * BackdropScale, h = r.sprite.size.Y * BackdropScale;
+            // every layer fills the far layer's canvas (the sky's strip is stretched to it); the pivot is the top-left corner
+            go.transform.localScale = new Vector3(BackdropScale * canvas.X / r.sprite.size.X, BackdropScale * canvas.Y / r.sprite.size.Y, 1f);
+            float w = canvas.X * BackdropScale, h = canvas.Y * BackdropScale;
             go.transform.position = new Vector3(-w * 0.5f, h * 0.5f, 0f);
         }
     }

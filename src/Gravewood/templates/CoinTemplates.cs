@@ -114,6 +114,7 @@ public static class CoinTemplates
         creator.coinObject = coin ?? Coin();
         // the trail's coins are laid in play: made ahead, as many as it lays
         if (creator.coinObject.IsTemplate) creator.coinObject.PrepareCopies(coins);
+        go.transform.ReserveChildren(go.transform.childCount + coins);
         creator.coinGenerator = marker;
         return go;
     }

@@ -165,7 +165,9 @@ public static class EnemyTemplates
         return container;
     }
 
-    static GameObject Splash(string name, string sprite)
+    static GameObject Splash(string name, string sprite) => TemplateCache.Shared("Splash " + name + " " + sprite, () => MakeSplash(name, sprite));
+
+    static GameObject MakeSplash(string name, string sprite)
     {
         var t = GameObject.CreateTemplate(name);
         t.transform.localScale = new Vector3(1.6f, 1.6f, 1f);

@@ -377,7 +377,9 @@ public static class HazardTemplates
     }
 
     /// <summary>The box's burst: six frames of fire with its bang; gone after 1.5 s.</summary>
-    public static GameObject SmallExplosion()
+    public static GameObject SmallExplosion() => TemplateCache.Shared("SmallExplosion", () => MakeSmallExplosion());
+
+    static GameObject MakeSmallExplosion()
     {
         var t = GameObject.CreateTemplate("SmallExplosion");
         t.layer = Layers.Effects;
@@ -395,7 +397,9 @@ public static class HazardTemplates
     }
 
     /// <summary>Splinters of a burst box flying out under gravity; gone after a second.</summary>
-    public static GameObject WoodExplosion()
+    public static GameObject WoodExplosion() => TemplateCache.Shared("WoodExplosion", () => MakeWoodExplosion());
+
+    static GameObject MakeWoodExplosion()
     {
         var t = GameObject.CreateTemplate("WoodExplosion");
         t.layer = Layers.Effects;
@@ -418,7 +422,9 @@ public static class HazardTemplates
     }
 
     /// <summary>The flash and sparks where a bullet hits the box; gone after 0.2 s.</summary>
-    public static GameObject BulletImpact()
+    public static GameObject BulletImpact() => TemplateCache.Shared("BulletImpact", () => MakeBulletImpact());
+
+    static GameObject MakeBulletImpact()
     {
         var t = GameObject.CreateTemplate("BulletImpact");
         t.layer = Layers.Effects;

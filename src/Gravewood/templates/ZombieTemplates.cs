@@ -461,7 +461,9 @@ public static class ZombieTemplates
     // ---- blood, numbers, cries and shield effects
 
     /// <summary>A flying blood drop (gravity 4: it rises one to three units and lands within about a second).</summary>
-    public static GameObject HurtBlood()
+    public static GameObject HurtBlood() => TemplateCache.Shared("HurtBlood", () => MakeHurtBlood());
+
+    static GameObject MakeHurtBlood()
     {
         var t = GameObject.CreateTemplate("HurtBlood");
         t.layer = Layers.Effects;
@@ -479,7 +481,9 @@ public static class ZombieTemplates
         return t;
     }
 
-    public static GameObject GroundBlood()
+    public static GameObject GroundBlood() => TemplateCache.Shared("GroundBlood", () => MakeGroundBlood());
+
+    static GameObject MakeGroundBlood()
     {
         var t = Stain("GroundBlood");
         Tints(t.AddComponent<GroundBloodController>());
@@ -487,7 +491,9 @@ public static class ZombieTemplates
         return t;
     }
 
-    public static GameObject DeathBlood()
+    public static GameObject DeathBlood() => TemplateCache.Shared("DeathBlood", () => MakeDeathBlood());
+
+    static GameObject MakeDeathBlood()
     {
         var t = Stain("DeathBlood");
         var fade = t.AddComponent<DeathBloodController>();
@@ -516,7 +522,9 @@ public static class ZombieTemplates
         return t;
     }
 
-    public static GameObject ShotBlood()
+    public static GameObject ShotBlood() => TemplateCache.Shared("ShotBlood", () => MakeShotBlood());
+
+    static GameObject MakeShotBlood()
     {
         var t = GameObject.CreateTemplate("ShotBlood");
         var r = t.AddComponent<SpriteRenderer>();
@@ -527,7 +535,9 @@ public static class ZombieTemplates
         return t;
     }
 
-    public static GameObject DamageText()
+    public static GameObject DamageText() => TemplateCache.Shared("DamageText", () => MakeDamageText());
+
+    static GameObject MakeDamageText()
     {
         var t = GameObject.CreateTemplate("DamageText");
         var text = t.AddComponent<TextMesh>();
@@ -538,7 +548,9 @@ public static class ZombieTemplates
         return t;
     }
 
-    public static GameObject DieSound()
+    public static GameObject DieSound() => TemplateCache.Shared("EnemyDieSound", () => MakeDieSound());
+
+    static GameObject MakeDieSound()
     {
         var t = GameObject.CreateTemplate("EnemyDieSound");
         t.AddComponent<AudioSource>().playOnAwake = false;
@@ -550,7 +562,9 @@ public static class ZombieTemplates
     }
 
     // a single cry list plays its one entry, and the cry player already honours the sound setting
-    static GameObject OneShot(string name, string sound)
+    static GameObject OneShot(string name, string sound) => TemplateCache.Shared("OneShot " + name + " " + sound, () => MakeOneShot(name, sound));
+
+    static GameObject MakeOneShot(string name, string sound)
     {
         var t = GameObject.CreateTemplate(name);
         t.AddComponent<AudioSource>().playOnAwake = false;
@@ -560,7 +574,9 @@ public static class ZombieTemplates
         return t;
     }
 
-    static GameObject Sparks()
+    static GameObject Sparks() => TemplateCache.Shared("ShieldSparks", () => MakeSparks());
+
+    static GameObject MakeSparks()
     {
         var t = GameObject.CreateTemplate("ShieldSparks");
         var p = t.AddComponent<ParticleSystem>();
@@ -581,7 +597,9 @@ public static class ZombieTemplates
         return t;
     }
 
-    static GameObject Impact(string sprite, float scale)
+    static GameObject Impact(string sprite, float scale) => TemplateCache.Shared("ShieldHit " + sprite + " " + scale.ToString(System.Globalization.CultureInfo.InvariantCulture), () => MakeImpact(sprite, scale));
+
+    static GameObject MakeImpact(string sprite, float scale)
     {
         var t = GameObject.CreateTemplate("ShieldHit");
         t.transform.localScale = new Vector3(scale, scale, 1f);

@@ -47,10 +47,12 @@ internal static partial class UiKit
         // offsets from the area's centre to the screen's, so every piece lines up with the world behind
         var screen = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
         var toCentre = (new Vector2(0.5f, 0.5f) - (anchorMin + anchorMax) * 0.5f) * screen;
+        // every layer fills the far layer's canvas, as in the menu's world
+        var canvas = UIFactory.Sprite("forest_bg/bg/far").size;
         foreach (var layer in MenuScene.BackdropLayers)
         {
             var sprite = UIFactory.Sprite("forest_bg/" + layer);
-            var size = sprite.size * MenuScene.BackdropScale * screen.Y / (2f * MenuScene.ViewHalfHeight);
+            var size = canvas * MenuScene.BackdropScale * screen.Y / (2f * MenuScene.ViewHalfHeight);
             UIFactory.Image("Backdrop_" + layer[3..], area.transform, sprite, toCentre, size).raycastTarget = false;
         }
         VeilImage(area.transform, toCentre);

@@ -1,0 +1,23 @@
+namespace Gravewood;
+
+/// <summary>
+/// One template of an effect for the scene being built, however many enemies and hazards ask for it:
+/// its copies are made ahead and recycled, so a level holds one set of them, not one per enemy.
+/// </summary>
+internal static class TemplateCache
+{
+    static Scene? builtFor;
+    static readonly Dictionary<string, GameObject> made = new();
+
+    internal static GameObject Shared(string key, Func<GameObject> make)
+    {
+        var scene = SceneLoader.sceneForNewObjects;
+        if (scene != builtFor)
+        {
+            made.Clear();
+            builtFor = scene;
+        }
+        if (made.TryGetValue(key, out var t) && !t.IsDestroyed) return t;
+        return made[key] = make();
+    }
+}
