@@ -65,6 +65,17 @@ public sealed class DrawingWindowTests : IDisposable
     static bool IsBlack(uint rgba) => (rgba & 0xFFFFFF) == 0;
 
     [Fact]
+    public void The_backdrop_drawn_as_its_tight_pieces_is_the_picture_of_the_whole_rectangles()
+    {
+        string output = RunChild("--tight-backdrop");
+        var m = System.Text.RegularExpressions.Regex.Match(output, @"tight: (\d+) of (\d+) pixels differ, by at most (\d+)");
+        Assert.True(m.Success, output);
+        long differ = long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), total = long.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+        // only the filter's rounding where one piece meets the next: a missed texel or a bad opaque piece shows in hundreds
+        Assert.True(differ <= total / 2000 && int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture) <= 2, output);
+    }
+
+    [Fact]
     public void Sample_panel_is_drawn_with_a_real_font_and_the_view_fills_a_16_by_9_window()
     {
         var (shot, output) = RunSample(1280, 720);
