@@ -80,11 +80,9 @@ public static class Program
         MemoryReturn.Install();
         // the store, and what the menu draws first, are read on a worker while the window and its GL device are made
         Atlases.Loaded += TextureStore.DecodeAhead;
-        var preload = Task.Run(() =>
-        {
-            GravewoodGame.OpenStore(options);
-            if (options.scene == 0) MenuScene.Preload();
-        });
+        var preload = Task.WhenAll(
+            Task.Run(() => GravewoodGame.OpenStore(options)),
+            options.scene == 0 ? Task.Run(MenuScene.Preload) : Task.CompletedTask);
         try
         {
             using var game = new GravewoodGame(options, preload);

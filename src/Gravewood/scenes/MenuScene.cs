@@ -20,20 +20,35 @@ public static class MenuScene
     const float MenuPlayerScale = 2f;
 
     const string BackdropAtlas = "forest_bg";
+    static readonly string[] Songs = { "menu_1", "menu_2" };
+    // the effects the menu's panels take when they are built (their first use reads the preset reader's code too)
+    static readonly string[] Sounds = { "button_click", "no_coins", "reward" };
 
     /// <summary>
-    /// Reads what the menu's first picture needs (the backdrop's, the UI's and the player's atlases, and the
-    /// player's rig, the longest to read) into the engine's caches. A host may run it on a worker while its
+    /// Reads what the menu's first picture needs (the backdrop's, the UI's and the player's atlases, the player's
+    /// rig, the longest to read, the menu's songs and the effects its panels take) into the engine's caches. A host may run it on a worker while its
     /// window opens, and waits for it before the scene is built; a fault is left to the build, which names it.
     /// </summary>
     public static void Preload()
     {
-        try
+        // the music and the effects beside the pictures: neither waits for the other
+        var sounds = System.Threading.Tasks.Task.Run(() => Quietly(() =>
+        {
+            foreach (string song in Songs) MusicLibrary.Get(song);
+            foreach (string sound in Sounds) SoundLibrary.Get(sound);
+        }));
+        Quietly(() =>
         {
             Atlases.Get(BackdropAtlas);
             Atlases.Get(UiKit.Atlas);
             Atlases.Get(SkeletonData.Find(CharacterPanel.SkeletonName()).atlasName);
-        }
+        });
+        sounds.Wait();
+    }
+
+    static void Quietly(Action read)
+    {
+        try { read(); }
         catch (Exception e)
         {
             Log.Debug($"menu preload stopped: {e.Message}");
@@ -50,8 +65,7 @@ public static class MenuScene
         var music = managerObject.AddComponent<AudioSource>();
         music.playOnAwake = false;
         var m = managerObject.AddComponent<MenuSceneManager>();
-        m.audioClipList.Add(MusicLibrary.Get("menu_1"));
-        m.audioClipList.Add(MusicLibrary.Get("menu_2"));
+        foreach (string song in Songs) m.audioClipList.Add(MusicLibrary.Get(song));
         m.adsController = managerObject.AddComponent<AdsController>();
 
         m.menuPlayer = Character("MenuPlayer", MenuPlayerAt, MenuPlayerScale, out m.menuPlayerAnimation);

@@ -117,6 +117,8 @@ public static class PlayerTemplate
         player.gunBulletPosition = Muzzle(root, "BigGunMuzzle", "muzzle_gun");
 
         health.hurtSoundObject = SoundTemplate("HurtSound");
+        // a cry a hit, left where it plays: its copies are recycled, two made ahead
+        health.hurtSoundObject.PrepareCopies(2);
         health.maleHurt = SafeClip("hurt");
         health.dieSoundObject = SoundTemplate("DieSound");
         health.dieSoundList = new List<AudioClip>();

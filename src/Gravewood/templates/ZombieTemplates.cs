@@ -647,13 +647,16 @@ public static class ZombieTemplates
         return t;
     }
 
-    static GameObject BurstSound()
+    static GameObject BurstSound() => TemplateCache.Shared("ShieldExplosionSound", () => MakeBurstSound());
+
+    static GameObject MakeBurstSound()
     {
         var t = GameObject.CreateTemplate("ShieldExplosionSound");
         var source = t.AddComponent<AudioSource>();
         source.playOnAwake = false;
         source.clip = SafeClip("explosion");
         t.AddComponent<ShieldExplosionController>();
+        t.PrepareCopies(2);
         return t;
     }
 

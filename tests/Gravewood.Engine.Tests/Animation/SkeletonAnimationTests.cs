@@ -431,6 +431,39 @@ public class SkeletonAnimationTests : EngineTest
     }
 
     [Fact]
+    public void An_ended_entry_is_used_again_only_once_no_fade_draws_on_it()
+    {
+        var data = SkeletonData.Parse("""
+            { "bones": [ { "name": "root" }, { "name": "arm", "parent": "root" } ],
+              "animations": { "a": { "duration": 1, "bones": { "arm": { "rotate": [ { "time": 0, "angle": 10 } ] } } },
+                              "b": { "duration": 1, "bones": { "arm": { "rotate": [ { "time": 0, "angle": 20 } ] } } },
+                              "c": { "duration": 1, "bones": { "arm": { "rotate": [ { "time": 0, "angle": 30 } ] } } } } }
+            """, "fades.json");
+        var state = new AnimationState(data);
+        var made = new System.Collections.Generic.HashSet<TrackEntry>(ReferenceEqualityComparer.Instance);
+        var a = state.SetAnimation(0, "a", true);
+        state.Update(0.5f);
+        var b = state.SetAnimation(0, "b", true); // a ends, but b fades from it for DefaultMix
+        state.Update(0.01f);
+        var c = state.SetAnimation(0, "c", true); // b ends; a still fades under b under c
+        Assert.NotSame(a, c);
+        Assert.Same(a, c.MixingFrom?.MixingFrom);
+        state.Update(1f);                          // the fade is over: a and b are free
+        var again = state.SetAnimation(0, "a", false);
+        Assert.True(ReferenceEquals(again, a) || ReferenceEquals(again, b));
+        Assert.Equal("a", again.Animation.name);
+        Assert.False(again.Loop);
+        Assert.Equal(0f, again.TrackTime);
+        Assert.Same(c, again.MixingFrom);
+        for (int i = 0; i < 50; i++)
+        {
+            made.Add(state.SetAnimation(0, i % 2 == 0 ? "b" : "c", true));
+            state.Update(0.2f);
+        }
+        Assert.True(made.Count <= 8, $"{made.Count} entries for 50 changes of animation");
+    }
+
+    [Fact]
     public void Unknown_names_are_clear_errors()
     {
         var sa = TinySkeleton.Spawn();
