@@ -39,6 +39,7 @@ public sealed class GravewoodGame : Game
     const double SlowPresent = 8; // ms
     int framesRun, presents;
     Scene? shownScene;
+    bool restartAfterPresent;
     double mainThreadAtFirst = -1, processAtFirst, firstPresentAt;
     // the engine frame after which a --frames run closes (0: when the window closes); a script's end or failure stops at once
     int lastFrame;
@@ -187,7 +188,17 @@ public sealed class GravewoodGame : Game
         int due = pacer.BeginPresent();
         // fullscreen waits for the first frame: a window made fullscreen before it is shown comes back at its first size
         if (options.fullscreen && presents == 0) SetFullscreen(true);
-        for (int k = 0; k < due && !Finished; k++) RunLogicFrame();
+        for (int k = 0; k < due && !Finished; k++)
+        {
+            RunLogicFrame();
+            // a scene loading a step a frame shows each step, and one just switched to is shown at once: neither
+            // catches up on the time the loading took (the pacer starts again after the present)
+            if (SceneLoader.isLoading || SceneLoader.activeScene != shownScene)
+            {
+                restartAfterPresent = true;
+                break;
+            }
+        }
         logicDoneAt = clock.ElapsedTicks;
         drawSince = Finished ? null : (float)pacer.sinceLastFrame;
         base.Update(gameTime);
@@ -257,9 +268,10 @@ public sealed class GravewoodGame : Game
         }
         // a new scene's first picture came after building it: its logic starts from here rather than rushing
         // through the frames the build took, which would make the next present the longest
-        if (SceneLoader.activeScene != shownScene)
+        if (SceneLoader.activeScene != shownScene || restartAfterPresent)
         {
             shownScene = SceneLoader.activeScene;
+            restartAfterPresent = false;
             pacer.Restart();
         }
         bool wasMissing = pacer.vsyncMissing;

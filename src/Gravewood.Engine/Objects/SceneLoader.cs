@@ -22,6 +22,8 @@ public static class SceneLoader
     internal static Scene Persistent { get; private set; } = NewPersistent();
 
     public static Scene? activeScene { get; private set; }
+    /// <summary>True while a background load builds its scene a step a frame (or waits to switch to it).</summary>
+    public static bool isLoading => background != null;
     public static int sceneCountInBuildSettings => builders.Count;
 
     /// <summary>Raised after a scene has been switched to and its objects woke.</summary>
