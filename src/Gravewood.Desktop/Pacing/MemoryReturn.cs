@@ -10,18 +10,19 @@ namespace Gravewood.Desktop;
 /// freed C heap (image decoding, the old scene) that would otherwise stay resident for the whole level: one
 /// collection that compacts and decommits, then glibc's free pages handed back. It runs in the frame that
 /// switches, which is a long frame anyway. On glibc, the C heap is also kept to two arenas (every thread
-/// that allocates, decoders and the rasterizer's, would otherwise keep a heap of its own), and blocks of a
-/// megabyte and more are always mapped on their own, so a freed image goes straight back.
+/// that allocates, decoders and the rasterizer's, would otherwise keep a heap of its own). The mapping
+/// threshold is left to glibc: fixed at a megabyte it made the driver map and unmap its big buffers every
+/// frame (0.3 ms of the main thread a present) for no memory saved.
 /// </summary>
 public static partial class MemoryReturn
 {
-    const int M_MMAP_THRESHOLD = -3, M_ARENA_MAX = -8;
+    const int M_ARENA_MAX = -8;
     static bool glibc = OperatingSystem.IsLinux();
 
     /// <summary>Once, before the window opens.</summary>
     public static void Install()
     {
-        if (glibc) Native(() => mallopt(M_ARENA_MAX, 2) & mallopt(M_MMAP_THRESHOLD, 1 << 20));
+        if (glibc) Native(() => mallopt(M_ARENA_MAX, 2));
         SceneLoader.sceneLoaded += _ => Return();
     }
 
