@@ -237,7 +237,7 @@ public sealed class GravewoodGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        GraphicsDevice.Clear(XnaColor.Black);
+        // no clear here: the drawing clears the whole picture to the camera's colour and paints the bars black
         foreach (var m in modules) m.Draw();
         base.Draw(gameTime);
         drawnAt = clock.ElapsedTicks;
