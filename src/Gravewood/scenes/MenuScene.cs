@@ -189,12 +189,7 @@ public static class MenuScene
 
     static GameObject RatePanel(Transform canvas, MenuSceneManager m)
     {
-        var panel = UIFactory.Stretched("RatePanel", canvas);
-        var shade = UIFactory.Image("Shade", panel.transform, (Sprite?)null, Vector2.Zero, Vector2.Zero);
-        shade.rectTransform.Stretch();
-        shade.color = Shade;
-        var box = UIFactory.Image("RateBox", panel.transform, "ui/panel/main", new Vector2(0f, -20f), new Vector2(640f, 400f));
-        box.type = Image.Type.Sliced;
+        var box = ShadedBox(canvas, "RatePanel", "RateBox", new Vector2(0f, -20f), new Vector2(640f, 400f), out var panel);
         var dialog = box.gameObject.AddComponent<RateDialogController>();
         dialog.titleText = Banner(box.transform, "RATE US", new Vector2(0f, 190f));
         // every language's title keeps the banner's size, shrinking only if it would not fit on one line
@@ -209,24 +204,19 @@ public static class MenuScene
         dialog.cancelBtnText = WideButton(box.transform, "RateCancelButton", "LATER", "ui/button/wide_red", new Vector2(150f, -105f), m.ClickOnRateCancelBtn, null, 0.8f);
         // a stray Enter must not send the player to a web page
         FirstFocus(dialog.cancelBtnText);
-        panel.gameObject.SetActive(false);
-        return panel.gameObject;
+        panel.SetActive(false);
+        return panel;
     }
 
     static GameObject QuitPanel(Transform canvas, MenuSceneManager m)
     {
-        var panel = UIFactory.Stretched("QuitPanel", canvas);
-        var shade = UIFactory.Image("Shade", panel.transform, (Sprite?)null, Vector2.Zero, Vector2.Zero);
-        shade.rectTransform.Stretch();
-        shade.color = Shade;
-        var box = UIFactory.Image("QuitBox", panel.transform, "ui/panel/main", new Vector2(0f, -20f), new Vector2(600f, 340f));
-        box.type = Image.Type.Sliced;
+        var box = ShadedBox(canvas, "QuitPanel", "QuitBox", new Vector2(0f, -20f), new Vector2(600f, 340f), out var panel);
         Banner(box.transform, "QUIT?", new Vector2(0f, 160f));
         UIFactory.Text("QuitQuestion", box.transform, "Leave Gravewood for now?", 30f, new Vector2(0f, 30f), new Vector2(520f, 80f), TextAnchor.MiddleCenter, BrownInk)
             .raycastTarget = false;
         FirstFocus(WideButton(box.transform, "QuitOkButton", "QUIT", "ui/button/wide_red", new Vector2(-140f, -90f), m.ClickOnQuitOkBtn, null, 0.75f));
         WideButton(box.transform, "QuitCancelButton", "STAY", "ui/button/wide_green", new Vector2(140f, -90f), m.ClickOnQuitCancelBtn, null, 0.75f);
-        panel.gameObject.SetActive(false);
-        return panel.gameObject;
+        panel.SetActive(false);
+        return panel;
     }
 }

@@ -13,16 +13,11 @@ public static class ControlsPanel
 
     public static GameObject Build(Transform canvas)
     {
-        var panel = UIFactory.Stretched(PanelName, canvas);
-        var shade = UIFactory.Image("Shade", panel.transform, (Sprite?)null, Vector2.Zero, Vector2.Zero);
-        shade.rectTransform.Stretch();
-        shade.color = UiKit.Shade;
-        var box = UIFactory.Image("ControlsBox", panel.transform, "ui/panel/main", new Vector2(0f, -10f), new Vector2(1000f, 690f));
-        box.type = Image.Type.Sliced;
+        var box = UiKit.ShadedBox(canvas, PanelName, "ControlsBox", new Vector2(0f, -10f), new Vector2(1000f, 690f), out var panel);
         UiKit.Banner(box.transform, "CONTROLS", new Vector2(0f, 340f));
 
-        var page = panel.gameObject.AddComponent<ControlsPageController>();
-        page.panel = panel.gameObject;
+        var page = panel.AddComponent<ControlsPageController>();
+        page.panel = panel;
         Label(box.transform, "KeysHeading", "KEYS", new Vector2(0f, 254f), 180f);
         Label(box.transform, "PadHeading", "PAD", new Vector2(300f, 254f), 180f);
 
@@ -54,8 +49,8 @@ public static class ControlsPanel
         UiKit.WideButton(box.transform, "ControlsResetButton", "DEFAULTS", "ui/button/wide_orange", new Vector2(-150f, -300f), page.ClickOnResetBtn, null, 0.55f);
         var back = UiKit.WideButton(box.transform, "ControlsBackButton", "BACK", "ui/button/wide_green", new Vector2(150f, -300f), page.ClickOnBackBtn, null, 0.55f);
         back.transform.parent!.gameObject.GetComponent<Button>()!.pressedByBack = true;
-        panel.gameObject.SetActive(false);
-        return panel.gameObject;
+        panel.SetActive(false);
+        return panel;
     }
 
     static void Label(Transform parent, string name, string caption, Vector2 at, float width, TextAnchor align = TextAnchor.MiddleCenter)

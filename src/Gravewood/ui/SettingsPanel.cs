@@ -10,15 +10,10 @@ public static class SettingsPanel
 {
     public static GameObject Build(Transform canvas, AudioSource? music, SceneManger? sceneManger, MenuSceneManager? menu)
     {
-        var panel = UIFactory.Stretched("SettingsPanel", canvas);
-        var shade = UIFactory.Image("Shade", panel.transform, (Sprite?)null, Vector2.Zero, Vector2.Zero);
-        shade.rectTransform.Stretch();
-        shade.color = UiKit.Shade;
-        var box = UIFactory.Image("SettingsBox", panel.transform, "ui/panel/main", new Vector2(0f, -10f), new Vector2(720f, 580f));
-        box.type = Image.Type.Sliced;
+        var box = UiKit.ShadedBox(canvas, "SettingsPanel", "SettingsBox", new Vector2(0f, -10f), new Vector2(720f, 580f), out var panel);
         UiKit.Banner(box.transform, "SETTINGS", new Vector2(0f, 280f));
 
-        var settings = panel.gameObject.AddComponent<SettingsController>();
+        var settings = panel.AddComponent<SettingsController>();
         settings.audioSource = music;
         settings.sceneManger = sceneManger;
         settings.musicSlider = Row(box.transform, "MusicSetting", "MUSIC", "ui/icon/music_on", 185f, music, settings.OnMusicSliderValueChanged);
@@ -32,7 +27,7 @@ public static class SettingsPanel
         UiKit.WideButton(box.transform, "ControlsButton", "CONTROLS", "ui/button/wide_blue", new Vector2(-150f, -160f), settings.ClickOnControlsBtn, null, 0.75f);
         UiKit.WideButton(box.transform, "SettingsCloseButton", "CLOSE", "ui/button/wide_green", new Vector2(150f, -160f), () =>
         {
-            settings.ClickOnCanceBtn(panel.gameObject);
+            settings.ClickOnCanceBtn(panel);
             // the back key has nothing left to close
             if (menu != null) menu.menuStates = MenuStates.mainMenu;
         }, null, 0.75f);
@@ -43,8 +38,8 @@ public static class SettingsPanel
             Link(box.transform, "PrivacyButton", "Privacy policy", new Vector2(-150f, -235f), menu.ClickOnPrivacyBtn);
             Link(box.transform, "RateButton", "Rate Gravewood", new Vector2(150f, -235f), menu.ClickOnRateBtn);
         }
-        panel.gameObject.SetActive(false);
-        return panel.gameObject;
+        panel.SetActive(false);
+        return panel;
     }
 
     static void Link(Transform box, string name, string caption, Vector2 at, Action onClick)

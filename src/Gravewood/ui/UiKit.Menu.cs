@@ -23,6 +23,19 @@ internal static partial class UiKit
         return text;
     }
 
+    /// <summary>A dialog over the screen: a stretched panel, the shade dimming what lies behind, and the sliced box the dialog is built in.</summary>
+    internal static Image ShadedBox(Transform canvas, string panelName, string boxName, Vector2 boxAt, Vector2 boxSize, out GameObject panel)
+    {
+        var stretched = UIFactory.Stretched(panelName, canvas);
+        var shade = UIFactory.Image("Shade", stretched.transform, (Sprite?)null, Vector2.Zero, Vector2.Zero);
+        shade.rectTransform.Stretch();
+        shade.color = Shade;
+        var box = UIFactory.Image(boxName, stretched.transform, "ui/panel/main", boxAt, boxSize);
+        box.type = Image.Type.Sliced;
+        panel = stretched.gameObject;
+        return box;
+    }
+
     internal static Text Banner(Transform parent, string caption, Vector2 at)
     {
         var banner = UIFactory.Image("TitleBanner", parent, "ui/panel/title", at, new Vector2(460f, 96f));
