@@ -116,7 +116,7 @@ public sealed class PlayThroughTests : IDisposable
         {
             Assert.Equal(level, m.level);
             for (int i = 0; i < m.forestLevels.Count; i++)
-                Assert.Equal(i == level, m.forestLevels[i].activeSelf);
+                Assert.Equal(i == level, m.forestLevels.BuiltAt(i)?.activeSelf == true);
             string name = $"forest-{level + 1:00}.script";
             AlignToPhysicsSteps();
             PlayUntil(Script(name), () => m.gameState == GameStates.gameWin, 90f, name);
