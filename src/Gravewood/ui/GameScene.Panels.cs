@@ -356,8 +356,9 @@ public static partial class GameScene
         var p = Panel("GameWinPanel", w.canvas, Overlay);
         w.gameWinPanel = p;
         var box = Box(p, "WinBox", 720f, 600f);
-        var level = Img("LevelImage", box, "ui/caption/level", TopCenter(-165f, 34f, 270f, 83f));
-        var cleared = Img("ClearedImage", box, "ui/caption/cleared", TopCenter(150f, 34f, 324f, 81f));
+        // the two words' drawn letters, not their pictures, stand centred in the box
+        var level = Img("LevelImage", box, "ui/caption/level", TopCenter(-183f, 34f, 270f, 83f));
+        var cleared = Img("ClearedImage", box, "ui/caption/cleared", TopCenter(132f, 34f, 324f, 81f));
         // one star for each deed, in a row: finished, every coin, every enemy; grey where it was missed
         var rGrey = Img("RGreyStar", box, "ui/star/grey_large", Center(0f, 95f, 132f, 132f));
         var cGrey = Img("CGreyStar", box, "ui/star/grey_large", Center(210f, 95f, 132f, 132f));
