@@ -154,6 +154,7 @@ public sealed class GravewoodGame : Game
         GameSetup.Install();
         SceneLoader.LoadSceneNow(options.scene);
         Log.Debug($"start-up: scene {options.scene} built at {SinceStart.Ms:0} ms");
+        if (options.script == null) DeviceReader.MatchKeys();
     }
 
     /// <summary>The preferences the run uses: scripted and test runs never touch the player's saves unless a file is named.</summary>
