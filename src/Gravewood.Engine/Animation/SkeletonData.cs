@@ -96,13 +96,13 @@ public sealed class SkeletonData
 
     // the skeletons read from files outlive a reset while their file holds the same bytes: a fresh start gets the
     // same data (nothing changes it once read) without parsing it again
-    static readonly Dictionary<string, (byte[] hash, SkeletonData data)> read = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, (ulong hash, SkeletonData data)> read = new(StringComparer.Ordinal);
 
     static SkeletonData ReadOnce(string path)
     {
         byte[] bytes = ReadBytes(path);
-        byte[] hash = System.Security.Cryptography.SHA256.HashData(bytes);
-        if (read.TryGetValue(path, out var was) && was.hash.AsSpan().SequenceEqual(hash)) return was.data;
+        ulong hash = ContentHash.Of(bytes);
+        if (read.TryGetValue(path, out var was) && was.hash == hash) return was.data;
         var data = Parse(Text(bytes), path);
         read[path] = (hash, data);
         return data;

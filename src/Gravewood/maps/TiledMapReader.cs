@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.IO;
 using System.IO.Compression;
-using System.Security.Cryptography;
 using System.Text.Json;
 using Gravewood.Engine.Storage;
 
@@ -41,7 +40,7 @@ public sealed class TiledMapReader
 
     // a map is read once while its files hold the same bytes: a restart, or the next run in the same process,
     // builds from the same read (nothing changes a map once read); keyed by the types it was checked against too
-    static readonly Dictionary<(string full, IReadOnlySet<string>? types), (byte[] hash, (string full, byte[] hash)[] tilesets, TiledMap map)> known = new();
+    static readonly Dictionary<(string full, IReadOnlySet<string>? types), (ulong hash, (string full, ulong hash)[] tilesets, TiledMap map)> known = new();
     static readonly object knownGate = new();
 
     /// <summary>Reads the map at <paramref name="path"/>, absolute or relative to the content root.</summary>
@@ -52,30 +51,30 @@ public sealed class TiledMapReader
         if (rel == null) throw new TiledMapException(shown, null, null, $"the map lies outside the content folder {root}");
         if (!File.Exists(full)) throw new TiledMapException(rel, null, null, "the map file does not exist");
         byte[] bytes = Bytes(full, rel);
-        byte[] hash = SHA256.HashData(bytes);
+        ulong hash = ContentHash.Of(bytes);
         bool seen;
-        (byte[] hash, (string full, byte[] hash)[] tilesets, TiledMap map) was;
+        (ulong hash, (string full, ulong hash)[] tilesets, TiledMap map) was;
         lock (knownGate) seen = known.TryGetValue((full, knownTypes), out was);
-        if (seen && was.hash.AsSpan().SequenceEqual(hash) && Unchanged(was.tilesets)) return was.map;
+        if (seen && was.hash == hash && Unchanged(was.tilesets)) return was.map;
 
         var map = ReadNew(bytes, full, rel);
-        var tilesets = new List<(string, byte[])>();
+        var tilesets = new List<(string, ulong)>();
         foreach (var set in map.tilesets)
             if (set.source.Length > 0 && HashOf(Path.Combine(root, set.source)) is { } h) tilesets.Add((Path.Combine(root, set.source), h));
         lock (knownGate) known[(full, knownTypes)] = (hash, tilesets.ToArray(), map);
         return map;
     }
 
-    static bool Unchanged((string full, byte[] hash)[] tilesets)
+    static bool Unchanged((string full, ulong hash)[] tilesets)
     {
         foreach (var (full, hash) in tilesets)
-            if (HashOf(full) is not { } now || !now.AsSpan().SequenceEqual(hash)) return false;
+            if (HashOf(full) != hash) return false;
         return true;
     }
 
-    static byte[]? HashOf(string full)
+    static ulong? HashOf(string full)
     {
-        try { return SHA256.HashData(File.ReadAllBytes(full)); }
+        try { return ContentHash.Of(File.ReadAllBytes(full)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
