@@ -75,7 +75,9 @@ static class LevelTemplates
     static GameObject MakeLevelEnd(TiledMap map, TiledObject o, Transform parent)
     {
         var go = Zone(map, o, parent, "LevelEnd");
-        Picture(go, o.properties.GetString("picture", "forest/level_end/flag"), 1);
+        // the forest ends at a flag, the castle at its door
+        string picture = LevelLoader.WorldOf(map) == WORLDS.Castle ? "castle/level_end/door" : "forest/level_end/flag";
+        Picture(go, o.properties.GetString("picture", picture), 1);
         go.AddComponent<LevelClearedController>();
         return go;
     }
