@@ -24,6 +24,7 @@ public sealed class BenchAllocs : IBench
     public int Run(string[] args)
     {
         bool listFrames = Array.IndexOf(args, "--frames") >= 0;
+        var spy = Array.IndexOf(args, "--alloc-types") >= 0 ? new AllocSpy() : null;
         string? only = Array.IndexOf(args, "--only") is int oi and >= 0 ? args[oi + 1] : null;
         string? solutions = FindSolutions();
         if (solutions == null) { Console.Error.WriteLine("allocs: no content/solutions folder above " + AppContext.BaseDirectory); return 2; }
@@ -63,6 +64,7 @@ public sealed class BenchAllocs : IBench
             allBytes += bytes;
         }
         FrameLoop.ResetAll();
+        spy?.Report();
         Console.WriteLine($"all: {allFrames} frames of play, {allAllocating} allocating, {allBytes} bytes");
         ok &= allAllocating == 0;
         Console.WriteLine(ok ? "  within target (0 bytes in every frame of play)" : "  OUTSIDE target (0 bytes in every frame of play)");
