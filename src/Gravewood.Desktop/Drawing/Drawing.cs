@@ -56,14 +56,22 @@ public sealed class Drawing : IHostModule
         }
         // a piece of the rest each frame, before the frame's drawing (the rasterizer is done with last frame's):
         // a slice of an image decoded ahead, and glyphs for a while
-        renderer.UploadReady();
-        renderer.Text.Warm(GlyphBudget);
+        uploading = renderer.UploadReady() | renderer.Text.Warm(GlyphBudget);
         var list = DrawList.Current;
         renderer.Draw(list, box, host.drawSince);
         drawnFrames++;
         drawCalls += renderer.drawCalls;
         items += list.itemCount;
         quads += list.vertexCount / 6;
+    }
+
+    // a texture upload waits for the rasterizer to finish what the picture holds, even a clear alone
+    bool uploading;
+
+    /// <summary>The next picture is begun at once unless images or glyphs are still going up (they go first).</summary>
+    public void AfterPresent()
+    {
+        if (!uploading) renderer?.ClearAhead();
     }
 
     // what the frames asked of the driver, told with --debug-log at the close
