@@ -47,6 +47,8 @@ public sealed class BenchAllocs : IBench
                 worst = Math.Max(worst, b);
                 if (listFrames) listed.Add($"    frame {frame}: {b} bytes");
             };
+            HeadlessRunner.castCacheGrowths = 0;
+            HeadlessRunner.castCacheBytes = 0;
             var err = new StringWriter();
             var runArgs = new List<string> { "--headless", "--seed", "1", "--scene", "2", "--script", script, "--report", "-" };
             runArgs.AddRange(extra);
@@ -58,6 +60,8 @@ public sealed class BenchAllocs : IBench
             double simulated = frames * HeadlessRunner.FrameTime;
             int counted = Math.Max(0, playing - WarmFrames);
             Console.WriteLine($"{name}: {counted} frames of play, {allocating} allocating ({bytes} bytes, at most {worst} in a frame); {simulated / wall:0} simulated s per wall s");
+            if (HeadlessRunner.castCacheGrowths > 0)
+                Console.WriteLine($"    (the runtime's cast cache grew in {HeadlessRunner.castCacheGrowths} frame(s), {HeadlessRunner.castCacheBytes} bytes, left out)");
             foreach (var line in listed) Console.WriteLine(line);
             allFrames += counted;
             allAllocating += allocating;

@@ -27,12 +27,17 @@ public sealed class Drawing : IHostModule
     {
         scene = SceneLoader.activeScene;
         var texts = GameObject.FindObjectsOfType<Text>(includeInactive: true);
-        // counters and timers show any digit later
-        var letters = new System.Collections.Generic.SortedSet<char>("0123456789/:+-%., ");
+        // counters and timers show any digit later; a table of every letter, in order, where a sorted set's
+        // code would be compiled on the first frame's path
+        var seen = new bool[char.MaxValue + 1];
+        foreach (char c in "0123456789/:+-%., ") seen[c] = true;
         foreach (var t in texts)
             foreach (char c in t.text ?? "")
-                if (!char.IsSurrogate(c)) letters.Add(c);
-        string all = string.Concat(letters);
+                if (!char.IsSurrogate(c)) seen[c] = true;
+        var letters = new System.Text.StringBuilder();
+        for (int c = 0; c < seen.Length; c++)
+            if (seen[c]) letters.Append((char)c);
+        string all = letters.ToString();
         foreach (var t in texts) renderer!.Text.Want(t.fontSize * box.scale, all);
         // what the first frame shows is made now, the rest a few milliseconds a frame
         renderer!.Text.WarmNow(DrawList.Current, box);

@@ -50,7 +50,9 @@ internal sealed class ContactTracker
         if (pairs.Capacity >= count) return;
         pairs.Capacity = count;
         index.EnsureCapacity(count);
-        // the messages of solid pairs, one for each side: an eighth of the room, made now
+        // the messages of solid pairs, one for each side: an eighth of the room, made now, and room in the
+        // pool for as many again made later, so handing them back never grows it
+        pool.EnsureCapacity(count / 4);
         for (int i = pool.Count; i < count / 8; i++) pool.Push(new Collision2D());
     }
 

@@ -75,7 +75,12 @@ static class LevelTemplates
     static GameObject MakeLevelEnd(TiledMap map, TiledObject o, Transform parent)
     {
         var go = Zone(map, o, parent, "LevelEnd");
-        Picture(go, o.properties.GetString("picture", "forest/level_end/flag"), 1);
+        // the forest ends at a flag, the castle at its door, unless the map names another picture
+        string picture = o.properties.GetString("picture", "");
+        bool castle = LevelLoader.WorldOf(map) == WORLDS.Castle;
+        if (picture.Length == 0) picture = castle ? "castle/level_end/door" : "forest/level_end/flag";
+        // the door is set in the wall, in front of the torches that hang beside it
+        Picture(go, picture, castle ? HazardTemplates.TorchOrder + 1 : 1);
         go.AddComponent<LevelClearedController>();
         return go;
     }

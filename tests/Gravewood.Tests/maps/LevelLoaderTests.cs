@@ -263,6 +263,25 @@ public sealed class LevelLoaderTests : IDisposable
     }
 
     [Theory]
+    [InlineData(WORLDS.Forest, "forest/level_end/flag")]
+    [InlineData(WORLDS.Castle, "castle/level_end/door")]
+    public void Each_world_s_levels_end_at_its_own_picture(WORLDS world, string picture)
+    {
+        var loader = new LevelLoader();
+        foreach (string path in LevelCatalogue.MapsOf(world))
+        {
+            var level = loader.Build(loader.Read(path));
+            var end = level.GetComponentInChildren<LevelClearedController>(true)!;
+            var drawn = end.GetComponent<SpriteRenderer>()!;
+            Assert.Equal(picture, drawn.sprite!.ToString());
+            // a torch hanging where the door stands is on the wall behind it
+            foreach (var torch in level.GetComponentsInChildren<TorchController>(true))
+                foreach (var r in torch.GetComponentsInChildren<SpriteRenderer>(true))
+                    Assert.True(r.sortingOrder < drawn.sortingOrder, $"{path}: a torch draws over the level's end");
+        }
+    }
+
+    [Theory]
     [InlineData("StopRecord", typeof(StopRecordController), Layers.Trigger)]
     [InlineData("ZoomZone", typeof(ZoomInController), Layers.Trigger)]
     [InlineData("JumpHint", typeof(JumpPanelTrigger), Layers.Trigger)]
