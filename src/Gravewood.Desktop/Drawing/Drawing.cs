@@ -18,7 +18,8 @@ public sealed class Drawing : IHostModule
 
     public void BeforeFrame(float deltaTime) { }
 
-    const double GlyphBudget = 3; // ms a frame for making glyphs ahead
+    // ms a frame for making glyphs ahead: a level's share takes a dozen presents, none much over its usual work
+    const double GlyphBudget = 1;
 
     Scene? scene;
 
@@ -56,7 +57,9 @@ public sealed class Drawing : IHostModule
         }
         // a piece of the rest each frame, before the frame's drawing (the rasterizer is done with last frame's):
         // a slice of an image decoded ahead, and glyphs for a while
-        uploading = renderer.UploadReady() | renderer.Text.Warm(GlyphBudget);
+        bool sliced = renderer.UploadReady(), warming = renderer.Text.Warm(GlyphBudget);
+        uploading = sliced | warming;
+        if (warming) warmingPresents++;
         var list = DrawList.Current;
         renderer.Draw(list, box, host.drawSince);
         drawnFrames++;
@@ -75,12 +78,12 @@ public sealed class Drawing : IHostModule
     }
 
     // what the frames asked of the driver, told with --debug-log at the close
-    long drawnFrames, drawCalls, items, quads;
+    long drawnFrames, drawCalls, items, quads, warmingPresents;
 
     public void Dispose()
     {
         if (drawnFrames > 0)
-            Log.Debug($"drawing: {(double)drawCalls / drawnFrames:0.0} draw calls, {(double)items / drawnFrames:0.0} draw-list items and {(double)quads / drawnFrames:0} quads a frame on average over {drawnFrames} frames");
+            Log.Debug($"drawing: {(double)drawCalls / drawnFrames:0.0} draw calls, {(double)items / drawnFrames:0.0} draw-list items and {(double)quads / drawnFrames:0} quads a frame on average over {drawnFrames} frames; glyphs made ahead in {warmingPresents} of them");
         renderer?.Dispose();
     }
 }
