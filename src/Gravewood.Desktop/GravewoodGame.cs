@@ -37,6 +37,7 @@ public sealed class GravewoodGame : Game
     long workBegan, logicDoneAt, drawnAt;
     // with --debug-log, a present whose work passes this is logged with its parts, to find a hitch's cause
     const double SlowPresent = 8; // ms
+    (double cpuMs, long waits, long preempted, long faults) usageAtBegin;
     int framesRun, presents;
     Scene? shownScene;
     bool restartAfterPresent;
@@ -197,6 +198,7 @@ public sealed class GravewoodGame : Game
     protected override void Update(GameTime gameTime)
     {
         workBegan = clock.ElapsedTicks;
+        if (Log.debugEnabled) usageAtBegin = ThreadUsage.Now();
         FollowPacingSetting();
         int due = pacer.BeginPresent();
         // fullscreen waits for the first frame: a window made fullscreen before it is shown comes back at its first size
@@ -266,9 +268,15 @@ public sealed class GravewoodGame : Game
         double work = (drawnAt - workBegan) * 1000.0 / Stopwatch.Frequency;
         frameTimes.Add(work);
         if (Log.debugEnabled && work > SlowPresent && presents > 0)
-            Log.Debug($"present {presents + 1}: {work:0.0} ms ({(logicDoneAt - workBegan) * 1000.0 / Stopwatch.Frequency:0.0} logic, frame {framesRun}, {GC.CollectionCount(0)} collections so far)");
+        {
+            // the thread's own work, a wait (a lock, the driver, the display server) or other work taking the CPU: each hitch has its own cure
+            var u = ThreadUsage.Now();
+            Log.Debug($"present {presents + 1}: {work:0.0} ms ({(logicDoneAt - workBegan) * 1000.0 / Stopwatch.Frequency:0.0} logic, frame {framesRun}, {GC.CollectionCount(0)} collections so far; "
+                + $"{u.cpuMs - usageAtBegin.cpuMs:0.0} ms on the CPU, {u.waits - usageAtBegin.waits} waits, {u.preempted - usageAtBegin.preempted} preemptions, {u.faults - usageAtBegin.faults} page faults)");
+        }
         pacer.WaitToPresent();
         base.EndDraw();
+        foreach (var m in modules) m.AfterPresent();
         presents++;
         if (presents == 1)
         {

@@ -84,7 +84,12 @@ public static class Program
         var storeRead = Task.WhenAll(
             Task.Run(() => GravewoodGame.OpenStore(options)),
             options.scene == 0 ? Task.Run(MenuScene.Preload) : Task.CompletedTask);
-        var preload = Task.Run(() => GravewoodGame.BuildFirstScene(options, storeRead));
+        var preload = Task.Run(() =>
+        {
+            // the process's start time is looked up now, not when the first frame's time is told
+            _ = SinceStart.Ms;
+            GravewoodGame.BuildFirstScene(options, storeRead);
+        });
         try
         {
             using var game = new GravewoodGame(options, preload);
