@@ -131,6 +131,7 @@ public sealed class AudioOutput : IHostModule
 
     public void Dispose()
     {
+        if (voice != null && SongStream.late > 0) Log.Warn($"music: {SongStream.late} samples played as silence, their blocks rendered late");
         if (voice != null)
         {
             try { voice.Stop(); voice.Dispose(); } catch (Exception) { /* closing anyway */ }
