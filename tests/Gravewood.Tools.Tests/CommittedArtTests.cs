@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Linq;
 using System.Text.Json;
 using Gravewood.ArtBake;
 using SkiaSharp;
@@ -24,6 +25,22 @@ public sealed class CommittedArtTests
         var map = new Dictionary<string, JsonElement>();
         foreach (var p in root.GetProperty("regions").EnumerateObject()) map[p.Name] = p.Value;
         return map;
+    }
+
+    // the art README's region list names each atlas's count and sheet size: a repack must not leave them stale
+    [Fact]
+    public void The_art_readme_gives_each_atlas_its_region_count_and_sheet_size()
+    {
+        string readme = File.ReadAllText(Path.Combine(Content(), "art", "README.md"));
+        foreach (string atlas in Atlases)
+        {
+            var root = JsonDocument.Parse(File.ReadAllText(Path.Combine(Content(), "art", atlas + ".json"))).RootElement;
+            string heading = $"### {atlas} ({root.GetProperty("regions").EnumerateObject().Count()} regions, {root.GetProperty("width").GetInt32()}x{root.GetProperty("height").GetInt32()}";
+            Assert.True(readme.Contains(heading + ")", StringComparison.Ordinal) || readme.Contains(heading + " +", StringComparison.Ordinal), $"content/art/README.md has no \"{heading}\"");
+            foreach (string region in Regions(atlas).Keys)
+                if (!region.Contains('/', StringComparison.Ordinal))
+                    Assert.True(readme.Contains($"`{region}`", StringComparison.Ordinal), $"content/art/README.md does not list {atlas}'s region {region}");
+        }
     }
 
     [Fact]

@@ -67,6 +67,15 @@ public static class LevelCatalogue
         return roots;
     }
 
+    /// <summary>The level roots of <paramref name="world"/> under <paramref name="parent"/> as <see cref="Levels"/>
+    /// makes them, each built when first asked for.</summary>
+    public static LevelList LazyLevels(WORLDS world, Transform parent)
+    {
+        var loader = new LevelLoader();
+        var maps = MapsOf(world);
+        return new LevelList(maps.Count, i => loader.Load(maps[i], parent));
+    }
+
     /// <summary>The tutorial's level root, inactive, its start marker first.</summary>
     public static GameObject LoadTutorial(Transform? parent = null) => new LevelLoader().Load(TutorialMap, parent);
 }

@@ -37,8 +37,8 @@ public partial class SceneManger
     void HideOtherLevels()
     {
         tutorialObject?.SetActive(false);
-        for (int i = 0; i < forestLevels.Count; i++) forestLevels[i]?.SetActive(false);
-        for (int i = 0; i < castleLevels.Count; i++) castleLevels[i]?.SetActive(false);
+        for (int i = 0; i < forestLevels.Count; i++) forestLevels.BuiltAt(i)?.SetActive(false);
+        for (int i = 0; i < castleLevels.Count; i++) castleLevels.BuiltAt(i)?.SetActive(false);
     }
 
     void TakeLevelCounts()

@@ -111,7 +111,7 @@ public partial class SceneManger
         coinsGained = 0;
 
         var levels = SelectedLevels;
-        if (level >= 0 && level < levels.Count) levels[level].SetActive(false);
+        if (level >= 0 && level < levels.Count) levels.BuiltAt(level)?.SetActive(false);
         if (level < levels.Count - 1)
         {
             level++;

@@ -44,8 +44,8 @@ public partial class SceneManger : Behaviour
     public GameObject? forestLevelsRoot;
     public GameObject? castleLevelsRoot;
     public GameObject? gameWinPanel;
-    public List<GameObject> forestLevels = new();
-    public List<GameObject> castleLevels = new();
+    public LevelList forestLevels = new(System.Array.Empty<GameObject>());
+    public LevelList castleLevels = new(System.Array.Empty<GameObject>());
     public GameObject? player;
     public int level;
     public Text? coinsText;
@@ -102,7 +102,7 @@ public partial class SceneManger : Behaviour
     public int CurrentLevelEnemiesNumber => currentLevelEnemiesNumber;
 
     /// <summary>The level roots of the selected world, in level order.</summary>
-    public List<GameObject> SelectedLevels => Constants.selectedWorld == WORLDS.Castle ? castleLevels : forestLevels;
+    public LevelList SelectedLevels => Constants.selectedWorld == WORLDS.Castle ? castleLevels : forestLevels;
 
     GameObject? SelectedLevelsRoot => Constants.selectedWorld == WORLDS.Castle ? castleLevelsRoot : forestLevelsRoot;
 

@@ -60,8 +60,9 @@ public static partial class GameScene
     sealed class Wiring
     {
         public LevelSoundController sound = null!;
-        public GameObject forestRoot = null!, castleRoot = null!, tutorial = null!;
-        public List<GameObject> forest = new(), castle = new();
+        public GameObject forestRoot = null!, castleRoot = null!;
+        public GameObject? tutorial;
+        public LevelList forest = null!, castle = null!;
         public GameObject player = null!;
         public Camera camera = null!;
         public GameObject canvas = null!;
@@ -103,12 +104,24 @@ public static partial class GameScene
         w.castleRoot = new GameObject("CastleLevels");
         w.forestRoot.SetActive(false);
         w.castleRoot.SetActive(false);
-        w.forest = levelSource(WORLDS.Forest, w.forestRoot.transform);
-        w.castle = levelSource(WORLDS.Castle, w.castleRoot.transform);
-        w.tutorial = levelSource == ContentLevels
+        bool content = levelSource == ContentLevels;
+        w.forest = Levels(WORLDS.Forest, w.forestRoot.transform, content);
+        w.castle = Levels(WORLDS.Castle, w.castleRoot.transform, content);
+        if (content && Constants.isTutotrialComplete()) return;
+        w.tutorial = content
             ? LevelCatalogue.LoadTutorial()
             : StandInLevel("TutorialLevel", null, WORLDS.Forest, 40, coins: 0, enemies: 0, withEnd: false);
         w.tutorial.SetActive(false);
+    }
+
+    // the level the set-up will show is built here, in its place among the scene's objects; the others when
+    // first played (the next level), so entering a level reads one map, not every map of both worlds
+    static LevelList Levels(WORLDS world, Transform parent, bool content)
+    {
+        if (!content) return new LevelList(levelSource(world, parent));
+        var levels = LevelCatalogue.LazyLevels(world, parent);
+        if (world == Constants.selectedWorld && levels.Count > 0) _ = levels[Math.Clamp(Constants.SELECTED_LEVEL, 0, levels.Count - 1)];
+        return levels;
     }
 
     static string BackdropAtlas => Constants.selectedWorld == WORLDS.Castle ? "castle_bg" : "forest_bg";
@@ -328,8 +341,8 @@ public static partial class GameScene
         w.gameWinPanel.GetComponent<GameWinController>()!.adsController = w.ads;
         w.doubleCoinsPanel.GetComponent<LevelWinDoubleCoinsController>()!.adsController = w.ads;
         w.gameOverPanel.GetComponent<GameOverController>()!.sceneManger = m;
-        foreach (var level in w.forest) WireJumpHints(level, w);
-        foreach (var level in w.castle) WireJumpHints(level, w);
+        w.forest.WhenBuilt(level => WireJumpHints(level, w));
+        w.castle.WhenBuilt(level => WireJumpHints(level, w));
         go.SetActive(true);
     }
 

@@ -7,19 +7,21 @@ namespace Gravewood;
 public static class ControlsPanel
 {
     public const string PanelName = "ControlsPanel";
-    const float RowStep = 27f, FirstRowY = 222f;   // reference pixels
-    static readonly float[] SlotX = { -70f, 70f, 230f, 370f };
-    static readonly Vector2 SlotSize = new(130f, 24f);
+    const float RowStep = 26f, FirstRowY = 214f;   // reference pixels
+    // wide enough for the longest pad name ("D-pad right") between the pill's round ends
+    static readonly float[] SlotX = { -100f, 50f, 230f, 380f };
+    static readonly Vector2 SlotSize = new(144f, 24f);
 
     public static GameObject Build(Transform canvas)
     {
         var box = UiKit.ShadedBox(canvas, PanelName, "ControlsBox", new Vector2(0f, -10f), new Vector2(1000f, 690f), out var panel);
-        UiKit.Banner(box.transform, "CONTROLS", new Vector2(0f, 340f));
+        // the page fills the screen's height: the banner hangs lower than on the smaller boxes to stay on it
+        UiKit.Banner(box.transform, "CONTROLS", new Vector2(0f, 318f));
 
         var page = panel.AddComponent<ControlsPageController>();
         page.panel = panel;
-        Label(box.transform, "KeysHeading", "KEYS", new Vector2(0f, 254f), 180f);
-        Label(box.transform, "PadHeading", "PAD", new Vector2(300f, 254f), 180f);
+        Label(box.transform, "KeysHeading", "KEYS", new Vector2(-25f, 246f), 180f);
+        Label(box.transform, "PadHeading", "PAD", new Vector2(305f, 246f), 180f);
 
         var actions = Enum.GetValues<PlayerAction>();
         for (int i = 0; i < actions.Length; i++)
@@ -44,10 +46,10 @@ public static class ControlsPanel
             page.slotTexts.Add(texts);
         }
 
-        page.statusText = UIFactory.Text("ControlsStatus", box.transform, "", 21f, new Vector2(0f, -250f), new Vector2(900f, 30f), TextAnchor.MiddleCenter, UiKit.BrownInk);
+        page.statusText = UIFactory.Text("ControlsStatus", box.transform, "", 21f, new Vector2(0f, -240f), new Vector2(900f, 30f), TextAnchor.MiddleCenter, UiKit.BrownInk);
         page.statusText.raycastTarget = false;
-        UiKit.WideButton(box.transform, "ControlsResetButton", "DEFAULTS", "ui/button/wide_orange", new Vector2(-150f, -300f), page.ClickOnResetBtn, null, 0.55f);
-        var back = UiKit.WideButton(box.transform, "ControlsBackButton", "BACK", "ui/button/wide_green", new Vector2(150f, -300f), page.ClickOnBackBtn, null, 0.55f);
+        UiKit.WideButton(box.transform, "ControlsResetButton", "DEFAULTS", "ui/button/wide_orange", new Vector2(-150f, -292f), page.ClickOnResetBtn, null, 0.55f);
+        var back = UiKit.WideButton(box.transform, "ControlsBackButton", "BACK", "ui/button/wide_green", new Vector2(150f, -292f), page.ClickOnBackBtn, null, 0.55f);
         back.transform.parent!.gameObject.GetComponent<Button>()!.pressedByBack = true;
         panel.SetActive(false);
         return panel;

@@ -52,7 +52,6 @@ public static partial class GameScene
         var coins = Node("Coins", p, TopLeft(150f, 92f, 200f, 56f));
         var coinsBack = Img("CoinsBack", coins, "ui/panel/dark", Stretch);
         coinsBack.type = Image.Type.Sliced;
-        coinsBack.sprite!.border = new Vector4(28f, 28f, 28f, 28f);
         coinsBack.color = new Color(1f, 1f, 1f, 0.75f);
         Img("CoinIcon", coins, "ui/icon/coin", Left(6f, 46f, 46f));
         w.coinsText = Label("CoinsText", coins, "0", 40f, TextAnchor.MiddleLeft, new Layout(new(0f, 0f), new(1f, 1f), new(60f, 0f), new(-60f, 0f), new(0f, 0.5f)));
@@ -109,7 +108,6 @@ public static partial class GameScene
     {
         var plate = Img("BossBar", panel, "ui/panel/dark", TopCenter(0f, 18f, 300f, 104f));
         plate.type = Image.Type.Sliced;
-        plate.sprite!.border = new Vector4(28f, 28f, 28f, 28f);
         plate.color = new Color(1f, 1f, 1f, 0.9f);
         plate.raycastTarget = false;
         var name = Label("BossName", plate.gameObject, BossHealthBar.BossName, 28f, TextAnchor.MiddleCenter, TopCenter(0f, 6f, 270f, 42f));
@@ -358,8 +356,9 @@ public static partial class GameScene
         var p = Panel("GameWinPanel", w.canvas, Overlay);
         w.gameWinPanel = p;
         var box = Box(p, "WinBox", 720f, 600f);
-        var level = Img("LevelImage", box, "ui/caption/level", TopCenter(-165f, 34f, 270f, 83f));
-        var cleared = Img("ClearedImage", box, "ui/caption/cleared", TopCenter(150f, 34f, 324f, 81f));
+        // the two words' drawn letters, not their pictures, stand centred in the box
+        var level = Img("LevelImage", box, "ui/caption/level", TopCenter(-183f, 34f, 270f, 83f));
+        var cleared = Img("ClearedImage", box, "ui/caption/cleared", TopCenter(132f, 34f, 324f, 81f));
         // one star for each deed, in a row: finished, every coin, every enemy; grey where it was missed
         var rGrey = Img("RGreyStar", box, "ui/star/grey_large", Center(0f, 95f, 132f, 132f));
         var cGrey = Img("CGreyStar", box, "ui/star/grey_large", Center(210f, 95f, 132f, 132f));

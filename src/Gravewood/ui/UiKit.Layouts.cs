@@ -66,7 +66,6 @@ internal static partial class UiKit
         var p = at ?? Vector2.Zero;
         var box = Img(name, panel, "ui/panel/main", Center(p.X, p.Y, w, h));
         box.type = Image.Type.Sliced;
-        box.sprite!.border = new Vector4(48f, 48f, 48f, 48f);
         return box.gameObject;
     }
 

@@ -116,7 +116,14 @@ public sealed class PlayThroughTests : IDisposable
         {
             Assert.Equal(level, m.level);
             for (int i = 0; i < m.forestLevels.Count; i++)
-                Assert.Equal(i == level, m.forestLevels[i].activeSelf);
+            {
+                Assert.Equal(i == level, m.forestLevels.BuiltAt(i)?.activeSelf == true);
+                // a level is built when it is first played, not with the scene
+                Assert.Equal(i <= level, m.forestLevels.BuiltAt(i) != null);
+            }
+            // the jump hints of a level built in play are wired to the panels as those built with the scene
+            foreach (var hint in m.levelObject!.GetComponentsInChildren<JumpPanelTrigger>(true))
+                Assert.NotNull(hint.jumpPanel);
             string name = $"forest-{level + 1:00}.script";
             AlignToPhysicsSteps();
             PlayUntil(Script(name), () => m.gameState == GameStates.gameWin, 90f, name);
