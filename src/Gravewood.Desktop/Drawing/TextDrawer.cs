@@ -255,6 +255,7 @@ public sealed class TextDrawer : IDisposable
 
     public void Dispose()
     {
+        if (fonts != null) Log.Debug($"glyphs on {fonts.Atlases.Count} pages of {fonts.TextureWidth}x{fonts.TextureHeight}");
         fonts?.Dispose();
         builtin.Dispose();
     }

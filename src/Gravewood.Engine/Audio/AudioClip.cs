@@ -53,6 +53,17 @@ public sealed class AudioClip
         return new AudioClip(name, frequency, channels, samples.Length / channels, samples, null);
     }
 
+    /// <summary>Makes a clip of the given 16-bit blocks (kept, not copied).</summary>
+    public static AudioClip Create(string name, Pcm16 samples, int frequency, int channels)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        if (channels < 1 || samples.Length % channels != 0)
+            throw new ArgumentException($"clip \"{name}\": {samples.Length} samples do not split into {channels} channels");
+        var c = new AudioClip(name, frequency, channels, samples.Length / channels, null, null);
+        c.pcm = samples;
+        return c;
+    }
+
     /// <summary>A clip whose samples are rendered on a worker thread when it is first played.</summary>
     public static AudioClip CreateDeferred(string name, int frames, int frequency, int channels, Func<float[]> render)
         => new(name, frequency, channels, frames, null, render);
@@ -76,6 +87,9 @@ public sealed class AudioClip
 
     /// <summary>The song as it streams, or null.</summary>
     public SongStream? GetStream() => Volatile.Read(ref stream);
+
+    /// <summary>The samples as floats, whatever they are kept as (tools and tests; not for a song while it plays).</summary>
+    public float[]? ToFloats() => GetData() ?? GetPcm16()?.ToFloats() ?? GetStream()?.ToFloats();
 
     /// <summary>Starts the background render of a deferred clip (once; no-op when ready).</summary>
     public void LoadAudioData()
