@@ -140,13 +140,27 @@ public sealed class TextureStore : IDisposable
         /// <summary>Decodes a PNG (or any image the decoder reads) to RGBA; the decoder's reason when it cannot.</summary>
         public static Decoded FromFile(string path)
         {
-            using var file = new MemoryStream(File.ReadAllBytes(path), writable: false);
-            int w, h, comp;
-            byte* px = StbImage.stbi__load_and_postprocess_8bit(new StbImage.stbi__context(file), &w, &h, &comp, (int)ColorComponents.RedGreenBlueAlpha);
-            if (px == null) throw new InvalidDataException(StbImage.stbi__g_failure_reason ?? "not an image");
-            var image = new Decoded(px, w, h);
-            Premultiply(image.Rows(0, h));
-            return image;
+            // the file's bytes are read into native memory too: a managed copy would wait for a full collection
+            using var handle = File.OpenHandle(path);
+            long length = RandomAccess.GetLength(handle);
+            if (length > int.MaxValue) throw new InvalidDataException($"{length} bytes is too big for an image");
+            byte* bytes = (byte*)NativeMemory.Alloc((nuint)Math.Max(1, length));
+            try
+            {
+                int read = 0;
+                while (read < length && RandomAccess.Read(handle, new Span<byte>(bytes + read, (int)length - read), read) is > 0 and var n) read += n;
+                using var file = new UnmanagedMemoryStream(bytes, read);
+                int w, h, comp;
+                byte* px = StbImage.stbi__load_and_postprocess_8bit(new StbImage.stbi__context(file), &w, &h, &comp, (int)ColorComponents.RedGreenBlueAlpha);
+                if (px == null) throw new InvalidDataException(StbImage.stbi__g_failure_reason ?? "not an image");
+                var image = new Decoded(px, w, h);
+                Premultiply(image.Rows(0, h));
+                return image;
+            }
+            finally
+            {
+                NativeMemory.Free(bytes);
+            }
         }
 
         public Span<byte> Rows(int first, int count) => new(pixels + (long)first * Width * 4, count * Width * 4);

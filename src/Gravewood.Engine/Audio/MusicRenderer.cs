@@ -1,4 +1,5 @@
 using System;
+using System.Runtime.InteropServices;
 
 namespace Gravewood.Engine.Audio;
 
@@ -46,7 +47,7 @@ public static class MusicRenderer
     static int Reach(in MidiSong.Note n) => (int)((Math.Max(0.01, n.end - n.start) + Instruments.MaxTail) * Rate) + 1024;
 
     /// <summary>One walk through the notes. The middle pass gives its blocks one at a time, loop after loop.</summary>
-    internal sealed class Pass
+    internal sealed unsafe class Pass
     {
         public enum Mode { whole, ends, middle }
 
@@ -64,7 +65,8 @@ public static class MusicRenderer
         uint seed;
         double sumSquares;
         float peak;
-        float[]? headFloats;
+        // in native memory: a managed copy would stay resident until a full collection
+        float* headFloats;
         float gain; // the loudness the first pass found
         public Pcm16? whole, head, seam;
         public readonly int headBlocks, seamBlock;
@@ -118,12 +120,19 @@ public static class MusicRenderer
                 head = new Pcm16(Math.Min(headFrames, seamBlockStart) * 2);
                 seam = new Pcm16((loop - seamBlockStart) * 2);
             }
-            headFloats = new float[headFrames * 2];
-            Advance(int.MaxValue);
-            Store(total);
-            Cover(total);
-            Finish();
-            headFloats = null;
+            headFloats = (float*)NativeMemory.AllocZeroed((nuint)Math.Max(1, headFrames * 2), sizeof(float));
+            try
+            {
+                Advance(int.MaxValue);
+                Store(total);
+                Cover(total);
+                Finish();
+            }
+            finally
+            {
+                NativeMemory.Free(headFloats);
+                headFloats = null;
+            }
         }
 
         /// <summary>The middle's next block (loop block <see cref="headBlocks"/> first, again after the last), into block <paramref name="slot"/> of <paramref name="ring"/>.</summary>
@@ -175,11 +184,13 @@ public static class MusicRenderer
             while (done + BlockFrames <= upTo && done < seamBlockStart)
             {
                 var block = window.AsSpan((done - windowStart) * 2, BlockFrames * 2);
-                if (done < headFrames) block.CopyTo(headFloats.AsSpan(done * 2));
+                if (done < headFrames) block.CopyTo(Head(done * 2, BlockFrames * 2));
                 else Put(done, block);
                 done += BlockFrames;
             }
         }
+
+        Span<float> Head(int from, int count) => new(headFloats + from, count);
 
         void Put(int frame, ReadOnlySpan<float> values)
         {
@@ -212,7 +223,6 @@ public static class MusicRenderer
 
         void Finish()
         {
-            var headFloats = this.headFloats!;
             // the frames not stored yet, from `done` to the loop's end; the head's stored ones are in `headFloats`
             var rest = Frames(done, loop - done);
             ref float At(int k) => ref k < done * 2 ? ref headFloats[k] : ref rest[k - done * 2];
@@ -228,7 +238,7 @@ public static class MusicRenderer
                 ref float b = ref At(k + 1);
                 b = b * (1f - w) + first1 * w;
             }
-            for (int f = 0; f < Math.Min(done, headFrames); f += BlockFrames) Put(f, headFloats.AsSpan(f * 2, BlockFrames * 2));
+            for (int f = 0; f < Math.Min(done, headFrames); f += BlockFrames) Put(f, Head(f * 2, BlockFrames * 2));
             for (int f = done; f < loop; f += BlockFrames) Put(f, rest.AsSpan((f - done) * 2, Math.Min(BlockFrames, loop - f) * 2));
 
             float rms = (float)Math.Sqrt(sumSquares / Math.Max(1, loop * 2));
