@@ -240,40 +240,50 @@ public static class AudioMixer
         return false;
     }
 
-    // the same again for a song that renders as it plays: it is told where the play position is at each block
+    // the same again for a song that renders as it plays: it is told where the play position is at each block,
+    // and each block's samples are looked up once, not sample by sample
     static bool MixSong(Span<float> outp, int frames, SongStream song, int channels, int n, ref double pos, float gain, float glide, double step, bool loop)
     {
+        const int Mask = Pcm16.BlockSamples - 1;
         bool live = hostDriven;
-        int block = -1;
+        int blockA = -1, blockB = -1, atA = 0, atB = 0;
+        short[] sa = Array.Empty<short>(), sb = sa;
+        float ka = 0f, kb = 0f;
         for (int f = 0; f < frames; f++)
         {
             int i0 = (int)pos;
             float t = (float)(pos - i0);
             int i1 = i0 + 1 < n ? i0 + 1 : loop ? 0 : -1;
             int a = i0 * channels;
-            if (a >> Pcm16.BlockShift != block)
+            if (a >> Pcm16.BlockShift != blockA)
             {
-                block = a >> Pcm16.BlockShift;
+                blockA = a >> Pcm16.BlockShift;
                 song.ReadAt(a, live);
+                if (!song.Block(blockA, out sa, out atA, out ka)) ka = 0f;
             }
-            if (channels == 1)
+            float l0 = sa[atA + (a & Mask)] * ka, r0 = channels == 1 ? l0 : sa[atA + ((a + 1) & Mask)] * ka, l1 = 0f, r1 = 0f;
+            if (i1 >= 0)
             {
-                float v0 = song[a], v1 = i1 >= 0 ? song[i1] : 0f;
-                float v = (v0 + (v1 - v0) * t) * gain;
-                outp[2 * f] += v;
-                outp[2 * f + 1] += v;
-            }
-            else
-            {
-                float l0 = song[a], r0 = song[a + 1], l1 = 0f, r1 = 0f;
-                if (i1 >= 0)
+                int b = i1 * channels;
+                short[] s1 = sa;
+                int at1 = atA;
+                float k1 = ka;
+                if (b >> Pcm16.BlockShift != blockA)
                 {
-                    l1 = song[2 * i1];
-                    r1 = song[2 * i1 + 1];
+                    if (b >> Pcm16.BlockShift != blockB)
+                    {
+                        blockB = b >> Pcm16.BlockShift;
+                        if (!song.Block(blockB, out sb, out atB, out kb)) kb = 0f;
+                    }
+                    s1 = sb;
+                    at1 = atB;
+                    k1 = kb;
                 }
-                outp[2 * f] += (l0 + (l1 - l0) * t) * gain;
-                outp[2 * f + 1] += (r0 + (r1 - r0) * t) * gain;
+                l1 = s1[at1 + (b & Mask)] * k1;
+                r1 = channels == 1 ? l1 : s1[at1 + ((b + 1) & Mask)] * k1;
             }
+            outp[2 * f] += (l0 + (l1 - l0) * t) * gain;
+            outp[2 * f + 1] += (r0 + (r1 - r0) * t) * gain;
             gain += glide;
             pos += step;
             if (pos >= n)

@@ -54,7 +54,7 @@ public sealed class SongStream : IThreadPoolWorkItem
 
     static long lateReads;
 
-    /// <summary>Samples of every song read as silence because the worker had not made their block yet.</summary>
+    /// <summary>Blocks of every song read as silence because the worker had not made them yet.</summary>
     public static long late => Interlocked.Read(ref lateReads);
 
     /// <summary>Middle blocks made past the one the mixer is at (tests).</summary>
@@ -92,30 +92,39 @@ public sealed class SongStream : IThreadPoolWorkItem
     long Middle(int b, int loop) => (long)loop * streamed + Math.Clamp(b - headBlocks, 0, streamed);
 
     /// <summary>Sample <paramref name="i"/>, or silence while its block is not made (a late worker).</summary>
-    internal float this[int i]
+    internal float this[int i] => Block(i >> BlockShift, out var samples, out int at, out float scale) ? samples[at + (i & (Pcm16.BlockSamples - 1))] * scale : 0f;
+
+    /// <summary>Where loop block <paramref name="b"/> is kept: its samples from <paramref name="at"/> on, at <paramref name="scale"/>; false while it is not made.</summary>
+    internal bool Block(int b, out short[] samples, out int at, out float scale)
     {
-        get
+        if (whole != null) return Kept(whole, b, out samples, out at, out scale);
+        if (b < headBlocks) return Kept(head, b, out samples, out at, out scale);
+        if (b >= seamBlock) return Kept(seam, b - seamBlock, out samples, out at, out scale);
+        // a fade ringing on after a restart reads the loop before
+        long m = Middle(b, loops);
+        int slot = (int)(m & (RingBlocks - 1));
+        if (Volatile.Read(ref tags[slot]) != m)
         {
-            if (whole != null) return whole[i];
-            int b = i >> BlockShift;
-            if (b < headBlocks) return head[i];
-            if (b >= seamBlock) return seam[i - (seamBlock << BlockShift)];
-            // a fade ringing on after a restart reads the loop before
-            long m = Middle(b, loops);
-            int slot = (int)(m & (RingBlocks - 1));
-            if (Volatile.Read(ref tags[slot]) != m)
+            m -= streamed;
+            slot = (int)(m & (RingBlocks - 1));
+            if (m < 0 || Volatile.Read(ref tags[slot]) != m)
             {
-                m -= streamed;
-                slot = (int)(m & (RingBlocks - 1));
-                if (m < 0 || Volatile.Read(ref tags[slot]) != m)
-                {
-                    Interlocked.Increment(ref lateReads);
-                    return 0f;
-                }
+                Interlocked.Increment(ref lateReads);
+                samples = ring.samples;
+                at = 0;
+                scale = 0f;
+                return false;
             }
-            int k = (slot << BlockShift) | (i & (Pcm16.BlockSamples - 1));
-            return ring.samples[k] * ring.scales[slot];
         }
+        return Kept(ring, slot, out samples, out at, out scale);
+    }
+
+    static bool Kept(Pcm16 pcm, int block, out short[] samples, out int at, out float scale)
+    {
+        samples = pcm.samples;
+        at = block << BlockShift;
+        scale = pcm.scales[block];
+        return true;
     }
 
     void IThreadPoolWorkItem.Execute()
