@@ -103,14 +103,11 @@ public sealed class AudioOutput : IHostModule
     void TopUp()
     {
         var v = voice!;
-        bool refilled = false;
-        while (v.TryTakePlayed(out uint b))
-        {
-            Fill(b);
-            refilled = true;
-        }
+        // counted once: a voice that ran dry counts a block as played as soon as it is queued
+        int played = v.played;
+        for (int i = 0; i < played; i++) Fill(v.TakePlayed());
         // a hitch longer than the queue lets the voice run dry and stop: it starts again with the new blocks
-        if (refilled) v.KeepPlaying();
+        if (played > 0) v.KeepPlaying();
     }
 
     // the next block of the mix, as 16-bit little-endian samples, into a buffer of the voice

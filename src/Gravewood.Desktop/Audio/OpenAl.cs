@@ -91,18 +91,25 @@ sealed unsafe class OpenAl : IDisposable
         Check("queueing a block");
     }
 
-    /// <summary>A buffer the voice has played, taken off its queue, or false when none is done yet.</summary>
-    public bool TryTakePlayed(out uint buffer)
+    /// <summary>Buffers the voice has played; a voice that ran dry counts every buffer it holds.</summary>
+    public int played
     {
-        int done;
-        alGetSourcei(source, AL_BUFFERS_PROCESSED, &done);
-        buffer = 0;
-        if (done <= 0) return false;
+        get
+        {
+            int done;
+            alGetSourcei(source, AL_BUFFERS_PROCESSED, &done);
+            Check("asking what was played");
+            return done;
+        }
+    }
+
+    /// <summary>Takes the oldest played buffer off the voice's queue.</summary>
+    public uint TakePlayed()
+    {
         uint b;
         alSourceUnqueueBuffers(source, 1, &b);
         Check("taking a played block");
-        buffer = b;
-        return true;
+        return b;
     }
 
     /// <summary>Plays the queue (again, after it ran dry).</summary>

@@ -67,6 +67,20 @@ public sealed class AudioOutputTests : IDisposable
         }
         Assert.True(output.blocksSent - sent >= 5, $"{output.blocksSent - sent} blocks sent");
         Assert.Equal(0, allocated);
+
+        // a hitch longer than the queue: the voice runs dry, gets its three blocks again at once and plays on
+        System.Threading.Thread.Sleep(300);
+        sent = output.blocksSent;
+        output.BeforeFrame(1f / 64f);
+        Assert.InRange(output.blocksSent - sent, 1, 3);
+        sent = output.blocksSent;
+        clock.Restart();
+        while (clock.ElapsedMilliseconds < 200)
+        {
+            output.BeforeFrame(1f / 64f);
+            System.Threading.Thread.Sleep(5);
+        }
+        Assert.True(output.blocksSent - sent >= 3, $"{output.blocksSent - sent} blocks sent after running dry");
     }
 
     [Fact]
