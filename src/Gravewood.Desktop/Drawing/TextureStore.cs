@@ -39,10 +39,8 @@ public sealed class TextureStore : IDisposable
     public TextureStore(GraphicsDevice device)
     {
         this.device = device;
-        white = new Texture2D(device, 1, 1);
-        white.SetData(new[] { XnaColor.White });
-        missing = new Texture2D(device, 1, 1);
-        missing.SetData(new[] { new XnaColor(255, 0, 255, 255) });
+        white = Pixel(device, 255, 255, 255);
+        missing = Pixel(device, 255, 0, 255);
         Atlases.Loaded -= DecodeAhead;
         foreach (var atlas in Atlases.all) if (atlas != null) Prefetch(atlas);
         Atlases.Loaded += Prefetch;
@@ -119,6 +117,14 @@ public sealed class TextureStore : IDisposable
             if (byId[id] == null) byId[id] = Upload(id);
             else { pending[id]!.Value.image.Result?.Dispose(); pending[id] = null; }
         }
+    }
+
+    /// <summary>A one-pixel opaque texture, sent as RGBA bytes through the same upload the atlases use (one chain of the framework's code to compile at start-up).</summary>
+    public static Texture2D Pixel(GraphicsDevice device, byte r, byte g, byte b)
+    {
+        var t = new Texture2D(device, 1, 1);
+        t.SetData(0, new Rectangle(0, 0, 1, 1), new byte[] { r, g, b, 255 }, 0, 4);
+        return t;
     }
 
     /// <summary>
