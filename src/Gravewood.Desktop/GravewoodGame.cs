@@ -37,6 +37,7 @@ public sealed class GravewoodGame : Game
     long workBegan, logicDoneAt, drawnAt;
     // with --debug-log, a present whose work passes this is logged with its parts, to find a hitch's cause
     const double SlowPresent = 8; // ms
+    (double cpuMs, long waits, long preempted, long faults) usageAtBegin;
     int framesRun, presents;
     Scene? shownScene;
     bool restartAfterPresent;
@@ -59,7 +60,7 @@ public sealed class GravewoodGame : Game
 
     public GraphicsDeviceManager Graphics => graphics;
 
-    /// <param name="preload">Opens the store (<see cref="OpenStore"/>) and may read what the first scene needs; waited for before the first scene is built.</param>
+    /// <param name="preload">Builds the first scene (<see cref="BuildFirstScene"/>); waited for before the host's parts are made.</param>
     public GravewoodGame(RunOptions options, Task preload)
     {
         this.options = options;
@@ -106,22 +107,10 @@ public sealed class GravewoodGame : Game
     {
         Log.Debug($"start-up: window made at {SinceStart.Ms:0} ms");
         base.Initialize();
-        Platform.targetFrameRate = FramesPerSecond;
         HostPlatform.Install(Exit);
-        // a played game is not a replay: only scripted runs (or a given seed) start from a fixed seed
-        // a recorded game is replayed later, so it starts from the runner's seed too
-        bool replayable = options.script != null || options.record != null;
-        Gravewood.Engine.Random.InitState(options.seed ?? (replayable ? RunOptions.DefaultSeed : Environment.TickCount));
-        AdStandIn.Reset();
-        // the store was opened on a worker while the window was made (a fault opening it is raised here)
+        // the first scene was built on a worker while the window was made (a fault building it, or opening
+        // the store, is raised here)
         preload.GetAwaiter().GetResult();
-        foreach (var (key, text, number) in options.sets)
-        {
-            if (text != null) RunStore.SetString(key, text);
-            else RunStore.SetInt(key, number);
-        }
-        if (options.level is { } level) RunStore.SelectLevel(level);
-        if (options.world is { } world) RunStore.SelectWorld(world);
         if (options.script != null) script = new ScriptedInput(options.script);
         if (options.record != null) recorder = new ScriptRecorder(ScriptRecorder.Header(options));
         if (options.physicsView) ShowPhysics(true);
@@ -133,15 +122,40 @@ public sealed class GravewoodGame : Game
             Log.Debug($"start-up: {m.GetType().Name} ready at {SinceStart.Ms:0} ms");
         }
         Log.Debug($"start-up: window and host parts ready at {SinceStart.Ms:0} ms");
-        GameSetup.Install();
-        SceneLoader.LoadSceneNow(options.scene);
-        Log.Debug($"start-up: scene {options.scene} built at {SinceStart.Ms:0} ms");
         Log.Info($"window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, {GraphicsDevice.Adapter.Description}");
         // the GL surface keeps the window's first size until a buffer swap: one swap while the window is still
         // hidden, so the first picture shown fills the window instead of a corner of it
         GraphicsDevice.Clear(XnaColor.Black);
         GraphicsDevice.Present();
         clock.Start();
+    }
+
+    /// <summary>
+    /// Everything the first scene needs before it is built, then the scene: the engine's part of the
+    /// start-up, which touches neither the window nor GL, so a worker does it while they are made.
+    /// <paramref name="storeRead"/> opens the store (<see cref="OpenStore"/>) and may read what the scene needs.
+    /// </summary>
+    public static void BuildFirstScene(RunOptions options, Task storeRead)
+    {
+        Platform.targetFrameRate = FramesPerSecond;
+        // a played game is not a replay: only scripted runs (or a given seed) start from a fixed seed
+        // a recorded game is replayed later, so it starts from the runner's seed too
+        bool replayable = options.script != null || options.record != null;
+        Gravewood.Engine.Random.InitState(options.seed ?? (replayable ? RunOptions.DefaultSeed : Environment.TickCount));
+        AdStandIn.Reset();
+        storeRead.GetAwaiter().GetResult();
+        foreach (var (key, text, number) in options.sets)
+        {
+            if (text != null) RunStore.SetString(key, text);
+            else RunStore.SetInt(key, number);
+        }
+        if (options.level is { } level) RunStore.SelectLevel(level);
+        if (options.world is { } world) RunStore.SelectWorld(world);
+        Gravewood.Engine.Physics.PhysicsDebug.enabled = options.physicsView;
+        GameSetup.Install();
+        SceneLoader.LoadSceneNow(options.scene);
+        Log.Debug($"start-up: scene {options.scene} built at {SinceStart.Ms:0} ms");
+        if (options.script == null) DeviceReader.MatchKeys();
     }
 
     /// <summary>The preferences the run uses: scripted and test runs never touch the player's saves unless a file is named.</summary>
@@ -184,6 +198,7 @@ public sealed class GravewoodGame : Game
     protected override void Update(GameTime gameTime)
     {
         workBegan = clock.ElapsedTicks;
+        if (Log.debugEnabled) usageAtBegin = ThreadUsage.Now();
         FollowPacingSetting();
         int due = pacer.BeginPresent();
         // fullscreen waits for the first frame: a window made fullscreen before it is shown comes back at its first size
@@ -253,9 +268,15 @@ public sealed class GravewoodGame : Game
         double work = (drawnAt - workBegan) * 1000.0 / Stopwatch.Frequency;
         frameTimes.Add(work);
         if (Log.debugEnabled && work > SlowPresent && presents > 0)
-            Log.Debug($"present {presents + 1}: {work:0.0} ms ({(logicDoneAt - workBegan) * 1000.0 / Stopwatch.Frequency:0.0} logic, frame {framesRun}, {GC.CollectionCount(0)} collections so far)");
+        {
+            // the thread's own work, a wait (a lock, the driver, the display server) or other work taking the CPU: each hitch has its own cure
+            var u = ThreadUsage.Now();
+            Log.Debug($"present {presents + 1}: {work:0.0} ms ({(logicDoneAt - workBegan) * 1000.0 / Stopwatch.Frequency:0.0} logic, frame {framesRun}, {GC.CollectionCount(0)} collections so far; "
+                + $"{u.cpuMs - usageAtBegin.cpuMs:0.0} ms on the CPU, {u.waits - usageAtBegin.waits} waits, {u.preempted - usageAtBegin.preempted} preemptions, {u.faults - usageAtBegin.faults} page faults)");
+        }
         pacer.WaitToPresent();
         base.EndDraw();
+        foreach (var m in modules) m.AfterPresent();
         presents++;
         if (presents == 1)
         {

@@ -13,4 +13,7 @@ public interface IHostModule : IDisposable
 
     /// <summary>At each present (after any engine frames that fell due), into the back buffer.</summary>
     void Draw();
+
+    /// <summary>Right after each present: the next picture may be begun here.</summary>
+    void AfterPresent() { }
 }

@@ -78,11 +78,18 @@ public static class Program
     static int RunWindow(RunOptions options)
     {
         MemoryReturn.Install();
-        // the store, and what the menu draws first, are read on a worker while the window and its GL device are made
+        // the store, what the menu draws first, and then the first scene itself are made on workers while the
+        // window and its GL device are made
         Atlases.Loaded += TextureStore.DecodeAhead;
-        var preload = Task.WhenAll(
+        var storeRead = Task.WhenAll(
             Task.Run(() => GravewoodGame.OpenStore(options)),
             options.scene == 0 ? Task.Run(MenuScene.Preload) : Task.CompletedTask);
+        var preload = Task.Run(() =>
+        {
+            // the process's start time is looked up now, not when the first frame's time is told
+            _ = SinceStart.Ms;
+            GravewoodGame.BuildFirstScene(options, storeRead);
+        });
         try
         {
             using var game = new GravewoodGame(options, preload);

@@ -217,6 +217,12 @@ public static class FrameLoop
         _ = EqualityComparer<Physics.Rigidbody2D>.Default;
         _ = EqualityComparer<nkast.Aether.Physics2D.Dynamics.Body>.Default;
         _ = EqualityComparer<nkast.Aether.Physics2D.Dynamics.Fixture>.Default;
+        _ = EqualityComparer<Physics.Joint2D>.Default;
+        _ = EqualityComparer<UI.Canvas>.Default;
+        _ = EqualityComparer<UI.Selectable>.Default;
+        _ = EqualityComparer<Camera>.Default;
+        _ = EqualityComparer<ParallaxLayer>.Default;
+        _ = EqualityComparer<Action>.Default;
     }
 
     internal static void OnEnabledChanged(Behaviour b) => Lifecycle.ReconcileComponent(b);

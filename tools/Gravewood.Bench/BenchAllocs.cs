@@ -24,6 +24,7 @@ public sealed class BenchAllocs : IBench
     public int Run(string[] args)
     {
         bool listFrames = Array.IndexOf(args, "--frames") >= 0;
+        var spy = Array.IndexOf(args, "--alloc-types") >= 0 ? new AllocSpy() : null;
         string? only = Array.IndexOf(args, "--only") is int oi and >= 0 ? args[oi + 1] : null;
         string? solutions = FindSolutions();
         if (solutions == null) { Console.Error.WriteLine("allocs: no content/solutions folder above " + AppContext.BaseDirectory); return 2; }
@@ -46,6 +47,8 @@ public sealed class BenchAllocs : IBench
                 worst = Math.Max(worst, b);
                 if (listFrames) listed.Add($"    frame {frame}: {b} bytes");
             };
+            HeadlessRunner.castCacheGrowths = 0;
+            HeadlessRunner.castCacheBytes = 0;
             var err = new StringWriter();
             var runArgs = new List<string> { "--headless", "--seed", "1", "--scene", "2", "--script", script, "--report", "-" };
             runArgs.AddRange(extra);
@@ -57,12 +60,15 @@ public sealed class BenchAllocs : IBench
             double simulated = frames * HeadlessRunner.FrameTime;
             int counted = Math.Max(0, playing - WarmFrames);
             Console.WriteLine($"{name}: {counted} frames of play, {allocating} allocating ({bytes} bytes, at most {worst} in a frame); {simulated / wall:0} simulated s per wall s");
+            if (HeadlessRunner.castCacheGrowths > 0)
+                Console.WriteLine($"    (the runtime's cast cache grew in {HeadlessRunner.castCacheGrowths} frame(s), {HeadlessRunner.castCacheBytes} bytes, left out)");
             foreach (var line in listed) Console.WriteLine(line);
             allFrames += counted;
             allAllocating += allocating;
             allBytes += bytes;
         }
         FrameLoop.ResetAll();
+        spy?.Report();
         Console.WriteLine($"all: {allFrames} frames of play, {allAllocating} allocating, {allBytes} bytes");
         ok &= allAllocating == 0;
         Console.WriteLine(ok ? "  within target (0 bytes in every frame of play)" : "  OUTSIDE target (0 bytes in every frame of play)");

@@ -17,9 +17,10 @@ public sealed unsafe class DeviceReader : IHostModule
 {
     GravewoodGame host = null!;
     // engine key -> framework key, matched by name once
-    readonly Keys[] keyMap = new Keys[(int)KeyCode.Count];
+    static readonly Keys[] keyMap = new Keys[(int)KeyCode.Count];
     // framework key -> engine key, for the key events
-    readonly KeyCode[] fromFramework = new KeyCode[256];
+    static readonly KeyCode[] fromFramework = new KeyCode[256];
+    static bool matched;
     readonly bool[] pressedSinceFrame = new bool[(int)KeyCode.Count];
     int lastWheel;
 
@@ -31,11 +32,7 @@ public sealed unsafe class DeviceReader : IHostModule
     public void Initialize(GravewoodGame host)
     {
         this.host = host;
-        for (int i = 1; i < (int)KeyCode.Count; i++)
-        {
-            keyMap[i] = Enum.TryParse(((KeyCode)i).ToString(), out Keys k) ? k : Keys.None;
-            if (keyMap[i] != Keys.None && (int)keyMap[i] < fromFramework.Length) fromFramework[(int)keyMap[i]] = (KeyCode)i;
-        }
+        MatchKeys();
         host.Window.KeyDown += (_, e) =>
         {
             if ((int)e.Key < fromFramework.Length && fromFramework[(int)e.Key] != KeyCode.None) pressedSinceFrame[(int)fromFramework[(int)e.Key]] = true;
@@ -43,6 +40,21 @@ public sealed unsafe class DeviceReader : IHostModule
         lastWheel = Mouse.GetState().ScrollWheelValue;
         watching = Sdl.AddEventWatch(&OnEvent);
         if (!watching) Log.Warn("no SDL event watch: a click shorter than a frame may be missed");
+    }
+
+    /// <summary>Matches the engine's keys to the framework's by name (reflection over both enums: a start-up worker does it ahead).</summary>
+    public static void MatchKeys()
+    {
+        lock (keyMap)
+        {
+            if (matched) return;
+            for (int i = 1; i < (int)KeyCode.Count; i++)
+            {
+                keyMap[i] = Enum.TryParse(((KeyCode)i).ToString(), out Keys k) ? k : Keys.None;
+                if (keyMap[i] != Keys.None && (int)keyMap[i] < fromFramework.Length) fromFramework[(int)keyMap[i]] = (KeyCode)i;
+            }
+            matched = true;
+        }
     }
 
     [UnmanagedCallersOnly]

@@ -25,10 +25,30 @@ public sealed class DrawListRenderer : IDisposable
         textures = new TextureStore(device);
         text = new TextDrawer(device, fontFile);
         Fonts.measurer = text.measurer;
+        device.DeviceReset += (_, _) => clearedTo = null;
         if (fontFile == null || text.measurer == BuiltinFont.Measurer) Log.Warn("no TTF font found through fontconfig; text uses the built-in font");
     }
 
     public int drawCalls => batch.drawCalls;
+
+    // the colour the back buffer was cleared to after the last present, at the size it had then (null: not cleared)
+    XnaColor? clearedTo;
+    Point clearedSize;
+
+    /// <summary>
+    /// Clears the next picture right after a present, to the last picture's colour. The driver asks the display
+    /// server for the window's size at the first call of every picture and waits for the answer: asked here, it
+    /// comes while the server is just done with the present, not in the middle of the next frame's work.
+    /// </summary>
+    public void ClearAhead()
+    {
+        var pp = device.PresentationParameters;
+        device.Clear(lastClear);
+        clearedTo = lastClear;
+        clearedSize = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    XnaColor lastClear = XnaColor.Black;
 
     /// <summary>Uploads one image decoded ahead of its first use, if one is waiting (between frames, not inside one's drawing).</summary>
     public bool UploadReady() => textures.UploadReady();
@@ -43,9 +63,12 @@ public sealed class DrawListRenderer : IDisposable
         var viewRect = new Rectangle(view.x, view.y, view.width, view.height);
         // clearing is far cheaper than covering the view with a quad; the bars are painted black after
         var bg = list.clearColor;
-        device.Clear(new XnaColor(bg.r, bg.g, bg.b, 1f));
-        batch.Begin();
         var pp = device.PresentationParameters;
+        lastClear = new XnaColor(bg.r, bg.g, bg.b, 1f);
+        // a resized window has a new back buffer, not the one cleared ahead
+        if (clearedTo != lastClear || clearedSize != new Point(pp.BackBufferWidth, pp.BackBufferHeight)) device.Clear(lastClear);
+        clearedTo = null;
+        batch.Begin();
         batch.Use(textures.White, null);
         var black = XnaColor.Black;
         if (view.x > 0)

@@ -27,12 +27,17 @@ public sealed class Drawing : IHostModule
     {
         scene = SceneLoader.activeScene;
         var texts = GameObject.FindObjectsOfType<Text>(includeInactive: true);
-        // counters and timers show any digit later
-        var letters = new System.Collections.Generic.SortedSet<char>("0123456789/:+-%., ");
+        // counters and timers show any digit later; a table of every letter, in order, where a sorted set's
+        // code would be compiled on the first frame's path
+        var seen = new bool[char.MaxValue + 1];
+        foreach (char c in "0123456789/:+-%., ") seen[c] = true;
         foreach (var t in texts)
             foreach (char c in t.text ?? "")
-                if (!char.IsSurrogate(c)) letters.Add(c);
-        string all = string.Concat(letters);
+                if (!char.IsSurrogate(c)) seen[c] = true;
+        var letters = new System.Text.StringBuilder();
+        for (int c = 0; c < seen.Length; c++)
+            if (seen[c]) letters.Append((char)c);
+        string all = letters.ToString();
         foreach (var t in texts) renderer!.Text.Want(t.fontSize * box.scale, all);
         // what the first frame shows is made now, the rest a few milliseconds a frame
         renderer!.Text.WarmNow(DrawList.Current, box);
@@ -51,14 +56,22 @@ public sealed class Drawing : IHostModule
         }
         // a piece of the rest each frame, before the frame's drawing (the rasterizer is done with last frame's):
         // a slice of an image decoded ahead, and glyphs for a while
-        renderer.UploadReady();
-        renderer.Text.Warm(GlyphBudget);
+        uploading = renderer.UploadReady() | renderer.Text.Warm(GlyphBudget);
         var list = DrawList.Current;
         renderer.Draw(list, box, host.drawSince);
         drawnFrames++;
         drawCalls += renderer.drawCalls;
         items += list.itemCount;
         quads += list.vertexCount / 6;
+    }
+
+    // a texture upload waits for the rasterizer to finish what the picture holds, even a clear alone
+    bool uploading;
+
+    /// <summary>The next picture is begun at once unless images or glyphs are still going up (they go first).</summary>
+    public void AfterPresent()
+    {
+        if (!uploading) renderer?.ClearAhead();
     }
 
     // what the frames asked of the driver, told with --debug-log at the close

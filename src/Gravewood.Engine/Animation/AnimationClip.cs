@@ -61,6 +61,35 @@ public sealed class AnimationClip
         return new AnimationClip(name, length, loop, null, null, 0f, curves);
     }
 
+    // the frames' sprites, looked up once for every animator that plays the clip; a failed look-up keeps its message
+    Sprite?[]? sprites;
+    string?[]? spriteErrors;
+    int spritesGeneration;
+
+    /// <summary>The sprite of each frame (null where it could not be found, <paramref name="errors"/> saying why), or null for a clip without frames.</summary>
+    internal Sprite?[]? FrameSprites(out string?[]? errors)
+    {
+        errors = null;
+        if (frames == null) return null;
+        if (sprites == null || spritesGeneration != Atlases.generation)
+        {
+            sprites = new Sprite?[frames.Length];
+            spriteErrors = null;
+            spritesGeneration = Atlases.generation;
+            for (int i = 0; i < frames.Length; i++)
+            {
+                try { sprites[i] = Atlases.GetSprite(frames[i]); }
+                catch (Exception e) when (e is ArgumentException or System.Collections.Generic.KeyNotFoundException or System.IO.IOException)
+                {
+                    spriteErrors ??= new string?[frames.Length];
+                    spriteErrors[i] = e.Message;
+                }
+            }
+        }
+        errors = spriteErrors;
+        return sprites;
+    }
+
     /// <summary>Seconds into the clip's own time line after <paramref name="stateSeconds"/> in the state.</summary>
     public float ClipTime(float stateSeconds)
     {

@@ -41,10 +41,16 @@ public sealed class AnimationState
         baseColor = new Color[m]; anyColor = new bool[m];
         keyedBefore = new bool[m];
         // entries for the first changes of animation, made with the state rather than in play
-        for (int i = 0; i < ReservedEntries; i++) retired.Add(new TrackEntry(null!, 0, false, 0f) { state = this, ended = true, retired = true });
+        ReserveEntries(EntriesPerTrack + 1);
     }
 
-    const int ReservedEntries = 4;
+    // a track holds its current entry and up to MaxMixChain fading under it
+    const int EntriesPerTrack = MaxMixChain + 1;
+
+    void ReserveEntries(int count)
+    {
+        for (int i = 0; i < count; i++) retired.Add(new TrackEntry(null!, 0, false, 0f) { state = this, ended = true, retired = true });
+    }
 
     public int TrackCount => tracks.Count;
 
@@ -339,7 +345,12 @@ public sealed class AnimationState
     TrackEntry? Expand(int trackIndex)
     {
         if (trackIndex < 0) throw new ArgumentOutOfRangeException(nameof(trackIndex), trackIndex, "a track index cannot be negative");
-        while (tracks.Count <= trackIndex) tracks.Add(null);
+        while (tracks.Count <= trackIndex)
+        {
+            // a second track's entries, made when it first plays (a rig's set-up) rather than at its busiest
+            if (tracks.Count > 0) ReserveEntries(EntriesPerTrack);
+            tracks.Add(null);
+        }
         return tracks[trackIndex];
     }
 

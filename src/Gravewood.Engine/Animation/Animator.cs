@@ -193,9 +193,13 @@ public sealed class Animator : Behaviour
         frameIndex = -1;
         var c = _controller;
         int n = c?.parameters.Count ?? 0;
-        floats = new float[n];
-        ints = new int[n];
-        bools = new bool[n];
+        // a copy binds when it first runs, in play: a graph without parameters needs no arrays, a rebind keeps its own
+        if (floats.Length != n)
+        {
+            floats = new float[n];
+            ints = new int[n];
+            bools = new bool[n];
+        }
         for (int i = 0; i < n; i++)
         {
             var p = c!.parameters[i];
@@ -352,15 +356,10 @@ public sealed class Animator : Behaviour
     {
         frameSprites = null;
         if (clip.frames == null || GetComponent<SpriteRenderer>() == null) return;
-        frameSprites = new Sprite?[clip.frames.Length];
-        for (int i = 0; i < frameSprites.Length; i++)
-        {
-            try { frameSprites[i] = Atlases.GetSprite(clip.frames[i]); }
-            catch (Exception e) when (e is ArgumentException or KeyNotFoundException or System.IO.IOException)
-            {
-                Warn(NameHash.Of(clip.frames[i]), $"{this}: clip '{clip.name}' frame {i}: {e.Message}");
-            }
-        }
+        frameSprites = clip.FrameSprites(out var errors);
+        if (errors == null) return;
+        for (int i = 0; i < errors.Length; i++)
+            if (errors[i] != null) Warn(NameHash.Of(clip.frames[i]), $"{this}: clip '{clip.name}' frame {i}: {errors[i]}");
     }
 
     SkeletonAnimation? FindSkeleton()

@@ -68,7 +68,7 @@ public sealed class SkeletonData
     public static string ContentDirectory
     {
         get => contentDirectory ??= Content.Folder("skeletons");
-        set { contentDirectory = value; cache.Clear(); }
+        set { contentDirectory = value; cache.Clear(); read.Clear(); }
     }
 
     /// <summary>Parses skeleton JSON; <paramref name="fileName"/> only names the source in errors.</summary>
@@ -76,15 +76,36 @@ public sealed class SkeletonData
         => SkeletonJson.Read(json, fileName, skeletonName ?? Path.GetFileNameWithoutExtension(fileName));
 
     /// <summary>Loads a skeleton file from a path.</summary>
-    public static SkeletonData LoadFile(string path)
+    public static SkeletonData LoadFile(string path) => Parse(Text(ReadBytes(path)), path);
+
+    static byte[] ReadBytes(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
+        try { return File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new SkeletonDataException(path, "$", $"cannot read the file ({e.Message})", e);
         }
-        return Parse(text, path);
+    }
+
+    // as File.ReadAllText reads it: UTF-8 unless a byte order mark says otherwise
+    static string Text(byte[] bytes)
+    {
+        using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
+    // the skeletons read from files outlive a reset while their file holds the same bytes: a fresh start gets the
+    // same data (nothing changes it once read) without parsing it again
+    static readonly Dictionary<string, (ulong hash, SkeletonData data)> read = new(StringComparer.Ordinal);
+
+    static SkeletonData ReadOnce(string path)
+    {
+        byte[] bytes = ReadBytes(path);
+        ulong hash = ContentHash.Of(bytes);
+        if (read.TryGetValue(path, out var was) && was.hash == hash) return was.data;
+        var data = Parse(Text(bytes), path);
+        read[path] = (hash, data);
+        return data;
     }
 
     /// <summary>The skeleton content/skeletons/&lt;name&gt;.json, loaded once and shared.</summary>
@@ -95,7 +116,7 @@ public sealed class SkeletonData
             throw new ArgumentException($"skeleton name '{skeletonName}' must be a plain file name inside content/skeletons");
         var path = Path.Combine(ContentDirectory, skeletonName + ".json");
         if (!File.Exists(path)) throw new SkeletonDataException(path, "$", "no such skeleton file");
-        data = LoadFile(path);
+        data = ReadOnce(path);
         cache[skeletonName] = data;
         return data;
     }

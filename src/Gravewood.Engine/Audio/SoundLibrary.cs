@@ -2,7 +2,6 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Gravewood.Engine.Audio;
 
@@ -22,8 +21,6 @@ public static class SoundLibrary
 
     static readonly Dictionary<string, AudioClip> cache = new();
     static readonly object gate = new();
-
-    internal static readonly JsonSerializerOptions Json = ContentJson.Serializer(new JsonStringEnumConverter());
 
     /// <summary>The clip of effect <paramref name="name"/> (generated once, then cached).</summary>
     public static AudioClip Get(string name)
@@ -71,7 +68,7 @@ public static class SoundLibrary
         SfxPreset? p;
         try
         {
-            p = JsonSerializer.Deserialize<SfxPreset>(json, Json);
+            p = JsonSerializer.Deserialize(json, SfxJson.Default.SfxPreset);
         }
         catch (JsonException e)
         {

@@ -35,12 +35,21 @@ public sealed class GameObject
     /// <summary>
     /// On a template: a copy removed whole is used again for a later copy, put back exactly as a new one
     /// would be made, so short-lived effects allocate nothing once warm. Keep no reference to such a copy
-    /// after its removal: the object may be the template's next copy.
+    /// after its removal (the object may be the template's next copy), or keep its <see cref="life"/> with it.
     /// </summary>
     public bool recycleCopies;
     internal Recycled? recycled;            // on a recycling template's copy: what it was made of
     internal Stack<Recycled>? spareCopies;  // on the template: removed copies waiting
     internal string? refusedWhy;            // on the template: why its copies cannot be recycled
+
+    /// <summary>
+    /// Counts the times a recycled copy has been handed out again: a reference kept together with the life it
+    /// was taken in still means that copy only while the two agree (<see cref="IsSameLife"/>).
+    /// </summary>
+    public int life { get; private set; }
+
+    /// <summary>True while this is still the copy of <paramref name="lifeTaken"/> and it has not been removed.</summary>
+    public bool IsSameLife(int lifeTaken) => !destroyed && life == lifeTaken;
 
     /// <summary>Makes <paramref name="count"/> copies ahead for a recycling template (while a level loads, not in play).</summary>
     public void PrepareCopies(int count)
@@ -58,6 +67,7 @@ public sealed class GameObject
         layer = source.layer;
         _activeSelf = true;
         destroyed = pendingDestroy = false;
+        life++;
         scene = null;
         recycled = null;
         components.Clear();
@@ -281,13 +291,15 @@ public sealed class GameObject
     }
 
     /// <summary>The first live component of type T in the running scenes.</summary>
+    // the roots walked by hand, not through the roots' iterator: a search in play allocates nothing
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+        => FindIn<T>(SceneLoader.ActiveRoots, includeInactive) ?? FindIn<T>(SceneLoader.Persistent.roots, includeInactive);
+
+    static T? FindIn<T>(List<GameObject>? roots, bool includeInactive) where T : class
     {
-        foreach (var root in SceneLoader.LiveRoots())
-        {
-            var c = root.GetComponentInChildren<T>(includeInactive);
-            if (c != null) return c;
-        }
+        if (roots == null) return null;
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].GetComponentInChildren<T>(includeInactive) is { } c) return c;
         return null;
     }
 

@@ -41,10 +41,18 @@ internal sealed class ContactTracker
     {
         if (pairs.Capacity >= count) return;
         // doubled, so the room is made a few times while a level loads, not once a collider
-        count = Math.Max(count, 2 * pairs.Capacity);
+        ReserveExactly(Math.Max(count, 2 * pairs.Capacity));
+    }
+
+    /// <summary>Room for <paramref name="count"/> pairs and no more (play begins: what it may add is known).</summary>
+    internal void ReserveExactly(int count)
+    {
+        if (pairs.Capacity >= count) return;
         pairs.Capacity = count;
         index.EnsureCapacity(count);
-        // the messages of solid pairs, one for each side: an eighth of the room, made now
+        // the messages of solid pairs, one for each side: an eighth of the room, made now, and room in the
+        // pool for as many again made later, so handing them back never grows it
+        pool.EnsureCapacity(count / 4);
         for (int i = pool.Count; i < count / 8; i++) pool.Push(new Collision2D());
     }
 

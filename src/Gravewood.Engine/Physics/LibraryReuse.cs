@@ -38,11 +38,11 @@ internal static class LibraryReuse
     static int pooled;
 
     /// <summary>Makes ended contacts ahead until <paramref name="count"/> wait in the world's pool (doubling, as colliders arrive).</summary>
-    internal static void ReserveContacts(World world, int count)
+    internal static void ReserveContacts(World world, int count, bool exactly = false)
     {
         if (world != pooledFor) { pooledFor = world; pooled = 0; }
         if (pooled >= count) return;
-        count = Math.Max(count, 2 * pooled);
+        if (!exactly) count = Math.Max(count, 2 * pooled);
         var pool = PoolOf(world.ContactManager);
         for (; pooled < count; pooled++)
         {
@@ -50,6 +50,31 @@ internal static class LibraryReuse
             SetNext(c, pool.Next);
             SetNext(pool, c);
         }
+    }
+
+    // the broad phase gathers a step's new pairs in a buffer that doubles when a step finds more than ever
+    // before; its pair type is the library's own, so the bigger buffer is made through reflection, before play
+    static FieldInfo? pairBuffer, pairCapacity;
+
+    /// <summary>Room in the broad phase for <paramref name="count"/> new pairs in one step.</summary>
+    internal static void ReservePairs(World world, int count)
+    {
+        var broad = world.ContactManager.BroadPhase;
+        pairBuffer ??= Declared(broad.GetType(), "_pairBuffer");
+        pairCapacity ??= Declared(broad.GetType(), "_pairCapacity");
+        if (pairBuffer == null || pairCapacity == null || pairBuffer.GetValue(broad) is not Array old || old.Length >= count) return;
+        var grown = Array.CreateInstance(old.GetType().GetElementType()!, count);
+        Array.Copy(old, grown, old.Length);
+        pairBuffer.SetValue(broad, grown);
+        pairCapacity.SetValue(broad, count);
+    }
+
+    // a private field of the type or of one of its bases
+    static FieldInfo? Declared(Type? t, string name)
+    {
+        for (; t != null; t = t.BaseType)
+            if (t.GetField(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly) is { } f) return f;
+        return null;
     }
 
     /// <summary>Compiles the resets (once, before play: the first reuse must not allocate).</summary>

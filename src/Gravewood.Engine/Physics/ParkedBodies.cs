@@ -110,6 +110,16 @@ internal static class ParkedBodies
         parked--;
     }
 
+    /// <summary>When play begins: an island and a stack for <paramref name="bodies"/> bodies, so the first steps with more do not make them.</summary>
+    internal static void Reserve(World world, int bodies)
+    {
+        var island = world.Island;
+        if (island.Bodies == null || island.Bodies.Length < bodies)
+            island.Reset(bodies, world.ContactManager.ContactCount, world.JointList.Count, world.ContactManager);
+        ref var stack = ref StackOf(world);
+        if (stack.Length < bodies) stack = new Body[bodies];
+    }
+
     /// <summary>Before a step: an island can hold every body, parked ones included.</summary>
     internal static void Fit(World world)
     {

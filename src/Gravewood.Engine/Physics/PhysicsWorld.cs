@@ -112,6 +112,11 @@ internal static class PhysicsWorld
         scratch.EnsureCapacity(64);
         touchedStatics.EnsureCapacity(64);
         freshStatics.EnsureCapacity(c);
+        // the library's and the contact messages' room, for the colliders play may add (a trail's coins, effects)
+        contacts.ReserveExactly(2 * c);
+        LibraryReuse.ReserveContacts(world, c, exactly: true);
+        LibraryReuse.ReservePairs(world, c);
+        ParkedBodies.Reserve(world, 2 * (world.BodyList.Count + ParkedBodies.Count) + 64);
     }
 
     internal static void Step(float dt)

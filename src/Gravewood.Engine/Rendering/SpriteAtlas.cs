@@ -147,6 +147,9 @@ public static class Atlases
 
     static string? _root;
 
+    /// <summary>Counts <see cref="Clear"/>s: sprites looked up before one belong to atlases that are gone.</summary>
+    public static int generation { get; private set; }
+
     /// <summary>Folder holding &lt;atlas&gt;.json and &lt;atlas&gt;.png: content/art of <see cref="Content"/> unless set.</summary>
     public static string root
     {
@@ -202,5 +205,6 @@ public static class Atlases
         loaded.Clear();
         byId.Clear();
         byId.Add(null!);
+        generation++;
     }
 }

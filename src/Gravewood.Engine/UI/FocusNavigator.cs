@@ -37,6 +37,9 @@ public static class FocusNavigator
 
     static Direction held = Direction.None;
     static Vector2? lostAt;
+    // the focused buttons that dialogs covered, the newest last: a dialog that closes gives the focus back
+    static readonly List<Selectable> covered = new();
+    const int CoveredDepth = 8;
     // false while the focus is a stand-in the navigator picked, not one the player or the screen chose
     static bool chosen;
     static float repeatIn;
@@ -62,15 +65,19 @@ public static class FocusNavigator
             settling = 0f;
         }
         // a screen or dialog that opens over the focus hides it: the new screen's first button takes over
+        Selectable? uncovered = null;
         if (current != null && !Reachable(current))
         {
             lostAt = Centre(current.gameObject);
+            if (current.isActiveAndEnabled) Cover(current);
+            else uncovered = Uncover();
             current = null;
         }
-        if (current == null && (InPlaceOf(lostAt) ?? FirstOnScreen()) is { } standIn)
+        if (current == null && (InPlaceOf(lostAt) ?? uncovered ?? FirstOnScreen()) is { } standIn)
         {
             Focus(standIn);
-            chosen = false;
+            // the button the player left for the dialog is theirs again
+            chosen = standIn == uncovered;
             settling = SettleTime;
         }
         lostAt = null;
@@ -178,6 +185,26 @@ public static class FocusNavigator
         for (var t = hit?.transform; t != null; t = t.parent)
             if (t == probe.transform) return true;
         return false;
+    }
+
+    static void Cover(Selectable s)
+    {
+        covered.Remove(s);
+        if (covered.Count == CoveredDepth) covered.RemoveAt(0);
+        covered.Add(s);
+    }
+
+    // the newest covered button a key can reach again, once the dialog over it has closed (those above it closed with it)
+    static Selectable? Uncover()
+    {
+        for (int i = covered.Count - 1; i >= 0; i--)
+        {
+            var s = covered[i];
+            if (!Selectable.live.Contains(s) || !Reachable(s)) continue;
+            covered.RemoveRange(i, covered.Count - i);
+            return s;
+        }
+        return null;
     }
 
     // a button swapped for another in the same place (buy becoming equip) keeps the focus there
@@ -335,6 +362,7 @@ public static class FocusNavigator
         held = Direction.None;
         repeatIn = 0f;
         lostAt = null;
+        covered.Clear();
         chosen = false;
         settling = 0f;
     }

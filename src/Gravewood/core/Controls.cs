@@ -313,9 +313,11 @@ public static class Controls
     };
 
     /// <summary>How to do <paramref name="a"/> on the device in use: "Press Space", "Press A", or "Tap" with the on-screen button's name.</summary>
-    public static string Prompt(PlayerAction a, string onScreen)
+    public static string Prompt(PlayerAction a, string onScreen) => Prompt(a, onScreen, Input.lastDevice);
+
+    static string Prompt(PlayerAction a, string onScreen, InputDevice device)
     {
-        switch (Input.lastDevice)
+        switch (device)
         {
             case InputDevice.Keyboard:
                 if (First(a, pad: false) is { } k) return "Press " + k;
@@ -324,7 +326,7 @@ public static class Controls
                 if (First(a, pad: true) is { } p) return "Press " + p;
                 break;
         }
-        return (Input.lastDevice == InputDevice.Mouse ? "Click " : "Tap ") + onScreen;
+        return (device == InputDevice.Mouse ? "Click " : "Tap ") + onScreen;
     }
 
     /// <summary>
@@ -332,26 +334,29 @@ public static class Controls
     /// "Tap Jump" ({jump} the same in lower case), {JumpName} the key or button alone, {Tap} the verb, {Move} how to run,
     /// {Skip} the key that skips, if any.
     /// </summary>
-    public static string Fill(string template)
+    public static string Fill(string template) => Fill(template, Input.lastDevice);
+
+    /// <summary>The same for <paramref name="device"/>, whichever is in use.</summary>
+    public static string Fill(string template, InputDevice device)
     {
         if (template.IndexOf('{') < 0) return template;
         var sb = new StringBuilder(template);
-        Token(sb, "Jump", Prompt(PlayerAction.Jump, "Jump"));
-        Token(sb, "Fire", Prompt(PlayerAction.Fire, "Fire"));
-        Token(sb, "Move", Input.lastDevice switch
+        Token(sb, "Jump", Prompt(PlayerAction.Jump, "Jump", device));
+        Token(sb, "Fire", Prompt(PlayerAction.Fire, "Fire", device));
+        Token(sb, "Move", device switch
         {
             InputDevice.Keyboard => $"Press {First(PlayerAction.MoveLeft, false) ?? "-"} or {First(PlayerAction.MoveRight, false) ?? "-"}",
             InputDevice.Gamepad => "Push the left stick",
             _ => "Drag the stick left and right",
         });
-        sb.Replace("{JumpName}", Input.lastDevice switch
+        sb.Replace("{JumpName}", device switch
         {
             InputDevice.Keyboard => First(PlayerAction.Jump, false) ?? "Jump",
             InputDevice.Gamepad => First(PlayerAction.Jump, true) ?? "Jump",
             _ => "Jump",
         });
-        sb.Replace("{Tap}", Input.lastDevice switch { InputDevice.Keyboard or InputDevice.Gamepad => "Press", InputDevice.Mouse => "Click", _ => "Tap" });
-        sb.Replace("{Skip}", Input.lastDevice switch { InputDevice.Keyboard => " (Enter)", InputDevice.Gamepad => " (" + PadName(PadButton.Back) + ")", _ => "" });
+        sb.Replace("{Tap}", device switch { InputDevice.Keyboard or InputDevice.Gamepad => "Press", InputDevice.Mouse => "Click", _ => "Tap" });
+        sb.Replace("{Skip}", device switch { InputDevice.Keyboard => " (Enter)", InputDevice.Gamepad => " (" + PadName(PadButton.Back) + ")", _ => "" });
         return sb.ToString();
     }
 

@@ -14,13 +14,31 @@ public class EnemyHealthSlider : Behaviour
     public int curHealth = 100;
     public float healthBarLength;
 
-    // the caption is rebuilt only when a figure changes, not every frame
-    [NotCopied] string caption = "";
-    [NotCopied] int captionCur = int.MinValue, captionMax = int.MinValue;
+    // the captions of every health from 0 to the maximum, made before play: a hit in play only picks one
+    const int MostCaptions = 2000;
+    [NotCopied] string[] captions = Array.Empty<string>();
+    [NotCopied] int captionsMax = int.MinValue;
     [NotCopied] BossHealthBar? screenBar;
     [NotCopied] bool looked;
 
+    protected override void Awake()
+    {
+        MakeCaptions();
+        // looked up with the level, not when the boss first shows his bar; looked up again then if not there yet
+        screenBar = GameObject.FindObjectOfType<BossHealthBar>(true);
+        looked = screenBar != null;
+    }
+
     protected override void Start() => healthBarLength = FullLength;
+
+    void MakeCaptions()
+    {
+        captionsMax = maxHealth;
+        captions = new string[Math.Clamp(maxHealth + 1, 0, MostCaptions)];
+        for (int i = 0; i < captions.Length; i++) captions[i] = Format(i, maxHealth);
+    }
+
+    static string Format(int cur, int max) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{cur}/{max}");
 
     BossHealthBar? ScreenBar
     {
@@ -57,13 +75,8 @@ public class EnemyHealthSlider : Behaviour
     {
         get
         {
-            if (captionCur != curHealth || captionMax != maxHealth)
-            {
-                captionCur = curHealth;
-                captionMax = maxHealth;
-                caption = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{curHealth}/{maxHealth}");
-            }
-            return caption;
+            if (captionsMax != maxHealth) MakeCaptions();
+            return curHealth >= 0 && curHealth < captions.Length ? captions[curHealth] : Format(curHealth, maxHealth);
         }
     }
 

@@ -25,6 +25,8 @@ public class RangedEnemyController : EnemyBrain
     public float fireTime;
 
     [NotCopied] public GameObject? enemyBullet;
+    // bullets are recycled: the one thrown is still alive only in the life it was thrown in
+    [NotCopied] int enemyBulletLife;
     [NotCopied] public EnemyBulletController? enemyBulletController;
     [NotCopied] public SceneManger? sceneManager;
 
@@ -70,7 +72,7 @@ public class RangedEnemyController : EnemyBrain
         Constants.isGameOver || (sceneManager != null && sceneManager.gameState != SceneManger.GameStates.playing);
 
     bool BulletAlive() =>
-        enemyBullet != null && !enemyBullet.IsDestroyed
+        enemyBullet != null && enemyBullet.IsSameLife(enemyBulletLife)
         && (enemyBulletController == null || !enemyBulletController.isBulletDestroyed());
 
     protected override void FixedUpdate()
@@ -185,6 +187,7 @@ public class RangedEnemyController : EnemyBrain
         var at = firePosition != null ? firePosition.position : transform.position;
         var facing = zombieObject != null ? zombieObject.transform.rotation : transform.rotation;
         enemyBullet = GameObject.Instantiate(template, at, facing);
+        enemyBulletLife = enemyBullet.life;
         enemyBulletController = enemyBullet.GetComponent<EnemyBulletController>();
         // a "5" keeps its attack flag: from then on a hurt or a throw leaves it standing as it is
         if (row == LastRow) isAttackingPosition = false;

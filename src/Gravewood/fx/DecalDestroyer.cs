@@ -5,11 +5,24 @@ public class DecalDestroyer : Behaviour
 {
     public float lifeTime = 5f; // seconds
 
-    protected override void Start() => StartCoroutine(RemoveLater());
+    // the wait of a routine, counted here so that a mark left in play makes no routine: scaled time from
+    // the frame after it starts
+    [NotCopied] float left;
+    [NotCopied] int startFrame = -1;
+    [NotCopied] bool removed;
 
-    IEnumerator RemoveLater()
+    protected override void Start()
     {
-        yield return Wait.Seconds(lifeTime);
+        left = lifeTime;
+        startFrame = FrameLoop.InFrame ? Time.frameCount : -1;
+    }
+
+    protected override void Update()
+    {
+        if (removed || Time.frameCount == startFrame) return;
+        left -= Time.deltaTime;
+        if (left > 0f) return;
+        removed = true;
         GameObject.Destroy(gameObject);
     }
 }

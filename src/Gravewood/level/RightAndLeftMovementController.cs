@@ -11,6 +11,9 @@ public class RightAndLeftMovementController : Behaviour
 
     [NotCopied] public GameObject? playerObejct;
 
+    // the player rides as our child: the room for him is made with the level, not when he first steps on
+    protected override void Awake() => transform.ReserveChildren(1);
+
     protected override void Start()
     {
         pointAPosition = PathStep.OnlyX(pointA.transform.position);

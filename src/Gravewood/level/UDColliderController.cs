@@ -5,6 +5,9 @@ public class UDColliderController : Behaviour
 {
     [NotCopied] public GameObject? playerObejct;
 
+    // the player rides as our child: the room for him is made with the level, not when he first steps on
+    protected override void Awake() => transform.ReserveChildren(1);
+
     protected override void Start()
     {
         if (!Constants.isGameOver) playerObejct = GameObject.FindWithTag(Constants.PLAYER_TAG);

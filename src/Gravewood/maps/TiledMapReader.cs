@@ -38,6 +38,11 @@ public sealed class TiledMapReader
         this.knownTypes = knownTypes;
     }
 
+    // a map is read once while its files hold the same bytes: a restart, or the next run in the same process,
+    // builds from the same read (nothing changes a map once read); keyed by the types it was checked against too
+    static readonly Dictionary<(string full, IReadOnlySet<string>? types), (ulong hash, (string full, ulong hash)[] tilesets, TiledMap map)> known = new();
+    static readonly object knownGate = new();
+
     /// <summary>Reads the map at <paramref name="path"/>, absolute or relative to the content root.</summary>
     public TiledMap Read(string path)
     {
@@ -45,8 +50,37 @@ public sealed class TiledMapReader
         string full = Inside(Path.Combine(root, path), out string? rel);
         if (rel == null) throw new TiledMapException(shown, null, null, $"the map lies outside the content folder {root}");
         if (!File.Exists(full)) throw new TiledMapException(rel, null, null, "the map file does not exist");
+        byte[] bytes = Bytes(full, rel);
+        ulong hash = ContentHash.Of(bytes);
+        bool seen;
+        (ulong hash, (string full, ulong hash)[] tilesets, TiledMap map) was;
+        lock (knownGate) seen = known.TryGetValue((full, knownTypes), out was);
+        if (seen && was.hash == hash && Unchanged(was.tilesets)) return was.map;
 
-        using var doc = Parse(full, rel);
+        var map = ReadNew(bytes, full, rel);
+        var tilesets = new List<(string, ulong)>();
+        foreach (var set in map.tilesets)
+            if (set.source.Length > 0 && HashOf(Path.Combine(root, set.source)) is { } h) tilesets.Add((Path.Combine(root, set.source), h));
+        lock (knownGate) known[(full, knownTypes)] = (hash, tilesets.ToArray(), map);
+        return map;
+    }
+
+    static bool Unchanged((string full, ulong hash)[] tilesets)
+    {
+        foreach (var (full, hash) in tilesets)
+            if (HashOf(full) != hash) return false;
+        return true;
+    }
+
+    static ulong? HashOf(string full)
+    {
+        try { return ContentHash.Of(File.ReadAllBytes(full)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    TiledMap ReadNew(byte[] bytes, string full, string rel)
+    {
+        using var doc = Parse(bytes, rel);
         var ctx = new Ctx(rel, Path.GetDirectoryName(full)!);
         var map = new TiledMap { file = rel };
         var m = doc.RootElement;
@@ -105,22 +139,30 @@ public sealed class TiledMapReader
         public TiledMapException Fail(string reason, Exception? inner = null) => new(file, layer, obj, reason, inner);
     }
 
-    JsonDocument Parse(string full, string rel)
+    static byte[] Bytes(string full, string rel)
     {
         try
         {
             long size = new FileInfo(full).Length;
             if (size > MaxFileBytes) throw new TiledMapException(rel, null, null, $"the file is {size} bytes, more than a map may be ({MaxFileBytes >> 20} MB)");
+            return File.ReadAllBytes(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new TiledMapException(rel, null, null, $"cannot read the file ({e.Message})", e);
+        }
+    }
+
+    static JsonDocument Parse(byte[] bytes, string rel)
+    {
+        try
+        {
             // the content rule, but keys Tiled adds are passed over: the editor's format is not ours
-            return JsonDocument.Parse(File.ReadAllBytes(full), ContentJson.Document);
+            return JsonDocument.Parse(bytes, ContentJson.Document);
         }
         catch (JsonException e)
         {
             throw new TiledMapException(rel, null, null, $"bad JSON at {ContentJson.Where(e)}: {ContentJson.Message(e)}", e);
-        }
-        catch (IOException e)
-        {
-            throw new TiledMapException(rel, null, null, $"cannot read the file ({e.Message})", e);
         }
     }
 
@@ -394,7 +436,7 @@ public sealed class TiledMapReader
             throw ctx.Fail($"tileset '{source}' is not a JSON tileset; export it from Tiled as .tsj");
         if (!File.Exists(full)) throw ctx.Fail($"tileset file '{source}' does not exist ({rel})");
 
-        using var doc = Parse(full, rel);
+        using var doc = Parse(Bytes(full, rel), rel);
         var setCtx = new Ctx(rel, Path.GetDirectoryName(full)!);
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw setCtx.Fail("the file is not a Tiled tileset (expected a JSON object)");
         return ReadTileset(doc.RootElement, firstGid, rel, setCtx.folder, setCtx);

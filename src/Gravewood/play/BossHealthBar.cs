@@ -10,11 +10,13 @@ public class BossHealthBar : Behaviour
     public Text? figures;
     public GameObject? plate;
     // the bosses whose bars are on, first come first shown: one leaving keeps the bar up for another
-    [NotCopied] readonly List<EnemyHealthSlider> shownFor = new();
+    [NotCopied] readonly List<EnemyHealthSlider> shownFor = new(4); // room made with the bar, not when a boss first shows it
 
     public void Show(EnemyHealthSlider boss, bool on)
     {
-        shownFor.Remove(boss);
+        // by hand: a list's Remove makes the comparer of its kind at its first use, here in play
+        for (int i = 0; i < shownFor.Count; i++)
+            if (shownFor[i] == boss) { shownFor.RemoveAt(i); break; }
         if (on) shownFor.Add(boss);
         bool visible = shownFor.Count > 0;
         if (plate != null && plate.activeSelf != visible) plate.SetActive(visible);

@@ -13,8 +13,42 @@ public static class HeadlessRunner
     public const float FrameTime = 1f / 64f; // seconds
     // a run without a duration or an "end" keeps going this long after the last event
     const float Tail = 1f; // seconds
-    // hears the bytes each frame allocated (the allocation test counts them)
+    // hears the bytes each frame allocated (the allocation test counts them), the runtime's cast cache left out
     internal static Action<int, long>? frameBytes;
+    /// <summary>Frames in which the runtime's own cast cache grew, and its bytes, left out of <see cref="frameBytes"/>.</summary>
+    internal static int castCacheGrowths;
+    internal static long castCacheBytes;
+
+    // The runtime remembers the type casts it has checked in a table of its own that a collection empties and
+    // the next casts grow again, to 49 KB, at a frame that differs from run to run (the table is hashed by type
+    // addresses): no code of the game's makes it, so the counts leave it out. Read by reflection: where the
+    // runtime keeps it elsewhere, nothing is left out.
+    static readonly System.Reflection.FieldInfo? castTable = typeof(object).Assembly
+        .GetType("System.Runtime.CompilerServices.CastHelpers")?
+        .GetField("s_table", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic);
+
+    // read without a cast of its own, which could grow the table while it is read
+    static object? CastTable() => castTable?.GetValue(null);
+
+    static void CountFrame(int k)
+    {
+        var tableBefore = CastTable();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        FrameLoop.Frame(FrameTime);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var table = CastTable();
+        // the array header and its ints, as the runtime lays an int array out
+        long tableBytes = table == null || ReferenceEquals(table, tableBefore) ? 0
+            : (IntPtr.Size * 3 + 4L * System.Runtime.CompilerServices.Unsafe.As<int[]>(table).Length + 7) & ~7L;
+        // any thread may grow it: only a growth this thread paid for is taken off
+        if (tableBytes > 0 && bytes >= tableBytes)
+        {
+            castCacheGrowths++;
+            castCacheBytes += tableBytes;
+            bytes -= tableBytes;
+        }
+        frameBytes!(k, bytes);
+    }
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
@@ -106,12 +140,7 @@ public static class HeadlessRunner
                 break;
             }
             if (input is { ended: true } && options.seconds == null) break;
-            if (frameBytes != null)
-            {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                FrameLoop.Frame(FrameTime);
-                frameBytes(k, GC.GetAllocatedBytesForCurrentThread() - before);
-            }
+            if (frameBytes != null) CountFrame(k);
             else FrameLoop.Frame(FrameTime);
             trace?.Frame(Time.frameCount, Time.unscaledTime);
         }

@@ -57,7 +57,7 @@ public static class MenuScene
 
     public static IEnumerable<float> Build(Scene scene)
     {
-        Camera("MenuCamera");
+        var camera = Camera("MenuCamera");
         Backdrop(BackdropAtlas);
         yield return 0.2f;
 
@@ -81,7 +81,8 @@ public static class MenuScene
         m.worldSelectPanel = WorldSelect(canvas, m);
         yield return 0.6f;
 
-        var characters = CharacterPanel.Build(canvas, m.menuPlayerAnimation, m.ClickOnCharacterHomeBtn);
+        // the menu's own camera: a scene built in the background has no enabled main camera yet
+        var characters = CharacterPanel.Build(canvas, m.menuPlayerAnimation, m.ClickOnCharacterHomeBtn, camera);
         m.characterSelectPanel = characters.gameObject;
         m.characterSelectPlayer = characters.playerAnimation!.gameObject;
         m.shopPanel = ShopPanel.Build(canvas, m.ClickOnShopHomeBtn).gameObject;

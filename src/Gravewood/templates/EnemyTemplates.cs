@@ -67,12 +67,16 @@ public static class EnemyTemplates
         var blood = ZombieTemplates.HurtBlood();
         brain.hurtBlood = blood;
         brain.enemyDieSoundObject = ZombieTemplates.DieSound();
-        brain.enemyBullets = new GameObject?[]
+        var bullets = new GameObject?[]
         {
-            EnemyBullet("EnemyBullet1", 10f, 1f, Color.white, blood),
-            EnemyBullet("EnemyBullet2", 12f, 0.9f, new Color(0.75f, 1f, 0.6f, 1f), blood),
-            EnemyBullet("EnemyBullet3", 8f, 1.3f, new Color(1f, 0.75f, 0.6f, 1f), blood),
+            TemplateCache.Shared("EnemyBullet1", () => EnemyBullet("EnemyBullet1", 10f, 1f, Color.white, blood)),
+            TemplateCache.Shared("EnemyBullet2", () => EnemyBullet("EnemyBullet2", 12f, 0.9f, new Color(0.75f, 1f, 0.6f, 1f), blood)),
+            TemplateCache.Shared("EnemyBullet3", () => EnemyBullet("EnemyBullet3", 8f, 1.3f, new Color(1f, 0.75f, 0.6f, 1f), blood)),
         };
+        brain.enemyBullets = bullets;
+        // a thrower has one bullet in the air at a time: one recycled copy made ahead for each thrower of its kind
+        var thrown = bullets[Math.Min(RangedEnemyController.BulletRowOf(enemy.name), 2)]!;
+        thrown.PrepareCopies(TemplateCache.CountUse(thrown));
 
         brain.pointA = Child(container, "PointA", new Vector2(-DefaultHalfWidth, 0f)).transform;
         brain.pointB = Child(container, "PointB", new Vector2(DefaultHalfWidth, 0f)).transform;

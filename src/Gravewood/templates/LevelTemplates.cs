@@ -75,7 +75,10 @@ static class LevelTemplates
     static GameObject MakeLevelEnd(TiledMap map, TiledObject o, Transform parent)
     {
         var go = Zone(map, o, parent, "LevelEnd");
-        Picture(go, o.properties.GetString("picture", "forest/level_end/flag"), 1);
+        // the forest ends at a flag, the castle at its door, unless the map names another picture
+        string picture = o.properties.GetString("picture", "");
+        if (picture.Length == 0) picture = LevelLoader.WorldOf(map) == WORLDS.Castle ? "castle/level_end/door" : "forest/level_end/flag";
+        Picture(go, picture, 1);
         go.AddComponent<LevelClearedController>();
         return go;
     }

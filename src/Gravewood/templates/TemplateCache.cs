@@ -8,6 +8,7 @@ internal static class TemplateCache
 {
     static Scene? builtFor;
     static readonly Dictionary<string, GameObject> made = new();
+    static readonly Dictionary<GameObject, int> uses = new();
 
     internal static GameObject Shared(string key, Func<GameObject> make)
     {
@@ -15,9 +16,18 @@ internal static class TemplateCache
         if (scene != builtFor)
         {
             made.Clear();
+            uses.Clear();
             builtFor = scene;
         }
         if (made.TryGetValue(key, out var t) && !t.IsDestroyed) return t;
         return made[key] = make();
+    }
+
+    /// <summary>How many users a shared template has had in the scene being built, this one included.</summary>
+    internal static int CountUse(GameObject template)
+    {
+        int n = uses.TryGetValue(template, out var k) ? k + 1 : 1;
+        uses[template] = n;
+        return n;
     }
 }

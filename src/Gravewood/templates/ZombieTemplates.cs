@@ -613,7 +613,9 @@ public static class ZombieTemplates
     }
 
     // the shield's burst: a flash of four frames, then smoke that drifts up and thins out
-    static GameObject Blast()
+    static GameObject Blast() => TemplateCache.Shared("ShieldBlast", () => MakeBlast());
+
+    static GameObject MakeBlast()
     {
         var t = GameObject.CreateTemplate("ShieldBlast");
         var flash = GameObject.CreateTemplate("Flash");
@@ -624,7 +626,9 @@ public static class ZombieTemplates
         var g = new RuntimeAnimatorController("shield_blast");
         g.AddState("Blast", AnimationClip.FromFrames("Blast", new[] { "items/blast/0", "items/blast/1", "items/blast/2", "items/blast/3" }, 16f, false));
         a.runtimeAnimatorController = g;
-        flash.AddComponent<EffectLifetime>().seconds = 0.25f;
+        var flashTime = flash.AddComponent<EffectLifetime>();
+        flashTime.seconds = 0.25f;
+        flashTime.hide = true;
 
         var smoke = GameObject.CreateTemplate("Smoke");
         smoke.transform.SetParent(t.transform, false);
@@ -644,6 +648,7 @@ public static class ZombieTemplates
         p.colorOverLifetimeEnd = new Color(0.55f, 0.52f, 0.5f, 0f);
         p.maxParticles = 10;
         t.AddComponent<BigExplosionController>();
+        t.PrepareCopies(2);
         return t;
     }
 

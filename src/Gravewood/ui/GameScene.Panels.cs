@@ -202,7 +202,12 @@ public static partial class GameScene
         return box.gameObject;
     }
 
-    static void Prompt(GameObject label, string template) => label.AddComponent<DevicePrompt>().template = template;
+    static void Prompt(GameObject label, string template)
+    {
+        var prompt = label.AddComponent<DevicePrompt>();
+        prompt.template = template;
+        prompt.Prepare();
+    }
 
     static void LevelShowPanel(Wiring w)
     {

@@ -1,4 +1,5 @@
 using System.IO;
+using Gravewood.Engine;
 using Gravewood.Engine.Animation;
 
 namespace Gravewood.Engine.Tests.Animation;
@@ -55,6 +56,12 @@ public class SkeletonDataTests : EngineTest
             SkeletonData.ContentDirectory = dir;
             var a = SkeletonData.Find("tiny");
             Assert.Same(a, SkeletonData.Find("tiny"));
+            // a fresh start reads the file again but parses it only when its bytes changed
+            FrameLoop.ResetAll();
+            Assert.Same(a, SkeletonData.Find("tiny"));
+            File.WriteAllText(Path.Combine(dir, "tiny.json"), TinySkeleton.Json + " ");
+            FrameLoop.ResetAll();
+            Assert.NotSame(a, SkeletonData.Find("tiny"));
             var missing = Assert.Throws<SkeletonDataException>(() => SkeletonData.Find("ghost"));
             Assert.Contains("ghost.json", missing.Message);
         }

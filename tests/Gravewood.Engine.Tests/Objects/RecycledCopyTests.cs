@@ -51,6 +51,7 @@ public class RecycledCopyTests : EngineTest
     {
         var t = Template();
         var first = GameObject.Instantiate(t, new Vector3(3f, 0f, 0f), Quaternion.Identity);
+        int firstLife = first.life;
         Frames(1);
         var e = first.GetComponent<Effect>()!;
         var ownCallback = e.DoneCallback;
@@ -65,6 +66,9 @@ public class RecycledCopyTests : EngineTest
 
         Assert.Same(first, second);
         Assert.False(second.IsDestroyed);
+        // a reference kept with the first life no longer means this copy
+        Assert.False(second.IsSameLife(firstLife));
+        Assert.True(second.IsSameLife(second.life));
         var r = second.GetComponent<Effect>()!;
         Assert.Equal(5, r.hits);
         Assert.Equal(new[] { 1 }, r.marks);

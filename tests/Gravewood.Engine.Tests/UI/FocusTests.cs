@@ -127,7 +127,7 @@ public class FocusTests : UiTest
     }
 
     [Fact]
-    public void A_dialog_over_the_screen_takes_the_focus_and_keeps_it_until_it_closes()
+    public void A_dialog_over_the_screen_takes_the_focus_and_keeps_it_until_it_closes_then_gives_it_back()
     {
         var dialog = Element<Image>("Dialog", canvas, new Vector2(640, 360), new Vector2(1280, 720));
         var ok = Element<Button>("Ok", dialog, new Vector2(-100, 0), new Vector2(160, 80));
@@ -147,9 +147,10 @@ public class FocusTests : UiTest
         Key(KeyCode.Up);                                  // the grid lies under the dialog's shade
         Assert.Equal("Ok", Focused);
 
+        // closed, it gives the focus back to the button it covered
         dialog.gameObject.SetActive(false);
         Frames(1);
-        Assert.Equal("TopLeft", Focused);
+        Assert.Equal("TopRight", Focused);
     }
 
     [Fact]

@@ -8,9 +8,9 @@ using Gravewood.Engine.Audio;
 namespace Gravewood.Tests.Assets;
 
 /// <summary>
-/// Every level's solution, replayed through the headless runner from a fresh start, wins it. The levels
-/// marked so are also played without allocating a byte in any frame of play once the level has run a
-/// second (the same replay, counted frame by frame).
+/// Every level's solution, replayed through the headless runner from a fresh start, wins it, and plays
+/// without allocating a byte in any frame of play once the level has run a second (the same replay,
+/// counted frame by frame).
 /// </summary>
 public sealed class SolutionTests : IDisposable
 {
@@ -54,9 +54,9 @@ public sealed class SolutionTests : IDisposable
     }
 
     [Theory]
-    [InlineData("forest-01.script", 0, 3, true)]
-    [InlineData("forest-02.script", 1, 3, true)]
-    [InlineData("forest-03.script", 2, 3, true)]
+    [InlineData("forest-01.script", 0, 3)]
+    [InlineData("forest-02.script", 1, 3)]
+    [InlineData("forest-03.script", 2, 3)]
     [InlineData("forest-04.script", 3, 3)]
     [InlineData("forest-05.script", 4, 3)]
     [InlineData("forest-06.script", 5, 3)]
@@ -74,9 +74,9 @@ public sealed class SolutionTests : IDisposable
     [InlineData("forest-18.script", 17, 3)]
     [InlineData("forest-19.script", 18, 3)]
     [InlineData("forest-20.script", 19, 3)]
-    public void A_forest_solution_wins_its_level_and_stores_its_stars(string script, int level, int stars, bool allocationFree = false)
+    public void A_forest_solution_wins_its_level_and_stores_its_stars(string script, int level, int stars)
     {
-        var r = Replay(script, allocationFree, "--level", level.ToString(CultureInfo.InvariantCulture), "--set", Constants.TUTORIAL_COMPLETE_PREF + "=1");
+        var r = Replay(script, allocationFree: true, "--level", level.ToString(CultureInfo.InvariantCulture), "--set", Constants.TUTORIAL_COMPLETE_PREF + "=1");
         AssertWon(r, level, stars, Constants.FOREST_LEVEL_KEY);
     }
 
@@ -88,7 +88,7 @@ public sealed class SolutionTests : IDisposable
     [InlineData("castle-05.script", 4, 3)]
     public void A_castle_solution_wins_its_level_and_stores_its_stars(string script, int level, int stars)
     {
-        var r = Replay(script, "--world", "castle", "--level", level.ToString(CultureInfo.InvariantCulture), "--set", Constants.TUTORIAL_COMPLETE_PREF + "=1");
+        var r = Replay(script, allocationFree: true, "--world", "castle", "--level", level.ToString(CultureInfo.InvariantCulture), "--set", Constants.TUTORIAL_COMPLETE_PREF + "=1");
         AssertWon(r, level, stars, Constants.CASTLE_LEVEL_KEY);
     }
 

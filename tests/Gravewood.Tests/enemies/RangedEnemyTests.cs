@@ -38,6 +38,26 @@ public sealed class RangedEnemyTests : EnemyArena
     }
 
     [Fact]
+    public void Its_bullet_handed_out_again_as_a_new_copy_no_longer_holds_its_next_throw_back()
+    {
+        var s = Playing();
+        var e = Ranged(8f);
+        bool hit = false;
+        for (int i = 0; i < 64 * 3 && !hit; i++)
+        {
+            s.Frame();
+            hit = s.health.sliderValue < 1f;
+        }
+        Assert.True(hit, "the bullet never reached the player");
+        var thrown = e.enemyBullet!;
+        // bullets are recycled: the template's next copy, far from everything, is the very object thrown
+        var again = GameObject.Instantiate(e.enemyBullets[0]!, new Vector3(-200f, 50f, 0f), Quaternion.Identity);
+        Assert.Same(thrown, again);
+        s.Frames(2);
+        Assert.True(e.isFiring);
+    }
+
+    [Fact]
     public void A_dormant_one_never_turns_or_throws_but_its_sword_target_follows_the_players_weapon()
     {
         var s = Playing();

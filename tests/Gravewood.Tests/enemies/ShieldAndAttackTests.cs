@@ -53,6 +53,42 @@ public sealed class ShieldAndAttackTests : ZombieScene
     }
 
     [Fact]
+    public void The_blasts_flash_hides_after_a_quarter_second_so_the_blast_comes_back_whole_for_the_next_burst()
+    {
+        var first = Spawn(Constants.ENEMY_DEFENSIVE_NAME, -3f).shieldController!;
+        var second = Spawn(Constants.ENEMY_DEFENSIVE_NAME, 3f).shieldController!;
+        Frames(1);
+        for (int i = 0; i < 10; i++) first.DecreaseShieldHealth(10, new Vector3(-2.4f, 1.2f, 0f));
+        var blast = Assert.Single(Live("ShieldBlast"));
+        var flash = blast.transform.Find("Flash")!.gameObject;
+        Assert.True(flash.activeSelf);
+        Frames(17);
+        Assert.False(flash.activeSelf);
+        Assert.False(flash.IsDestroyed);
+        Seconds(3f);
+        Assert.Empty(Live("ShieldBlast"));
+
+        for (int i = 0; i < 10; i++) second.DecreaseShieldHealth(10, new Vector3(3.6f, 1.2f, 0f));
+        Assert.Same(blast, Assert.Single(Live("ShieldBlast")));
+        Assert.True(flash.activeSelf);
+        Assert.Equal(3.6f, blast.transform.position.X, 4);
+    }
+
+    [Fact]
+    public void The_shield_pieces_lie_two_seconds_from_the_frame_after_the_burst()
+    {
+        var shield = Spawn(Constants.ENEMY_DEFENSIVE_NAME).shieldController!;
+        Frames(1);
+        for (int i = 0; i < 10; i++) shield.DecreaseShieldHealth(10, new Vector3(0.6f, 1.2f, 0f));
+        var pieces = shield.explodedShield!;
+        Frames(1); // their first frame
+        Frames(127);
+        Assert.False(pieces.IsDestroyed);
+        Frames(1);
+        Assert.True(pieces.IsDestroyed);
+    }
+
+    [Fact]
     public void A_burst_at_the_origin_point_skips_the_sound_and_the_blast_but_not_the_sparks()
     {
         var z = Spawn(Constants.ENEMY_DEFENSIVE_NAME);

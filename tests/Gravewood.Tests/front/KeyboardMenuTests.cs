@@ -100,6 +100,17 @@ public sealed class KeyboardMenuTests : IDisposable
         Assert.DoesNotContain("RatePanel", Panels(r));
     }
 
+    // a closed screen hands the focus back to the button that opened it, screen within screen
+    [Theory]
+    [InlineData("0.30 key Down\n0.50 key Down\n0.70 key Enter\n1.00 key Escape\n", "ShopButton")]
+    [InlineData("0.30 key Down\n0.50 key Down\n0.70 key Left\n0.90 key Enter\n1.20 key Escape\n", "MeButton")]
+    [InlineData("0.30 key Down\n0.50 key Down\n0.70 key Right\n0.90 key Enter\n1.20 key Escape\n", "SettingsButton")]
+    [InlineData("0.30 key Up\n0.50 key Enter\n0.80 key Escape\n", "QuitButton")]
+    [InlineData("0.30 key Down\n0.50 key Down\n0.70 key Right\n0.90 key Enter\n1.10 key Down\n1.20 key Down\n1.30 key Down\n1.40 key Down\n1.50 key Left\n1.60 key Enter\n1.90 key Escape\n", "ControlsButton")]
+    [InlineData("0.30 key Down\n0.50 key Down\n0.70 key Right\n0.90 key Enter\n1.10 key Down\n1.20 key Down\n1.30 key Down\n1.40 key Down\n1.50 key Left\n1.60 key Enter\n1.90 key Escape\n2.20 key Escape\n", "SettingsButton")]
+    public void Closing_a_screen_gives_the_focus_back_to_its_button(string script, string focused)
+        => Assert.Equal(focused, Focus(Run(script + "2.60 end\n")));
+
     [Fact]
     public void Every_menu_screen_opens_with_a_sensible_focus()
     {

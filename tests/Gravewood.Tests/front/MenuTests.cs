@@ -185,6 +185,17 @@ public sealed class MenuTests : FrontTest
         Assert.False(Menu.shopPanel!.activeSelf || Menu.characterSelectPanel!.activeSelf || Menu.settingsPanel!.activeSelf);
     }
 
+    // the menu is built before its camera is enabled: the stage must not wait for the main camera
+    [Fact]
+    public void The_character_screen_stands_its_preview_on_the_framed_stage()
+    {
+        Open(0);
+        Press("MeButton");
+        var preview = GameObject.Find(CharacterPanel.PreviewName)!.transform;
+        Assert.NotNull(preview.Find("StageVeil"));
+        Assert.NotNull(preview.Find("StagePlate"));
+    }
+
     [Theory]
     [InlineData("", true)]
     [InlineData("1", true)]

@@ -263,6 +263,20 @@ public sealed class LevelLoaderTests : IDisposable
     }
 
     [Theory]
+    [InlineData(WORLDS.Forest, "forest/level_end/flag")]
+    [InlineData(WORLDS.Castle, "castle/level_end/door")]
+    public void Each_world_s_levels_end_at_its_own_picture(WORLDS world, string picture)
+    {
+        var loader = new LevelLoader();
+        foreach (string path in LevelCatalogue.MapsOf(world))
+        {
+            var level = loader.Build(loader.Read(path));
+            var end = level.GetComponentInChildren<LevelClearedController>(true)!;
+            Assert.Equal(picture, end.GetComponent<SpriteRenderer>()!.sprite!.ToString());
+        }
+    }
+
+    [Theory]
     [InlineData("StopRecord", typeof(StopRecordController), Layers.Trigger)]
     [InlineData("ZoomZone", typeof(ZoomInController), Layers.Trigger)]
     [InlineData("JumpHint", typeof(JumpPanelTrigger), Layers.Trigger)]

@@ -242,6 +242,28 @@ public sealed class TiledMapTests : IDisposable
         Assert.Equal(TiledFlip.Horizontal, layer.flips[2]);
     }
 
+    [Fact]
+    public void A_map_is_read_once_while_its_files_hold_the_same_bytes()
+    {
+        string layer = """{ "id": 1, "name": "Ground", "type": "tilelayer", "width": 2, "height": 2, "data": [0, 1, 2, 0] }""";
+        var first = ReadScratch(Map(layer));
+        var path = Path.Combine(Root, "maps", "bad.tmj");
+        // a restart reads the same map again
+        Assert.Same(first, TiledMap.Load("maps/bad.tmj", Root, Known));
+        // same length, rewritten at once: the bytes tell, not the file's time
+        File.WriteAllText(path, Map(layer.Replace("[0, 1, 2, 0]", "[0, 1, 1, 0]")));
+        var changed = TiledMap.Load("maps/bad.tmj", Root, Known);
+        Assert.Equal(new[] { 0, 1, 1, 0 }, changed.tileLayers[0].tiles);
+        // the tileset a map names is part of it
+        var set = Path.Combine(Root, "tilesets", "forest.tsj");
+        File.WriteAllText(set, File.ReadAllText(set).Replace("\"value\": 5", "\"value\": 6"));
+        var retiled = TiledMap.Load("maps/bad.tmj", Root, Known);
+        Assert.NotSame(changed, retiled);
+        Assert.Equal(6, retiled.TileOf(6)!.properties.GetInt("value"));
+        // and a map checked against other types is checked again
+        Assert.NotSame(retiled, TiledMap.Load("maps/bad.tmj", Root, null));
+    }
+
     TiledMap ReadScratch(string json)
     {
         Directory.CreateDirectory(Path.Combine(Root, "maps"));
