@@ -36,6 +36,7 @@ public static class Program
             Console.Error.WriteLine($"gravewood: {noDisplay}");
             return 1;
         }
+        RasterizerThreads.Limit(Environment.GetEnvironmentVariable);
 
         // a scripted or test run keeps its store in memory; a played one needs the player's data folder
         if (options.prefsFile == null && options.script == null && options.sets.Count == 0)
