@@ -34,7 +34,7 @@ public sealed class GravewoodGame : Game
     readonly FramePacer pacer;
     readonly FrameTimes frameTimes = new();
     // clock ticks when this present's update began and its drawing ended (a last screenshot not counted)
-    long workBegan, logicDoneAt, drawnAt;
+    long workBegan, logicBegan, logicDoneAt, drawnAt;
     // with --debug-log, a present whose work passes this is logged with its parts, to find a hitch's cause
     const double SlowPresent = 8; // ms
     (double cpuMs, long waits, long preempted, long faults) usageAtBegin;
@@ -47,6 +47,7 @@ public sealed class GravewoodGame : Game
     bool stopped;
     Point windowedSize = new(ReferenceWidth, ReferenceHeight), windowedPosition;
     ScriptedInput? script;
+    Drawing? drawing;
     ScriptRecorder? recorder;
 
     /// <summary>The process exit status once Run returns.</summary>
@@ -98,7 +99,8 @@ public sealed class GravewoodGame : Game
     {
         // a scripted window plays the script alone: the real devices would overwrite its keys
         if (script == null) modules.Add(new DeviceReader());
-        modules.Add(new Drawing());
+        drawing = new Drawing();
+        modules.Add(drawing);
         modules.Add(new PhysicsOverlay());
         modules.Add(new AudioOutput(options.audioCapture));
     }
@@ -200,11 +202,11 @@ public sealed class GravewoodGame : Game
         FollowPacingSetting();
         // fullscreen waits for the first frame: a window made fullscreen before it is shown comes back at its first size
         if (options.fullscreen && presents == 0) SetFullscreen(true);
-        // the window has this picture's size by now (resizes come with the events): the picture may be begun, and what
-        // the driver waits for from the display server then is the present's, not this frame's work
-        foreach (var m in modules) m.BeginPicture();
         workBegan = clock.ElapsedTicks;
         if (Log.debugEnabled) usageAtBegin = ThreadUsage.Now();
+        // the window has this picture's size by now (resizes come with the events): the picture may be begun
+        foreach (var m in modules) m.BeginPicture();
+        logicBegan = clock.ElapsedTicks;
         int due = pacer.BeginPresent();
         for (int k = 0; k < due && !Finished; k++)
         {
@@ -268,13 +270,14 @@ public sealed class GravewoodGame : Game
 
     protected override void EndDraw()
     {
-        double work = (drawnAt - workBegan) * 1000.0 / Stopwatch.Frequency;
+        // the clear that began the picture waited for the display server: that is the present's, not the frame's work
+        double work = (drawnAt - workBegan - (drawing?.clearTicks ?? 0)) * 1000.0 / Stopwatch.Frequency;
         frameTimes.Add(work);
         if (Log.debugEnabled && work > SlowPresent && presents > 0)
         {
             // the thread's own work, a wait (a lock, the driver, the display server) or other work taking the CPU: each hitch has its own cure
             var u = ThreadUsage.Now();
-            Log.Debug($"present {presents + 1}: {work:0.0} ms ({(logicDoneAt - workBegan) * 1000.0 / Stopwatch.Frequency:0.0} logic, frame {framesRun}, {GC.CollectionCount(0)} collections so far; "
+            Log.Debug($"present {presents + 1}: {work:0.0} ms ({(logicDoneAt - logicBegan) * 1000.0 / Stopwatch.Frequency:0.0} logic, frame {framesRun}, {GC.CollectionCount(0)} collections so far; "
                 + $"{u.cpuMs - usageAtBegin.cpuMs:0.0} ms on the CPU, {u.waits - usageAtBegin.waits} waits, {u.preempted - usageAtBegin.preempted} preemptions, {u.faults - usageAtBegin.faults} page faults)");
         }
         pacer.WaitToPresent();

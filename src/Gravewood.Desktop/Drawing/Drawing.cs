@@ -18,8 +18,9 @@ public sealed class Drawing : IHostModule
 
     public void BeforeFrame(float deltaTime) { }
 
-    // ms a frame for making glyphs ahead: a level's share takes a dozen presents, none much over its usual work
+    // ms a frame for making the first scene's glyphs ahead: a dozen presents, none much over its usual work
     const double GlyphBudget = 1;
+    const double AllGlyphs = 10_000; // ms: no limit
 
     Scene? scene;
 
@@ -40,8 +41,10 @@ public sealed class Drawing : IHostModule
             if (seen[c]) letters.Append((char)c);
         string all = letters.ToString();
         foreach (var t in texts) renderer!.Text.Want(t.fontSize * box.scale, all);
-        // what the first frame shows is made now, the rest a few milliseconds a frame
+        // what the first frame shows is made now; the rest too when the scene follows another (its first frame ends
+        // a load: 10 to 15 ms more there, none in its play), else a millisecond a frame (start-up shows its first picture first)
         renderer!.Text.WarmNow(DrawList.Current, box);
+        if (drawnFrames > 0) renderer.Text.Warm(AllGlyphs);
     }
 
     public void Draw()
@@ -55,11 +58,6 @@ public sealed class Drawing : IHostModule
             renderer.UploadAll();
             WantTexts(box);
         }
-        // a piece of the rest each frame, before the frame's drawing (the rasterizer is done with last frame's):
-        // a slice of an image decoded ahead, and glyphs for a while
-        bool sliced = renderer.UploadReady(), warming = renderer.Text.Warm(GlyphBudget);
-        uploading = sliced | warming;
-        if (warming) warmingPresents++;
         var list = DrawList.Current;
         renderer.Draw(list, box, host.drawSince);
         drawnFrames++;
@@ -68,13 +66,22 @@ public sealed class Drawing : IHostModule
         quads += list.vertexCount / 6;
     }
 
-    // a texture upload waits for the rasterizer to finish what the picture holds, even a clear alone
-    bool uploading;
+    /// <summary>Stopwatch ticks the clear that began this picture took: the driver's wait for the display server is in it.</summary>
+    public long clearTicks { get; private set; }
 
-    /// <summary>The picture is cleared before the frame's work unless images or glyphs are still going up (they go first).</summary>
+    /// <summary>
+    /// A piece of what waits to go up, then the picture is cleared: a slice of an image decoded ahead and glyphs
+    /// for a while, first, since a texture upload waits for the rasterizer to finish what the picture holds (a
+    /// clear alone too), and the rasterizer is done with the last picture now.
+    /// </summary>
     public void BeginPicture()
     {
-        if (!uploading) renderer?.ClearAhead();
+        if (renderer == null) return;
+        renderer.UploadReady();
+        if (renderer.Text.Warm(GlyphBudget)) warmingPresents++;
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
+        renderer.ClearAhead();
+        clearTicks = System.Diagnostics.Stopwatch.GetTimestamp() - began;
     }
 
     // what the frames asked of the driver, told with --debug-log at the close
