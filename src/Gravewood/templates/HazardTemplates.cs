@@ -43,6 +43,8 @@ public static class HazardTemplates
     static readonly string[] ExplosionFrames = { "items/explosion/0", "items/explosion/1", "items/explosion/2", "items/explosion/3", "items/explosion/4", "items/explosion/5" };
     static readonly string[] CrumbleFrames = { "items/crumble/whole", "items/crumble/cracked" };
     static readonly string[] CastleCrumbleFrames = { "castle/crumble/whole", "castle/crumble/cracked" };
+    /// <summary>The lit flame's drawing order (the unlit torch one below it).</summary>
+    internal const int TorchOrder = 2;
     static readonly string[] TorchFrames = { "castle/torch/0", "castle/torch/1", "castle/torch/2", "castle/torch/3" };
     static readonly string[] BoxPieces = { "items/box/piece_0", "items/box/piece_1", "items/box/piece_2", "items/box/piece_3" };
 
@@ -338,9 +340,9 @@ public static class HazardTemplates
         reach.isTrigger = true;
         reach.size = TorchReach;
         reach.offset = new Vector2(0f, TorchReach.Y * 0.5f);
-        Sprite(t, TorchFrames[0], 1).color = UnlitTorch;
+        Sprite(t, TorchFrames[0], TorchOrder - 1).color = UnlitTorch;
         var flame = Child(t, "Flame", Vector2.Zero);
-        var lit = Sprite(flame, TorchFrames[0], 2);
+        var lit = Sprite(flame, TorchFrames[0], TorchOrder);
         var graph = new RuntimeAnimatorController("Torch");
         graph.AddState("burn", graph.AddClip(AnimationClip.FromFrames("burn", TorchFrames, 8f, true)));
         lit.gameObject.AddComponent<Animator>().runtimeAnimatorController = graph;

@@ -77,8 +77,10 @@ static class LevelTemplates
         var go = Zone(map, o, parent, "LevelEnd");
         // the forest ends at a flag, the castle at its door, unless the map names another picture
         string picture = o.properties.GetString("picture", "");
-        if (picture.Length == 0) picture = LevelLoader.WorldOf(map) == WORLDS.Castle ? "castle/level_end/door" : "forest/level_end/flag";
-        Picture(go, picture, 1);
+        bool castle = LevelLoader.WorldOf(map) == WORLDS.Castle;
+        if (picture.Length == 0) picture = castle ? "castle/level_end/door" : "forest/level_end/flag";
+        // the door is set in the wall, in front of the torches that hang beside it
+        Picture(go, picture, castle ? HazardTemplates.TorchOrder + 1 : 1);
         go.AddComponent<LevelClearedController>();
         return go;
     }

@@ -43,6 +43,12 @@ public sealed class OnScreenTests : GameSceneHarness
         off.AddRange(OffScreen());
         Playing();
         off.AddRange(OffScreen());
+        Constants.selectedWorld = WORLDS.Castle;
+        SceneLoader.LoadSceneNow(1);
+        Frames(2);
+        off.AddRange(OffScreen());
+        Playing(world: WORLDS.Castle);
+        off.AddRange(OffScreen());
         Assert.Empty(off);
     }
 }

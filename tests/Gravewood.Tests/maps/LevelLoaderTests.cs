@@ -272,7 +272,12 @@ public sealed class LevelLoaderTests : IDisposable
         {
             var level = loader.Build(loader.Read(path));
             var end = level.GetComponentInChildren<LevelClearedController>(true)!;
-            Assert.Equal(picture, end.GetComponent<SpriteRenderer>()!.sprite!.ToString());
+            var drawn = end.GetComponent<SpriteRenderer>()!;
+            Assert.Equal(picture, drawn.sprite!.ToString());
+            // a torch hanging where the door stands is on the wall behind it
+            foreach (var torch in level.GetComponentsInChildren<TorchController>(true))
+                foreach (var r in torch.GetComponentsInChildren<SpriteRenderer>(true))
+                    Assert.True(r.sortingOrder < drawn.sortingOrder, $"{path}: a torch draws over the level's end");
         }
     }
 
