@@ -197,12 +197,15 @@ public sealed class GravewoodGame : Game
 
     protected override void Update(GameTime gameTime)
     {
-        workBegan = clock.ElapsedTicks;
-        if (Log.debugEnabled) usageAtBegin = ThreadUsage.Now();
         FollowPacingSetting();
-        int due = pacer.BeginPresent();
         // fullscreen waits for the first frame: a window made fullscreen before it is shown comes back at its first size
         if (options.fullscreen && presents == 0) SetFullscreen(true);
+        // the window has this picture's size by now (resizes come with the events): the picture may be begun, and what
+        // the driver waits for from the display server then is the present's, not this frame's work
+        foreach (var m in modules) m.BeginPicture();
+        workBegan = clock.ElapsedTicks;
+        if (Log.debugEnabled) usageAtBegin = ThreadUsage.Now();
+        int due = pacer.BeginPresent();
         for (int k = 0; k < due && !Finished; k++)
         {
             RunLogicFrame();
@@ -276,7 +279,6 @@ public sealed class GravewoodGame : Game
         }
         pacer.WaitToPresent();
         base.EndDraw();
-        foreach (var m in modules) m.AfterPresent();
         presents++;
         if (presents == 1)
         {

@@ -14,6 +14,6 @@ public interface IHostModule : IDisposable
     /// <summary>At each present (after any engine frames that fell due), into the back buffer.</summary>
     void Draw();
 
-    /// <summary>Right after each present: the next picture may be begun here.</summary>
-    void AfterPresent() { }
+    /// <summary>Before each present's engine frames, once the window has its size for the picture: the picture may be begun here.</summary>
+    void BeginPicture() { }
 }

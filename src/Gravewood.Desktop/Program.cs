@@ -36,6 +36,7 @@ public static class Program
             Console.Error.WriteLine($"gravewood: {noDisplay}");
             return 1;
         }
+        RasterizerThreads.Limit(Environment.GetEnvironmentVariable);
 
         // a scripted or test run keeps its store in memory; a played one needs the player's data folder
         if (options.prefsFile == null && options.script == null && options.sets.Count == 0)
@@ -49,25 +50,30 @@ public static class Program
         }
 
         Log.debugEnabled = options.debugLog;
-        HostLog.Start();
+        // the log file is opened on a worker while the window is made (the first file and console use cost
+        // the main thread 10 to 15 ms); nothing logs before the workers that wait for it
+        var logging = Task.Run(() => HostLog.Start());
         try
         {
-            return RunWindow(options);
+            return RunWindow(options, logging);
         }
         catch (Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException e)
         {
             // the display named cannot be reached (or gives no OpenGL): say so plainly, the details go to the log
+            logging.Wait();
             Log.Error($"no window: {e.Message}");
             Console.Error.WriteLine($"gravewood: {DisplayCheck.Missing} ({e.Message})");
             return 1;
         }
         catch (Exception e)
         {
+            logging.Wait();
             Log.Error($"the game stopped: {e}");
             return 1;
         }
         finally
         {
+            logging.Wait();
             Log.Info("Gravewood closed");
             HostLog.Stop();
         }
@@ -75,15 +81,15 @@ public static class Program
 
     // kept apart so that a headless run never even compiles a path that touches the window
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static int RunWindow(RunOptions options)
+    static int RunWindow(RunOptions options, Task logging)
     {
         MemoryReturn.Install();
         // the store, what the menu draws first, and then the first scene itself are made on workers while the
-        // window and its GL device are made
+        // window and its GL device are made, once the log is open
         Atlases.Loaded += TextureStore.DecodeAhead;
-        var storeRead = Task.WhenAll(
+        var storeRead = logging.ContinueWith(_ => Task.WhenAll(
             Task.Run(() => GravewoodGame.OpenStore(options)),
-            options.scene == 0 ? Task.Run(MenuScene.Preload) : Task.CompletedTask);
+            options.scene == 0 ? Task.Run(MenuScene.Preload) : Task.CompletedTask), TaskScheduler.Default).Unwrap();
         var preload = Task.Run(() =>
         {
             // the process's start time is looked up now, not when the first frame's time is told

@@ -33,6 +33,12 @@ public static class DrawingSampleProgram
             check.Run();
             return check.exitCode;
         }
+        if (args.Length == 1 && args[0] == "--clear-ahead")
+        {
+            using var check = new ClearAheadCheck();
+            check.Run();
+            return check.exitCode;
+        }
         if (args.Length < 4 || args[0] != "--drawing-sample") return 0;
         int frames = 30;
         bool builtin = false;

@@ -62,6 +62,13 @@ public sealed class DrawingWindowTests : IDisposable
         Assert.Equal((h + rows - 1) / rows, frames);
     }
 
+    [Fact]
+    public void A_picture_cleared_ahead_after_a_present_gets_its_own_colour_whether_it_changed_or_not()
+    {
+        string output = RunChild("--clear-ahead");
+        Assert.Contains("clear ahead: same colours", output);
+    }
+
     static bool IsBlack(uint rgba) => (rgba & 0xFFFFFF) == 0;
 
     [Fact]

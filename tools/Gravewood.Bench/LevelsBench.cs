@@ -21,6 +21,8 @@ public sealed class LevelsBench : IBench
             var r = Measure.Steps(() =>
             {
                 FrameLoop.ResetAll();
+                // the map parsed each time, as a level entered first; its skeletons stay parsed, as in the game
+                TiledMapReader.ForgetReads();
                 loader.Load(map);
             }, warmup: 3, samples: 20);
             Measure.Print($"{map} ({objects} objects, {env.coinsNumber} coins counted, {env.enemiesNumber} enemies)", r);

@@ -13,7 +13,7 @@ public sealed class TiledBench : IBench
     const int Objects = 1000;
 
     public string Name => "tiled";
-    public string Summary => $"read a {Width}x{Height} map with {Objects} objects and merge its ground";
+    public string Summary => $"read a {Width}x{Height} map with {Objects} objects and merge its ground, then read it again";
 
     public int Run(string[] args)
     {
@@ -25,8 +25,15 @@ public sealed class TiledBench : IBench
             var map = TiledMap.Load("big.tmj", root);
             int solid = 0;
             foreach (int t in map.tileLayers[0].tiles) if (t != 0) solid++;
-            var r = Measure.Steps(() => TiledMap.Load("big.tmj", root), warmup: 3, samples: 20);
-            Measure.Print($"load ({map.solids.Count} ground rectangles from {solid} solid tiles)", r);
+            var r = Measure.Steps(() =>
+            {
+                TiledMapReader.ForgetReads();
+                TiledMap.Load("big.tmj", root);
+            }, warmup: 3, samples: 20);
+            Measure.Print($"first read ({map.solids.Count} ground rectangles from {solid} solid tiles)", r);
+            // a restart: the file's bytes are read and compared, the map is not parsed again
+            var again = Measure.Steps(() => TiledMap.Load("big.tmj", root), warmup: 3, samples: 20);
+            Measure.Print("read again, unchanged", again);
             return 0;
         }
         finally

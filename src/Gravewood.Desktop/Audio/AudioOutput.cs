@@ -2,12 +2,12 @@ using System;
 using System.IO;
 using Gravewood.Engine;
 using Gravewood.Engine.Audio;
-using Microsoft.Xna.Framework.Audio;
 
 namespace Gravewood.Desktop;
 
 /// <summary>
-/// Feeds the engine's mixer to the sound device through a streaming voice, a few short blocks ahead.
+/// Feeds the engine's mixer to the sound device through a streaming voice, a few short blocks ahead, its
+/// buffers filled again as they are played.
 /// With no device the game runs silent after one log line; with a capture file the mix is recorded in
 /// step with the frames instead (tests listen this way).
 /// </summary>
@@ -17,13 +17,15 @@ public sealed class AudioOutput : IHostModule
     const int QueuedBlocks = 3;   // latency about 70 ms, enough for a frame hitch
 
     readonly string? captureFile;
-    DynamicSoundEffectInstance? voice;
+    OpenAl? voice;
     WavWriter? capture;
     readonly float[] mix = new float[BlockFrames * AudioMixer.Channels];
-    readonly byte[][] blocks = new byte[QueuedBlocks + 1][];
-    int nextBlock;
+    readonly byte[] block = new byte[BlockFrames * AudioMixer.Channels * 2];
 
     public AudioOutput(string? captureFile = null) => this.captureFile = captureFile;
+
+    /// <summary>Blocks of the mix sent to the device so far.</summary>
+    internal long blocksSent { get; private set; }
 
     /// <summary>True while the device plays the mix.</summary>
     public bool live => voice != null;
@@ -52,15 +54,14 @@ public sealed class AudioOutput : IHostModule
         }
         try
         {
-            voice = new DynamicSoundEffectInstance(AudioMixer.SampleRate, AudioChannels.Stereo);
-            for (int i = 0; i < blocks.Length; i++) blocks[i] = new byte[BlockFrames * AudioMixer.Channels * 2];
+            voice = new OpenAl(AudioMixer.SampleRate, QueuedBlocks);
             AudioMixer.AttachOutput();
-            TopUp();
-            voice.Play();
+            foreach (uint b in voice.allBuffers) Fill(b);
+            voice.KeepPlaying();
         }
         catch (Exception e)
         {
-            // NoAudioHardwareException on machines without a sound card, or OpenAL failing to start
+            // no sound card, or OpenAL failing to start
             Silence($"no sound device ({e.GetType().Name}: {e.Message}); the game runs silent");
         }
     }
@@ -102,19 +103,25 @@ public sealed class AudioOutput : IHostModule
     void TopUp()
     {
         var v = voice!;
-        while (v.PendingBufferCount < QueuedBlocks)
+        // counted once: a voice that ran dry counts a block as played as soon as it is queued
+        int played = v.played;
+        for (int i = 0; i < played; i++) Fill(v.TakePlayed());
+        // a hitch longer than the queue lets the voice run dry and stop: it starts again with the new blocks
+        if (played > 0) v.KeepPlaying();
+    }
+
+    // the next block of the mix, as 16-bit little-endian samples, into a buffer of the voice
+    void Fill(uint buffer)
+    {
+        AudioMixer.Render(mix);
+        for (int i = 0; i < mix.Length; i++)
         {
-            AudioMixer.Render(mix);
-            var block = blocks[nextBlock];
-            nextBlock = (nextBlock + 1) % blocks.Length;
-            for (int i = 0; i < mix.Length; i++)
-            {
-                short s = (short)(Math.Clamp(mix[i], -1f, 1f) * 32767f);
-                block[2 * i] = (byte)s;
-                block[2 * i + 1] = (byte)(s >> 8);
-            }
-            v.SubmitBuffer(block);
+            short s = (short)(Math.Clamp(mix[i], -1f, 1f) * 32767f);
+            block[2 * i] = (byte)s;
+            block[2 * i + 1] = (byte)(s >> 8);
         }
+        voice!.Queue(buffer, block);
+        blocksSent++;
     }
 
     void Silence(string why)
@@ -131,9 +138,10 @@ public sealed class AudioOutput : IHostModule
 
     public void Dispose()
     {
+        if (voice != null && SongStream.late > 0) Log.Warn($"music: {SongStream.late} samples played as silence, their blocks rendered late");
         if (voice != null)
         {
-            try { voice.Stop(); voice.Dispose(); } catch (Exception) { /* closing anyway */ }
+            try { voice.Dispose(); } catch (Exception) { /* closing anyway */ }
             voice = null;
             AudioMixer.DetachOutput();
         }

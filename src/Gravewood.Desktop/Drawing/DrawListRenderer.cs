@@ -25,27 +25,24 @@ public sealed class DrawListRenderer : IDisposable
         textures = new TextureStore(device);
         text = new TextDrawer(device, fontFile);
         Fonts.measurer = text.measurer;
-        device.DeviceReset += (_, _) => clearedTo = null;
         if (fontFile == null || text.measurer == BuiltinFont.Measurer) Log.Warn("no TTF font found through fontconfig; text uses the built-in font");
     }
 
     public int drawCalls => batch.drawCalls;
 
-    // the colour the back buffer was cleared to after the last present, at the size it had then (null: not cleared)
+    // the colour the next picture was cleared to ahead of its drawing (null: not cleared)
     XnaColor? clearedTo;
-    Point clearedSize;
 
     /// <summary>
-    /// Clears the next picture right after a present, to the last picture's colour. The driver asks the display
-    /// server for the window's size at the first call of every picture and waits for the answer: asked here, it
-    /// comes while the server is just done with the present, not in the middle of the next frame's work.
+    /// Clears the next picture soon after a present, before the frame's work, to the last picture's colour. The
+    /// software driver asks the display server for the window's size at the first call of every picture and waits
+    /// for the answer: asked here, it comes while the server is just done with the present, not in the middle of
+    /// the next frame's work. Called once the window has its size for the picture.
     /// </summary>
     public void ClearAhead()
     {
-        var pp = device.PresentationParameters;
         device.Clear(lastClear);
         clearedTo = lastClear;
-        clearedSize = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
     }
 
     XnaColor lastClear = XnaColor.Black;
@@ -65,8 +62,7 @@ public sealed class DrawListRenderer : IDisposable
         var bg = list.clearColor;
         var pp = device.PresentationParameters;
         lastClear = new XnaColor(bg.r, bg.g, bg.b, 1f);
-        // a resized window has a new back buffer, not the one cleared ahead
-        if (clearedTo != lastClear || clearedSize != new Point(pp.BackBufferWidth, pp.BackBufferHeight)) device.Clear(lastClear);
+        if (clearedTo != lastClear) device.Clear(lastClear);
         clearedTo = null;
         batch.Begin();
         batch.Use(textures.White, null);

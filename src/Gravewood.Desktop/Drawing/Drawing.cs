@@ -68,8 +68,8 @@ public sealed class Drawing : IHostModule
     // a texture upload waits for the rasterizer to finish what the picture holds, even a clear alone
     bool uploading;
 
-    /// <summary>The next picture is begun at once unless images or glyphs are still going up (they go first).</summary>
-    public void AfterPresent()
+    /// <summary>The picture is cleared before the frame's work unless images or glyphs are still going up (they go first).</summary>
+    public void BeginPicture()
     {
         if (!uploading) renderer?.ClearAhead();
     }

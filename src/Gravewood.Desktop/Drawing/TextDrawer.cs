@@ -238,7 +238,8 @@ public sealed class TextDrawer : IDisposable
         int glyphs = BuiltinFont.Last - BuiltinFont.First + 2;
         int rows = (glyphs + Columns - 1) / Columns;
         int w = Columns * CellWidth, h = rows * CellHeight;
-        var px = new XnaColor[w * h];
+        // RGBA bytes through the same upload the atlases use: one chain of the framework's code to compile at start-up
+        var px = new byte[w * h * 4];
         for (int g = 0; g < glyphs; g++)
         {
             char c = g == glyphs - 1 ? '\u007f' : (char)(BuiltinFont.First + g);
@@ -246,15 +247,16 @@ public sealed class TextDrawer : IDisposable
             int ox = (g % Columns) * CellWidth, oy = (g / Columns) * CellHeight;
             for (int y = 0; y < BuiltinFont.GlyphHeight; y++)
                 for (int x = 0; x < BuiltinFont.GlyphWidth; x++)
-                    if ((bits[y] & (1 << (BuiltinFont.GlyphWidth - 1 - x))) != 0) px[(oy + y) * w + ox + x] = XnaColor.White;
+                    if ((bits[y] & (1 << (BuiltinFont.GlyphWidth - 1 - x))) != 0) px.AsSpan(((oy + y) * w + ox + x) * 4, 4).Fill(255);
         }
         var t = new Texture2D(device, w, h);
-        t.SetData(px);
+        t.SetData(0, new Rectangle(0, 0, w, h), px, 0, px.Length);
         return t;
     }
 
     public void Dispose()
     {
+        if (fonts != null) Log.Debug($"glyphs on {fonts.Atlases.Count} pages of {fonts.TextureWidth}x{fonts.TextureHeight}");
         fonts?.Dispose();
         builtin.Dispose();
     }

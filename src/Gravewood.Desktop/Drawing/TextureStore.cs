@@ -39,10 +39,8 @@ public sealed class TextureStore : IDisposable
     public TextureStore(GraphicsDevice device)
     {
         this.device = device;
-        white = new Texture2D(device, 1, 1);
-        white.SetData(new[] { XnaColor.White });
-        missing = new Texture2D(device, 1, 1);
-        missing.SetData(new[] { new XnaColor(255, 0, 255, 255) });
+        white = Pixel(device, 255, 255, 255);
+        missing = Pixel(device, 255, 0, 255);
         Atlases.Loaded -= DecodeAhead;
         foreach (var atlas in Atlases.all) if (atlas != null) Prefetch(atlas);
         Atlases.Loaded += Prefetch;
@@ -121,6 +119,14 @@ public sealed class TextureStore : IDisposable
         }
     }
 
+    /// <summary>A one-pixel opaque texture, sent as RGBA bytes through the same upload the atlases use (one chain of the framework's code to compile at start-up).</summary>
+    public static Texture2D Pixel(GraphicsDevice device, byte r, byte g, byte b)
+    {
+        var t = new Texture2D(device, 1, 1);
+        t.SetData(0, new Rectangle(0, 0, 1, 1), new byte[] { r, g, b, 255 }, 0, 4);
+        return t;
+    }
+
     /// <summary>
     /// Decoded, premultiplied pixels in native memory: freed as soon as the last row is sent, not left to a
     /// collection as a managed array of several megabytes would be.
@@ -140,13 +146,27 @@ public sealed class TextureStore : IDisposable
         /// <summary>Decodes a PNG (or any image the decoder reads) to RGBA; the decoder's reason when it cannot.</summary>
         public static Decoded FromFile(string path)
         {
-            using var file = new MemoryStream(File.ReadAllBytes(path), writable: false);
-            int w, h, comp;
-            byte* px = StbImage.stbi__load_and_postprocess_8bit(new StbImage.stbi__context(file), &w, &h, &comp, (int)ColorComponents.RedGreenBlueAlpha);
-            if (px == null) throw new InvalidDataException(StbImage.stbi__g_failure_reason ?? "not an image");
-            var image = new Decoded(px, w, h);
-            Premultiply(image.Rows(0, h));
-            return image;
+            // the file's bytes are read into native memory too: a managed copy would wait for a full collection
+            using var handle = File.OpenHandle(path);
+            long length = RandomAccess.GetLength(handle);
+            if (length > int.MaxValue) throw new InvalidDataException($"{length} bytes is too big for an image");
+            byte* bytes = (byte*)NativeMemory.Alloc((nuint)Math.Max(1, length));
+            try
+            {
+                int read = 0;
+                while (read < length && RandomAccess.Read(handle, new Span<byte>(bytes + read, (int)length - read), read) is > 0 and var n) read += n;
+                using var file = new UnmanagedMemoryStream(bytes, read);
+                int w, h, comp;
+                byte* px = StbImage.stbi__load_and_postprocess_8bit(new StbImage.stbi__context(file), &w, &h, &comp, (int)ColorComponents.RedGreenBlueAlpha);
+                if (px == null) throw new InvalidDataException(StbImage.stbi__g_failure_reason ?? "not an image");
+                var image = new Decoded(px, w, h);
+                Premultiply(image.Rows(0, h));
+                return image;
+            }
+            finally
+            {
+                NativeMemory.Free(bytes);
+            }
         }
 
         public Span<byte> Rows(int first, int count) => new(pixels + (long)first * Width * 4, count * Width * 4);

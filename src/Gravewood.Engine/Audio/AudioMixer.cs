@@ -38,6 +38,7 @@ public static class AudioMixer
         public AudioClip clip;
         public float[]? data;
         public Pcm16? pcm;
+        public SongStream? song;
         public double position, step;
         public float gain;
         public bool loop;
@@ -120,7 +121,8 @@ public static class AudioMixer
     {
         var data = clip.GetData();
         var pcm = data == null ? clip.GetPcm16() : null;
-        if (data == null && pcm == null)
+        var song = data == null && pcm == null ? clip.GetStream() : null;
+        if (data == null && pcm == null && song == null)
         {
             // the source starts once the worker has rendered the clip
             clip.LoadAudioData();
@@ -135,6 +137,12 @@ public static class AudioMixer
         if (gain0 <= 0f && gain1 <= 0f)
         {
             ended = Skip(ref pos, step * frames, n, loop);
+            position = pos;
+            return ended;
+        }
+        if (song != null)
+        {
+            ended = MixSong(outp, frames, song, clip.channels, n, ref pos, gain, glide, step, loop);
             position = pos;
             return ended;
         }
@@ -232,17 +240,74 @@ public static class AudioMixer
         return false;
     }
 
+    // the same again for a song that renders as it plays: it is told where the play position is at each block,
+    // and each block's samples are looked up once, not sample by sample
+    static bool MixSong(Span<float> outp, int frames, SongStream song, int channels, int n, ref double pos, float gain, float glide, double step, bool loop)
+    {
+        const int Mask = Pcm16.BlockSamples - 1;
+        bool live = hostDriven;
+        int blockA = -1, blockB = -1, atA = 0, atB = 0;
+        short[] sa = Array.Empty<short>(), sb = sa;
+        float ka = 0f, kb = 0f;
+        for (int f = 0; f < frames; f++)
+        {
+            int i0 = (int)pos;
+            float t = (float)(pos - i0);
+            int i1 = i0 + 1 < n ? i0 + 1 : loop ? 0 : -1;
+            int a = i0 * channels;
+            if (a >> Pcm16.BlockShift != blockA)
+            {
+                blockA = a >> Pcm16.BlockShift;
+                song.ReadAt(a, live);
+                if (!song.Block(blockA, out sa, out atA, out ka)) ka = 0f;
+            }
+            float l0 = sa[atA + (a & Mask)] * ka, r0 = channels == 1 ? l0 : sa[atA + ((a + 1) & Mask)] * ka, l1 = 0f, r1 = 0f;
+            if (i1 >= 0)
+            {
+                int b = i1 * channels;
+                short[] s1 = sa;
+                int at1 = atA;
+                float k1 = ka;
+                if (b >> Pcm16.BlockShift != blockA)
+                {
+                    if (b >> Pcm16.BlockShift != blockB)
+                    {
+                        blockB = b >> Pcm16.BlockShift;
+                        if (!song.Block(blockB, out sb, out atB, out kb)) kb = 0f;
+                    }
+                    s1 = sb;
+                    at1 = atB;
+                    k1 = kb;
+                }
+                l1 = s1[at1 + (b & Mask)] * k1;
+                r1 = channels == 1 ? l1 : s1[at1 + ((b + 1) & Mask)] * k1;
+            }
+            outp[2 * f] += (l0 + (l1 - l0) * t) * gain;
+            outp[2 * f + 1] += (r0 + (r1 - r0) * t) * gain;
+            gain += glide;
+            pos += step;
+            if (pos >= n)
+            {
+                if (!loop) return true;
+                pos %= n;
+            }
+        }
+        return false;
+    }
+
     static bool MixFade(Span<float> outp, int frames, ref Fade f)
     {
         int n = f.clip.samples, ch = f.clip.channels;
         var data = f.data;
         var pcm = f.pcm;
+        var song = f.song;
         for (int k = 0; k < frames && f.left > 0; k++, f.left--)
         {
             int i0 = (int)f.position;
             float g = f.gain * f.left / FadeFrames;
             int li = i0 * ch, ri = li + ch - 1;
-            float l = data != null ? data[li] : pcm![li], r = data != null ? data[ri] : pcm![ri];
+            float l = data != null ? data[li] : pcm != null ? pcm[li] : song![li];
+            float r = data != null ? data[ri] : pcm != null ? pcm[ri] : song![ri];
             outp[2 * k] += l * g;
             outp[2 * k + 1] += r * g;
             f.position += f.step;
@@ -261,10 +326,11 @@ public static class AudioMixer
         if (!producesSound || gain <= 0f || fadeCount == MaxFades) return;
         var data = clip.GetData();
         var pcm = data == null ? clip.GetPcm16() : null;
-        if ((data == null && pcm == null) || clip.samples == 0) return;
+        var song = data == null && pcm == null ? clip.GetStream() : null;
+        if ((data == null && pcm == null && song == null) || clip.samples == 0) return;
         fades[fadeCount++] = new Fade
         {
-            clip = clip, data = data, pcm = pcm, position = position, gain = gain, loop = loop, left = FadeFrames,
+            clip = clip, data = data, pcm = pcm, song = song, position = position, gain = gain, loop = loop, left = FadeFrames,
             step = Math.Max(0f, pitch) * clip.frequency / SampleRate,
         };
     }

@@ -5,8 +5,9 @@ using System.IO;
 namespace Gravewood.Engine.Audio;
 
 /// <summary>
-/// The game's music, read from content/music/NAME.mid. A clip knows its length at once and renders on
-/// a worker thread when first played; only a few stay rendered, the least recently played are dropped.
+/// The game's music, read from content/music/NAME.mid. A clip knows its length at once and makes its first
+/// pass on a worker thread when first played, then renders as it plays; only a few stay ready, the least
+/// recently played are dropped.
 /// </summary>
 public static class MusicLibrary
 {
@@ -15,7 +16,7 @@ public static class MusicLibrary
 
     public static void Use(IReadOnlyList<string> names) => Names = names;
 
-    /// <summary>Rendered songs kept in memory at once, the menu's and a level's (a stereo minute is about 10 MB in 16-bit blocks).</summary>
+    /// <summary>Songs kept ready at once, the menu's and a level's (a stereo minute streams in about 2 MB).</summary>
     public static int maxRendered = 2;
 
     static readonly Dictionary<string, AudioClip> cache = new();
@@ -29,10 +30,10 @@ public static class MusicLibrary
             try
             {
                 var song = MidiSong.Read(AudioContent.FileOf("music", name, ".mid"));
-                c = AudioClip.CreateDeferred(name, MusicRenderer.LoopFrames(song), AudioMixer.SampleRate, 2, () =>
+                c = AudioClip.CreateStreamed(name, MusicRenderer.LoopFrames(song), AudioMixer.SampleRate, 2, () =>
                 {
                     MakeRoom();
-                    return MusicRenderer.Render(song);
+                    return MusicRenderer.Stream(song);
                 });
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)

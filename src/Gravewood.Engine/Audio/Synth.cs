@@ -3,8 +3,9 @@ using System;
 namespace Gravewood.Engine.Audio;
 
 /// <summary>
-/// Renders effect presets into mono clips at the mixer's rate. Band-limited square and saw edges keep
-/// high notes from fizzing; noise is seeded by the sound's name so a sound is the same in every run.
+/// Renders effect presets into mono clips at the mixer's rate, kept as 16-bit blocks. Band-limited square
+/// and saw edges keep high notes from fizzing; noise is seeded by the sound's name so a sound is the same
+/// in every run.
 /// </summary>
 public static class Synth
 {
@@ -18,7 +19,22 @@ public static class Synth
         var problem = preset.Problem();
         if (problem != null) throw new ArgumentException($"sound \"{name}\": {problem}");
         int frames = Math.Max(1, (int)MathF.Ceiling(preset.duration * Rate));
-        var pcm = new float[frames];
+        // summed in one float buffer kept for the next effect: the clip keeps only its 16-bit blocks
+        lock (scratchGate)
+        {
+            if (scratch.Length < frames) scratch = new float[frames];
+            var pcm = scratch.AsSpan(0, frames);
+            pcm.Clear();
+            return Render(name, preset, pcm);
+        }
+    }
+
+    static readonly object scratchGate = new();
+    static float[] scratch = Array.Empty<float>();
+
+    static AudioClip Render(string name, SfxPreset preset, Span<float> pcm)
+    {
+        int frames = pcm.Length;
         uint seed = (uint)NameHash.Of(name) | 1u;
         foreach (var layer in preset.layers) RenderLayer(pcm, layer, ref seed);
 
@@ -34,10 +50,13 @@ public static class Synth
             pcm[i] *= g;
             pcm[frames - 1 - i] *= g;
         }
-        return AudioClip.Create(name, pcm, Rate, 1);
+        var kept = new Pcm16(frames);
+        for (int b = 0; b << Pcm16.BlockShift < frames; b++)
+            kept.SetBlock(b, pcm.Slice(b << Pcm16.BlockShift, Math.Min(Pcm16.BlockSamples, frames - (b << Pcm16.BlockShift))));
+        return AudioClip.Create(name, kept, Rate, 1);
     }
 
-    static void RenderLayer(float[] outp, SfxLayer l, ref uint seed)
+    static void RenderLayer(Span<float> outp, SfxLayer l, ref uint seed)
     {
         float amp = l.gain;
         for (int r = 0; r < l.repeat; r++, amp *= l.repeatDecay)
@@ -48,7 +67,7 @@ public static class Synth
         }
     }
 
-    static void RenderOnce(float[] outp, int start, int len, SfxLayer l, float amp, ref uint seed)
+    static void RenderOnce(Span<float> outp, int start, int len, SfxLayer l, float amp, ref uint seed)
     {
         float dt = 1f / Rate;
         double phase = 0;

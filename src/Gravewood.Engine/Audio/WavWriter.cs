@@ -75,10 +75,10 @@ public sealed class WavWriter : IAudioCapture, IDisposable
         stream.Dispose();
     }
 
-    /// <summary>Saves a whole clip (a ready one) as a WAV file.</summary>
+    /// <summary>Saves a whole clip (a ready one, not playing) as a WAV file.</summary>
     public static void Save(string path, AudioClip clip)
     {
-        var data = clip.GetData() ?? clip.GetPcm16()?.ToFloats() ?? throw new InvalidOperationException($"clip \"{clip.name}\" has no samples yet");
+        var data = clip.ToFloats() ?? throw new InvalidOperationException($"clip \"{clip.name}\" has no samples yet");
         using var w = new WavWriter(path, clip.frequency, clip.channels);
         w.Write(data);
     }

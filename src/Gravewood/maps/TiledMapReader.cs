@@ -43,6 +43,12 @@ public sealed class TiledMapReader
     static readonly Dictionary<(string full, IReadOnlySet<string>? types), (ulong hash, (string full, ulong hash)[] tilesets, TiledMap map)> known = new();
     static readonly object knownGate = new();
 
+    /// <summary>Forgets every map read so far: the next read of each parses it again (a benchmark timing a first read).</summary>
+    public static void ForgetReads()
+    {
+        lock (knownGate) known.Clear();
+    }
+
     /// <summary>Reads the map at <paramref name="path"/>, absolute or relative to the content root.</summary>
     public TiledMap Read(string path)
     {

@@ -46,6 +46,44 @@ public sealed class AudioOutputTests : IDisposable
     }
 
     [Fact]
+    public void Blocks_sent_to_the_device_as_it_plays_them_allocate_nothing()
+    {
+        using var output = new AudioOutput();
+        output.Initialize(null!);
+        if (!output.live) return; // no device here: the test above covers the silent run
+        var s = new GameObject("music").AddComponent<AudioSource>();
+        s.clip = AudioClip.Create("tone", new float[2 * 44100], 44100, 2);
+        s.loop = true;
+        s.Play();
+        long sent = output.blocksSent, allocated = 0;
+        // the device plays a block in about 23 ms: half a second refills the queue many times
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.ElapsedMilliseconds < 500)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            output.BeforeFrame(1f / 64f);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            System.Threading.Thread.Sleep(5);
+        }
+        Assert.True(output.blocksSent - sent >= 5, $"{output.blocksSent - sent} blocks sent");
+        Assert.Equal(0, allocated);
+
+        // a hitch longer than the queue: the voice runs dry, gets its three blocks again at once and plays on
+        System.Threading.Thread.Sleep(300);
+        sent = output.blocksSent;
+        output.BeforeFrame(1f / 64f);
+        Assert.InRange(output.blocksSent - sent, 1, 3);
+        sent = output.blocksSent;
+        clock.Restart();
+        while (clock.ElapsedMilliseconds < 200)
+        {
+            output.BeforeFrame(1f / 64f);
+            System.Threading.Thread.Sleep(5);
+        }
+        Assert.True(output.blocksSent - sent >= 3, $"{output.blocksSent - sent} blocks sent after running dry");
+    }
+
+    [Fact]
     public void The_capture_option_records_what_plays_to_a_wav_file()
     {
         string path = Path.Combine(dir, "run.wav");

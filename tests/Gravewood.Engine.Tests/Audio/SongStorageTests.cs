@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using System.Threading;
 using Gravewood.Engine.Audio;
 using NAudio.Midi;
 
@@ -155,5 +156,72 @@ public class SongStorageTests : EngineTest, IDisposable
         finally { AudioMixer.DetachOutput(); }
         Assert.Equal(mixes[1], mixes[0]);
         Assert.NotEqual(0f, mixes[0][2 * (samples / channels) + 100]);
+    }
+
+    static MidiSong Castle2() => MidiSong.Read(Path.Combine(Content.Folder("music"), "castle_2.mid"));
+
+    [Fact]
+    public void A_streamed_song_is_the_whole_render_to_the_bit_loop_after_loop()
+    {
+        var song = Castle2();
+        var whole = MusicRenderer.Render(song).ToFloats();
+        var stream = MusicRenderer.Stream(song);
+        Assert.True(stream.streams);
+        Assert.True(stream.bytes < whole.Length * 2L / 3, $"{stream.bytes} bytes streaming against {whole.Length * 2} whole");
+        Assert.Equal(whole, stream.ToFloats());
+        Assert.Equal(whole, stream.ToFloats()); // the second time round renders the middle again from the start
+        // a loop shorter than a few rings is kept whole
+        Assert.False(MusicRenderer.Stream(MidiSong.Read(Song("short", (0, 1, 2, 33, 36), (3, 1, 9, 0, 38)))).streams);
+    }
+
+    // a second of the mix from `from` seconds into the clip, then two more after a restart
+    static float[] Mixed(AudioClip clip, float from, bool live)
+    {
+        var s = new GameObject("music").AddComponent<AudioSource>();
+        s.clip = clip;
+        s.loop = true;
+        s.Play();
+        var outp = new float[Rate * 2 * 6];
+        var block = new float[2940]; // 1470 frames: whole blocks to six seconds
+        for (int at = 0; at < outp.Length; at += block.Length)
+        {
+            if (at == 0) s.time = from;
+            if (at == Rate * 2 * 3) s.Play();
+            // a live output's worker keeps the ring ahead: the test waits for it so the mix is the same every time
+            if (live && at > 0 && clip.GetStream() is { streams: true } st)
+                Assert.True(SpinWait.SpinUntil(() => st.ahead >= SongStream.RingBlocks / 2, 5000), $"at {at}: {st.ahead} ahead");
+            AudioMixer.Render(block);
+            block.CopyTo(outp.AsSpan(at));
+        }
+        GameObject.DestroyImmediate(s.gameObject);
+        AudioMixer.Render(new float[1024]);
+        return outp;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_mixer_plays_a_streamed_song_as_the_whole_one_across_the_seam_and_a_restart(bool live)
+    {
+        var song = Castle2();
+        int frames = MusicRenderer.LoopFrames(song);
+        var whole = AudioClip.CreateDeferred("whole", frames, Rate, 2, () => MusicRenderer.Render(song));
+        var streamed = AudioClip.CreateStreamed("streamed", frames, Rate, 2, () => MusicRenderer.Stream(song));
+        whole.LoadAudioDataNow();
+        streamed.LoadAudioDataNow();
+        if (live) AudioMixer.AttachOutput();
+        try
+        {
+            // from a second before the seam: the ring-out folded onto the start, then the middle of the next loop
+            // (live, from the start: after a jump a live output plays silence until the worker has caught up)
+            float from = live ? 0f : whole.length - 1f;
+            var expected = Mixed(whole, from, live);
+            Assert.Equal(expected, Mixed(streamed, from, live));
+            Assert.True(SoundTests.Rms(expected) > 0.01f, $"rms {SoundTests.Rms(expected)}");
+        }
+        finally
+        {
+            if (live) AudioMixer.DetachOutput();
+        }
     }
 }

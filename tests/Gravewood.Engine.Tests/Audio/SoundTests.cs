@@ -36,7 +36,7 @@ public class SoundTests : EngineTest, IDisposable
         foreach (var name in Array.ConvertAll(presets, f => Path.GetFileNameWithoutExtension(f)!))
         {
             var clip = SoundLibrary.Get(name);
-            var pcm = clip.GetData()!;
+            var pcm = clip.ToFloats()!;
             Assert.True(clip.length is > 0.03f and < 3f, $"{name}: {clip.length} s");
             Assert.True(Rms(pcm) > 0.02f, $"{name} is nearly silent (rms {Rms(pcm)})");
             foreach (var v in pcm) Assert.True(MathF.Abs(v) <= 1f, $"{name} clips");
@@ -49,7 +49,7 @@ public class SoundTests : EngineTest, IDisposable
     public void A_sound_renders_the_same_every_time()
     {
         var preset = SoundLibrary.LoadPreset("explosion");
-        Assert.Equal(Synth.Render("explosion", preset).GetData(), Synth.Render("explosion", preset).GetData());
+        Assert.Equal(Synth.Render("explosion", preset).ToFloats(), Synth.Render("explosion", preset).ToFloats());
     }
 
     static float[] ReadWav16(string path)
@@ -91,7 +91,7 @@ public class SoundTests : EngineTest, IDisposable
     {
         float full = CaptureOf(sound, 1f);
         float half = CaptureOf(sound, 0.5f);
-        float clipRms = Rms(SoundLibrary.Get(sound).GetData()!);
+        float clipRms = Rms(SoundLibrary.Get(sound).ToFloats()!);
         Assert.True(full > 0.05f, $"rms {full}");
         Assert.InRange(half / full, 0.47f, 0.53f);
         Assert.InRange(full / clipRms, 0.7f, 1.05f); // a mono clip lands on both channels at its own level
@@ -116,7 +116,7 @@ public class SoundTests : EngineTest, IDisposable
     public void A_missing_preset_logs_one_error_naming_the_file_and_plays_silence()
     {
         var clip = SoundLibrary.Get("no_such_sound");
-        Assert.All(clip.GetData()!, v => Assert.Equal(0f, v));
+        Assert.All(clip.ToFloats()!, v => Assert.Equal(0f, v));
         SoundLibrary.Get("no_such_sound");
         var line = Assert.Single(Log.Recent);
         Assert.Contains(Path.Combine("sounds", "no_such_sound.json"), line);

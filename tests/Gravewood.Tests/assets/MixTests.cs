@@ -21,7 +21,7 @@ public sealed class MixTests
         double effects = 0;
         foreach (string name in GameAudio.Sounds)
         {
-            var pcm = SoundLibrary.Get(name).GetData()!;
+            var pcm = SoundLibrary.Get(name).ToFloats()!;
             float peak = 0f;
             foreach (var v in pcm) peak = MathF.Max(peak, MathF.Abs(v));
             Assert.True(peak <= 0.56f, $"{name} peaks at {20 * Math.Log10(peak):0.0} dBFS");
