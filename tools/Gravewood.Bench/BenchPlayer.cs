@@ -39,11 +39,15 @@ public sealed class BenchPlayer : IBench
         var fire = TouchControls.GetButton(Constants.FIRE_BUTTON);
         var jump = TouchControls.GetButton(Constants.JUMP_BUTTON);
         for (int i = 0; i < 64; i++) FrameLoop.Frame(FrameSeconds);
+        // play begins as in a level: the lists and the physics get their room
+        FrameLoop.ReserveForPlay();
         stick.SetScriptedValue(new Vector2(1f, 0f));
         fire.SetScriptHeld(true);
 
         var spy = args.Length > 0 && args[0] == "--alloc-types" ? new AllocSpy() : null;
-        var steady = Measure.Steps(() => FrameLoop.Frame(FrameSeconds), warmup: 300, samples: 3000);
+        // warmed until every pooled bullet has flown once (a shot every 21 frames): the first flight of each
+        // puts its shapes into the broad phase, whose node pool grows to hold them all
+        var steady = Measure.Steps(() => FrameLoop.Frame(FrameSeconds), warmup: 640, samples: 3000);
         Measure.Print("player running with the machine gun held", steady);
         spy?.Report();
 

@@ -18,6 +18,8 @@ public class EnemyHealthSlider : Behaviour
     const int MostCaptions = 2000;
     [NotCopied] string[] captions = Array.Empty<string>();
     [NotCopied] int captionsMax = int.MinValue;
+    [NotCopied] string other = "";
+    [NotCopied] int otherCur = int.MinValue, otherMax = int.MinValue;
     [NotCopied] BossHealthBar? screenBar;
     [NotCopied] bool looked;
 
@@ -76,7 +78,15 @@ public class EnemyHealthSlider : Behaviour
         get
         {
             if (captionsMax != maxHealth) MakeCaptions();
-            return curHealth >= 0 && curHealth < captions.Length ? captions[curHealth] : Format(curHealth, maxHealth);
+            if (curHealth >= 0 && curHealth < captions.Length) return captions[curHealth];
+            // beyond the table: made when a figure changes, not every frame
+            if (otherCur != curHealth || otherMax != maxHealth)
+            {
+                otherCur = curHealth;
+                otherMax = maxHealth;
+                other = Format(curHealth, maxHealth);
+            }
+            return other;
         }
     }
 

@@ -76,6 +76,7 @@ public sealed class FeedbackTests : ZombieScene
     [InlineData(-5, 100, "0/100", 0f)]
     [InlineData(50, 100, "50/100", 106.5f)]
     [InlineData(0, 0, "0/1", 0f)]
+    [InlineData(2500, 3000, "2500/3000", 177.5f)] // beyond the captions made ahead
     public void The_health_bar_clamps_and_scales_to_a_sixth_of_the_screen(int cur, int max, string caption, float length)
     {
         var bar = new GameObject("Bar").AddComponent<EnemyHealthSlider>();
