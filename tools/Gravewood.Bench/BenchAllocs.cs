@@ -49,6 +49,8 @@ public sealed class BenchAllocs : IBench
             };
             HeadlessRunner.castCacheGrowths = 0;
             HeadlessRunner.castCacheBytes = 0;
+            HeadlessRunner.collectedFrames = 0;
+            HeadlessRunner.collectedBytes = 0;
             var err = new StringWriter();
             var runArgs = new List<string> { "--headless", "--seed", "1", "--scene", "2", "--script", script, "--report", "-" };
             runArgs.AddRange(extra);
@@ -62,6 +64,8 @@ public sealed class BenchAllocs : IBench
             Console.WriteLine($"{name}: {counted} frames of play, {allocating} allocating ({bytes} bytes, at most {worst} in a frame); {simulated / wall:0} simulated s per wall s");
             if (HeadlessRunner.castCacheGrowths > 0)
                 Console.WriteLine($"    (the runtime's cast cache grew in {HeadlessRunner.castCacheGrowths} frame(s), {HeadlessRunner.castCacheBytes} bytes, left out)");
+            if (HeadlessRunner.collectedFrames > 0)
+                Console.WriteLine($"    ({HeadlessRunner.collectedFrames} frame(s) in which another thread's collection ran, {HeadlessRunner.collectedBytes} bytes, left out)");
             foreach (var line in listed) Console.WriteLine(line);
             allFrames += counted;
             allAllocating += allocating;

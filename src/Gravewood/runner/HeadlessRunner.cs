@@ -18,6 +18,14 @@ public static class HeadlessRunner
     /// <summary>Frames in which the runtime's own cast cache grew, and its bytes, left out of <see cref="frameBytes"/>.</summary>
     internal static int castCacheGrowths;
     internal static long castCacheBytes;
+    /// <summary>Frames left out because a collection ran in them while this thread allocated under a block, and their bytes.</summary>
+    internal static int collectedFrames;
+    internal static long collectedBytes;
+
+    // the most a thread takes from the collector at a time: a frame that allocates under it cannot have brought
+    // a collection on itself, so one that ran meanwhile was another thread's (a test's worker, the host), and
+    // the thread's own count is not exact across it
+    const long AllocationBlock = 8 * 1024;
 
     // The runtime remembers the type casts it has checked in a table of its own that a collection empties and
     // the next casts grow again, to 49 KB, at a frame that differs from run to run (the table is hashed by type
@@ -33,9 +41,17 @@ public static class HeadlessRunner
     static void CountFrame(int k)
     {
         var tableBefore = CastTable();
+        int collections = GC.CollectionCount(0);
         long before = GC.GetAllocatedBytesForCurrentThread();
         FrameLoop.Frame(FrameTime);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (bytes > 0 && bytes < AllocationBlock && GC.CollectionCount(0) != collections)
+        {
+            collectedFrames++;
+            collectedBytes += bytes;
+            frameBytes!(k, 0);
+            return;
+        }
         var table = CastTable();
         // the array header and its ints, as the runtime lays an int array out
         long tableBytes = table == null || ReferenceEquals(table, tableBefore) ? 0

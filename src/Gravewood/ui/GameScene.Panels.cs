@@ -375,16 +375,18 @@ public static partial class GameScene
         Label("CoinsLabel", box, "EVERY COIN", 24f, TextAnchor.MiddleCenter, Center(0f, 5f, 200f, 36f)).color = muted;
         Label("EnemiesLabel", box, "EVERY ENEMY", 24f, TextAnchor.MiddleCenter, Center(210f, 5f, 200f, 36f)).color = muted;
 
-        Img("CoinIcon", box, "ui/icon/coin", Center(-62f, -38f, 40f, 40f));
+        var coinIcon = Img("CoinIcon", box, "ui/icon/coin", Center(-62f, -38f, 40f, 40f));
         var coinText = Label("CoinText", box, "0 / 0", 32f, TextAnchor.MiddleLeft, Center(50f, -38f, 180f, 48f));
         coinText.color = Ink;
+        coinText.gameObject.AddComponent<IconBesideNumber>().icon = coinIcon.rectTransform;
         var enemiesText = Label("EnemiesText", box, "0 / 0", 32f, TextAnchor.MiddleCenter, Center(210f, -38f, 200f, 48f));
         enemiesText.color = Ink;
         var finishedText = Label("FinishedText", box, "LEVEL 1", 32f, TextAnchor.MiddleCenter, Center(-210f, -38f, 200f, 48f));
         finishedText.color = Ink;
-        Img("SavedCoinIcon", box, "ui/icon/coin", Center(-70f, -98f, 40f, 40f));
+        var savedIcon = Img("SavedCoinIcon", box, "ui/icon/coin", Center(-70f, -98f, 40f, 40f));
         var saved = Label("SavedCoinsText", box, "0", 30f, TextAnchor.MiddleLeft, Center(50f, -98f, 200f, 46f));
         saved.color = new Color(0.55f, 0.42f, 0.08f, 1f);
+        saved.gameObject.AddComponent<IconBesideNumber>().icon = savedIcon.rectTransform;
 
         var home = Keys(IconButton("WinHomeButton", box, "ui/button/round_blue", "ui/icon/level", BottomCenter(-170f, 40f, 110f, 110f)), back: true);
         var restart = IconButton("WinRestartButton", box, "ui/button/round_orange", "ui/icon/restart", BottomCenter(0f, 40f, 110f, 110f));

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Gravewood.Engine;
 using Gravewood.Engine.Storage;
+using Gravewood.Engine.UI;
 using static Gravewood.SceneManger;
 
 namespace Gravewood.Tests.Play;
@@ -274,6 +275,28 @@ public sealed class LevelEndTests : GameSceneHarness
     }
 
     // ---- the win
+
+    // the coin icon and its number stand as one row on the panel's middle, however wide the number is
+    [Theory]
+    [InlineData(0, 5)]
+    [InlineData(123456, 166)]
+    public void The_win_panel_s_coin_rows_stand_centred(int balance, int levelCoins)
+    {
+        Preferences.SetInt(Constants.SAVED_COINS, balance);
+        var m = Playing(level: 2);
+        m.currentLevelCoinNumber = levelCoins;
+        Win(m, 3, 0);
+        Seconds(4.5f);
+        foreach (var (icon, label) in new[] { ("CoinIcon", "CoinText"), ("SavedCoinIcon", "SavedCoinsText") })
+        {
+            var iconRect = GameObject.Find(icon)!.GetComponent<RectTransform>()!;
+            var text = GameObject.Find(label)!.GetComponent<Text>()!;
+            var box = text.rectTransform;
+            float left = iconRect.anchoredPosition.X - iconRect.sizeDelta.X * 0.5f;
+            float right = box.anchoredPosition.X - box.sizeDelta.X * box.pivot.X + Fonts.measurer.MeasureWidth(text.text, 0, text.text.Length, text.fontSize);
+            Assert.True(System.MathF.Abs(left + right) < 1f, $"{label} \"{text.text}\" spans {left:0.#} to {right:0.#}");
+        }
+    }
 
     [Theory]
     [InlineData(10, 10, 2, 2, 3)]
