@@ -33,6 +33,9 @@ public sealed class GravewoodGame : Game
     readonly Stopwatch clock = new();
     readonly FramePacer pacer;
     readonly FrameTimes frameTimes = new();
+    // what the player sees: the time from one present to the next, every wait included
+    readonly FrameTimes presentIntervals = new();
+    long lastPresentAt = -1;
     // clock ticks when this present's update began and its drawing ended (a last screenshot not counted)
     long workBegan, logicBegan, logicDoneAt, drawnAt;
     // with --debug-log, a present whose work passes this is logged with its parts, to find a hitch's cause
@@ -282,6 +285,9 @@ public sealed class GravewoodGame : Game
         }
         pacer.WaitToPresent();
         base.EndDraw();
+        long presentedAt = clock.ElapsedTicks;
+        if (lastPresentAt >= 0) presentIntervals.Add((presentedAt - lastPresentAt) * 1000.0 / Stopwatch.Frequency);
+        lastPresentAt = presentedAt;
         presents++;
         if (presents == 1)
         {
@@ -450,7 +456,10 @@ public sealed class GravewoodGame : Game
         // every thread: a software rasterizer shades the pixels on threads of its own
         if (presents > 1) Log.Info($"process {(ProcessCpuSeconds() - processAtFirst) * 1000 / (presents - 1):0.00} ms of CPU a present after the first, all threads");
         if (frameTimes.Summary() is { } f)
-            Log.Info($"update and draw a present after the first (the swap left out): median {f.p50:0.00} ms, p99 {f.p99:0.00} ms, max {f.max:0.00} ms (present {f.maxAt + 1} of {frameTimes.Count})");
+            Log.Info($"update and draw a present after the first (the swap left out, and the clear that begins a picture, where the driver waits for the display server): median {f.p50:0.00} ms, p99 {f.p99:0.00} ms, max {f.max:0.00} ms (present {f.maxAt + 1} of {frameTimes.Count})");
+        // the first interval follows the level's first picture, which a new scene's pacing restarts after
+        if (presentIntervals.Summary() is { } g)
+            Log.Info($"present to present: median {g.p50:0.00} ms, p99 {g.p99:0.00} ms, max {g.max:0.00} ms (interval {g.maxAt + 1} of {presentIntervals.Count})");
         var gc = GC.GetGCMemoryInfo();
         Log.Info($"peak resident memory {PeakMemory.Megabytes():0} MB (managed heap {gc.HeapSizeBytes / 1048576.0:0} MB, {gc.TotalCommittedBytes / 1048576.0:0} MB committed, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections)");
         if (options.reportGiven) WriteReport(options.report);

@@ -100,6 +100,8 @@ public static class Program
         {
             using var game = new GravewoodGame(options, preload);
             game.Run();
+            // the store and the log are written: the GL and SDL teardown from here on gets a few seconds
+            TeardownWatchdog.Arm(game.exitCode);
             return game.exitCode;
         }
         finally

@@ -39,12 +39,14 @@ public sealed class DrawingWindowTests : IDisposable
         start.Environment["ALSOFT_DRIVERS"] = "null";
         using var proc = Process.Start(start)!;
         var stdout = proc.StandardOutput.ReadToEndAsync();
-        string stderr = proc.StandardError.ReadToEnd();
+        // read alongside, so a child that never closes its output still meets the timeout
+        var errors = proc.StandardError.ReadToEndAsync();
         if (!proc.WaitForExit(120_000))
         {
             proc.Kill(entireProcessTree: true);
-            throw new TimeoutException("the sample window did not close within 120 s:\n" + stderr);
+            throw new TimeoutException("the sample window did not close within 120 s:\n" + (errors.Wait(10_000) ? errors.Result : ""));
         }
+        string stderr = errors.Result;
         Assert.True(proc.ExitCode == 0, $"exit {proc.ExitCode}:\n{stdout.Result}\n{stderr}");
         return stdout.Result;
     }

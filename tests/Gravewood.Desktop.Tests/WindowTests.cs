@@ -1,4 +1,5 @@
 using System;
+using System.Threading.Tasks;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
@@ -47,12 +48,14 @@ public sealed class WindowTests : IDisposable
         start.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "data");
         using var proc = Process.Start(start)!;
         var stdout = proc.StandardOutput.ReadToEndAsync();
-        string stderr = proc.StandardError.ReadToEnd();
+        // read alongside, so a child that never closes its output still meets the timeout
+        var errors = proc.StandardError.ReadToEndAsync();
         if (!proc.WaitForExit(120_000))
         {
             proc.Kill(entireProcessTree: true);
-            throw new TimeoutException("the window did not close within 120 s:\n" + stderr);
+            throw new TimeoutException("the window did not close within 120 s:\n" + (errors.Wait(10_000) ? errors.Result : ""));
         }
+        string stderr = errors.Result;
         stdout.Wait();
         return (proc.ExitCode, stderr);
     }
@@ -146,7 +149,7 @@ public sealed class WindowTests : IDisposable
     [Theory]
     [InlineData("")]
     [InlineData(":77")]
-    public void Without_a_display_the_window_says_so_and_exits_1(string display)
+    public async Task Without_a_display_the_window_says_so_and_exits_1(string display)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Gravewood.Desktop.dll");
         string dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
@@ -158,8 +161,11 @@ public sealed class WindowTests : IDisposable
         start.Environment["XDG_STATE_HOME"] = Path.Combine(dir, "state");
         using var proc = Process.Start(start)!;
         var stdout = proc.StandardOutput.ReadToEndAsync();
-        string stderr = proc.StandardError.ReadToEnd();
-        Assert.True(proc.WaitForExit(20_000), "the window did not give up within 20 s");
+        var errors = proc.StandardError.ReadToEndAsync();
+        bool ended = proc.WaitForExit(20_000);
+        if (!ended) proc.Kill(entireProcessTree: true);
+        Assert.True(ended, "the window did not give up within 20 s");
+        string stderr = await errors;
         Assert.Equal(1, proc.ExitCode);
         Assert.Contains("gravewood: cannot open a display: set DISPLAY or use --headless", stderr);
         Assert.DoesNotContain("   at ", stderr);

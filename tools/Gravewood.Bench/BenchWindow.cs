@@ -30,6 +30,7 @@ public sealed partial class BenchWindow : IBench
     [GeneratedRegex(@"first frame shown (\d+) ms")] private static partial Regex FirstFrame();
     [GeneratedRegex(@"median ([\d.]+) ms, p99 ([\d.]+) ms, max ([\d.]+) ms \(present (\d+)")] private static partial Regex Work();
     [GeneratedRegex(@"peak resident memory (\d+) MB")] private static partial Regex Peak();
+    [GeneratedRegex(@"present to present: median ([\d.]+) ms, p99 ([\d.]+) ms, max ([\d.]+) ms \(interval (\d+)")] private static partial Regex Intervals();
     [GeneratedRegex(@"process ([\d.]+) ms of CPU a present")] private static partial Regex ProcessCpu();
     [GeneratedRegex(@"seen from outside: ([\d.]+) ms of CPU a present")] private static partial Regex OutsideCpu();
     [GeneratedRegex(@"main thread ([\d.]+) ms of CPU a present")] private static partial Regex MainCpu();
@@ -84,6 +85,8 @@ public sealed partial class BenchWindow : IBench
                 if (!w.Success || Number(Peak(), levels[k]) is not { } peak) return Fail("no frame or memory line", levels[k]);
                 double p50 = D(w, 1), p99 = D(w, 2), max = D(w, 3);
                 Console.WriteLine($"{char.ToUpperInvariant(world[0])}{world[1..]} {level + 1}'s solution: update and draw a present median {p50:0.00} ms, p99 {p99:0.00} ms, max {max:0.00} ms at present {w.Groups[4].Value} (target: max < 2 x p99 = {2 * p99:0.00} ms)");
+                if (Intervals().Match(levels[k]) is { Success: true } iv)
+                    Console.WriteLine($"present to present (what the player sees): median {D(iv, 1):0.00} ms, p99 {D(iv, 2):0.00} ms, max {D(iv, 3):0.00} ms at interval {iv.Groups[4].Value}");
                 Console.WriteLine($"peak memory over the level: {peak:0} MB (target <= {MemoryTarget:0} MB)");
                 // what a drawn frame costs the machine: the software rasterizer's threads do most of the work
                 double? all = Number(ProcessCpu(), levels[k]), outside = Number(OutsideCpu(), levels[k]), main = Number(MainCpu(), levels[k]);
