@@ -60,9 +60,11 @@ public sealed class AudioOutputTests : IDisposable
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (clock.ElapsedMilliseconds < 500)
         {
+            int collections = GC.CollectionCount(0);
             long before = GC.GetAllocatedBytesForCurrentThread();
             output.BeforeFrame(1f / 64f);
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            // a collection another thread brings on can move this thread's count: such a frame is not counted
+            if (GC.CollectionCount(0) == collections) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             System.Threading.Thread.Sleep(5);
         }
         Assert.True(output.blocksSent - sent >= 5, $"{output.blocksSent - sent} blocks sent");

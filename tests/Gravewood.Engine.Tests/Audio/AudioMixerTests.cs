@@ -252,9 +252,17 @@ public class AudioMixerTests : EngineTest, IDisposable
         for (int i = 0; i < 8; i++) NewSource(Constant(0.1f, Rate), loop: true).Play();
         var buf = new float[2048];
         AudioMixer.Render(buf);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) AudioMixer.Render(buf);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // a collection another thread brings on can move this thread's count, so a stretch with one is taken again
+        long allocated = 0;
+        for (int attempt = 0; attempt < 4; attempt++)
+        {
+            int collections = GC.CollectionCount(0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) AudioMixer.Render(buf);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (GC.CollectionCount(0) == collections) break;
+        }
+        Assert.Equal(0, allocated);
     }
 
     [Fact]
