@@ -15,11 +15,8 @@ public sealed class Drawing : IHostModule
         this.host = host;
         renderer = new DrawListRenderer(host.GraphicsDevice, TextDrawer.FindFont());
         // the font's first glyph page (a 4 MB texture the driver clears) is made now, not by the first glyph of play
-        renderer.Text.Want(FirstGlyphSize, "0");
-        renderer.Text.Warm(AllGlyphs);
+        renderer.Text.MakeFirstPage();
     }
-
-    const float FirstGlyphSize = 24; // window pixels
 
     public void BeforeFrame(float deltaTime) { }
 

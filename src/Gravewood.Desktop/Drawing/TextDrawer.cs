@@ -93,6 +93,18 @@ public sealed class TextDrawer : IDisposable
     }
 
     /// <summary>
+    /// Makes the font's first glyph page with one glyph, no size counted as made: a size counted with only that
+    /// glyph would be drawn as made, and its other letters made inside the drawing (a wait for the rasterizer).
+    /// </summary>
+    public void MakeFirstPage()
+    {
+        if (fonts == null) return;
+        fonts.GetFont(FirstPageSize).DrawText(warmer, new StringSegment("0", 0, 1), Vector2.Zero, XnaColor.White);
+    }
+
+    const int FirstPageSize = 24; // window pixels
+
+    /// <summary>
     /// Asks for a size's glyphs of <paramref name="letters"/> to be drawn into the font's texture ahead of the frame that first shows
     /// them (rasterizing and uploading a size's letters costs a frame several milliseconds).
     /// </summary>
