@@ -73,7 +73,8 @@ foreach (string path in maps)
     try
     {
         // types are the game's business; the check reads any map Tiled can write
-        map = TiledMap.Load(path, content);
+        // a path typed from where the tool runs is taken from there; otherwise it is the content folder's
+        map = TiledMap.Load(File.Exists(path) ? Path.GetFullPath(path) : path, content);
     }
     catch (TiledMapException e)
     {
