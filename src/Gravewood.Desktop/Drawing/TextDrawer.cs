@@ -29,7 +29,8 @@ public sealed class TextDrawer : IDisposable
     readonly Texture2D builtin;
     readonly StringBuilder scratch = new();
     readonly GlyphWarmer warmer;
-    readonly HashSet<int> warmSizes = new();
+    // the letters last asked for at each size
+    readonly Dictionary<int, string> wantedLetters = new();
     // sizes whose glyphs are made (warmed, or drawn as they came), ascending
     readonly List<int> readySizes = new();
     readonly Queue<(int size, string letters)> toWarm = new();
@@ -112,7 +113,11 @@ public sealed class TextDrawer : IDisposable
     {
         if (fonts == null) return;
         int size = (int)Whole(windowPixels);
-        if (warmSizes.Add(size)) toWarm.Enqueue((size, letters));
+        // a size asked for again with other letters (the next scene's texts) has those made ahead too; the ones
+        // made before are found in the font's cache at once
+        if (wantedLetters.TryGetValue(size, out var had) && had == letters) return;
+        wantedLetters[size] = letters;
+        toWarm.Enqueue((size, letters));
     }
 
     /// <summary>
@@ -204,14 +209,14 @@ public sealed class TextDrawer : IDisposable
                 if (drawn == 0) drawn = ReadyJustBelow(whole);
                 if (drawn > 0)
                 {
-                    if (!warmSizes.Contains(whole)) Want(whole, run.text.Substring(run.start, run.length) + "0123456789");
+                    if (!wantedLetters.ContainsKey(whole)) Want(whole, run.text.Substring(run.start, run.length) + "0123456789");
                 }
                 else
                 {
                     // nothing to shrink from: its glyphs are made as they come
                     Log.Debug($"text at {whole} px made as it is first drawn (\"{run.text.Substring(run.start, Math.Min(run.length, 24))}\")");
                     drawn = whole;
-                    warmSizes.Add(whole);
+                    wantedLetters.TryAdd(whole, "");
                     Ready(whole);
                 }
             }
